@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Doubleroll.Engine;
+
+/// <summary>Application services: product and version names, the system language, internet reachability and opening a web page.</summary>
+public static class AppInfo
+{
+    public static string ProductName { get; set; } = "Doubleroll";
+
+    public static string Version { get; set; } =
+        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
+
+    /// <summary>Two-letter language of the user's locale ("en", "ja", "zh"…), from LANG/LC_ALL, else "en".</summary>
+    public static string SystemLanguage { get; set; } = DetectLanguage();
+
+    /// <summary>Forced answer for <see cref="InternetReachable"/> (tests, the --offline option); null asks the system.</summary>
+    public static bool? InternetOverride { get; set; }
+
+    /// <summary>True when a network interface other than loopback is up (cheap, no traffic).</summary>
+    public static bool InternetReachable => InternetOverride ?? HasNetwork();
+
+    /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and the log).</summary>
+    public static List<string> OpenedUrls { get; } = new();
+
+    /// <summary>When false, <see cref="OpenUrl"/> only records and logs the address (headless runs and tests).</summary>
+    public static bool AllowBrowser { get; set; } = true;
+
+    private static string DetectLanguage()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(v) && v != "C" && v != "POSIX" && v.Length >= 2) return v[..2].ToLowerInvariant();
+        }
+        var c = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return string.IsNullOrEmpty(c) || c == "iv" ? "en" : c;
+    }
+
+    private static bool HasNetwork()
+    {
+        try
+        {
+            foreach (var ni in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up &&
+                    ni.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback) return true;
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return false;
+    }
+
+    /// <summary>
+    /// Opens an http or https address in the system browser. The address is validated and passed
+    /// as one argument to the opener, never through a shell; anything else is refused and logged.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"OpenUrl: refused \"{url}\" (only http and https addresses open)");
+            return false;
+        }
+        OpenedUrls.Add(uri.AbsoluteUri);
+        Log.Message($"OpenUrl: {uri.AbsoluteUri}");
+        if (!AllowBrowser) return true;
+        try
+        {
+            var psi = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+            else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+            else psi.FileName = "xdg-open";
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"OpenUrl: no browser to open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Life cycle, all on the main thread:
+/// <c>Awake</c> once, when the object is first active in the hierarchy;
+/// <c>OnEnable</c> each time the component becomes active and enabled;
+/// <c>Start</c> once, before its first fixed or per-frame step;
+/// <c>FixedUpdate</c> every fixed step and <c>Update</c> every frame while active and enabled;
+/// <c>OnDisable</c> when it stops being so; <c>OnDestroy</c> once, at its destruction
+/// (end of the frame in which it was requested).
+/// </summary>
+public abstract partial class Component : EngineObject
+{
+    private bool _enabled = true;
+    private SceneObject? _owner;
+
+    protected Component() : base("") { }
+
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Transform Transform => SceneObject.Transform;
+    public string Tag => SceneObject.Tag;
+
+    internal bool Awoken { get; private set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; private set; }
+
+    /// <summary>The component's own switch; behaviours that are disabled get no steps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_owner is null || !_owner.ActiveInHierarchy) { OnEnabledFlagChanged(); return; }
+            if (value) CallEnable(); else CallDisable();
+            OnEnabledFlagChanged();
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _owner is not null && _owner.ActiveInHierarchy && !IsDestroyed;
+
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        Name = owner.Name;
+    }
+
+    internal void OnHierarchyActivated()
+    {
+        if (!Awoken)
+        {
+            Awoken = true;
+            Runtime.Current.Steps.Register(this);
+            SafeCall(Awake, "Awake");
+            if (IsDestroyed || _owner is null || !_owner.ActiveInHierarchy) return;
+        }
+        if (_enabled) CallEnable();
+    }
+
+    internal void OnHierarchyDeactivated()
+    {
+        if (_enabled && EnabledCalled) CallDisable();
+    }
+
+    private void CallEnable()
+    {
+        if (EnabledCalled) return;
+        EnabledCalled = true;
+        if (!Started) Runtime.Current.Steps.QueueStart(this);
+        SafeCall(OnEnable, "OnEnable");
+    }
+
+    private void CallDisable()
+    {
+        if (!EnabledCalled) return;
+        EnabledCalled = false;
+        Runtime.Current.Routines.StopAll(this);
+        SafeCall(OnDisable, "OnDisable");
+    }
+
+    /// <summary>Hook for engine components whose enabled flag matters even while inactive (colliders).</summary>
+    private protected virtual void OnEnabledFlagChanged() { }
+
+    internal override void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (_owner is not null && _owner.ActiveInHierarchy && EnabledCalled) CallDisable();
+        Runtime.Current.Routines.StopAll(this);
+        if (Awoken) SafeCall(OnDestroy, "OnDestroy");
+        Runtime.Current.Steps.Unregister(this);
+        IsDestroyed = true;
+        if (_owner is not null && !_owner.IsDestroying) _owner.RemoveComponent(this);
+        OnDestroyed();
+    }
+
+    /// <summary>Engine components release what they hold here (physics bodies, GPU meshes).</summary>
+    private protected virtual void OnDestroyed() { }
+
+    /// <summary>Runs a step; an exception is logged as the engine does and the frame goes on.</summary>
+    internal void SafeCall(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on {(_owner is null ? "?" : _owner.Transform.Path)}"); }
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    /// <summary>The app was paused (minimised, sent to the background) or resumed.</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void InvokeStart() => SafeCall(Start, "Start");
+    internal void InvokeUpdate() => SafeCall(Update, "Update");
+    internal void InvokeLateUpdate() => SafeCall(LateUpdate, "LateUpdate");
+    internal void InvokeFixedUpdate() => SafeCall(FixedUpdate, "FixedUpdate");
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
+
+    // Shortcuts to the owner's queries.
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Starts a resumable routine owned by this component; it advances once per frame
+    /// after the per-frame steps and stops when the component is disabled or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null) Runtime.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+}

@@ -1,0 +1,90 @@
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// One frame of the engine, in this order:
+/// 1. main-thread callbacks posted by other threads, then input (systems' <c>BeginFrame</c>);
+/// 2. fixed steps while the scaled clock owes them: starts, every component's fixed step,
+///    then the systems' <c>FixedStep</c> (physics, which then delivers its contacts);
+/// 3. starts, every component's per-frame step, its late step;
+/// 4. routines, then tweens;
+/// 5. the systems' <c>EndFrame</c>, then the pending destructions.
+/// The host draws after <see cref="Frame"/> returns. The real delta of a frame is capped at
+/// <see cref="GameClock.MaximumDeltaTime"/>, so a long stall costs at most that many fixed steps
+/// and the loop cannot spiral. Main thread only.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly Runtime _rt;
+
+    public GameLoop(Runtime runtime) => _rt = runtime;
+
+    public GameClock Clock => _rt.Clock;
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long FixedStepCount { get; private set; }
+
+    public void Frame(float realDelta)
+    {
+        var clock = _rt.Clock;
+        float unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, clock.MaximumDeltaTime) : 0f;
+        float dt = unscaled * clock.TimeScale;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaled;
+        clock.DeltaTime = dt;
+        clock.UnscaledTime += unscaled;
+
+        _rt.Dispatcher.RunPending();
+        Log.FlushOtherThreads();
+        var systems = _rt.Systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+
+        // Fixed steps: game time advances first, then the fixed clock catches up in whole steps.
+        // The small tolerance keeps float round-off from skipping a step that is due.
+        double target = clock.Time + dt;
+        float fdt = clock.FixedDeltaTime;
+        _rt.Steps.RunPendingStarts();
+        while (clock.FixedTime + fdt <= target + 1e-7)
+        {
+            clock.InFixedStep = true;
+            try
+            {
+                _rt.Steps.RunPendingStarts();
+                _rt.Steps.RunFixedUpdates();
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
+            }
+            finally
+            {
+                clock.InFixedStep = false;
+            }
+            clock.FixedTime += fdt;
+            FixedStepCount++;
+        }
+        clock.Time = target;
+
+        _rt.Steps.RunPendingStarts();
+        _rt.Steps.RunUpdates();
+        _rt.Steps.RunLateUpdates();
+        _rt.Routines.StepAll(clock);
+        _rt.Tweens.StepAll(dt, unscaled);
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        _rt.Destroyer.EndOfFrame(clock.Time);
+    }
+
+    /// <summary>Tells every component that the app was paused (minimised) or resumed.</summary>
+    public void NotifyPause(bool paused)
+    {
+        foreach (var root in SceneManager.AllRoots().ToArray())
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                if (!c.IsDestroyed) c.SafeCall(() => c.InvokeApplicationPause(paused), "OnApplicationPause");
+        if (paused) Preferences.Save();
+    }
+
+    /// <summary>Tells every component that the app is quitting, then saves the preferences.</summary>
+    public void NotifyQuit()
+    {
+        foreach (var root in SceneManager.AllRoots().ToArray())
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                if (!c.IsDestroyed) c.SafeCall(c.InvokeApplicationQuit, "OnApplicationQuit");
+        Preferences.Save();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// Key-value preferences (string, int, float), kept as one JSON object in "preferences.json"
+/// in the data folder. Changes are held in memory until <see cref="Save"/> (the host also saves
+/// when the game pauses and quits). The file is replaced atomically, so a crash during a save
+/// leaves the previous one. An unreadable file is logged and starts empty.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private static Dictionary<string, JsonElement>? s_values;
+    private static string? s_loadedFrom;
+    private static bool s_dirty;
+
+    private static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            var path = DataFolder.File(FileName);
+            if (s_values is null || s_loadedFrom != path) Load(path);
+            return s_values!;
+        }
+    }
+
+    private static void Load(string path)
+    {
+        s_loadedFrom = path;
+        s_values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        s_dirty = false;
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var p in doc.RootElement.EnumerateObject()) s_values[p.Name] = p.Value.Clone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"preferences file {path} is unreadable and starts empty: {e.Message}");
+            s_values.Clear();
+        }
+    }
+
+    /// <summary>Forgets the in-memory copy (tests, or a change of data folder).</summary>
+    public static void Reload() => s_values = null;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) s_dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        s_dirty = true;
+    }
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : defaultValue;
+
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public static void SetFloat(string key, float value) =>
+        Set(key, JsonDocument.Parse(float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : "0").RootElement.Clone());
+
+    private static void Set(string key, JsonElement value)
+    {
+        Values[key] = value;
+        s_dirty = true;
+    }
+
+    /// <summary>Writes the preferences to disk if anything changed.</summary>
+    public static void Save()
+    {
+        var values = Values;
+        if (!s_dirty) return;
+        var path = DataFolder.File(FileName);
+        try
+        {
+            using (var stream = new MemoryStream())
+            {
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    {
+                        w.WritePropertyName(k);
+                        v.WriteTo(w);
+                    }
+                    w.WriteEndObject();
+                }
+                AtomicFile.WriteAllBytes(path, stream.ToArray());
+            }
+            s_dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, "saving preferences");
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// A resumable routine: an iterator stepped once per frame after the per-frame steps.
+/// It may yield null (next frame), a <see cref="WaitForSeconds"/> (game time),
+/// a <see cref="WaitForSecondsRealtime"/>, a <see cref="WaitUntil"/> or <see cref="WaitWhile"/>,
+/// another iterator (run to its end first, without a frame of delay where it needs no wait),
+/// or another <see cref="Routine"/> (wait until it has finished).
+/// </summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    public bool IsFinished { get; internal set; }
+    public bool IsRunning => !IsFinished;
+
+    /// <summary>What the innermost iterator is waiting on, or null.</summary>
+    internal object? Waiting { get; set; }
+
+    /// <summary>Frame in which the routine last advanced; it advances at most once per frame.</summary>
+    internal long LastFrame { get; set; } = -1;
+}
+
+/// <summary>Waits the given seconds of game time (affected by the time scale).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+    internal double Until;
+}
+
+/// <summary>Waits the given seconds of real time (not affected by the time scale).</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+    internal double Until;
+}
+
+/// <summary>Waits until the condition is true; checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Waits while the condition is true; checked once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

@@ -1,0 +1,73 @@
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// The engine's state for one run: the scenes, the clock, the component steps, the pending
+/// destructions, the routines, the tweens and the main-thread dispatcher. The game reaches it
+/// through static facades (<see cref="GameTime"/>, <see cref="SceneManager"/>, …).
+/// Tests make a fresh one with <see cref="Reset"/>. Main thread only.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? s_current;
+
+    public static Runtime Current => s_current ??= new Runtime();
+
+    /// <summary>Throws the old state away and starts a new one (tests, a host's start).</summary>
+    public static Runtime Reset()
+    {
+        var old = s_current;
+        s_current = new Runtime();
+        old?.Dispose();
+        return s_current;
+    }
+
+    internal Runtime()
+    {
+        Clock = new GameClock();
+        Steps = new ComponentSteps();
+        Destroyer = new Destroyer();
+        Routines = new RoutineScheduler();
+        Tweens = new TweenScheduler();
+        Dispatcher = new MainThreadDispatcher();
+        Scenes = new SceneSet();
+    }
+
+    public GameClock Clock { get; }
+    internal ComponentSteps Steps { get; }
+    internal Destroyer Destroyer { get; }
+    internal RoutineScheduler Routines { get; }
+    internal TweenScheduler Tweens { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    internal SceneSet Scenes { get; }
+
+    /// <summary>Systems hooked into the frame (physics, input, drawing); each runs at its place in the frame order.</summary>
+    public List<IFrameSystem> Systems { get; } = new();
+
+    /// <summary>Returns the system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in Systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Returns the system of type <typeparamref name="T"/>, creating and registering it on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, IFrameSystem, new()
+    {
+        var s = GetSystem<T>();
+        if (s is null)
+        {
+            s = new T();
+            Systems.Add(s);
+            Systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        }
+        return s;
+    }
+
+    private void Dispose()
+    {
+        foreach (var s in Systems)
+            if (s is IDisposable d) d.Dispose();
+        Systems.Clear();
+    }
+}

@@ -1,0 +1,46 @@
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// The screen (window) in pixels and its dpi, and the render resolution of the 3D target.
+/// The host sets the size; the system service may change the render resolution (dynamic resolution),
+/// which never resizes the window.
+/// </summary>
+public static class Screen
+{
+    /// <summary>Dpi used when the system reports none (or nonsense).</summary>
+    public const float DefaultDpi = 96f;
+
+    private static float s_dpi = DefaultDpi;
+
+    public static int Width { get; set; } = 540;
+    public static int Height { get; set; } = 960;
+
+    public static float Dpi
+    {
+        get => s_dpi;
+        set => s_dpi = float.IsFinite(value) && value >= 20f && value <= 2000f ? value : DefaultDpi;
+    }
+
+    /// <summary>Width and height of the 3D render target; 0 means "the screen size times the render scale".</summary>
+    public static int RenderWidth { get; private set; }
+    public static int RenderHeight { get; private set; }
+
+    /// <summary>Scale of the 3D target against the screen, in (0, 2]; the render-pipeline setting's render scale.</summary>
+    public static float RenderScale { get; set; } = 1f;
+
+    /// <summary>Sets the render resolution explicitly; 0, 0 returns to the screen size.</summary>
+    public static void SetResolution(int width, int height)
+    {
+        RenderWidth = Math.Max(0, width);
+        RenderHeight = Math.Max(0, height);
+    }
+
+    /// <summary>Size of the 3D target in pixels, at least 1 × 1.</summary>
+    public static (int width, int height) RenderTargetSize()
+    {
+        int w = RenderWidth > 0 ? RenderWidth : Width;
+        int h = RenderHeight > 0 ? RenderHeight : Height;
+        float s = Math.Clamp(RenderScale, 0.1f, 2f);
+        return (Math.Max(1, (int)MathF.Round(w * s)), Math.Max(1, (int)MathF.Round(h * s)));
+    }
+}

@@ -1,0 +1,28 @@
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>
+/// How a surface is drawn: a colour, an optional texture (a resource path), lit or unlit.
+/// Materials are resources ("Materials/…" JSON) or made in code; renderers share them.
+/// </summary>
+public sealed class Material
+{
+    public Material(string name = "Material") => Name = name;
+
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Resource path of the texture image, or null.</summary>
+    public string? TexturePath { get; set; }
+    /// <summary>Lit by the directional light and ambient, or drawn in its flat colour.</summary>
+    public bool Lit { get; set; } = true;
+    /// <summary>Strength of the specular highlight, 0 for matte.</summary>
+    public float Specular { get; set; } = 0.2f;
+    /// <summary>Colour added regardless of light (glow).</summary>
+    public Color Emission { get; set; } = Color.Black;
+    /// <summary>Drawn after opaque objects with blending when alpha &lt; 1.</summary>
+    public bool Transparent => Color.A < 0.999f;
+
+    public Material Clone(string? name = null) => new(name ?? Name)
+    {
+        Color = Color, TexturePath = TexturePath, Lit = Lit, Specular = Specular, Emission = Emission,
+    };
+}

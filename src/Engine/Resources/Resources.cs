@@ -1,0 +1,123 @@
+using Doubleroll.Engine.Rendering;
+
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// Resources by path inside the content folder: text (JSON) resources, templates, materials,
+/// physics materials, meshes, textures and sounds. A path names a file without its extension
+/// ("Prefabs/CoreServices", "LevelTables/orig"); the loader looks for the known extensions of
+/// the asked type. Loaded assets are cached by path. A path that would leave the content folder
+/// is refused with a logged error and treated like a missing resource. Main thread only.
+/// </summary>
+public static class Resources
+{
+    private static string? s_root;
+    private static readonly Dictionary<(Type, string), object?> s_cache = new();
+    private static readonly Dictionary<Type, IResourceLoader> s_loaders = new();
+
+    /// <summary>The content folder: set by the host, else found next to the program or above the working folder.</summary>
+    public static string Root
+    {
+        get => s_root ??= FindContentRoot();
+        set { s_root = Path.GetFullPath(value); s_cache.Clear(); }
+    }
+
+    /// <summary>Registers how resources of a type are read (the engine registers its own; the game may add).</summary>
+    public static void RegisterLoader<T>(IResourceLoader loader) where T : class => s_loaders[typeof(T)] = loader;
+
+    static Resources()
+    {
+        RegisterLoader<TextResource>(new TextResourceLoader());
+        RegisterLoader<Material>(new MaterialLoader());
+        RegisterLoader<PhysicsMaterial>(new PhysicsMaterialLoader());
+    }
+
+    /// <summary>Drops every cached asset (tests, content tools).</summary>
+    public static void ClearCache() => s_cache.Clear();
+
+    /// <summary>Adds an asset under a path without a file (scenes built in code, tests).</summary>
+    public static void Put<T>(string path, T asset) where T : class => s_cache[(typeof(T), path)] = asset;
+
+    /// <summary>Loads the resource at <paramref name="path"/> as T, or returns null (missing, refused or unreadable: logged).</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (s_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        if (!ResourcePath.IsSafe(path))
+        {
+            Log.Error($"Resources.Load: refused resource path \"{Printable(path)}\"");
+            return null;
+        }
+        if (!s_loaders.TryGetValue(typeof(T), out var loader))
+        {
+            Log.Error($"Resources.Load: no loader for {typeof(T).Name}");
+            return null;
+        }
+        string? file = FindFile(path, loader.Extensions);
+        if (file is null)
+        {
+            s_cache[(typeof(T), path)] = null;
+            return null;
+        }
+        object? asset;
+        try { asset = loader.Load(file, path); }
+        catch (Exception e) when (e is ResourceException or IOException or UnauthorizedAccessException or JsonRecordException or System.Text.Json.JsonException)
+        {
+            Log.Error($"Resources.Load: {Path.GetRelativePath(Root, file)}: {e.Message}");
+            asset = null;
+        }
+        s_cache[(typeof(T), path)] = asset;
+        return (T?)asset;
+    }
+
+    /// <summary>Full path of the file for a resource path, trying the extensions in order; null when absent or unsafe.</summary>
+    public static string? FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        if (!ResourcePath.IsSafe(path)) return null;
+        var root = Root;
+        foreach (var ext in extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(root, path + ext));
+            // A symbolic link or odd name must still land inside the content folder.
+            if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    /// <summary>Resource paths under a folder ("Prefabs/Levels"), without extensions, sorted.</summary>
+    public static List<string> List(string folder, string extension)
+    {
+        var result = new List<string>();
+        if (!ResourcePath.IsSafe(folder)) return result;
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return result;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            result.Add(rel[..^extension.Length]);
+        }
+        result.Sort(StringComparer.Ordinal);
+        return result;
+    }
+
+    private static string Printable(string s) => new(s.Select(c => c < 0x20 ? '?' : c).ToArray());
+
+    private static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("DOUBLEROLL_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return Path.GetFullPath(beside);
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Doubleroll.slnx"))) return c;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Doubleroll.slnx"))) return c;
+        }
+        return Path.GetFullPath("content");
+    }
+}
