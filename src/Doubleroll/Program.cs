@@ -1,6 +1,99 @@
+using System.CommandLine;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Hosting;
+
 namespace Doubleroll;
 
+/// <summary>Entry point: parses the command line, prepares the engine and runs a host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+
+    internal static RootCommand BuildCommand()
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time, as fast as possible." };
+        var frames = new Option<long?>("--frames") { Description = "Exit after N frames.", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<long?>() is < 1) r.AddError("--frames must be 1 or more");
+        });
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to FILE, then exit (window host).", HelpName = "FILE" };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep save data, preferences, analytics and the log in DIR instead of the data folder.", HelpName = "DIR" };
+        var scene = new Option<string?>("--scene") { Description = "Build the named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !SceneCatalog.Names.Contains(name))
+                r.AddError($"unknown scene \"{name}\"; known scenes: {string.Join(", ", SceneCatalog.Names)}");
+        });
+        var log = new Option<FileInfo?>("--log") { Description = "Write the log to FILE (default: doubleroll.log in the data folder).", HelpName = "FILE" };
+        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame in the headless host (default 1/60).", HelpName = "SECONDS" };
+        frameTime.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
+        });
+
+        var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
+        {
+            headless, frames, screenshot, dataDir, scene, log, frameTime,
+        };
+        root.SetAction(result => Run(new RunOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot)?.FullName,
+            DataDir = result.GetValue(dataDir)?.FullName,
+            Scene = result.GetValue(scene),
+            LogFile = result.GetValue(log)?.FullName,
+            FrameTime = result.GetValue(frameTime),
+        }));
+        return root;
+    }
+
+    internal static int Run(RunOptions o)
+    {
+        Runtime.Reset();
+        Log.SetMainThread();
+        if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+        try
+        {
+            Log.OpenFile(o.LogFile ?? DataFolder.File("doubleroll.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: data folder {DataFolder.Default()} is not writable: {e.Message}");
+            return 2;
+        }
+        Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
+        if (!Directory.Exists(Resources.Root))
+        {
+            Log.Error($"content folder {Resources.Root} not found; set DOUBLEROLL_CONTENT or run from the checkout");
+            return 2;
+        }
+
+        SceneCatalog.RegisterAll();
+        var loop = new GameLoop(Runtime.Current);
+        try
+        {
+            if (o.Headless)
+            {
+                AppInfo.AllowBrowser = false;
+                if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
+                SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
+                var host = new HeadlessHost(new HeadlessHostOptions
+                {
+                    MaxFrames = o.Frames,
+                    FrameTime = o.FrameTime ?? 1f / 60f,
+                });
+                int code = host.Run(loop);
+                Log.Message($"headless run ended after {host.FramesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
+                return code;
+            }
+            return WindowRunner.Run(loop, o);
+        }
+        finally
+        {
+            Log.OpenFile(null);
+        }
+    }
 }

@@ -43,6 +43,8 @@ public abstract partial class Component : EngineObject
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _owner is not null && _owner.ActiveInHierarchy && !IsDestroyed;
 
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
     internal void Attach(SceneObject owner)
     {
         _owner = owner;

@@ -6,7 +6,7 @@ namespace Doubleroll.Engine;
 /// and the destroyed flag. Destruction requested with <see cref="Destroy(EngineObject, float)"/>
 /// takes effect at the end of the frame, so the object stays readable until then.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int s_nextId;
 

@@ -53,6 +53,8 @@ public sealed partial class SceneObject : EngineObject
         RefreshActive();
     }
 
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
     internal void RefreshActive()
     {
         var parent = Transform.Parent;

@@ -163,6 +163,20 @@ public sealed class Transform
     /// <summary>Raised after this transform got a new parent (the physics layer rebuilds compounds on it).</summary>
     internal static event Action<Transform>? HierarchyChanged;
 
+    /// <summary>Parents without waking anything: the cloner and the template loader place a whole tree first.</summary>
+    internal void AttachSilently(Transform parent)
+    {
+        var obj = SceneObject;
+        if (Parent is null) obj.Scene?.RemoveRoot(obj);
+        else Parent.ChildList.Remove(this);
+        Parent = parent;
+        parent.ChildList.Add(this);
+        SceneObject.SetSceneRecursive(obj, parent.SceneObject.Scene);
+        Version++;
+    }
+
+    internal static void RaiseHierarchyChanged(Transform t) => HierarchyChanged?.Invoke(t);
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;

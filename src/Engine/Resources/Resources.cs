@@ -30,6 +30,7 @@ public static class Resources
         RegisterLoader<TextResource>(new TextResourceLoader());
         RegisterLoader<Material>(new MaterialLoader());
         RegisterLoader<PhysicsMaterial>(new PhysicsMaterialLoader());
+        RegisterLoader<Template>(new TemplateLoader());
     }
 
     /// <summary>Drops every cached asset (tests, content tools).</summary>

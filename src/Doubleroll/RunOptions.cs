@@ -1,0 +1,13 @@
+namespace Doubleroll;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public string? LogFile { get; init; }
+    public float? FrameTime { get; init; }
+}

@@ -1,0 +1,46 @@
+namespace Doubleroll.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop without a window, with a fixed frame time, as fast as it can: tests,
+/// the autopilot, content checks and benchmarks. Synthetic pointer input reaches the game
+/// through the same path as in the window host. Main thread only.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly HeadlessHostOptions _options;
+
+    public HeadlessHost(HeadlessHostOptions options)
+    {
+        if (!(options.FrameTime > 0f) || !float.IsFinite(options.FrameTime))
+            throw new ArgumentOutOfRangeException(nameof(options), "frame time must be a positive number of seconds");
+        if (options.MaxFrames is < 0)
+            throw new ArgumentOutOfRangeException(nameof(options), "frame count must not be negative");
+        _options = options;
+    }
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs frames until <see cref="HeadlessHostOptions.MaxFrames"/> is reached or
+    /// <paramref name="stop"/> says so (checked after every frame). Returns 0.
+    /// </summary>
+    public int Run(GameLoop loop, Func<bool>? stop = null)
+    {
+        Screen.Width = _options.Width;
+        Screen.Height = _options.Height;
+        Screen.Dpi = _options.Dpi;
+        FramesRun = 0;
+        long max = _options.MaxFrames ?? long.MaxValue;
+        while (FramesRun < max)
+        {
+            _options.BeforeFrame?.Invoke(FramesRun);
+            loop.Frame(_options.FrameTime);
+            FramesRun++;
+            _options.AfterFrame?.Invoke(FramesRun);
+            if (stop?.Invoke() == true) break;
+        }
+        loop.NotifyQuit();
+        return 0;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// A tree of scene objects stored as a resource (".prefab.json" under the content folder),
+/// loaded once into an inactive prototype that belongs to no scene. <see cref="Instantiate"/>
+/// copies the prototype with fresh instance ids and remapped internal references.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string path, SceneObject root)
+    {
+        Path = path;
+        Root = root;
+    }
+
+    /// <summary>Resource path ("Prefabs/CoreServices").</summary>
+    public string Path { get; }
+
+    /// <summary>The prototype: never stepped, never drawn; read it, do not change it.</summary>
+    public SceneObject Root { get; }
+
+    public string Name => Root.Name;
+
+    /// <summary>Makes a live copy under <paramref name="parent"/> (or as a root of the game scene), keeping the template's local placement.</summary>
+    public SceneObject Instantiate(Transform? parent = null) => SceneObjectCloner.Instantiate(Root, parent, false);
+
+    /// <summary>Loads the template at a resource path, or null (missing or invalid: logged).</summary>
+    public static Template? Load(string path) => Resources.Load<Template>(path);
+}
