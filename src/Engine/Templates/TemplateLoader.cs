@@ -65,6 +65,7 @@ internal sealed class TemplateLoader : IResourceLoader
         public List<(Component component, JsonElement node, string where)> Pending { get; } = new();
         public List<(SceneObject target, JsonElement set, string where)> PendingSets { get; } = new();
         public SceneObject? Root;
+        public string RootName = "";
 
         public void ResolveFields(SceneObject? root)
         {
@@ -244,6 +245,7 @@ internal sealed class TemplateLoader : IResourceLoader
         {
             if (tp.ValueKind != JsonValueKind.String) throw new ResourceException($"{where}: \"template\" must be a path string");
             var path = tp.GetString()!;
+            if (!ResourcePath.IsSafe(path)) throw new ResourceException($"{where}: refused template path \"{path}\"");
             var t = Resources.Load<Template>(path) ?? throw new ResourceException($"{where}: missing or invalid template \"{path}\"");
             if (type == typeof(Template)) return t;
             return FromObject(t.Root, type, null, where, $"of template \"{path}\"");
@@ -254,11 +256,11 @@ internal sealed class TemplateLoader : IResourceLoader
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            ctx.Errors.Add($"{ctx.Path}: {Where(parentPath, "?")}: a node must be an object");
+            ctx.Errors.Add($"{ctx.Path}: {Where(ctx, parent, parentPath, "?")}: a node must be an object");
             return null;
         }
         foreach (var p in node.EnumerateObject())
-            if (!s_nodeKeys.Contains(p.Name)) ctx.Errors.Add($"{ctx.Path}: {Where(parentPath, Str(node, "name") ?? "?")}: unknown key \"{p.Name}\"");
+            if (!s_nodeKeys.Contains(p.Name)) ctx.Errors.Add($"{ctx.Path}: {Where(ctx, parent, parentPath, Str(node, "name") ?? "?")}: unknown key \"{p.Name}\"");
 
         SceneObject obj;
         string? name = Str(node, "name");
@@ -268,7 +270,7 @@ internal sealed class TemplateLoader : IResourceLoader
             var nested = ResourcePath.IsSafe(tplPath) ? Resources.Load<Template>(tplPath) : null;
             if (nested is null)
             {
-                ctx.Errors.Add($"{ctx.Path}: {Where(parentPath, name ?? "?")}: missing or invalid template \"{tplPath}\"");
+                ctx.Errors.Add($"{ctx.Path}: {Where(ctx, parent, parentPath, name ?? "?")}: missing or invalid template \"{tplPath}\"");
                 return null;
             }
             obj = SceneObjectCloner.CloneDetached(nested.Root);
@@ -278,8 +280,10 @@ internal sealed class TemplateLoader : IResourceLoader
         {
             obj = new SceneObject(name ?? "Object", (Scene?)null);
         }
-        string path = parentPath.Length == 0 && parent is null ? "" : parentPath.Length == 0 ? obj.Name : parentPath + "/" + obj.Name;
-        string where = $"{ctx.Path}: {(parent is null ? obj.Name : path)}";
+        // `path` is relative to the template root (as references name objects); the message shows the root too.
+        string path = parent is null ? "" : parentPath.Length == 0 ? obj.Name : parentPath + "/" + obj.Name;
+        string where = $"{ctx.Path}: {(parent is null ? obj.Name : ctx.RootName + "/" + path)}";
+        if (parent is null) ctx.RootName = obj.Name;
         if (parent is not null) obj.Transform.AttachSilently(parent.Transform);
 
         if (Str(node, "tag") is { } tag) obj.Tag = tag;
@@ -329,7 +333,8 @@ internal sealed class TemplateLoader : IResourceLoader
         return obj;
     }
 
-    private static string Where(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
+    private static string Where(Context ctx, SceneObject? parent, string parentPath, string name) =>
+        parent is null ? name : ctx.RootName + "/" + (parentPath.Length == 0 ? name : parentPath + "/" + name);
 
     private static string? Str(JsonElement node, string key) =>
         node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

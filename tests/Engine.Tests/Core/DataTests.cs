@@ -1,0 +1,161 @@
+using System.Numerics;
+using Doubleroll.Engine;
+
+namespace Doubleroll.Engine.Tests.Core;
+
+public sealed class DataTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    public class BaseRecord
+    {
+        public int first = 1;
+        [SerializeField] private string _hidden = "h";
+        public string Hidden => _hidden;
+    }
+
+    public sealed class Record : BaseRecord
+    {
+        public string[] names = [];
+        public float ratio = 0.5f;
+        public bool flag;
+        [NonSerialized] public int skipped = 9;
+        public int Property { get; set; } = 3;
+        public Vector3 where;
+        public List<Inner> inner = new();
+        public Mode mode = Mode.B;
+    }
+
+    public sealed class Inner { public int x; }
+    public enum Mode { A, B }
+
+    [Fact]
+    public void Fields_are_written_in_declaration_order_base_first_indented()
+    {
+        var r = new Record { names = ["a"], flag = true, inner = [new Inner { x = 2 }] };
+        Assert.Equal("""
+            {
+                "first": 1,
+                "_hidden": "h",
+                "names": [
+                    "a"
+                ],
+                "ratio": 0.5,
+                "flag": true,
+                "where": {
+                    "x": 0,
+                    "y": 0,
+                    "z": 0
+                },
+                "inner": [
+                    {
+                        "x": 2
+                    }
+                ],
+                "mode": 1
+            }
+            """.Replace("\r\n", "\n"), JsonRecord.ToJson(r, pretty: true));
+        Assert.Equal("""{"first":1,"_hidden":"h","names":[],"ratio":0.5,"flag":false,"where":{"x":0,"y":0,"z":0},"inner":[],"mode":1}""", JsonRecord.ToJson(new Record()));
+    }
+
+    [Fact]
+    public void Reading_ignores_unknown_members_and_keeps_defaults_for_missing_ones()
+    {
+        var r = JsonRecord.FromJson<Record>("""{ "flag": true, "unknown": [1, {"a": 2}], "names": ["x", "y"], "_hidden": "z", "mode": "A" }""");
+        Assert.True(r.flag);
+        Assert.Equal(["x", "y"], r.names);
+        Assert.Equal(0.5f, r.ratio);
+        Assert.Equal(1, r.first);
+        Assert.Equal("z", r.Hidden);
+        Assert.Equal(Mode.A, r.mode);
+        Assert.Equal(9, r.skipped);
+    }
+
+    [Fact]
+    public void Round_trip_keeps_every_value()
+    {
+        var r = new Record { names = ["α", "\"q\"\n"], ratio = 0.1f, flag = true, where = new Vector3(1.5f, -2, 1e-7f), inner = [new Inner { x = -3 }], mode = Mode.A };
+        var back = JsonRecord.FromJson<Record>(JsonRecord.ToJson(r));
+        Assert.Equal(r.names, back.names);
+        Assert.Equal(r.ratio, back.ratio);
+        Assert.Equal(r.where, back.where);
+        Assert.Equal(-3, back.inner[0].x);
+        Assert.Equal(Mode.A, back.mode);
+    }
+
+    [Theory]
+    [InlineData("", "not JSON")]
+    [InlineData("[1]", "expected an object")]
+    [InlineData("{\"ratio\": \"fast\"}", "Record.ratio: expected a number")]
+    [InlineData("{\"names\": 5}", "Record.names: expected an array")]
+    [InlineData("{\"first\": 1e30}", "Record.first: expected a whole number")]
+    public void Read_errors_come_back_as_error_objects(string json, string expected)
+    {
+        var error = JsonRecord.TryFromJson<Record>(json, out var value);
+        Assert.NotNull(error);
+        Assert.Null(value);
+        Assert.Contains(expected, error!.Message);
+    }
+
+    [Fact]
+    public void Preferences_survive_a_reload_and_an_unreadable_file_starts_empty()
+    {
+        Preferences.SetString("name", "値");
+        Preferences.SetInt("count", 42);
+        Preferences.SetFloat("ratio", 0.25f);
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal("値", Preferences.GetString("name"));
+        Assert.Equal(42, Preferences.GetInt("count"));
+        Assert.Equal(0.25f, Preferences.GetFloat("ratio"));
+        Assert.Equal(7, Preferences.GetInt("name", 7)); // wrong type gives the default
+
+        File.WriteAllText(DataFolder.File(Preferences.FileName), "{ not json");
+        Preferences.Reload();
+        Assert.False(Preferences.HasKey("name"));
+        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("unreadable"));
+    }
+
+    [Theory]
+    [InlineData("Prefabs/CoreServices", true)]
+    [InlineData("LevelTables/orig", true)]
+    [InlineData("../secret", false)]
+    [InlineData("Prefabs/../../x", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:/x", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("a\0b", false)]
+    [InlineData("a//b", false)]
+    [InlineData("./a", false)]
+    [InlineData("", false)]
+    public void Resource_paths_cannot_leave_the_content_folder(string path, bool safe)
+    {
+        Assert.Equal(safe, ResourcePath.IsSafe(path));
+    }
+
+    [Fact]
+    public void A_refused_path_is_logged_and_loads_nothing()
+    {
+        File.WriteAllText(Path.Combine(_f.Root, "outside.json"), "{}");
+        Assert.Null(Resources.Load<TextResource>("../outside"));
+        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("refused"));
+        _f.WriteContent("Texts/inside.json", "{\"a\":1}");
+        Assert.Equal("{\"a\":1}", Resources.Load<TextResource>("Texts/inside")!.Text);
+    }
+
+    [Fact]
+    public void Dispatcher_runs_work_from_other_threads_on_the_main_thread_next_frame()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var rt = Runtime.Current;
+        var worker = new Thread(() => rt.Dispatcher.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        _f.Loop.Frame(1f / 60f);
+        Assert.Equal(mainThread, ranOn);
+        Assert.NotEqual(-1, ranOn);
+    }
+}
