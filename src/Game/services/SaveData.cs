@@ -1,0 +1,42 @@
+using Doubleroll.Engine;
+using Nubrak;
+
+/// <summary>
+/// The game's save record: the framework's fields, then the next level and the renderer level.
+/// Loaded once at start-up by the service hub, which keeps the single instance for the run.
+/// </summary>
+public sealed class SaveData : SaveDataBase
+{
+    /// <summary>0-based index of the level to play next.</summary>
+    public int level;
+
+    /// <summary>Stored, not used by the game.</summary>
+    public int rendererLevel;
+
+    [NonSerialized] private FileWriter? fileWriter;
+
+    /// <summary>The writer given to <see cref="Load"/>.</summary>
+    public override FileWriter? FileWriter => fileWriter;
+
+    protected override string? EncryptionKey => encryptionKey;
+
+    // The key is a build setting, never a literal in code.
+    private static string? encryptionKey => BuildSettings.SaveKey;
+
+    /// <summary>
+    /// Reads "savedata.bin" from the data folder. Never fails: a missing, unreadable or foreign
+    /// file is logged as one exception and gives a fresh record (the bad file stays until the next
+    /// save replaces it). The result always writes through <paramref name="fileWriter"/>.
+    /// </summary>
+    public static SaveData Load(FileWriter fileWriter)
+    {
+        var error = WeakEncrypter.Load<SaveData>(encryptionKey, SaveDataPathUtil.MakeFullPath(filename), out var record);
+        if (error is not null || record is null)
+        {
+            Log.Exception(error ?? new InvalidDataException("no save record"), "SaveData.Load");
+            record = new SaveData();
+        }
+        record.fileWriter = fileWriter;
+        return record;
+    }
+}
