@@ -121,10 +121,29 @@ public abstract partial class Component : EngineObject
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
 
+    // The per-step calls catch inline: a method-group delegate per call would allocate every frame.
     internal void InvokeStart() => SafeCall(Start, "Start");
-    internal void InvokeUpdate() => SafeCall(Update, "Update");
-    internal void InvokeLateUpdate() => SafeCall(LateUpdate, "LateUpdate");
-    internal void InvokeFixedUpdate() => SafeCall(FixedUpdate, "FixedUpdate");
+
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { LogStepFailure(e, "Update"); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { LogStepFailure(e, "LateUpdate"); }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { LogStepFailure(e, "FixedUpdate"); }
+    }
+
+    private void LogStepFailure(Exception e, string what) =>
+        Log.Exception(e, $"{GetType().Name}.{what} on {(_owner is null ? "?" : _owner.Transform.Path)}");
     internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
