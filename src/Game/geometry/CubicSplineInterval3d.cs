@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>A cubic piece ((a3·u + a2)·u + a1)·u + a0 with u = t − t0, over [t0, t1].</summary>
+public struct CubicSplineInterval3d : ISplineInterval<Vector3>
+{
+    public Vector3 a3;
+    public Vector3 a2;
+    public Vector3 a1;
+    public Vector3 a0;
+    public float t0;
+    public float t1;
+
+    public CubicSplineInterval3d(Vector3 a3, Vector3 a2, Vector3 a1, Vector3 a0, float t0, float t1)
+    {
+        this.a3 = a3;
+        this.a2 = a2;
+        this.a1 = a1;
+        this.a0 = a0;
+        this.t0 = t0;
+        this.t1 = t1;
+    }
+
+    /// <summary>The constant piece at point <paramref name="p"/> at the single time <paramref name="t"/>.</summary>
+    public CubicSplineInterval3d(Vector3 p, float t) : this(Vector3.Zero, Vector3.Zero, Vector3.Zero, p, t, t) { }
+
+    public readonly float BeginT => t0;
+    public readonly float EndT => t1;
+
+    public readonly Vector3 Evaluate(float t)
+    {
+        float u = t - t0;
+        return ((a3 * u + a2) * u + a1) * u + a0;
+    }
+
+    public readonly Vector3 EvaluateDerivative(float t)
+    {
+        float u = t - t0;
+        return (3f * a3 * u + 2f * a2) * u + a1;
+    }
+
+    public override readonly string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "{0:F1}-{1:F1} {2}t^3 + {3}t^2 + {4}t + {5}", t0, t1,
+            SplineUtility.Format(a3), SplineUtility.Format(a2), SplineUtility.Format(a1), SplineUtility.Format(a0));
+}

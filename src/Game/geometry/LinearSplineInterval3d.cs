@@ -1,0 +1,32 @@
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>A straight piece a1·u + a0 with u = t − t0, over [t0, t1].</summary>
+public struct LinearSplineInterval3d : ISplineInterval<Vector3>
+{
+    public Vector3 a1;
+    public Vector3 a0;
+    public float t0;
+    public float t1;
+
+    public LinearSplineInterval3d(Vector3 a1, Vector3 a0, float t0, float t1)
+    {
+        this.a1 = a1;
+        this.a0 = a0;
+        this.t0 = t0;
+        this.t1 = t1;
+    }
+
+    /// <summary>The constant piece at point <paramref name="p"/> at the single time <paramref name="t"/>.</summary>
+    public LinearSplineInterval3d(Vector3 p, float t) : this(Vector3.Zero, p, t, t) { }
+
+    public readonly float BeginT => t0;
+    public readonly float EndT => t1;
+
+    public readonly Vector3 Evaluate(float t) => a1 * (t - t0) + a0;
+
+    public readonly Vector3 EvaluateDerivative(float t) => a1;
+
+    public override readonly string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "{0:F1}-{1:F1} {2}t + {3}", t0, t1, SplineUtility.Format(a1), SplineUtility.Format(a0));
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+/// <summary>A parabolic piece (a2·u + a1)·u + a0 with u = t − tCenter, over [t0, t1].</summary>
+public struct QuadSplineInterval1d : ISplineInterval<float>
+{
+    public float a2;
+    public float a1;
+    public float a0;
+    public float t0;
+    public float t1;
+    public float tCenter;
+
+    public QuadSplineInterval1d(float a2, float a1, float a0, float t0, float t1, float tCenter)
+    {
+        this.a2 = a2;
+        this.a1 = a1;
+        this.a0 = a0;
+        this.t0 = t0;
+        this.t1 = t1;
+        this.tCenter = tCenter;
+    }
+
+    /// <summary>The constant piece of value <paramref name="p"/> at the single time <paramref name="t"/>.</summary>
+    public QuadSplineInterval1d(float p, float t) : this(0f, 0f, p, t, t, t) { }
+
+    public readonly float BeginT => t0;
+    public readonly float EndT => t1;
+
+    public readonly float Evaluate(float t)
+    {
+        float u = t - tCenter;
+        return (a2 * u + a1) * u + a0;
+    }
+
+    public readonly float EvaluateDerivative(float t) => 2f * a2 * (t - tCenter) + a1;
+
+    public override readonly string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "{0:F1}-{1:F1} {2:F3}t^2 + {3:F3}t + {4:F3}", t0, t1, a2, a1, a0);
+}
