@@ -1,0 +1,100 @@
+namespace Doubleroll.Engine.Audio;
+
+/// <summary>
+/// Starts and stops the audio output. The window host calls <see cref="Start"/> after opening its
+/// window and <see cref="Stop"/> before closing; the headless host calls <see cref="StartOffline"/>,
+/// then <see cref="AdvanceOffline"/> once per frame, and <see cref="Stop"/> at exit. Without a
+/// sound device, <see cref="Start"/> logs one warning and the mixer runs silent, advanced by each
+/// frame's unscaled time, so sounds start and end as they would with a device. Main thread.
+/// </summary>
+public static class AudioDevice
+{
+    /// <summary>Output sample rate in Hz.</summary>
+    public const int SampleRate = AudioMixer.SampleRate;
+
+    /// <summary>Output channels (interleaved, left first).</summary>
+    public const int Channels = AudioMixer.Channels;
+
+    private static OfflineAudioRenderer? s_renderer;
+    private static Runtime? s_hookRuntime;
+
+    public static AudioOutputMode Mode { get; private set; }
+
+    /// <summary>The renderer of the silent and offline modes; null otherwise.</summary>
+    public static OfflineAudioRenderer? Renderer => s_renderer;
+
+    /// <summary>Opens the sound device; without one, logs a warning and runs silent. Does nothing when already started.</summary>
+    public static void Start()
+    {
+        if (Mode != AudioOutputMode.None) return;
+        var mixer = AudioMixer.Shared;
+        mixer.RenderedByMainThread = false;
+        if (RaylibAudioOutput.Start(mixer))
+        {
+            Mode = AudioOutputMode.Device;
+        }
+        else
+        {
+            mixer.RenderedByMainThread = true;
+            Log.Warning("audio: no audio device available; running silent");
+            s_renderer = new OfflineAudioRenderer(mixer, null);
+            Mode = AudioOutputMode.Silent;
+        }
+        EnsureFrameHook();
+    }
+
+    /// <summary>
+    /// Renders in step with game time instead of a device; with <paramref name="wavPath"/>, every
+    /// rendered frame goes to that WAV file (32-bit float, stereo, 48 kHz), finished by <see cref="Stop"/>.
+    /// A file that cannot be made is logged and the run goes on without it.
+    /// </summary>
+    public static void StartOffline(string? wavPath)
+    {
+        if (Mode != AudioOutputMode.None) Stop();
+        WavWriter? writer = null;
+        if (!string.IsNullOrEmpty(wavPath))
+        {
+            try { writer = new WavWriter(wavPath, Channels, SampleRate, WavSampleFormat.Float32); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"audio: cannot write {wavPath}: {e.Message}");
+            }
+        }
+        AudioMixer.Shared.RenderedByMainThread = true;
+        s_renderer = new OfflineAudioRenderer(AudioMixer.Shared, writer);
+        Mode = AudioOutputMode.Offline;
+        EnsureFrameHook();
+    }
+
+    /// <summary>Mixes <paramref name="seconds"/> of sound (offline mode; otherwise ignored).</summary>
+    public static void AdvanceOffline(float seconds)
+    {
+        if (Mode == AudioOutputMode.Offline) s_renderer?.Advance(seconds);
+    }
+
+    /// <summary>Closes the device or finishes the WAV file, and forgets every playing sound.</summary>
+    public static void Stop()
+    {
+        var mode = Mode;
+        if (mode == AudioOutputMode.Device) RaylibAudioOutput.Stop();
+        s_renderer?.Dispose();
+        s_renderer = null;
+        Mode = AudioOutputMode.None;
+        AudioMixer.Shared.RenderedByMainThread = true;
+        AudioMixer.Shared.Reset();
+    }
+
+    /// <summary>Makes sure the current run's frame loop carries the audio hook (a test or host may have made a new run).</summary>
+    internal static void EnsureFrameHook()
+    {
+        var rt = Runtime.Current;
+        if (ReferenceEquals(rt, s_hookRuntime)) return;
+        s_hookRuntime = rt;
+        rt.GetOrAddSystem<AudioFrameHook>();
+    }
+
+    internal static void OnEndFrame(float unscaledDelta)
+    {
+        if (Mode == AudioOutputMode.Silent) s_renderer?.Advance(unscaledDelta);
+    }
+}

@@ -1,0 +1,240 @@
+namespace Doubleroll.Engine.Audio;
+
+/// <summary>
+/// The software mixer: float, stereo, 48 kHz. It sums every playing or procedural
+/// <see cref="AudioSource"/> and the voices of the <see cref="VoicePool"/> into blocks of at most
+/// <see cref="BlockFrames"/> frames. Threads: the main thread only posts commands
+/// (<see cref="Post"/>); whoever renders (the device's audio thread, or the main thread in the
+/// silent and offline modes) drains them before each block, so a source is never changed while
+/// it is being mixed. Rendering allocates nothing and takes no lock.
+/// </summary>
+internal sealed class AudioMixer
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+    public const int BlockFrames = 480;
+    public const int MaxActiveSources = 512;
+    public const int MaxVoices = 32;
+
+    private readonly SpscQueue<MixerCommand> _commands = new(8192);
+    private readonly AudioSource?[] _active = new AudioSource?[MaxActiveSources];
+    private readonly float[] _scratch = new float[BlockFrames * Channels];
+    private int _activeCount;
+    private volatile bool _renderedByMainThread = true;
+    private Exception? _callbackFault;
+    private int _droppedCommands;
+
+    public static AudioMixer Shared { get; } = new();
+
+    internal AudioMixer()
+    {
+        for (int i = 0; i < Voices.Length; i++) Voices[i] = new VoiceSlot();
+    }
+
+    /// <summary>Voice states of the low-latency pool; index = voice number.</summary>
+    internal VoiceSlot[] Voices { get; } = new VoiceSlot[MaxVoices];
+
+    /// <summary>Frames rendered since the last reset (audio thread writes, others read).</summary>
+    public long FramesRendered => Volatile.Read(ref _framesRendered);
+    private long _framesRendered;
+
+    /// <summary>Sources currently mixed (audio thread's view).</summary>
+    public int ActiveSourceCount => Volatile.Read(ref _activeCount);
+
+    /// <summary>
+    /// False while a device's audio thread renders; true otherwise, when commands are applied as
+    /// they are posted because no other thread can be mixing.
+    /// </summary>
+    internal bool RenderedByMainThread
+    {
+        get => _renderedByMainThread;
+        set => _renderedByMainThread = value;
+    }
+
+    /// <summary>Main thread: queues a change for the next block.</summary>
+    public void Post(in MixerCommand command)
+    {
+        if (!_commands.TryEnqueue(command)) Interlocked.Increment(ref _droppedCommands);
+        // With no thread rendering, nothing would drain the queue: apply at once.
+        if (_renderedByMainThread && !_inRender) Drain();
+    }
+
+    private bool _inRender;
+
+    /// <summary>Main thread: takes the first exception thrown by a procedural callback since the last call, and the count of commands dropped on a full queue.</summary>
+    public (Exception? fault, int dropped) TakeFaults()
+    {
+        var f = Interlocked.Exchange(ref _callbackFault, null);
+        int d = Interlocked.Exchange(ref _droppedCommands, 0);
+        return (f, d);
+    }
+
+    /// <summary>Mixes interleaved stereo samples into <paramref name="output"/> (overwritten).</summary>
+    public void Render(Span<float> output)
+    {
+        _inRender = true;
+        try
+        {
+            int total = output.Length - output.Length % Channels;
+            for (int offset = 0; offset < total; offset += BlockFrames * Channels)
+            {
+                var block = output.Slice(offset, Math.Min(BlockFrames * Channels, total - offset));
+                Drain();
+                block.Clear();
+                MixSources(block);
+                MixVoices(block);
+                Volatile.Write(ref _framesRendered, _framesRendered + block.Length / Channels);
+            }
+            if (total < output.Length) output[total..].Clear();
+        }
+        finally
+        {
+            _inRender = false;
+        }
+    }
+
+    /// <summary>Forgets every source and voice and every pending command. Only when no other thread renders.</summary>
+    public void Reset()
+    {
+        while (_commands.TryDequeue(out _)) { }
+        for (int i = 0; i < _activeCount; i++)
+        {
+            var s = _active[i]!;
+            s.MixSlot = -1;
+            s.MixPlaying = false;
+            s.MixAttached = false;
+            s.MixClip = null;
+            _active[i] = null;
+        }
+        _activeCount = 0;
+        foreach (var v in Voices) v.Clear();
+        _framesRendered = 0;
+        Epoch++;
+    }
+
+    /// <summary>Counts resets; sources and voices started before a reset are no longer playing.</summary>
+    public int Epoch { get; private set; }
+
+    private void Drain()
+    {
+        while (_commands.TryDequeue(out var c))
+        {
+            switch (c.Kind)
+            {
+                case MixerCommandKind.SourcePlay:
+                {
+                    var s = c.Source!;
+                    s.MixClip = c.Clip;
+                    s.MixPosition = c.Position;
+                    s.MixSerial = c.Serial;
+                    s.MixPlaying = c.Clip is not null;
+                    Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(c.Serial, !s.MixPlaying, (long)c.Position));
+                    Activate(s);
+                    break;
+                }
+                case MixerCommandKind.SourceStop:
+                {
+                    var s = c.Source!;
+                    s.MixPlaying = false;
+                    s.MixClip = null;
+                    s.MixSerial = c.Serial;
+                    Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(c.Serial, true, 0));
+                    break;
+                }
+                case MixerCommandKind.SourceAttach:
+                    c.Source!.MixAttached = true;
+                    Activate(c.Source);
+                    break;
+                case MixerCommandKind.SourceDetach:
+                    c.Source!.MixAttached = false;
+                    break;
+                case MixerCommandKind.VoicePlay:
+                    Voices[c.Voice].Start(c.Clip!, c.Serial);
+                    break;
+                case MixerCommandKind.VoiceStop:
+                    Voices[c.Voice].Stop(c.Serial);
+                    break;
+            }
+        }
+    }
+
+    private void Activate(AudioSource s)
+    {
+        if (s.MixSlot >= 0 || _activeCount >= _active.Length) return;
+        s.MixSlot = _activeCount;
+        _active[_activeCount] = s;
+        Volatile.Write(ref _activeCount, _activeCount + 1);
+    }
+
+    private void Deactivate(int slot)
+    {
+        var s = _active[slot]!;
+        s.MixSlot = -1;
+        int last = _activeCount - 1;
+        if (slot != last)
+        {
+            _active[slot] = _active[last];
+            _active[slot]!.MixSlot = slot;
+        }
+        _active[last] = null;
+        Volatile.Write(ref _activeCount, last);
+    }
+
+    private void MixSources(Span<float> block)
+    {
+        var scratch = _scratch.AsSpan(0, block.Length);
+        for (int i = 0; i < _activeCount; i++)
+        {
+            var s = _active[i]!;
+            var filter = s.MixAttached ? s.MixFilter : null;
+            if (!s.MixPlaying && filter is null)
+            {
+                Deactivate(i);
+                i--;
+                continue;
+            }
+            if (s.MixPlaying)
+            {
+                var clip = s.MixClip!;
+                double step = Math.Max(0f, s.MixPitch) * clip.Frequency / (double)SampleRate;
+                bool still = ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, scratch, 1f, add: false);
+                s.MixPlaying = still;
+                if (!still) s.MixClip = null;
+                Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(s.MixSerial, !still, (long)s.MixPosition));
+            }
+            else
+            {
+                scratch.Clear();
+            }
+            if (filter is not null)
+            {
+                try
+                {
+                    filter(scratch, Channels);
+                }
+                catch (Exception e)
+                {
+                    // A failing callback is switched off; the main thread logs the exception.
+                    s.MixAttached = false;
+                    Interlocked.CompareExchange(ref _callbackFault, e, null);
+                    scratch.Clear();
+                }
+            }
+            float gain = s.MixGain;
+            for (int k = 0; k < block.Length; k++) block[k] += scratch[k] * gain;
+        }
+    }
+
+    private void MixVoices(Span<float> block)
+    {
+        foreach (var v in Voices)
+        {
+            if (!v.Playing) continue;
+            var clip = v.Clip!;
+            double step = clip.Frequency / (double)SampleRate;
+            bool still = ClipRenderer.Render(clip, ref v.Position, step, false, block, v.Gain, add: true);
+            v.Playing = still;
+            Volatile.Write(ref v.Status, PlaybackStatus.Pack(v.Serial, !still, (long)v.Position));
+        }
+    }
+}
