@@ -1,0 +1,150 @@
+namespace Doubleroll.Tools.SoundGen;
+
+/// <summary>The clips, by resource name (relative to the sound folder), each with its recipe.</summary>
+internal static class Clips
+{
+    private const int Rate = 48000;
+
+    /// <summary>Merge postfixes from the lowest to the highest number.</summary>
+    public static readonly string[] MergePostfixes = ["_m5", "_m4", "_m3", "_m2", "_m1", "", "_p1", "_p2", "_p3", "_p4"];
+
+    public const string BgmName = "bgm_rolling";
+
+    public static IEnumerable<(string name, Func<Tone> make)> All()
+    {
+        for (int i = 0; i < MergePostfixes.Length; i++)
+        {
+            int step = i;
+            yield return ("ForNative/Pop (6)" + MergePostfixes[i], () => MergePop(step));
+        }
+        for (int c = 0; c <= 20; c++)
+        {
+            int step = c;
+            yield return ("ForNative/Pop (4)" + CollidePostfix(c), () => Knock(step));
+        }
+        yield return ("ForNative/footstep_water_splash_med_wading_07", Splash);
+        yield return ("ForNative/ui_menu_popup_03", DamagePop);
+        yield return ("ForNative/car_goal", Goal);
+        yield return ("level_complete", LevelComplete);
+        yield return (BgmName, Bgm);
+    }
+
+    /// <summary>_p10 for the smallest pair (c = 0), none at c = 10, _m10 for the largest (c = 20).</summary>
+    public static string CollidePostfix(int c) => c < 10 ? "_p" + (10 - c) : c == 10 ? "" : "_m" + (c - 10);
+
+    /// <summary>Carrier of the merge pop: two semitones per postfix step, from F4 up.</summary>
+    public static float MergeFrequency(int step) => 349.23f * MathF.Pow(2f, 2 * step / 12f);
+
+    /// <summary>Carrier of the knock: one semitone per step, falling from _p10 to _m10 around C5.</summary>
+    public static float KnockFrequency(int c) => 523.25f * MathF.Pow(2f, (10 - c) / 12f);
+
+    // A bubbly bell pop: the pitch glides up into the note, a bell-like sideband fades fast.
+    private static Tone MergePop(int step)
+    {
+        var t = new Tone(Rate, 0.45f);
+        float f = MergeFrequency(step);
+        t.AddNote(0f, f, 0.8f, decay: 8f, attack: 0.002f, modRatio: 2f, modIndex: 1.2f, modDecay: 30f, glideFrom: 0.6f, glideTime: 0.012f);
+        t.AddNote(0f, 2f * f, 0.18f, decay: 14f, attack: 0.002f);
+        t.Normalize(0.7f);
+        return t;
+    }
+
+    // A short woody knock: a fast-decaying inharmonic sideband over the pitch, a click of noise.
+    private static Tone Knock(int c)
+    {
+        var t = new Tone(Rate, 0.22f);
+        float f = KnockFrequency(c);
+        uint seed = 0x9E3779B9u + (uint)c;
+        t.AddNote(0f, f, 0.8f, decay: 28f, attack: 0.0005f, modRatio: 1.41f, modIndex: 1.5f, modDecay: 80f);
+        t.AddNoise(0f, 0.006f, 0.35f, 400f, 6000f, ref seed);
+        t.Normalize(0.7f);
+        return t;
+    }
+
+    // Wading through water: two bands of noise and a few small bubbles.
+    private static Tone Splash()
+    {
+        var t = new Tone(Rate, 0.75f);
+        uint seed = 0x5EED1234u;
+        t.AddNoise(0f, 0.55f, 0.6f, 6f, 2500f, ref seed, attack: 0.01f);
+        t.AddNoise(0.04f, 0.5f, 0.5f, 7f, 700f, ref seed, attack: 0.02f);
+        for (int i = 0; i < 7; i++)
+        {
+            float at = 0.03f + 0.08f * i + 0.03f * Tone.NextNoise(ref seed);
+            float f = 500f + 350f * (Tone.NextNoise(ref seed) + 1f);
+            t.AddNote(at, f, 0.12f, decay: 40f, attack: 0.001f, glideFrom: 0.7f, glideTime: 0.01f);
+        }
+        t.Normalize(0.6f);
+        return t;
+    }
+
+    // Losing a half: two quick falling tones.
+    private static Tone DamagePop()
+    {
+        var t = new Tone(Rate, 0.4f);
+        t.AddNote(0f, 660f, 0.7f, decay: 12f, attack: 0.001f, modRatio: 1f, modIndex: 0.8f, modDecay: 20f, glideFrom: 1.5f, glideTime: 0.03f);
+        t.AddNote(0.08f, 440f, 0.6f, decay: 10f, attack: 0.001f, modRatio: 1f, modIndex: 0.6f, modDecay: 20f, glideFrom: 1.3f, glideTime: 0.03f);
+        t.Normalize(0.7f);
+        return t;
+    }
+
+    // The goal: a rising bell arpeggio on C major that rings out.
+    private static Tone Goal()
+    {
+        var t = new Tone(Rate, 1.8f);
+        float[] notes = [523.25f, 659.26f, 783.99f, 1046.5f];
+        for (int i = 0; i < notes.Length; i++)
+            t.AddNote(0.08f * i, notes[i], 0.35f, decay: 2.5f, attack: 0.002f, modRatio: 3.5f, modIndex: 1.4f, modDecay: 3f);
+        foreach (var f in new[] { 261.63f, 392f })
+            t.AddNote(0.32f, f, 0.25f, decay: 2f, attack: 0.01f, modRatio: 1f, modIndex: 0.7f, modDecay: 2f);
+        t.Normalize(0.75f);
+        return t;
+    }
+
+    // Level complete: a short fanfare that resolves on a bright chord.
+    private static Tone LevelComplete()
+    {
+        var t = new Tone(Rate, 2.4f);
+        float[] run = [392f, 523.25f, 659.26f, 783.99f];
+        for (int i = 0; i < run.Length; i++)
+            t.AddNote(0.12f * i, run[i], 0.4f, decay: 5f, attack: 0.003f, length: 0.3f, modRatio: 2f, modIndex: 1.2f, modDecay: 6f);
+        foreach (var f in new[] { 523.25f, 659.26f, 783.99f, 1046.5f })
+            t.AddNote(0.5f, f, 0.3f, decay: 1.6f, attack: 0.006f, modRatio: 1f, modIndex: 1.4f, modDecay: 2f);
+        t.AddNote(0.5f, 130.81f, 0.35f, decay: 1.2f, attack: 0.01f, modRatio: 1f, modIndex: 0.5f, modDecay: 2f);
+        t.Normalize(0.8f);
+        return t;
+    }
+
+    // Background music: 16 s at 120 beats a minute, C – G – Am – F, a soft pad, a plucked
+    // arpeggio, a bass and a light off-beat tick. Every tail wraps round, so the loop is seamless.
+    private static Tone Bgm()
+    {
+        const int rate = 24000;
+        var t = new Tone(rate, 16f);
+        int[][] chords = [[48, 52, 55], [43, 47, 50], [45, 48, 52], [41, 45, 48]];
+        uint seed = 0xB6Au;
+        for (int bar = 0; bar < 4; bar++)
+        {
+            float at = bar * 4f;
+            var chord = chords[bar];
+            foreach (var n in chord)
+                t.AddNote(at, Hz(n + 12), 0.09f, decay: 0.35f, attack: 0.35f, length: 4.1f, modRatio: 1f, modIndex: 0.5f, modDecay: 0.5f, wrap: true);
+            for (int beat = 0; beat < 8; beat++)
+            {
+                float b = at + beat * 0.5f;
+                t.AddNote(b, Hz(chord[0] - 12), 0.28f, decay: 4f, attack: 0.004f, length: 0.45f, modRatio: 1f, modIndex: 0.9f, modDecay: 10f, wrap: true);
+                t.AddNoise(b + 0.25f, 0.04f, 0.05f, 60f, 7000f, ref seed);
+                int[] pattern = [0, 1, 2, 1];
+                for (int half = 0; half < 2; half++)
+                {
+                    int note = chord[pattern[(beat * 2 + half) % 4]] + 24;
+                    t.AddNote(b + half * 0.25f, Hz(note), 0.13f, decay: 6f, attack: 0.002f, modRatio: 2f, modIndex: 1.1f, modDecay: 8f, wrap: true);
+                }
+            }
+        }
+        t.Normalize(0.6f);
+        return t;
+    }
+
+    private static float Hz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+}
