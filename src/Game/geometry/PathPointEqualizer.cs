@@ -36,10 +36,17 @@ public static class PathPointEqualizer
             float r = stepLength;
             while (pos + r >= length)
             {
+                bool lands = pos + r == length;
                 r -= length - pos;
                 pos = 0f;
                 s++;
-                if (s + 1 >= count) return result;
+                if (s + 1 >= count)
+                {
+                    // A step that ends exactly on the last point samples it, as a step ending on
+                    // an inner joint samples that joint.
+                    if (lands) result.Add(points[count - 1]);
+                    return result;
+                }
                 length = Vector3.Distance(points[s], points[s + 1]);
                 if (++counter >= Limit)
                 {

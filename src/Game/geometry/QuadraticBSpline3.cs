@@ -83,13 +83,23 @@ public sealed class QuadraticBSpline3
         tangentOut = a1;
         tOut = Equations.NoValue;
 
-        // d/du |P(u) − p|², times 2: a cubic in u.
+        // d/du |P(u) − p|², times 2: a cubic in u. Its real roots are the stationary points.
         var v = a0 - p;
         float a = 4f * Vector3.Dot(a2, a2);
         float b = 6f * Vector3.Dot(a2, a1);
         float c = 2f * (2f * Vector3.Dot(a2, v) + Vector3.Dot(a1, a1));
         float d = 2f * Vector3.Dot(a1, v);
         int count = Equations.SolveCubic(out float x0, out float x1, out float x2, a, b, c, d, 0.01f);
+        if (count == 3)
+        {
+            x0 = Polish(x0, a, b, c, d);
+            x1 = Polish(x1, a, b, c, d);
+            x2 = Polish(x2, a, b, c, d);
+        }
+        else if (count == 1)
+        {
+            x0 = Polish(x0, a, b, c, d);
+        }
 
         float lo = -0.5f - tEpsilon;
         float hi = 0.5f + tEpsilon;
@@ -133,6 +143,23 @@ public sealed class QuadraticBSpline3
         }
         tOut += tCenter;
         return found;
+    }
+
+    /// <summary>
+    /// One Newton step on a·u³ + b·u² + c·u + d, kept only when it brings the cubic nearer to 0.
+    /// Cardano's formula in single precision loses up to about (6e-8·|Q|)^(1/3) of a root to
+    /// cancellation when P³ is tiny beside Q² (one of U³, V³ nearly vanishes): on such segments
+    /// the nearest point was off by nearly 1 % of the segment's length. The step squares that
+    /// error away; the guard keeps it from jumping near a multiple root, where the slope vanishes.
+    /// </summary>
+    private static float Polish(float u, float a, float b, float c, float d)
+    {
+        float f = ((a * u + b) * u + c) * u + d;
+        float slope = (3f * a * u + 2f * b) * u + c;
+        if (slope == 0f) return u;
+        float next = u - f / slope;
+        float g = ((a * next + b) * next + c) * next + d;
+        return MathF.Abs(g) < MathF.Abs(f) ? next : u;
     }
 
     /// <summary>Orders three values descending (x0 ≥ x1 ≥ x2) by compare-and-swap on (x0, x1), (x1, x2), (x0, x1); equal values stay.</summary>
