@@ -1,0 +1,368 @@
+using System.Globalization;
+using Doubleroll.Engine;
+
+namespace Doubleroll.Sdk.Ads;
+
+/// <summary>
+/// The simulated ad-mediation network of one engine run (reach it through <see cref="AdMediation"/>).
+/// Initialisation completes on a later frame after <see cref="SdkSettings.adInitDelay"/>; loads answer
+/// after <see cref="SdkSettings.adLoadLatency"/> with the configured failure and fill rates (and
+/// fail while the internet is unreachable); a shown full-screen ad is a house ad whose close
+/// control appears after <see cref="SdkSettings.interstitialCountdown"/>; the banner pays an
+/// impression every <see cref="SdkSettings.bannerRefresh"/> seconds while shown. Every
+/// notification is raised on the main thread at the start of a frame, never inside the call that
+/// caused it. Consent is kept in the preferences, as a real SDK keeps it across launches.
+/// Main thread only.
+/// </summary>
+public sealed class AdSimulator : IFrameSystem
+{
+    /// <summary>Preferences key of the stored consent.</summary>
+    public const string ConsentPreferenceKey = "Doubleroll.Sdk.Ads.HasUserConsent";
+
+    private readonly List<AdUnit> _units = new();
+    private readonly Queue<Action> _pending = new();
+    private readonly Random _random;
+    private string? _sdkKey;
+    private float _initLeft = -1f;
+    private long _initFrame;
+    private float _showElapsed;
+    private float _bannerTimer;
+    private bool? _consent;
+
+    public AdSimulator()
+    {
+        int seed = SdkSettings.Current.seed;
+        _random = seed == 0 ? new Random() : new Random(seed);
+    }
+
+    /// <inheritdoc/>
+    public int Order => 20;
+
+    private static SdkSettings S => SdkSettings.Current;
+
+    // Notifications, raised at the start of a frame on the main thread.
+    public event Action<AdSdkConfiguration>? SdkInitialized;
+    public event Action<string, AdInfo>? InterstitialLoaded;
+    public event Action<string, AdErrorInfo>? InterstitialLoadFailed;
+    public event Action<string, AdInfo>? InterstitialDisplayed;
+    public event Action<string, AdErrorInfo, AdInfo>? InterstitialDisplayFailed;
+    public event Action<string, AdInfo>? InterstitialHidden;
+    public event Action<string, AdInfo>? InterstitialRevenuePaid;
+    public event Action<string, AdInfo>? RewardedLoaded;
+    public event Action<string, AdErrorInfo>? RewardedLoadFailed;
+    public event Action<string, AdInfo>? RewardedDisplayed;
+    public event Action<string, AdErrorInfo, AdInfo>? RewardedDisplayFailed;
+    public event Action<string, AdInfo>? RewardedHidden;
+    public event Action<string, AdInfo>? RewardedRevenuePaid;
+    public event Action<string, AdReward, AdInfo>? RewardedReceivedReward;
+    public event Action<string, AdInfo>? BannerLoaded;
+    public event Action<string, AdInfo>? BannerRevenuePaid;
+
+    /// <summary>The SDK has finished initialising.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The ad units asked for so far, in order of first use.</summary>
+    public IReadOnlyList<AdUnit> Units => _units;
+
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    public AdUnit? Showing { get; private set; }
+
+    /// <summary>Seconds until the close control of the shown ad appears (0 once it has).</summary>
+    public float CloseCountdown { get; private set; }
+
+    /// <summary>The banner's unit, once created.</summary>
+    public AdUnit? Banner { get; private set; }
+
+    public BannerPosition BannerPosition { get; private set; } = BannerPosition.BottomCenter;
+    public Color BannerBackground { get; private set; } = Color.White;
+    public bool BannerVisible { get; private set; }
+
+    /// <summary>The mediation debugger overlay is open.</summary>
+    public bool DebuggerOpen { get; private set; }
+
+    /// <summary>The user has given consent (stored in the preferences).</summary>
+    public bool HasUserConsent => _consent ??= Preferences.GetInt(ConsentPreferenceKey, 0) == 1;
+
+    /// <summary>Raised (main thread) whenever something on screen changes: an ad shown or closed, the banner, the debugger.</summary>
+    public event Action? ScreenChanged;
+
+    public void SetSdkKey(string? key) => _sdkKey = key;
+
+    /// <summary>Starts initialisation; completes on a later frame. Without a key it is refused and logged.</summary>
+    public void InitializeSdk()
+    {
+        if (string.IsNullOrEmpty(_sdkKey))
+        {
+            Log.Error("AdMediation: InitializeSdk() without an SDK key; the SDK stays uninitialised");
+            return;
+        }
+        if (IsInitialized || _initLeft >= 0f) return;
+        _initLeft = Math.Max(0f, S.adInitDelay);
+        _initFrame = GameTime.FrameCount;
+        Log.Message("AdMediation: initialising");
+    }
+
+    /// <summary>The configuration: country code and consent state from the settings.</summary>
+    public AdSdkConfiguration Configuration =>
+        new(S.adCountryCode ?? "", SdkSettings.ParseName(S.adConsentDialogState, ConsentDialogState.Unknown, nameof(SdkSettings.adConsentDialogState)));
+
+    public void SetHasUserConsent(bool consent)
+    {
+        _consent = consent;
+        Preferences.SetInt(ConsentPreferenceKey, consent ? 1 : 0);
+        Preferences.Save();
+        Log.Message($"AdMediation: consent {(consent ? "given" : "withdrawn")}");
+    }
+
+    private AdUnit Unit(string id, AdFormat format)
+    {
+        foreach (var u in _units)
+            if (u.Id == id && u.Format == format) return u;
+        var unit = new AdUnit(id, format);
+        _units.Add(unit);
+        return unit;
+    }
+
+    /// <summary>The unit of that id and format, or null when it was never used.</summary>
+    public AdUnit? Find(string id, AdFormat format)
+    {
+        foreach (var u in _units)
+            if (u.Id == id && u.Format == format) return u;
+        return null;
+    }
+
+    /// <summary>Asks for an ad; the answer (loaded or load failed) comes after the load latency.</summary>
+    public void Load(string adUnitId, AdFormat format)
+    {
+        if (string.IsNullOrEmpty(adUnitId)) return;
+        var unit = Unit(adUnitId, format);
+        if (unit.Status != AdUnitStatus.Idle) return;
+        unit.LoadRequests++;
+        if (!IsInitialized)
+        {
+            unit.LoadFailures++;
+            Post(() => RaiseLoadFailed(unit, new AdErrorInfo(AdErrorInfo.NotInitialized, "SDK not initialised")));
+            return;
+        }
+        unit.Status = AdUnitStatus.Loading;
+        unit.LoadTimer = Math.Max(0f, S.adLoadLatency);
+    }
+
+    public bool IsReady(string adUnitId, AdFormat format) => Find(adUnitId, format)?.Status == AdUnitStatus.Ready;
+
+    /// <summary>Shows a loaded interstitial or rewarded ad as a house ad; failures are notified on the next frame.</summary>
+    public void Show(string adUnitId, AdFormat format, string? placement)
+    {
+        var unit = Find(adUnitId, format);
+        var info = Info(unit, adUnitId, format, placement);
+        if (Showing is not null)
+        {
+            Post(() => RaiseDisplayFailed(format, adUnitId, new AdErrorInfo(AdErrorInfo.AlreadyShowing, "another ad is showing"), info));
+            return;
+        }
+        if (unit is null || unit.Status != AdUnitStatus.Ready)
+        {
+            Post(() => RaiseDisplayFailed(format, adUnitId, new AdErrorInfo(AdErrorInfo.NotReady, "no ad is ready"), info));
+            return;
+        }
+        if (_random.NextDouble() < S.adDisplayFailureRate)
+        {
+            unit.Status = AdUnitStatus.Idle;
+            Post(() => RaiseDisplayFailed(format, adUnitId, new AdErrorInfo(AdErrorInfo.DisplayFailed, "the ad could not be displayed"), info));
+            return;
+        }
+        unit.Status = AdUnitStatus.Showing;
+        unit.Impressions++;
+        Showing = unit;
+        _showElapsed = 0f;
+        CloseCountdown = Math.Max(0f, S.interstitialCountdown);
+        Log.Message($"AdMediation: showing {format} ad {adUnitId}");
+        Post(() =>
+        {
+            if (format == AdFormat.Interstitial) { InterstitialDisplayed?.Invoke(adUnitId, info); InterstitialRevenuePaid?.Invoke(adUnitId, info); }
+            else { RewardedDisplayed?.Invoke(adUnitId, info); RewardedRevenuePaid?.Invoke(adUnitId, info); }
+        });
+        ScreenChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// The house ad's close control: closes the shown ad once its countdown has run out (false
+    /// before that, or when nothing shows). A rewarded ad then grants its reward. The hidden
+    /// notification follows on the next frame, unless the settings simulate a stuck ad.
+    /// </summary>
+    public bool CloseAd()
+    {
+        var unit = Showing;
+        if (unit is null || CloseCountdown > 0f) return false;
+        var info = Info(unit, unit.Id, unit.Format, null);
+        Showing = null;
+        unit.Status = AdUnitStatus.Idle;
+        bool stuck = S.adStuck;
+        Log.Message($"AdMediation: {unit.Format} ad {unit.Id} closed{(stuck ? " (stuck: no hidden notification)" : "")}");
+        Post(() =>
+        {
+            if (unit.Format == AdFormat.Rewarded) RewardedReceivedReward?.Invoke(unit.Id, new AdReward("coins", 1), info);
+            if (stuck) return;
+            if (unit.Format == AdFormat.Interstitial) InterstitialHidden?.Invoke(unit.Id, info);
+            else RewardedHidden?.Invoke(unit.Id, info);
+        });
+        ScreenChanged?.Invoke();
+        return true;
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        if (string.IsNullOrEmpty(adUnitId)) return;
+        Banner = Unit(adUnitId, AdFormat.Banner);
+        BannerPosition = position;
+        Load(adUnitId, AdFormat.Banner);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        if (Banner?.Id == adUnitId) BannerBackground = color;
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (Banner?.Id != adUnitId) return;
+        BannerVisible = true;
+        _bannerTimer = 0f;
+        ScreenChanged?.Invoke();
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (Banner?.Id != adUnitId) return;
+        BannerVisible = false;
+        ScreenChanged?.Invoke();
+    }
+
+    public void ShowMediationDebugger()
+    {
+        DebuggerOpen = true;
+        Log.Message("AdMediation: mediation debugger shown" + (IsInitialized ? "" : " (SDK not initialised)"));
+        ScreenChanged?.Invoke();
+    }
+
+    public void CloseMediationDebugger()
+    {
+        DebuggerOpen = false;
+        ScreenChanged?.Invoke();
+    }
+
+    private AdInfo Info(AdUnit? unit, string id, AdFormat format, string? placement) =>
+        new(id, format, "HouseAds", placement, unit?.PendingRevenue ?? 0.0);
+
+    private void Post(Action a) => _pending.Enqueue(a);
+
+    /// <inheritdoc/>
+    public void BeginFrame()
+    {
+        // Notifications queued during the previous frame; ones they queue wait for the next frame.
+        for (int n = _pending.Count; n > 0 && _pending.TryDequeue(out var a); n--)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "ad notification handler"); }
+        }
+        float dt = GameTime.UnscaledDeltaTime;
+        if (_initLeft >= 0f)
+        {
+            _initLeft -= dt;
+            if (_initLeft <= 0f && GameTime.FrameCount > _initFrame)
+            {
+                _initLeft = -1f;
+                IsInitialized = true;
+                var config = Configuration;
+                Log.Message($"AdMediation: initialised (country {config.CountryCode}, consent {config.ConsentDialogState})");
+                SdkInitialized?.Invoke(config);
+            }
+        }
+        for (int i = 0; i < _units.Count; i++)
+        {
+            var u = _units[i];
+            if (u.Status != AdUnitStatus.Loading) continue;
+            u.LoadTimer -= dt;
+            if (u.LoadTimer <= 0f) Answer(u);
+        }
+        if (Showing is not null)
+        {
+            _showElapsed += dt;
+            if (CloseCountdown > 0f) CloseCountdown = Math.Max(0f, CloseCountdown - dt);
+            if (S.adAutoClose >= 0f && _showElapsed >= S.adAutoClose && CloseCountdown <= 0f) CloseAd();
+        }
+        if (BannerVisible && Banner is { Status: AdUnitStatus.Ready } b)
+        {
+            _bannerTimer -= dt;
+            if (_bannerTimer <= 0f)
+            {
+                _bannerTimer = Math.Max(1f, S.bannerRefresh);
+                b.Impressions++;
+                BannerRevenuePaid?.Invoke(b.Id, Info(b, b.Id, AdFormat.Banner, null));
+                b.PendingRevenue = Revenue();
+            }
+        }
+    }
+
+    private void Answer(AdUnit u)
+    {
+        AdErrorInfo? error = null;
+        if (!AppInfo.InternetReachable) error = new AdErrorInfo(AdErrorInfo.NoNetwork, "no internet connection");
+        else if (_random.NextDouble() < S.adLoadFailureRate) error = new AdErrorInfo(AdErrorInfo.NoNetwork, "network error");
+        else if (_random.NextDouble() >= S.adFillRate) error = new AdErrorInfo(AdErrorInfo.NoFill, "no fill");
+        if (error is not null)
+        {
+            u.Status = AdUnitStatus.Idle;
+            u.LoadFailures++;
+            RaiseLoadFailed(u, error);
+            return;
+        }
+        u.Status = AdUnitStatus.Ready;
+        u.PendingRevenue = Revenue();
+        var info = Info(u, u.Id, u.Format, null);
+        switch (u.Format)
+        {
+            case AdFormat.Interstitial: InterstitialLoaded?.Invoke(u.Id, info); break;
+            case AdFormat.Rewarded: RewardedLoaded?.Invoke(u.Id, info); break;
+            default: BannerLoaded?.Invoke(u.Id, info); ScreenChanged?.Invoke(); break;
+        }
+    }
+
+    private double Revenue()
+    {
+        double mean = S.adRevenue;
+        if (!(mean > 0.0) || !double.IsFinite(mean)) return 0.0;
+        // Spread ±50 % around the mean, as eCPMs vary from one impression to the next.
+        return Math.Round(mean * (0.5 + _random.NextDouble()), 6);
+    }
+
+    private void RaiseLoadFailed(AdUnit u, AdErrorInfo error)
+    {
+        Log.Message($"AdMediation: {u.Format} load failed for {u.Id}: {error.Code} {error.Message}");
+        switch (u.Format)
+        {
+            case AdFormat.Interstitial: InterstitialLoadFailed?.Invoke(u.Id, error); break;
+            case AdFormat.Rewarded: RewardedLoadFailed?.Invoke(u.Id, error); break;
+        }
+    }
+
+    private void RaiseDisplayFailed(AdFormat format, string id, AdErrorInfo error, AdInfo info)
+    {
+        Log.Message($"AdMediation: {format} display failed for {id}: {error.Code} {error.Message}");
+        if (format == AdFormat.Interstitial) InterstitialDisplayFailed?.Invoke(id, error, info);
+        else if (format == AdFormat.Rewarded) RewardedDisplayFailed?.Invoke(id, error, info);
+    }
+
+    /// <summary>A line per unit for the mediation debugger.</summary>
+    public string Describe()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.Append("SDK: ").Append(IsInitialized ? "initialised" : "not initialised").Append('\n');
+        sb.Append("Country: ").Append(S.adCountryCode).Append("  consent: ").Append(HasUserConsent ? "given" : "not given").Append('\n');
+        foreach (var u in _units)
+            sb.Append(string.Format(inv, "{0} {1}: {2}  loads {3}, failed {4}, shown {5}\n", u.Format, u.Id, u.Status, u.LoadRequests, u.LoadFailures, u.Impressions));
+        if (_units.Count == 0) sb.Append("no ad units\n");
+        return sb.ToString();
+    }
+}

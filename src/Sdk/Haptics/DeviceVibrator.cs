@@ -1,0 +1,70 @@
+using Doubleroll.Engine;
+
+namespace Doubleroll.Sdk.Haptics;
+
+/// <summary>
+/// The device's vibrator. A desktop has none: every call does nothing and
+/// <see cref="HasVibrator"/> is false, unless <see cref="Simulated"/> is set (the
+/// --simulate-vibrator option, or <see cref="SdkSettings.vibratorSimulated"/>), which reports a
+/// vibrator and shows each pulse on screen for its length (at least 60 ms, so weak pulses are
+/// visible). Main thread only.
+/// </summary>
+public static class DeviceVibrator
+{
+    private static bool? s_simulated;
+
+    /// <summary>Report a vibrator and show pulses; defaults to the settings' value.</summary>
+    public static bool Simulated
+    {
+        get => s_simulated ?? SdkSettings.Current.vibratorSimulated;
+        set => s_simulated = value;
+    }
+
+    public static bool HasVibrator => Simulated;
+
+    /// <summary>Pulses made since start (simulated device only).</summary>
+    public static int PulseCount { get; private set; }
+
+    /// <summary>Length of the last pulse in milliseconds.</summary>
+    public static long LastPulseMilliseconds { get; private set; }
+
+    /// <summary>Real time (unscaled seconds) at which the current pulse ends on screen.</summary>
+    public static double PulseEndsAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Raised for each pulse with its length in milliseconds.</summary>
+    public static event Action<long>? Pulsed;
+
+    /// <summary>Vibrates for <paramref name="milliseconds"/>; ignored without a (simulated) device or for a length ≤ 0.</summary>
+    public static void Vibrate(long milliseconds)
+    {
+        if (!Simulated || milliseconds <= 0) return;
+        PulseCount++;
+        LastPulseMilliseconds = milliseconds;
+        PulseEndsAt = GameTime.UnscaledTime + Math.Max(milliseconds, 60) / 1000.0;
+        Pulsed?.Invoke(milliseconds);
+    }
+
+    /// <summary>Vibrates a pattern of off/on lengths in milliseconds; <paramref name="repeat"/> ≥ 0 is not simulated (one pass).</summary>
+    public static void Vibrate(long[]? pattern, int repeat)
+    {
+        if (pattern is null) return;
+        long on = 0;
+        for (int i = 1; i < pattern.Length; i += 2) on += Math.Max(0, pattern[i]);
+        Vibrate(on);
+    }
+
+    /// <summary>The platform's default vibration (400 ms).</summary>
+    public static void VibrateDefault() => Vibrate(400);
+
+    public static void Cancel() => PulseEndsAt = double.NegativeInfinity;
+
+    /// <summary>Back to the settings' device, no pulses (tests).</summary>
+    public static void Reset()
+    {
+        s_simulated = null;
+        PulseCount = 0;
+        LastPulseMilliseconds = 0;
+        PulseEndsAt = double.NegativeInfinity;
+        Pulsed = null;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Doubleroll.Sdk.Review;
+
+/// <summary>An asynchronous review operation: poll <see cref="IsDone"/> once per frame, then read <see cref="Error"/> and <see cref="Result"/>.</summary>
+public sealed class ReviewOperation
+{
+    internal ReviewOperation() { }
+
+    public bool IsDone { get; internal set; }
+    public ReviewErrorCode Error { get; internal set; }
+
+    /// <summary>The review flow's token (request operations without error only).</summary>
+    public ReviewInfo? Result { get; internal set; }
+
+    /// <summary>Seconds until a request operation completes.</summary>
+    internal float TimeLeft;
+}
