@@ -54,7 +54,8 @@ public sealed class WavWriter : IDisposable
             for (int i = 0; i < interleaved.Length; i++)
             {
                 float x = interleaved[i];
-                int v = float.IsNaN(x) ? 0 : (int)MathF.Round(Math.Clamp(x, -1f, 1f) * 32767f);
+                // The same scale as the reader (1 = 32768), so samples read back within half a step.
+                int v = float.IsNaN(x) ? 0 : (int)Math.Clamp(MathF.Round(x * 32768f), -32768f, 32767f);
                 BinaryPrimitives.WriteInt16LittleEndian(span.Slice(i * 2, 2), (short)v);
             }
         }
