@@ -9,8 +9,8 @@ namespace Nubrak;
 /// </summary>
 public sealed class ManualCoroutineRunner
 {
-    private readonly List<ManualCoroutine> actives = new();
-    private readonly Stack<ManualCoroutine> idles = new();
+    internal readonly List<ManualCoroutine> actives = new();
+    internal readonly Stack<ManualCoroutine> idles = new();
 
     /// <summary>Number of steppers still running (or started since the last <see cref="Step"/>).</summary>
     public int ActiveCount => actives.Count;
