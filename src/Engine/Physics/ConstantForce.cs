@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Doubleroll.Engine.Physics;
+
+/// <summary>
+/// Adds <see cref="Force"/> (world space, newtons) and <see cref="Torque"/> to the rigid body on
+/// the same object in every physics step, while enabled. Main thread only.
+/// </summary>
+public sealed class ConstantForce : Component
+{
+    private Vector3 _force;
+    private Vector3 _torque;
+
+    [NonSerialized] internal PhysicsSystem? System;
+    [NonSerialized] private RigidBody? _body;
+
+    /// <summary>Force in newtons, world space.</summary>
+    public Vector3 Force
+    {
+        get => _force;
+        set => _force = value;
+    }
+
+    /// <summary>Torque in N·m, world axes.</summary>
+    public Vector3 Torque
+    {
+        get => _torque;
+        set => _torque = value;
+    }
+
+    protected override void OnEnable()
+    {
+        System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
+        System.AddConstantForce(this);
+    }
+
+    protected override void OnDisable() => System?.RemoveConstantForce(this);
+
+    internal void Apply()
+    {
+        if (_body is null || _body.IsDestroyed || _body.SceneObject != SceneObject) _body = GetComponent<RigidBody>();
+        if (_body is null) return;
+        if (_force != Vector3.Zero) _body.AddForce(_force);
+        if (_torque != Vector3.Zero) _body.AddTorque(_torque);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Doubleroll.Engine.Rendering;
+using Jitter2.Collision.Shapes;
+
+namespace Doubleroll.Engine.Physics;
+
+/// <summary>
+/// A static triangle-mesh collider made from a <see cref="Mesh"/> (the road): always static, even
+/// under a rigid body. Triangles collide from both sides. The mesh is baked when it is first
+/// simulated and again when the mesh's data or the transform's scale changes; moving or turning the
+/// object only moves its static body. Spheres meet it face by face, so interior edges never bump.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _sharedMesh;
+
+    [NonSerialized] private RigidBodyShape[] _shapes = [];
+    [NonSerialized] private Mesh? _bakedMesh;
+    [NonSerialized] private int _bakedVersion = -1;
+    [NonSerialized] private Vector3 _bakedScale, _pendingScale;
+    [NonSerialized] private MeshShapeData? _data;
+
+    /// <summary>The collision mesh; null for none.</summary>
+    public Mesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Triangles simulated (degenerate ones are left out).</summary>
+    public int TriangleCount => _data?.TriangleCount ?? 0;
+
+    internal MeshShapeData? Data => _data;
+
+    internal override bool CanBelongToBody => false;
+
+    internal override ReadOnlySpan<RigidBodyShape> Shapes => _shapes;
+
+    internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)
+    {
+        _pendingScale = Transform.LossyScale;
+        return _sharedMesh != _bakedMesh || (_sharedMesh is not null && _sharedMesh.Version != _bakedVersion) || _pendingScale != _bakedScale;
+    }
+
+    internal override bool ApplyReplacesShapes => true;
+
+    internal override void Apply()
+    {
+        _bakedMesh = _sharedMesh;
+        _bakedVersion = _sharedMesh?.Version ?? -1;
+        _bakedScale = _pendingScale;
+        if (_sharedMesh is null || _sharedMesh.TriangleCount == 0)
+        {
+            _data = null;
+            _shapes = [];
+            return;
+        }
+        _data = MeshShapeData.Build(_sharedMesh.Vertices, _sharedMesh.Triangles, _pendingScale);
+        if (_data.DegenerateCount > 0)
+            Log.Warning($"mesh collider on {Transform.Path}: {_data.DegenerateCount} degenerate triangles of mesh {_sharedMesh.Name} left out");
+        var shapes = new RigidBodyShape[_data.TriangleCount];
+        for (int i = 0; i < shapes.Length; i++) shapes[i] = new MeshTriangleShape(this, _data, i);
+        _shapes = shapes;
+    }
+
+    internal override Bounds ComputeWorldBounds()
+    {
+        var mesh = _sharedMesh;
+        var t = Transform;
+        if (mesh is null || mesh.VertexCount == 0) return new Bounds(t.Position, Vector3.Zero);
+        var m = t.LocalToWorld;
+        var b = mesh.Bounds;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+}

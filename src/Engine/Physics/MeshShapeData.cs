@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Doubleroll.Engine.Physics;
+
+/// <summary>
+/// A triangle mesh baked for collision: scaled vertices, one unit normal per triangle and, for
+/// each edge, the direction into the neighbouring triangle across it. Vertices are welded by
+/// position first, so triangles that share an edge only by position are still neighbours.
+/// Degenerate triangles are dropped. Built once per mesh version and scale; read-only afterwards.
+/// </summary>
+internal sealed class MeshShapeData
+{
+    /// <summary>Three vertices per triangle, in the collider's unrotated, scaled frame.</summary>
+    public readonly Vector3[] Corners;
+
+    /// <summary>Unit normal per triangle, (v1 − v0) × (v2 − v0).</summary>
+    public readonly Vector3[] Normals;
+
+    /// <summary>
+    /// Per triangle, per edge k (v_k → v_(k+1)): a unit vector lying in the neighbour's plane,
+    /// perpendicular to the edge and pointing into the neighbour; zero on a border edge or one
+    /// shared by more than two triangles.
+    /// </summary>
+    public readonly Vector3[] Inward;
+
+    public readonly int TriangleCount;
+
+    /// <summary>Triangles of the source mesh dropped because their area was (nearly) zero.</summary>
+    public readonly int DegenerateCount;
+
+    private MeshShapeData(Vector3[] corners, Vector3[] normals, Vector3[] inward, int count, int degenerate)
+    {
+        Corners = corners;
+        Normals = normals;
+        Inward = inward;
+        TriangleCount = count;
+        DegenerateCount = degenerate;
+    }
+
+    public static MeshShapeData Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Vector3 scale)
+    {
+        // Weld by exact position: the road's rings repeat corner vertices with other normals.
+        var weld = new Dictionary<Vector3, int>(vertices.Length);
+        var welded = new int[vertices.Length];
+        var scaled = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            scaled[i] = vertices[i] * scale;
+            if (!weld.TryGetValue(scaled[i], out int id))
+            {
+                id = weld.Count;
+                weld.Add(scaled[i], id);
+            }
+            welded[i] = id;
+        }
+
+        int sourceCount = triangles.Length / 3;
+        var corners = new Vector3[sourceCount * 3];
+        var normals = new Vector3[sourceCount];
+        var ids = new int[sourceCount * 3];
+        int n = 0, degenerate = 0;
+        for (int t = 0; t < sourceCount; t++)
+        {
+            int i0 = triangles[3 * t], i1 = triangles[3 * t + 1], i2 = triangles[3 * t + 2];
+            Vector3 a = scaled[i0], b = scaled[i1], c = scaled[i2];
+            var cross = Vector3.Cross(b - a, c - a);
+            float len = cross.Length();
+            float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+            // Area against the longest edge: rejects slivers whose normal would be noise.
+            if (!(len > 1e-6f * longest) || welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0])
+            {
+                degenerate++;
+                continue;
+            }
+            corners[3 * n] = a;
+            corners[3 * n + 1] = b;
+            corners[3 * n + 2] = c;
+            normals[n] = cross / len;
+            ids[3 * n] = welded[i0];
+            ids[3 * n + 1] = welded[i1];
+            ids[3 * n + 2] = welded[i2];
+            n++;
+        }
+        if (n < sourceCount)
+        {
+            Array.Resize(ref corners, n * 3);
+            Array.Resize(ref normals, n);
+        }
+
+        // Edge slot s = 3t + k joins ids[3t + k] and ids[3t + (k + 1) % 3].
+        var neighbour = new int[n * 3];
+        Array.Fill(neighbour, -1);
+        var firstSlot = new Dictionary<long, int>(n * 2);
+        for (int s = 0; s < n * 3; s++)
+        {
+            int t = s / 3, k = s % 3;
+            int p = ids[s], q = ids[3 * t + (k + 1) % 3];
+            long key = p < q ? ((long)p << 32) | (uint)q : ((long)q << 32) | (uint)p;
+            if (!firstSlot.TryGetValue(key, out int other))
+            {
+                firstSlot.Add(key, s);
+            }
+            else if (other >= 0)
+            {
+                if (neighbour[other] == -1 && other / 3 != t)
+                {
+                    neighbour[other] = s;
+                    neighbour[s] = other;
+                }
+                else
+                {
+                    // A third triangle on the edge: no single neighbour, treat it as a border.
+                    if (neighbour[other] >= 0) neighbour[neighbour[other]] = -2;
+                    neighbour[other] = -2;
+                    neighbour[s] = -2;
+                    firstSlot[key] = -1;
+                }
+            }
+            else
+            {
+                neighbour[s] = -2;
+            }
+        }
+
+        var inward = new Vector3[n * 3];
+        for (int s = 0; s < n * 3; s++)
+        {
+            int o = neighbour[s];
+            if (o < 0) continue;
+            int t = s / 3, k = s % 3;
+            Vector3 p = corners[3 * t + k], q = corners[3 * t + (k + 1) % 3];
+            int ot = o / 3, ok = o % 3;
+            Vector3 w = corners[3 * ot + (ok + 2) % 3];
+            var e = Vector3.Normalize(q - p);
+            var u = (w - p) - e * Vector3.Dot(w - p, e);
+            float ul = u.Length();
+            if (ul > 1e-9f) inward[s] = u / ul;
+        }
+        return new MeshShapeData(corners, normals, inward, n, degenerate);
+    }
+}

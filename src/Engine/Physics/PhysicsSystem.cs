@@ -1,0 +1,242 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Doubleroll.Engine.Physics;
+
+/// <summary>
+/// The rigid-body simulation of a run, made on first use by a rigid body, collider or constant
+/// force (<c>Runtime.Current.GetOrAddSystem&lt;PhysicsSystem&gt;()</c>). Each fixed step, after every
+/// component's fixed step: it brings bodies and shapes up to date with the scene (activations,
+/// re-parenting, moved or rescaled transforms), applies queued forces, steps the world once
+/// (deterministic solver, single thread, so the same scene and inputs give the same positions in
+/// every launch), writes the dynamic bodies' poses to their transforms and then calls the contact
+/// and trigger callbacks of that step, pairs in order of their colliders' instance ids.
+/// Life cycle: made → stepping (main thread) → disposed with its runtime.
+/// </summary>
+public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
+{
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<ConstantForce> _constantForces = new();
+    private readonly ShapeOwners _owners = new();
+    private readonly Action<Transform> _onHierarchyChanged;
+    private bool _topologyDirty;
+    private long _step;
+    private bool _disposed;
+
+    public PhysicsSystem()
+    {
+        World = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            NarrowPhaseFilter = null,
+        };
+        World.BroadPhaseFilter = new PairFilter(this, World);
+        World.DynamicTree.Filter = PairFilter.TreeFilter;
+        _onHierarchyChanged = _ => _topologyDirty = true;
+        Transform.HierarchyChanged += _onHierarchyChanged;
+    }
+
+    /// <summary>Physics steps after every other system's fixed work of the same order.</summary>
+    public int Order => 100;
+
+    internal World World { get; }
+
+    /// <summary>World gravity in units/s²; (0, −9.81, 0) by default. May change at any time; acts from the next step.</summary>
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                Log.Warning($"gravity {value} refused: not finite");
+                return;
+            }
+            World.Gravity = value;
+        }
+    }
+
+    /// <summary>Solver sub-steps per physics step, 1 to 16 (1 by default).</summary>
+    public int SubstepCount
+    {
+        get => World.SubstepCount;
+        set => World.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount => _step;
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds, then its callbacks.</summary>
+    public void FixedStep(float dt)
+    {
+        if (_disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        Simulate(dt);
+        DeliverCallbacks();
+    }
+
+    /// <summary>The step without the callbacks (they stay pending until <see cref="DeliverCallbacks"/>).</summary>
+    internal void Simulate(float dt)
+    {
+        _step++;
+        Sync();
+        ApplyForces(dt);
+        World.Step(dt, multiThread: false);
+        WriteBack();
+        GatherContacts();
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Body is not null || _disposed) return;
+        rb.CreateBody(World);
+        rb.Stamp = ChainStamp(rb.Transform, null);
+        _bodies.Add(rb);
+        _topologyDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Body is null) return;
+        foreach (var c in _colliders)
+        {
+            if (c.Owner != rb) continue;
+            Detach(c);
+            c.Owner = null;
+            c.ShapeDirty = true;
+        }
+        rb.ReleaseBody(World);
+        _bodies.Remove(rb);
+        _topologyDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_colliders.Contains(c) || _disposed) return;
+        _colliders.Add(c);
+        c.ShapeDirty = true;
+        _topologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!_colliders.Remove(c)) return;
+        Detach(c);
+        if (c.StaticBody is not null)
+        {
+            World.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        if (c.Owner is not null) c.Owner.MassDirty = true;
+        c.Owner = null;
+        c.ShapeDirty = true;
+    }
+
+    internal void AddConstantForce(ConstantForce f)
+    {
+        if (!_constantForces.Contains(f)) _constantForces.Add(f);
+    }
+
+    internal void RemoveConstantForce(ConstantForce f) => _constantForces.Remove(f);
+
+    internal void MarkCollidersDirty() { }
+
+    /// <summary>A collider became (or stopped being) a trigger: drop its body's cached contacts so
+    /// that nothing of the old kind survives into the next step.</summary>
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Attached) c.Host?.ClearContactCache();
+    }
+
+    /// <summary>Places a body where its transform is now (after the game set its position or rotation).</summary>
+    internal void Teleport(RigidBody rb)
+    {
+        var b = rb.Body!;
+        var t = rb.Transform;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        rb.Stamp = ChainStamp(t, null);
+    }
+
+    private void ApplyForces(float dt)
+    {
+        for (int i = 0; i < _constantForces.Count; i++)
+            if (_constantForces[i].IsActiveAndEnabled) _constantForces[i].Apply();
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Body!;
+            if (rb.HasMoveTarget)
+            {
+                if (rb.IsKinematic)
+                {
+                    rb.KinematicRestVelocity = b.Data.Velocity;
+                    b.Data.Velocity = (rb.MoveTarget - (Vector3)b.Data.Position) / dt;
+                }
+                else
+                {
+                    b.Position = rb.MoveTarget;
+                    rb.HasMoveTarget = false;
+                }
+            }
+            rb.ApplyQueued(dt);
+            rb.PreStepVelocity = b.Data.Velocity;
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Body!;
+            ref var data = ref b.Data;
+            if (rb.HasMoveTarget)
+            {
+                // Land exactly on the target; the sweep velocity was for this step only.
+                data.Position = rb.MoveTarget;
+                data.Velocity = rb.KinematicRestVelocity;
+                rb.HasMoveTarget = false;
+            }
+            data.AngularVelocity = rb.ClampSpin(data.AngularVelocity);
+            var t = rb.Transform;
+            t.Position = data.Position;
+            t.Rotation = data.Orientation;
+            rb.Stamp = ChainStamp(t, null);
+        }
+    }
+
+    /// <summary>A number that changes whenever a transform from <paramref name="t"/> up to (not
+    /// including) <paramref name="stop"/> changes its local placement or parent.</summary>
+    internal static long ChainStamp(Transform t, Transform? stop)
+    {
+        long h = 17;
+        for (var x = t; x is not null && x != stop; x = x.Parent)
+            h = h * 1_000_003 + x.Version + 1;
+        return h;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Transform.HierarchyChanged -= _onHierarchyChanged;
+        foreach (var rb in _bodies) rb.Body = null;
+        foreach (var c in _colliders)
+        {
+            c.Attached = false;
+            c.StaticBody = null;
+            c.Owner = null;
+        }
+        World.Dispose();
+    }
+}
