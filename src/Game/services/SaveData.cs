@@ -30,7 +30,17 @@ public sealed class SaveData : SaveDataBase
     /// </summary>
     public static SaveData Load(FileWriter fileWriter)
     {
-        var error = WeakEncrypter.Load<SaveData>(encryptionKey, SaveDataPathUtil.MakeFullPath(filename), out var record);
+        Exception? error;
+        SaveData? record = null;
+        try
+        {
+            error = WeakEncrypter.Load<SaveData>(encryptionKey, SaveDataPathUtil.MakeFullPath(filename), out record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data folder itself cannot be made or reached.
+            error = e;
+        }
         if (error is not null || record is null)
         {
             Log.Exception(error ?? new InvalidDataException("no save record"), "SaveData.Load");

@@ -96,8 +96,18 @@ public abstract class SaveDataBase
             Log.Error($"{GetType().Name}.Save(): the build has no save key; nothing was written.");
             return;
         }
+        string path;
+        try
+        {
+            path = SaveDataPathUtil.MakeFullPath(filename);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{GetType().Name}.Save(): the data folder is not usable ({e.Message}); nothing was written.");
+            return;
+        }
         var text = JsonRecord.ToJson(this, pretty: true);
-        writer.SaveAsync(SaveDataPathUtil.MakeFullPath(filename), WeakEncrypter.Encrypt(text, key), null);
+        writer.SaveAsync(path, WeakEncrypter.Encrypt(text, key), null);
     }
 
     /// <summary>Deletes the save file (for tools; the game never calls it). Failures are logged.</summary>

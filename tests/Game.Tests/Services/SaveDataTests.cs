@@ -138,6 +138,22 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void An_unusable_data_folder_gives_a_fresh_record_and_a_save_that_only_warns()
+    {
+        var blocker = Path.Combine(_ctx.DataDir, "blocker");
+        File.WriteAllText(blocker, "");
+        DataFolder.Set(Path.Combine(blocker, "data"));
+
+        var data = SaveData.Load(new FileWriter());
+        data.level = 2;
+        data.Save();
+
+        Assert.Equal(0, data.FileWriter!.PendingCount);
+        Assert.Single(_ctx.LogsOf(LogType.Exception));
+        Assert.Single(_ctx.LogsOf(LogType.Warning));
+    }
+
+    [Fact]
     public void A_check_mismatch_is_logged_with_its_message()
     {
         WriteBadFile("bit flip");
