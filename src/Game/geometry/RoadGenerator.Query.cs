@@ -37,8 +37,18 @@ public sealed partial class RoadGenerator
             float bestS = float.MaxValue;
             int bestK = -1;
             float bestT = 0f;
+            var reach = _segmentReach;
             for (int k = 0; k < route.Count; k++)
             {
+                // Cheap rejection: every point of segment k lies within reach.W of its middle and
+                // no width on it exceeds that either, so a position farther away can never pass
+                // the width test below. Skipping it changes no answer.
+                if (k < reach.Length)
+                {
+                    var r = reach[k];
+                    float dx = position.X - r.X, dy = position.Y - r.Y, dz = position.Z - r.Z;
+                    if (dx * dx + dy * dy + dz * dz > r.W * r.W) continue;
+                }
                 if (!route[k].GetNearest(out var nearest, out var tangent, out float t, position, SegmentSlack)) continue;
                 float s = Vector3.DistanceSquared(nearest, position);
                 float w = widths[k].Evaluate(t);
@@ -66,6 +76,30 @@ public sealed partial class RoadGenerator
         xAxis = Vector3.Cross(Vector3.UnitY, zAxis).Normalized();
         yAxis = Vector3.Cross(zAxis, xAxis);
         return result;
+    }
+
+    /// <summary>
+    /// For each segment: its middle point and a bound on the distance from there to any point of
+    /// the segment over the admissible range, plus the largest |width| on it, with a margin for
+    /// rounding. Built with the curves.
+    /// </summary>
+    private void ComputeSegmentReach()
+    {
+        var route = routeCurves!;
+        var widths = widthCurves!;
+        var reach = new Vector4[route.Count];
+        // |u| ≤ 0.5 + slack on the admissible range.
+        const float umax = 0.5f + SegmentSlack;
+        for (int k = 0; k < reach.Length; k++)
+        {
+            var c = route[k];
+            var w = widths[k];
+            float extent = c.A1.Length() * umax + c.A2.Length() * umax * umax;
+            float widest = MathF.Abs(w.A0) + MathF.Abs(w.A1) * umax + MathF.Abs(w.A2) * umax * umax;
+            float r = (extent + widest) * 1.001f + 1e-3f;
+            reach[k] = new Vector4(c.A0, r);
+        }
+        _segmentReach = reach;
     }
 
     // The tuning record's CameraCurvatureFactor (default 1) decides where the curvature is taken.

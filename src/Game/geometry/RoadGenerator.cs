@@ -33,6 +33,10 @@ public sealed partial class RoadGenerator : Component
     private List<QuadraticBSpline3>? routeCurves;
     private List<QuadraticBSpline>? widthCurves;
 
+    // Per segment: the middle point and how far from it the segment reaches plus its widest
+    // width, so the query skips segments that cannot be within one road width of the position.
+    [NonSerialized] private System.Numerics.Vector4[] _segmentReach = [];
+
     // Meshes this generator made; released when they are replaced or the generator goes.
     [NonSerialized] private readonly List<Mesh> _generatedMeshes = new();
 
@@ -83,6 +87,7 @@ public sealed partial class RoadGenerator : Component
         if (pointsRoot is not null) CollectRoadPoints(points, pointsRoot);
         routeCurves = new List<QuadraticBSpline3>();
         widthCurves = new List<QuadraticBSpline>();
+        _segmentReach = [];
 
         int n = points.Count;
         if (n < 2)
@@ -113,6 +118,8 @@ public sealed partial class RoadGenerator : Component
             routeCurves.Add(route);
             widthCurves.Add(widthCurve);
         }
+
+        ComputeSegmentReach();
 
         var oldMeshes = _generatedMeshes.ToArray();
         _generatedMeshes.Clear();

@@ -112,6 +112,95 @@ public class RoadQueryTests
         }
     }
 
+    [Fact]
+    public void SkippingFarSegments_ChangesNoAnswer()
+    {
+        // The query rejects segments by a bound before solving; on a tight, hilly road with
+        // varying widths every answer must equal the full search over all segments, also at the
+        // edge of the reach where the bound is closest.
+        var rng = new Random(9);
+        var pts = new (Vector3, float, bool)[24];
+        var at = Vector3.Zero;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            at += new Vector3((float)(rng.NextDouble() * 16 - 8), (float)(rng.NextDouble() * 4 - 2), 4f + (float)rng.NextDouble() * 10f);
+            pts[i] = (at, 6f + (float)rng.NextDouble() * 14f, i == 12);
+        }
+        var f = new RoadFixture(pts);
+        f.Generator.Generate(true);
+        var curves = f.Generator.RouteCurves!;
+        var widths = f.Generator.WidthCurves!;
+
+        int onRoad = 0;
+        for (int trial = 0; trial < 4000; trial++)
+        {
+            float t = (float)(rng.NextDouble() * (pts.Length - 1));
+            var c = curves[(int)MathF.Round(t)].Evaluate(t);
+            var p = c + new Vector3((float)(rng.NextDouble() * 40 - 20), (float)(rng.NextDouble() * 20 - 10), (float)(rng.NextDouble() * 20 - 10));
+
+            bool ok = f.Generator.GetRoadVectors(out _, out _, out var z, out var centre, out float width, out float curvature, p);
+            bool expected = FullSearch(curves, widths, p, out var ez, out var ecentre, out float ewidth, out float ecurvature);
+
+            Assert.Equal(expected, ok);
+            if (!ok) continue;
+            onRoad++;
+            Assert.Equal(ecentre, centre);
+            Assert.Equal(Vector3.Normalize(ez), z);
+            Assert.Equal(ewidth, width);
+            Assert.Equal(ecurvature, curvature);
+        }
+        Assert.True(onRoad > 500, $"only {onRoad} positions were on the road");
+    }
+
+    [Fact]
+    public void Query_AllocatesNothing()
+    {
+        var f = RoadFixture.Straight(0f, 10f, 20f, 30f, 40f);
+        f.Generator.Generate(true);
+        var p = new Vector3(2f, 0.5f, 17f);
+        f.Generator.GetRoadVectors(out _, out _, out _, out _, out _, out _, p);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0f;
+        for (int i = 0; i < 1000; i++)
+        {
+            f.Generator.GetRoadVectors(out _, out _, out _, out var centre, out _, out _, p + new Vector3(0, 0, i * 0.01f));
+            sum += centre.Z;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(sum > 0f);
+    }
+
+    /// <summary>The query's rule over every segment: strictly nearer than the best so far and within one width.</summary>
+    private static bool FullSearch(IReadOnlyList<QuadraticBSpline3> curves, IReadOnlyList<QuadraticBSpline> widths, Vector3 p,
+        out Vector3 z, out Vector3 centre, out float width, out float curvature)
+    {
+        z = Vector3.UnitZ;
+        centre = default;
+        width = 0f;
+        curvature = 0f;
+        float bestS = float.MaxValue;
+        int bestK = -1;
+        for (int k = 0; k < curves.Count; k++)
+        {
+            if (!curves[k].GetNearest(out var n, out var tangent, out float t, p, 0.001f)) continue;
+            float s = Vector3.DistanceSquared(n, p);
+            float w = widths[k].Evaluate(t);
+            if (s < bestS && s <= w * w)
+            {
+                bestS = s;
+                bestK = k;
+                centre = n;
+                z = tangent;
+                width = w;
+                curvature = curves[k].EvaluateCurvature(t, 0.01f);
+            }
+        }
+        return bestK >= 0;
+    }
+
     private static int Nearest(IReadOnlyList<QuadraticBSpline3> curves, Vector3 p, out float bestT)
     {
         int best = -1;
