@@ -21,6 +21,10 @@ public sealed class Material
     /// <summary>Drawn after opaque objects with blending when alpha &lt; 1.</summary>
     public bool Transparent => Color.A < 0.999f;
 
+    /// <summary>The drawing layer's cache of the texture loaded for <see cref="TexturePath"/>.</summary>
+    internal string? CachedTexturePath { get; set; }
+    internal Texture? CachedTexture { get; set; }
+
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, TexturePath = TexturePath, Lit = Lit, Specular = Specular, Emission = Emission,

@@ -13,4 +13,12 @@ public sealed class MeshRenderer : Component
     public Material? Material { get => _material; set => _material = value; }
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Sets mesh and material at once.</summary>
+    public MeshRenderer Set(Mesh mesh, Material material)
+    {
+        _mesh = mesh;
+        _material = material;
+        return this;
+    }
 }

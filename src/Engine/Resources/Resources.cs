@@ -31,6 +31,7 @@ public static class Resources
         RegisterLoader<Material>(new MaterialLoader());
         RegisterLoader<PhysicsMaterial>(new PhysicsMaterialLoader());
         RegisterLoader<Template>(new TemplateLoader());
+        Rendering.RenderingLoaders.Register();
     }
 
     /// <summary>Drops every cached asset (tests, content tools).</summary>

@@ -1,0 +1,172 @@
+using Doubleroll.Engine.Input;
+using Doubleroll.Engine.Rendering;
+using Doubleroll.Engine.UI;
+using Raylib_cs;
+
+namespace Doubleroll.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop in a resizable window through raylib: each frame reads the window's input
+/// (through the <see cref="InputSystem"/>), runs <see cref="GameLoop.Frame"/> with the measured
+/// frame time, draws the 3D scene into its render target, scales it over the window and draws
+/// the UI on top, at <see cref="GameTime.TargetFrameRate"/>. While the window is minimised the
+/// game is paused (<see cref="GameLoop.NotifyPause"/>) and no frames run. <see cref="Screen"/>
+/// follows the window's size and the monitor's dpi. Life cycle, main thread only: constructed →
+/// <see cref="Run"/> (opens the window, loops, releases every GPU resource, closes) → done;
+/// one run per host.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowHostOptions _options;
+    private bool _ran;
+
+    public WindowHost(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be at least 1 × 1");
+        if (options.MaxFrames is < 1) throw new ArgumentOutOfRangeException(nameof(options), "frame count must be 1 or more");
+        if (options.FixedFrameTime is { } f && (!(f > 0f) || !float.IsFinite(f))) throw new ArgumentOutOfRangeException(nameof(options), "fixed frame time must be a positive number of seconds");
+        _options = options;
+    }
+
+    /// <summary>Frames run by <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Runs until the window closes or <see cref="WindowHostOptions.MaxFrames"/> frames ran. Returns 0, or 1 when the window could not open or the screenshot could not be written.</summary>
+    public int Run(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (_ran) throw new InvalidOperationException("a window host runs once");
+        _ran = true;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (RenderPipelineSettings.Current.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("cannot open a window (is a display or Xvfb available?)");
+            return 1;
+        }
+
+        int exitCode = 0;
+        var input = InputSystem.Current;
+        var previousPlatform = input.Platform;
+        try
+        {
+            Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+            int fps = GameTime.TargetFrameRate;
+            Raylib.SetTargetFPS(fps);
+            UpdateScreen();
+            Screen.Dpi = MonitorDpi();
+            input.Platform = new WindowPlatformInput();
+            SceneRenderer.Initialize();
+            Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {fps} fps");
+
+            bool paused = false;
+            long max = _options.MaxFrames ?? long.MaxValue;
+            while (FramesRun < max && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowMinimized())
+                {
+                    if (!paused) { paused = true; loop.NotifyPause(true); }
+                    Raylib.WaitTime(0.05);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                if (paused) { paused = false; loop.NotifyPause(false); }
+                if (GameTime.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = GameTime.TargetFrameRate);
+                UpdateScreen();
+
+                float dt = _options.FixedFrameTime ?? (FramesRun == 0 ? 1f / Math.Max(1, fps) : Raylib.GetFrameTime());
+                loop.Frame(dt);
+                SceneRenderer.RenderScene();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                SceneRenderer.Present(Screen.Width, Screen.Height);
+                UiRenderer.Draw(Screen.Width, Screen.Height);
+                FramesRun++;
+                _options.AfterDraw?.Invoke(FramesRun);
+                if (FramesRun == max && _options.ScreenshotPath is { } shot && !WriteScreenshot(shot)) exitCode = 1;
+                Raylib.EndDrawing();
+            }
+            loop.NotifyQuit();
+        }
+        finally
+        {
+            input.Platform = previousPlatform;
+            SceneRenderer.Shutdown();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0)
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+
+    /// <summary>Pixels per inch of the window's monitor, from its size in pixels and millimetres; the default when it reports nothing sensible.</summary>
+    private static float MonitorDpi()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int px = Raylib.GetMonitorWidth(m), mm = Raylib.GetMonitorPhysicalWidth(m);
+        if (px <= 0 || mm <= 0) return Screen.DefaultDpi;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50f and <= 1000f ? dpi : Screen.DefaultDpi;
+    }
+
+    /// <summary>Reads the frame just drawn (before it is shown) and writes it as PNG.</summary>
+    private static unsafe bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null)
+            {
+                Log.Error($"screenshot {path}: cannot read the frame");
+                return false;
+            }
+            int size = 0;
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            byte* png = Raylib.ExportImageToMemory(image, type, &size);
+            if (png == null || size <= 0)
+            {
+                Log.Error($"screenshot {path}: PNG encoding failed");
+                return false;
+            }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (var f = new FileStream(full, FileMode.Create, FileAccess.Write))
+                    f.Write(new ReadOnlySpan<byte>(png, size));
+                Log.Message($"screenshot {full} ({image.Width} × {image.Height})");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"screenshot {path}: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Doubleroll.Engine.Hosting;
+
+/// <summary>Settings of the window host.</summary>
+public sealed class WindowHostOptions
+{
+    /// <summary>Window size in pixels when it opens (portrait by default); the window is resizable.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Doubleroll";
+
+    /// <summary>Writes a PNG of the last frame here, then exits; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Exits after this many frames; null runs until the window closes.</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>
+    /// Seconds each frame stands for, instead of the measured frame time (repeatable screenshots);
+    /// null measures real time.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Smallest size the window may be resized to.</summary>
+    public int MinWidth { get; init; } = 180;
+    public int MinHeight { get; init; } = 320;
+
+    /// <summary>Opens the window hidden (tests that only want a screenshot).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Called after each frame's drawing, before it is shown, with the frame count (overlays of tools).</summary>
+    public Action<long>? AfterDraw { get; init; }
+}

@@ -1,0 +1,7 @@
+namespace Doubleroll.Engine.Input;
+
+/// <summary>A component that wants to know when a dragged press ended. Events reach the nearest object up the hierarchy from the hit that has a handler.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

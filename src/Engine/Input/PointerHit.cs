@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Doubleroll.Engine.Input;
+
+/// <summary>
+/// One hit of a pointer: the object under it and who found it. UI graphics come first (topmost
+/// first), then the hits the hit-test modules append, in module order.
+/// </summary>
+public struct PointerHit
+{
+    /// <summary>The object hit; null for "no hit".</summary>
+    public SceneObject? Object;
+    /// <summary>The hit-test module that reported it (null for UI graphics).</summary>
+    public IPointerHitTester? Module;
+    /// <summary>Distance from the event camera in world units (0 for UI).</summary>
+    public float Distance;
+    /// <summary>Position in the list of hits when it was added.</summary>
+    public int Index;
+    /// <summary>Drawing depth of a UI graphic (higher is nearer the top).</summary>
+    public int Depth;
+    public int SortingLayer;
+    public int SortingOrder;
+    public Vector3 WorldPosition;
+    public Vector3 WorldNormal;
+    /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
+    public Vector2 ScreenPosition;
+    public int DisplayIndex;
+
+    public readonly bool IsValid => Object is not null;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>One animated property of one object of an animator's tree (by path from the animator's object; "" for itself), keys sorted by time.</summary>
+public sealed class AnimationTrack
+{
+    public string path = "";
+    public AnimatedProperty property;
+    public List<AnimationKey> keys = new();
+
+    /// <summary>Value of the track at <paramref name="t"/> seconds (held before the first and after the last key).</summary>
+    public Vector4 Evaluate(float t)
+    {
+        int n = keys.Count;
+        if (n == 0) return Vector4.Zero;
+        if (t <= keys[0].time) return keys[0].value;
+        for (int i = 0; i < n - 1; i++)
+        {
+            var a = keys[i];
+            var b = keys[i + 1];
+            if (t >= b.time) continue;
+            float span = b.time - a.time;
+            float u = span > 0f ? (t - a.time) / span : 1f;
+            return Vector4.Lerp(a.value, b.value, Shape(a.ease, u));
+        }
+        return keys[n - 1].value;
+    }
+
+    internal static float Shape(Ease ease, float u)
+    {
+        u = Math.Clamp(u, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Step: return u < 1f ? 0f : 1f;
+            case Ease.EaseIn: return u * u;
+            case Ease.EaseOut: return 1f - (1f - u) * (1f - u);
+            case Ease.EaseInOut: return u * u * (3f - 2f * u);
+            case Ease.OutBack:
+                const float s = 1.70158f;
+                float v = u - 1f;
+                return 1f + v * v * ((s + 1f) * v + s);
+            default: return u;
+        }
+    }
+
+    /// <summary>Time of the last key (0 without keys).</summary>
+    public float Length => keys.Count > 0 ? keys[^1].time : 0f;
+}

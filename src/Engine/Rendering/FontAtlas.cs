@@ -1,0 +1,282 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>
+/// One glyph atlas built from two fonts: each codepoint comes from the Latin font when that font
+/// has it, else from the CJK font (which here lacks Latin glyphs, so digits would vanish without
+/// the merge). The atlas holds just the codepoints in use: printable ASCII from the start, and
+/// every codepoint later passed to <see cref="Request"/>, which marks the atlas for rebuilding
+/// before the next draw. Glyph bitmaps are made on the CPU (no window needed); the texture is
+/// uploaded on first draw. Without a CJK font, CJK codepoints get no glyph and one warning is
+/// logged; without any font, raylib's built-in font covers ASCII. Main thread only.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Which font a glyph came from.</summary>
+    public enum Source { None, Latin, Cjk, Builtin }
+
+    /// <summary>Placement of one glyph: its rectangle in the atlas (without padding) and its metrics at <see cref="BaseSize"/>.</summary>
+    public readonly record struct Glyph(float X, float Y, float Width, float Height, float OffsetX, float OffsetY, float Advance, Source From);
+
+    private const int MaxCodepoints = 8192;
+    private static FontAtlas? s_shared;
+
+    private readonly byte[]? _latinData;
+    private readonly byte[]? _cjkData;
+    private readonly TrueTypeInfo? _latin;
+    private readonly TrueTypeInfo? _cjk;
+    private readonly HashSet<int> _wanted = new();
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private bool _dirty = true;
+    private bool _warnedNoCjk;
+    private Image _image;
+    private bool _hasImage;
+    private Texture2D _texture;
+    private int _textureGeneration = -1;
+    private bool _textureStale = true;
+
+    /// <summary>Pixel height the glyphs are rendered at; drawing scales from it.</summary>
+    public int BaseSize { get; }
+
+    /// <summary>Transparent border around each glyph in the atlas, in pixels.</summary>
+    public int Padding { get; } = 4;
+
+    public string? LatinPath { get; }
+    public string? CjkPath { get; }
+
+    /// <summary>Times the atlas was (re)built; tests watch it.</summary>
+    public int BuildCount { get; private set; }
+
+    public int AtlasWidth => _hasImage ? _image.Width : 0;
+    public int AtlasHeight => _hasImage ? _image.Height : 0;
+
+    /// <summary>The atlas of the running program, from the fonts <see cref="FontLocator"/> finds.</summary>
+    public static FontAtlas Shared => s_shared ??= new FontAtlas(FontLocator.FindLatin(), FontLocator.FindCjk());
+
+    public FontAtlas(string? latinPath, string? cjkPath, int baseSize = 64)
+    {
+        BaseSize = Math.Clamp(baseSize, 8, 256);
+        (_latinData, _latin, LatinPath) = Read(latinPath, "Latin");
+        (_cjkData, _cjk, CjkPath) = Read(cjkPath, "CJK");
+        if (_cjk is not null && !_cjk.HasGlyph('中'))
+        {
+            Log.Warning($"font {CjkPath} has no Chinese glyphs; not using it for CJK text");
+            (_cjkData, _cjk, CjkPath) = (null, null, null);
+        }
+        if (_latin is null) Log.Warning("no Latin font found (DejaVu Sans); using raylib's built-in font for ASCII");
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+    }
+
+    private static (byte[]?, TrueTypeInfo?, string?) Read(string? path, string what)
+    {
+        if (path is null) return (null, null, null);
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            var info = TrueTypeInfo.Parse(data, out var error);
+            if (info is null)
+            {
+                Log.Warning($"{what} font {path}: {error}");
+                return (null, null, null);
+            }
+            return (data, info, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{what} font {path}: {e.Message}");
+            return (null, null, null);
+        }
+    }
+
+    /// <summary>Which font will supply <paramref name="codepoint"/>.</summary>
+    public Source SourceOf(int codepoint)
+    {
+        if (_latin is not null && _latin.HasGlyph(codepoint)) return Source.Latin;
+        if (_cjk is not null && _cjk.HasGlyph(codepoint)) return Source.Cjk;
+        if (_latin is null && codepoint is >= 32 and < 127) return Source.Builtin;
+        return Source.None;
+    }
+
+    /// <summary>Makes sure every codepoint of <paramref name="text"/> will be in the atlas. Allocates nothing when all are there.</summary>
+    public void Request(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 32 || _wanted.Contains(cp)) continue;
+            if (_wanted.Count >= MaxCodepoints) return;
+            var src = SourceOf(cp);
+            if (src == Source.None && !_warnedNoCjk && IsCjk(cp) && _cjk is null)
+            {
+                _warnedNoCjk = true;
+                Log.Warning("no font with Chinese/Japanese glyphs found (install fonts-droid-fallback); such text is drawn without those characters");
+            }
+            _wanted.Add(cp);
+            if (src != Source.None) _dirty = true;
+        }
+    }
+
+    /// <summary>Reads one codepoint at <paramref name="i"/> (advancing over a surrogate pair).</summary>
+    public static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    /// <summary>Glyph of a codepoint (building the atlas first if needed); false when no font has it.</summary>
+    public bool TryGetGlyph(int codepoint, out Glyph glyph)
+    {
+        if (_dirty) Build();
+        return _glyphs.TryGetValue(codepoint, out glyph);
+    }
+
+    /// <summary>Rebuilds the atlas image now if codepoints were added.</summary>
+    public void EnsureBuilt()
+    {
+        if (_dirty) Build();
+    }
+
+    /// <summary>Copy of the atlas's alpha channel (width × height bytes), for tests.</summary>
+    public byte[] ReadAlpha()
+    {
+        EnsureBuilt();
+        if (!_hasImage) return [];
+        var copy = Raylib.ImageCopy(_image);
+        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+        var result = new byte[copy.Width * copy.Height];
+        var px = (byte*)copy.Data;
+        for (int i = 0; i < result.Length; i++) result[i] = px[i * 4 + 3];
+        Raylib.UnloadImage(copy);
+        return result;
+    }
+
+    private void Build()
+    {
+        _dirty = false;
+        BuildCount++;
+        var latin = new List<int>();
+        var cjk = new List<int>();
+        foreach (var cp in _wanted)
+        {
+            switch (SourceOf(cp))
+            {
+                case Source.Latin: latin.Add(cp); break;
+                case Source.Cjk: cjk.Add(cp); break;
+                case Source.Builtin: latin.Add(cp); break;
+            }
+        }
+        latin.Sort();
+        cjk.Sort();
+
+        int nLatin = 0, nCjk = 0;
+        GlyphInfo* gLatin = null, gCjk = null;
+        Font builtin = default;
+        if (_latinData is not null) gLatin = LoadGlyphs(_latinData, latin, out nLatin);
+        else builtin = Raylib.GetFontDefault();
+        if (_cjkData is not null && cjk.Count > 0) gCjk = LoadGlyphs(_cjkData, cjk, out nCjk);
+
+        // Shift the CJK glyphs so both fonts share the Latin font's baseline.
+        float shift = _latin is not null && _cjk is not null ? (_latin.BaselineFraction - _cjk.BaselineFraction) * BaseSize : 0f;
+
+        int total = nLatin + nCjk;
+        _glyphs.Clear();
+        if (_hasImage) { Raylib.UnloadImage(_image); _hasImage = false; }
+        _textureStale = true;
+        if (total > 0)
+        {
+            var merged = (GlyphInfo*)NativeMemory.Alloc((nuint)(total * sizeof(GlyphInfo)));
+            for (int i = 0; i < nLatin; i++) merged[i] = gLatin[i];
+            for (int i = 0; i < nCjk; i++) merged[nLatin + i] = gCjk[i];
+            Rectangle* recs = null;
+            _image = Raylib.GenImageFontAtlas(merged, &recs, total, BaseSize, Padding, 0);
+            _hasImage = _image.Data != null;
+            for (int i = 0; i < total && recs is not null; i++)
+            {
+                var g = merged[i];
+                var r = recs[i];
+                bool fromCjk = i >= nLatin;
+                _glyphs[g.Value] = new Glyph(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY + (fromCjk ? shift : 0f),
+                    g.AdvanceX > 0 ? g.AdvanceX : r.Width, fromCjk ? Source.Cjk : Source.Latin);
+            }
+            if (recs is not null) Raylib.MemFree(recs);
+            NativeMemory.Free(merged);
+        }
+        if (gLatin is not null) Raylib.UnloadFontData(gLatin, nLatin);
+        if (gCjk is not null) Raylib.UnloadFontData(gCjk, nCjk);
+        if (_latinData is null) BuildFromBuiltin(builtin, latin);
+    }
+
+    private GlyphInfo* LoadGlyphs(byte[] data, List<int> codepoints, out int count)
+    {
+        count = codepoints.Count;
+        if (count == 0) return null;
+        var cps = codepoints.ToArray();
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            var g = Raylib.LoadFontData(d, data.Length, BaseSize, c, count, FontType.Default);
+            if (g == null) count = 0;
+            return g;
+        }
+    }
+
+    // Without a TrueType font: raylib's built-in 10-pixel font, scaled. ASCII only.
+    private void BuildFromBuiltin(Font font, List<int> codepoints)
+    {
+        if (font.GlyphCount == 0) return;
+        _image = Raylib.LoadImageFromTexture(font.Texture);
+        _hasImage = _image.Data != null;
+        float k = (float)BaseSize / Math.Max(1, font.BaseSize);
+        foreach (var cp in codepoints)
+        {
+            int idx = Raylib.GetGlyphIndex(font, cp);
+            var r = font.Recs[idx];
+            var g = font.Glyphs[idx];
+            _glyphs[cp] = new Glyph(r.X, r.Y, r.Width, r.Height, g.OffsetX * k, g.OffsetY * k, (g.AdvanceX > 0 ? g.AdvanceX : r.Width) * k, Source.Builtin);
+        }
+        BuiltinScale = k;
+    }
+
+    /// <summary>Scale from atlas pixels to <see cref="BaseSize"/> units: 1, or larger for the built-in font.</summary>
+    public float BuiltinScale { get; private set; } = 1f;
+
+    /// <summary>The atlas texture, uploaded or refreshed when needed; needs the window's GL context.</summary>
+    public Texture2D EnsureTexture()
+    {
+        if (_dirty) Build();
+        if (!GpuResources.ContextAlive || !_hasImage) return default;
+        if (_textureStale || _textureGeneration != GpuResources.Generation)
+        {
+            if (_texture.Id != 0 && _textureGeneration == GpuResources.Generation) Raylib.UnloadTexture(_texture);
+            _texture = Raylib.LoadTextureFromImage(_image);
+            Raylib.GenTextureMipmaps(ref _texture);
+            Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+            _textureGeneration = GpuResources.Generation;
+            _textureStale = false;
+        }
+        return _texture;
+    }
+
+    /// <summary>Frees the GPU texture (the window is closing); the CPU atlas stays for a later window.</summary>
+    public void ReleaseTexture()
+    {
+        if (_texture.Id != 0 && _textureGeneration == GpuResources.Generation && GpuResources.ContextAlive) Raylib.UnloadTexture(_texture);
+        _texture = default;
+        _textureStale = true;
+    }
+
+    public void Dispose()
+    {
+        ReleaseTexture();
+        if (_hasImage) Raylib.UnloadImage(_image);
+        _hasImage = false;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>
+/// Finds the two system fonts the text layer uses: a Latin font (DejaVu Sans) and a font with
+/// Chinese and Japanese glyphs (Droid Sans Fallback on Debian). Environment variables
+/// DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK override; then known paths; then fc-match.
+/// Returns null when nothing is found; never throws.
+/// </summary>
+internal static class FontLocator
+{
+    private static readonly string[] s_latinPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    private static readonly string[] s_cjkPaths =
+    [
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/google-droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/droid/DroidSansFallbackFull.ttf",
+        "/System/Library/Fonts/PingFang.ttc",
+        "C:\\Windows\\Fonts\\msyh.ttc",
+    ];
+
+    public static string? FindLatin() => Find("DOUBLEROLL_FONT_LATIN", s_latinPaths, "DejaVu Sans");
+
+    public static string? FindCjk() => Find("DOUBLEROLL_FONT_CJK", s_cjkPaths, ":lang=zh-cn");
+
+    private static string? Find(string env, string[] known, string pattern)
+    {
+        var fromEnv = Environment.GetEnvironmentVariable(env);
+        if (!string.IsNullOrEmpty(fromEnv))
+        {
+            if (File.Exists(fromEnv)) return fromEnv;
+            Log.Warning($"{env}={fromEnv}: no such file");
+        }
+        foreach (var p in known)
+            if (File.Exists(p)) return p;
+        return FcMatch(pattern);
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

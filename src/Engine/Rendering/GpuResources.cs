@@ -1,0 +1,95 @@
+using Raylib_cs;
+
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>
+/// Tracks what the drawing layer put on the GPU (meshes, textures) so it can be released when the
+/// window closes. <see cref="Generation"/> counts GL contexts: a handle made under an earlier
+/// context is never freed into a later one. Main thread only.
+/// </summary>
+internal static class GpuResources
+{
+    private static readonly List<Mesh> s_meshes = new();
+    private static readonly List<Texture> s_textures = new();
+    private static Texture2D s_white;
+
+    public static int Generation { get; private set; }
+    public static bool ContextAlive { get; private set; }
+
+    /// <summary>The window host opened a GL context.</summary>
+    public static void ContextCreated()
+    {
+        Generation++;
+        ContextAlive = true;
+        var img = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        s_white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>Frees everything uploaded; call before the window closes.</summary>
+    public static void ReleaseAll()
+    {
+        if (!ContextAlive) return;
+        foreach (var m in s_meshes)
+        {
+            m.GpuHandle?.Dispose();
+            m.GpuHandle = null;
+            m.GpuVersion = -1;
+        }
+        s_meshes.Clear();
+        foreach (var t in s_textures) ReleaseTexture(t);
+        s_textures.Clear();
+        if (s_white.Id != 0) Raylib.UnloadTexture(s_white);
+        s_white = default;
+        ContextAlive = false;
+    }
+
+    public static uint WhiteTexture => s_white.Id;
+
+    /// <summary>The GPU copy of a mesh, uploaded now if it is missing or stale; null for an empty or disposed mesh.</summary>
+    public static GpuMesh? MeshFor(Mesh mesh)
+    {
+        if (mesh.IsDisposed || mesh.TriangleCount == 0) return null;
+        if (mesh.GpuHandle is GpuMesh g && mesh.GpuVersion == mesh.Version) return g;
+        mesh.GpuHandle?.Dispose();
+        var up = GpuMesh.Upload(mesh);
+        mesh.GpuHandle = up;
+        mesh.GpuVersion = mesh.Version;
+        if (!s_meshes.Contains(mesh)) s_meshes.Add(mesh);
+        return up;
+    }
+
+    /// <summary>GL id of a texture, loading it on first use; 0 when the file cannot be read (logged once).</summary>
+    public static uint TextureFor(Texture? texture)
+    {
+        if (texture is null) return s_white.Id;
+        if (texture.GpuId != 0 && texture.GpuGeneration == Generation) return texture.GpuId;
+        if (texture.LoadFailed || !ContextAlive) return s_white.Id;
+        var tex = Raylib.LoadTexture(texture.FilePath);
+        if (tex.Id == 0)
+        {
+            texture.LoadFailed = true;
+            Log.Error($"texture {texture.Name}: cannot read {texture.FilePath}");
+            return s_white.Id;
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        texture.GpuId = tex.Id;
+        texture.Width = tex.Width;
+        texture.Height = tex.Height;
+        texture.GpuGeneration = Generation;
+        s_textures.Add(texture);
+        return tex.Id;
+    }
+
+    public static void ReleaseTexture(Texture texture)
+    {
+        if (texture.GpuId != 0 && texture.GpuGeneration == Generation && ContextAlive)
+            Rlgl.UnloadTexture(texture.GpuId);
+        texture.GpuId = 0;
+    }
+}

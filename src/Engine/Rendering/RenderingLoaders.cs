@@ -1,0 +1,70 @@
+namespace Doubleroll.Engine.Rendering;
+
+/// <summary>Resource loaders of the drawing layer: textures and sprites (PNG, JPEG), animator controllers, render-pipeline settings.</summary>
+internal static class RenderingLoaders
+{
+    public static void Register()
+    {
+        Resources.RegisterLoader<Texture>(new TextureLoader());
+        Resources.RegisterLoader<Sprite>(new SpriteLoader());
+        Resources.RegisterLoader<AnimatorController>(new AnimatorControllerLoader());
+        Resources.RegisterLoader<RenderPipelineSettings>(new PipelineLoader());
+    }
+
+    private sealed class TextureLoader : IResourceLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg"];
+        public object Load(string file, string resourcePath) => new Texture(Path.GetFileName(resourcePath), file);
+    }
+
+    private sealed class SpriteLoader : IResourceLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg"];
+
+        public object Load(string file, string resourcePath)
+        {
+            var name = Path.GetFileName(resourcePath);
+            return new Sprite(name, Resources.Load<Texture>(resourcePath) ?? new Texture(name, file));
+        }
+    }
+
+    private sealed class AnimatorControllerLoader : IResourceLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".anim.json"];
+
+        public object Load(string file, string resourcePath)
+        {
+            var c = JsonRecord.FromJson<AnimatorController>(File.ReadAllText(file));
+            if (c.name.Length == 0) c.name = Path.GetFileName(resourcePath);
+            foreach (var s in c.states)
+            {
+                if (s.name.Length == 0) throw new ResourceException("a state has no name");
+                foreach (var t in s.tracks)
+                {
+                    for (int i = 1; i < t.keys.Count; i++)
+                        if (t.keys[i].time < t.keys[i - 1].time)
+                            throw new ResourceException($"state \"{s.name}\", track \"{t.path}\" {t.property}: keys are not in time order");
+                }
+            }
+            return c;
+        }
+    }
+
+    private sealed class PipelineRecord
+    {
+        public int shadowResolution = 1024;
+        public int antiAliasing = 1;
+        public float renderScale = 1f;
+    }
+
+    private sealed class PipelineLoader : IResourceLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".pipeline.json"];
+
+        public object Load(string file, string resourcePath)
+        {
+            var r = JsonRecord.FromJson<PipelineRecord>(File.ReadAllText(file));
+            return new RenderPipelineSettings { ShadowResolution = r.shadowResolution, AntiAliasing = r.antiAliasing, RenderScale = r.renderScale };
+        }
+    }
+}

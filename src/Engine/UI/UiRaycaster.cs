@@ -1,0 +1,86 @@
+using System.Numerics;
+using Doubleroll.Engine.Input;
+
+namespace Doubleroll.Engine.UI;
+
+/// <summary>
+/// Finds the UI graphics under a screen position, topmost first: canvases from the highest
+/// <see cref="Canvas.SortingOrder"/> down, within a canvas the graphic drawn last first. Only
+/// active, enabled graphics with <see cref="Graphic.RaycastTarget"/> count. Main thread only.
+/// </summary>
+internal static class UiRaycaster
+{
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<Graphic> s_inOrder = new();
+
+    /// <summary>Top-level canvases of the loaded scenes (persistent scene first), sorted by sorting order, stable.</summary>
+    public static void CollectCanvases(List<Canvas> result)
+    {
+        result.Clear();
+        var scenes = Runtime.Current.Scenes;
+        Collect(scenes.Persistent.Roots, result);
+        Collect(scenes.Active.Roots, result);
+        // Insertion sort: stable, no allocation, and canvases are few.
+        for (int i = 1; i < result.Count; i++)
+        {
+            var c = result[i];
+            int j = i - 1;
+            while (j >= 0 && result[j].SortingOrder > c.SortingOrder) { result[j + 1] = result[j]; j--; }
+            result[j + 1] = c;
+        }
+    }
+
+    private static void Collect(IReadOnlyList<SceneObject> roots, List<Canvas> result)
+    {
+        for (int i = 0; i < roots.Count; i++) Find(roots[i], result);
+    }
+
+    private static void Find(SceneObject obj, List<Canvas> result)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            if (canvas.Enabled) result.Add(canvas);
+            return; // canvases inside it belong to it
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Find(children[i].SceneObject, result);
+    }
+
+    /// <summary>Appends the UI hits at <paramref name="screen"/> (pixels, origin bottom-left), topmost first.</summary>
+    public static void Raycast(Vector2 screen, List<PointerHit> hits)
+    {
+        CollectCanvases(s_canvases);
+        for (int ci = s_canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = s_canvases[ci];
+            var p = canvas.ScreenToCanvas(screen);
+            s_inOrder.Clear();
+            Walk(canvas.SceneObject, p, s_inOrder);
+            for (int i = s_inOrder.Count - 1; i >= 0; i--)
+            {
+                hits.Add(new PointerHit
+                {
+                    Object = s_inOrder[i].SceneObject,
+                    Index = hits.Count,
+                    Depth = i,
+                    SortingOrder = canvas.SortingOrder,
+                    ScreenPosition = screen,
+                    WorldNormal = new Vector3(0, 0, -1),
+                });
+            }
+        }
+    }
+
+    private static void Walk(SceneObject obj, Vector2 p, List<Graphic> inOrder)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && g.RectTransform.WorldRect.Contains(p))
+                inOrder.Add(g);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, p, inOrder);
+    }
+}

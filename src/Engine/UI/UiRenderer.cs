@@ -1,0 +1,74 @@
+using System.Numerics;
+using Doubleroll.Engine.Rendering;
+using Raylib_cs;
+
+namespace Doubleroll.Engine.UI;
+
+/// <summary>
+/// Draws every canvas over the window, lowest <see cref="Canvas.SortingOrder"/> first, each in
+/// hierarchy order. Needs the window's GL context; allocation-free once its buffers are warm.
+/// Main thread only.
+/// </summary>
+internal static class UiRenderer
+{
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<TextLayout.Quad> s_quads = new();
+
+    public static void Draw(int screenWidth, int screenHeight)
+    {
+        UiRaycaster.CollectCanvases(s_canvases);
+        foreach (var canvas in s_canvases)
+        {
+            var ctx = new UiDrawContext(canvas.ScaleFor(screenWidth, screenHeight), screenHeight);
+            DrawTree(canvas.SceneObject, ctx);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void DrawTree(SceneObject obj, in UiDrawContext ctx)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.Render(ctx);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i].SceneObject, ctx);
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    /// <summary>Draws text inside a window-pixel rectangle (y down) at a glyph height of <paramref name="sizePx"/> pixels.</summary>
+    public static void DrawText(string text, Rectangle rect, Color color, float sizePx, TextAnchor anchor, float lineSpacing, bool wrap, Color outline)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx < 1f) return;
+        var atlas = FontAtlas.Shared;
+        float alignH = (int)anchor % 3 * 0.5f;
+        float alignV = (int)anchor / 3 * 0.5f;
+        var size = TextLayout.Layout(atlas, text, sizePx, wrap ? rect.Width : 0f, rect.Width, alignH, lineSpacing, s_quads);
+        var tex = atlas.EnsureTexture();
+        if (tex.Id == 0) return;
+        float x0 = rect.X, y0 = rect.Y + (rect.Height - size.Y) * alignV;
+        if (outline.A > 0f)
+        {
+            var oc = ToRaylib(outline with { A = outline.A * color.A });
+            float o = MathF.Max(1f, sizePx * 0.05f);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                DrawQuads(tex, x0 + MathF.Cos(ang) * o, y0 + MathF.Sin(ang) * o, oc);
+            }
+        }
+        DrawQuads(tex, x0, y0, ToRaylib(color));
+    }
+
+    private static void DrawQuads(Texture2D tex, float x0, float y0, Raylib_cs.Color color)
+    {
+        foreach (var q in s_quads)
+            Raylib.DrawTexturePro(tex, new Rectangle(q.SrcX, q.SrcY, q.SrcWidth, q.SrcHeight),
+                new Rectangle(x0 + q.X, y0 + q.Y, q.Width, q.Height), Vector2.Zero, 0f, color);
+    }
+}
