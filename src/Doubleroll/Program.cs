@@ -33,10 +33,14 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
         });
 
+        var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
+        var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
+
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
-            headless, frames, screenshot, dataDir, scene, log, frameTime,
+            headless, frames, screenshot, dataDir, scene, log, frameTime, offline, simulateVibrator,
         };
+        root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
         {
             Headless = result.GetValue(headless),
@@ -46,6 +50,8 @@ internal static class Program
             Scene = result.GetValue(scene),
             LogFile = result.GetValue(log)?.FullName,
             FrameTime = result.GetValue(frameTime),
+            Offline = result.GetValue(offline),
+            SimulateVibrator = result.GetValue(simulateVibrator),
         }));
         return root;
     }
@@ -71,6 +77,8 @@ internal static class Program
             return 2;
         }
 
+        if (o.Offline) AppInfo.InternetOverride = false;
+        if (o.SimulateVibrator) Doubleroll.Sdk.SdkSettings.Current.vibratorSimulated = true;
         SceneCatalog.RegisterAll();
         var loop = new GameLoop(Runtime.Current);
         try

@@ -10,4 +10,6 @@ internal sealed class RunOptions
     public string? Scene { get; init; }
     public string? LogFile { get; init; }
     public float? FrameTime { get; init; }
+    public bool Offline { get; init; }
+    public bool SimulateVibrator { get; init; }
 }
