@@ -171,6 +171,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         for (int i = 0; i < _constantForces.Count; i++)
             if (_constantForces[i].IsActiveAndEnabled) _constantForces[i].Apply();
 
+        Vector3 gravity = World.Gravity;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -188,7 +189,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
                     rb.HasMoveTarget = false;
                 }
             }
-            rb.ApplyQueued(dt);
+            rb.ApplyQueued(dt, gravity);
             rb.PreStepVelocity = b.Data.Velocity;
         }
     }

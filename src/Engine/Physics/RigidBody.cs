@@ -98,7 +98,6 @@ public sealed class RigidBody : Component
         set
         {
             _useGravity = value;
-            if (Body is not null) Body.AffectedByGravity = value;
         }
     }
 
@@ -201,7 +200,8 @@ public sealed class RigidBody : Component
         var b = world.CreateRigidBody();
         b.Damping = (0f, 0f);
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = _useGravity;
+        // Gravity is ours (see ApplyQueued): the engine's own acts one step late.
+        b.AffectedByGravity = false;
         b.Position = Transform.Position;
         b.Orientation = Transform.Rotation;
         b.Data.Velocity = _velocity;
@@ -223,7 +223,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Turns the queued forces, drag and any move target into this step's velocity (dt in seconds).</summary>
-    internal void ApplyQueued(float dt)
+    internal void ApplyQueued(float dt, Vector3 gravity)
     {
         var b = Body!;
         ref var data = ref b.Data;
@@ -231,7 +231,11 @@ public sealed class RigidBody : Component
         {
             float invMass = 1f / _mass;
             Vector3 v = data.Velocity;
-            v += (_force * invMass + _acceleration) * dt + _impulse * invMass + _velocityChange;
+            // The engine would apply forces and gravity from the end of the step before, a step late:
+            // apply them here, before the step, as velocity changes.
+            var a = _force * invMass + _acceleration;
+            if (_useGravity) a += gravity;
+            v += a * dt + _impulse * invMass + _velocityChange;
             if (_drag > 0f) v *= MathF.Max(0f, 1f - _drag * dt);
             data.Velocity = v;
 
