@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubleroll.Engine;
+using Doubleroll.Engine.Physics;
 using Doubleroll.Engine.Rendering;
 using Material = Doubleroll.Engine.Rendering.Material;
 
@@ -19,17 +20,34 @@ public sealed partial class RoadGenerator
     {
         var mesh = GenerateQuadTube(name, points, isSide, isLeftSide, sideWidth, thickness, offset, division, uScale, vScale);
         MeshRenderer renderer;
+        MeshCollider? collider;
         if (currentRenderer is null || currentRenderer.IsDestroying)
         {
             var obj = new SceneObject(name);
             renderer = obj.AddComponent<MeshRenderer>();
             renderer.Material = material;
+            collider = physicMaterial is not null ? obj.AddComponent<MeshCollider>() : null;
         }
         else
         {
             renderer = currentRenderer;
+            collider = renderer.GetComponent<MeshCollider>();
+            if (physicMaterial is not null && collider is null)
+            {
+                collider = renderer.SceneObject.AddComponent<MeshCollider>();
+            }
+            else if (physicMaterial is null && collider is not null)
+            {
+                EngineObject.Destroy(collider);
+                collider = null;
+            }
         }
         renderer.Mesh = mesh;
+        if (collider is not null)
+        {
+            collider.SharedMesh = mesh;
+            collider.Material = physicMaterial;
+        }
         return renderer;
     }
 
