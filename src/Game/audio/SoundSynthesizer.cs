@@ -153,6 +153,8 @@ public class SoundSynthesizer : Component
         // The modulator's Euler step diverges (and the output turns to NaN) once 2π·f1·dt reaches 2;
         // a modulator above 30 % of the sample rate is held there.
         float f1Max = 0.3f / deltaTime;
+        // A raw note is a note too: without this it would stay unheard until a preset note came.
+        oncePlayed = true;
         if (nextOscillatorIndex >= oscillators.Length) nextOscillatorIndex = 0;
         Post(new Command
         {
