@@ -22,26 +22,9 @@ public sealed class AnimationTrack
             if (t >= b.time) continue;
             float span = b.time - a.time;
             float u = span > 0f ? (t - a.time) / span : 1f;
-            return Vector4.Lerp(a.value, b.value, Shape(a.ease, u));
+            return Vector4.Lerp(a.value, b.value, Tween.Evaluate(a.ease, Math.Clamp(u, 0f, 1f)));
         }
         return keys[n - 1].value;
-    }
-
-    internal static float Shape(Ease ease, float u)
-    {
-        u = Math.Clamp(u, 0f, 1f);
-        switch (ease)
-        {
-            case Ease.Step: return u < 1f ? 0f : 1f;
-            case Ease.EaseIn: return u * u;
-            case Ease.EaseOut: return 1f - (1f - u) * (1f - u);
-            case Ease.EaseInOut: return u * u * (3f - 2f * u);
-            case Ease.OutBack:
-                const float s = 1.70158f;
-                float v = u - 1f;
-                return 1f + v * v * ((s + 1f) * v + s);
-            default: return u;
-        }
     }
 
     /// <summary>Time of the last key (0 without keys).</summary>

@@ -33,8 +33,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : ComputeNormals(vertices, tris);
         var uv = mesh.Uv.Length == vertices.Length ? mesh.Uv : null;
 
-        // Split into chunks of whole triangles whose vertices fit 16-bit indices.
-        var remap = new int[vertices.Length];
+        foreach (var (used, indices) in Split(tris, vertices.Length))
+            gpu._chunks.Add(UploadChunk(vertices, normals, uv, used, indices));
+        return gpu;
+    }
+
+    /// <summary>
+    /// Cuts a triangle list into chunks of whole triangles that each use at most 65,535 vertices,
+    /// in order. Each chunk lists the mesh vertices it uses and its triangles as 16-bit indices into
+    /// that list, with the last two indices of every triangle swapped (see the class summary).
+    /// </summary>
+    internal static List<(int[] vertices, ushort[] indices)> Split(int[] tris, int vertexCount)
+    {
+        var chunks = new List<(int[], ushort[])>();
+        var remap = new int[vertexCount];
         Array.Fill(remap, -1);
         var used = new List<int>();
         var indices = new List<ushort>();
@@ -43,21 +55,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             used.Clear();
             indices.Clear();
-            for (; t < tris.Length; t += 3)
+            for (; t + 2 < tris.Length; t += 3)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[tris[t + k]] < 0) fresh++;
                 if (used.Count + fresh > MaxChunkVertices) break;
-                // Swap the last two indices: see the class summary.
-                int a = tris[t], b = tris[t + 2], c = tris[t + 1];
-                indices.Add(Local(a, remap, used));
-                indices.Add(Local(b, remap, used));
-                indices.Add(Local(c, remap, used));
+                indices.Add(Local(tris[t], remap, used));
+                indices.Add(Local(tris[t + 2], remap, used));
+                indices.Add(Local(tris[t + 1], remap, used));
             }
-            if (indices.Count > 0) gpu._chunks.Add(UploadChunk(vertices, normals, uv, used, indices));
+            if (indices.Count == 0) break;
+            chunks.Add((used.ToArray(), indices.ToArray()));
             foreach (var g in used) remap[g] = -1;
         }
-        return gpu;
+        return chunks;
     }
 
     private static ushort Local(int global, int[] remap, List<int> used)
@@ -70,9 +81,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         return (ushort)remap[global];
     }
 
-    private static Chunk UploadChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, List<int> used, List<ushort> indices)
+    private static Chunk UploadChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, int[] used, ushort[] idx)
     {
-        int n = used.Count;
+        int n = used.Length;
         var pos = new Vector3[n];
         var nrm = new Vector3[n];
         var tex = new Vector2[n];
@@ -83,7 +94,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             nrm[i] = normals[g];
             if (uv is not null) tex[i] = uv[g];
         }
-        var idx = indices.ToArray();
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint pv, nv, tv, ebo;

@@ -121,7 +121,12 @@ public static class SceneRenderer
     {
         if (s_target.Id == 0) return;
         var tex = s_target.Texture;
+        // Translucent draws leave alpha below 1 in the target; it is opaque all the same.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void EnsureTarget(int w, int h)

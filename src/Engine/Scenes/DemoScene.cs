@@ -46,7 +46,23 @@ public static class DemoScene
 
         Ball("Red", new Vector3(1.7f, 0.8f, 2.5f), 0.8f, RedColor);
         Ball("Blue", new Vector3(-1.7f, 0.8f, 2.5f), 0.8f, BlueColor);
-        Ball("Green", new Vector3(0f, 0.5f, 7f), 0.5f, new Color(0.4f, 0.78f, 0.48f));
+        var green = Ball("Green", new Vector3(0f, 0.5f, 7f), 0.5f, new Color(0.4f, 0.78f, 0.48f));
+        var num = new SceneObject("num_8", green);
+        var sr = num.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.CreateLabel("num_8", "8");
+        sr.Size = 0.6f;
+        sr.OffsetTowardCamera = 0.5f;
+
+        var sparkles = new SceneObject("Sparkles");
+        sparkles.Transform.Position = new Vector3(0f, 1.2f, 7f);
+        var fx = sparkles.AddComponent<ParticleEffect>();
+        fx.ConeAngle = 35f;
+        fx.Speed = 4f;
+        fx.Gravity = new Vector3(0f, -6f, 0f);
+        fx.Loop = true;
+        fx.RatePerSecond = 30f;
+        fx.Simulate(1f);
+        fx.Play();
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -74,10 +90,11 @@ public static class DemoScene
         button.OnClick.AddListener(() => Log.Message("demo: button clicked"));
     }
 
-    private static void Ball(string name, Vector3 position, float radius, Color color)
+    private static SceneObject Ball(string name, Vector3 position, float radius, Color color)
     {
         var obj = new SceneObject(name);
         obj.AddComponent<MeshRenderer>().Set(MeshPrimitives.Sphere(radius, 40, 20), new Material(name) { Color = color, Specular = 0.35f });
         obj.Transform.Position = position;
+        return obj;
     }
 }

@@ -1,0 +1,116 @@
+using Doubleroll.Engine.Rendering;
+using Doubleroll.Engine.Tests.Core;
+
+namespace Doubleroll.Engine.Tests.Rendering;
+
+/// <summary>
+/// The merged glyph atlas: the CJK font here has no Latin glyphs, so a label like "关卡 1" needs
+/// its digit from the Latin font and its Chinese from the CJK font, in one atlas. Uses the system
+/// fonts the program uses (DejaVu Sans and Droid Sans Fallback, installed by .ci/run).
+/// </summary>
+public sealed class FontAtlasTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    private static string Latin => FontLocator.FindLatin() ?? throw new InvalidOperationException("no Latin font (DejaVu Sans) on this machine");
+    private static string Cjk => FontLocator.FindCjk() ?? throw new InvalidOperationException("no CJK font (fonts-droid-fallback) on this machine");
+
+    [Theory]
+    [InlineData('1', "Latin")]
+    [InlineData('A', "Latin")]
+    [InlineData('é', "Latin")]
+    [InlineData('关', "Cjk")]
+    [InlineData('卡', "Cjk")]
+    [InlineData('で', "Cjk")]
+    public void Each_codepoint_comes_from_the_font_that_has_it(char c, string expected)
+    {
+        using var atlas = new FontAtlas(Latin, Cjk, 32);
+        Assert.Equal(Enum.Parse<FontAtlas.Source>(expected), atlas.SourceOf(c));
+    }
+
+    [Fact]
+    public void The_CJK_font_alone_lacks_the_digits()
+    {
+        // Why the merge exists: were it not so, one font would do.
+        var info = TrueTypeInfo.Parse(File.ReadAllBytes(Cjk), out var error);
+        Assert.NotNull(info);
+        Assert.Null(error);
+        Assert.True(info!.HasGlyph('关'));
+        Assert.False(info.HasGlyph('1'));
+    }
+
+    [Fact]
+    public void Mixed_text_gets_inked_glyphs_from_both_fonts()
+    {
+        using var atlas = new FontAtlas(Latin, Cjk, 32);
+        atlas.Request("关卡 1");
+        var alpha = atlas.ReadAlpha();
+        Assert.NotEmpty(alpha);
+        foreach (var c in "关卡1")
+        {
+            Assert.True(atlas.TryGetGlyph(c, out var g), $"no glyph for {c}");
+            Assert.True(g.Width > 4 && g.Height > 4, $"glyph {c} is {g.Width} × {g.Height}");
+            Assert.True(Ink(alpha, atlas.AtlasWidth, g) > 10, $"glyph {c} has no ink in the atlas");
+        }
+        Assert.Equal(FontAtlas.Source.Cjk, Glyph(atlas, '关').From);
+        Assert.Equal(FontAtlas.Source.Latin, Glyph(atlas, '1').From);
+    }
+
+    [Fact]
+    public void New_text_extends_the_atlas_once_and_known_text_does_not_rebuild_it()
+    {
+        using var atlas = new FontAtlas(Latin, Cjk, 32);
+        atlas.EnsureBuilt();
+        int builds = atlas.BuildCount;
+        atlas.Request("Level 12");
+        atlas.EnsureBuilt();
+        Assert.Equal(builds, atlas.BuildCount); // ASCII is there from the start
+        Assert.False(atlas.TryGetGlyph('读', out _));
+        atlas.Request("读取数据失败");
+        Assert.True(atlas.TryGetGlyph('读', out _));
+        Assert.Equal(builds + 1, atlas.BuildCount);
+        atlas.Request("数据");
+        atlas.EnsureBuilt();
+        Assert.Equal(builds + 1, atlas.BuildCount);
+        Assert.True(atlas.TryGetGlyph('1', out _), "rebuilding must keep the earlier glyphs");
+    }
+
+    [Fact]
+    public void Without_a_CJK_font_Latin_still_draws_and_one_warning_is_logged()
+    {
+        using var atlas = new FontAtlas(Latin, null, 32);
+        atlas.Request("关卡 1");
+        atlas.Request("卡关 2");
+        Assert.True(atlas.TryGetGlyph('1', out _));
+        Assert.True(atlas.TryGetGlyph('2', out _));
+        Assert.False(atlas.TryGetGlyph('关', out _));
+        Assert.Single(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("Chinese"));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_font_is_refused_with_a_warning()
+    {
+        var bogus = Path.Combine(_f.Root, "bogus.ttf");
+        File.WriteAllBytes(bogus, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        using var atlas = new FontAtlas(Latin, bogus, 32);
+        Assert.Null(atlas.CjkPath);
+        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("bogus.ttf"));
+        Assert.True(atlas.TryGetGlyph('1', out _));
+    }
+
+    private static FontAtlas.Glyph Glyph(FontAtlas atlas, char c)
+    {
+        Assert.True(atlas.TryGetGlyph(c, out var g));
+        return g;
+    }
+
+    private static int Ink(byte[] alpha, int width, FontAtlas.Glyph g)
+    {
+        int n = 0;
+        for (int y = (int)g.Y; y < (int)(g.Y + g.Height); y++)
+            for (int x = (int)g.X; x < (int)(g.X + g.Width); x++)
+                if (alpha[y * width + x] > 128) n++;
+        return n;
+    }
+}
