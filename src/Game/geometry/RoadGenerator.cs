@@ -103,6 +103,11 @@ public sealed partial class RoadGenerator : Component
             return;
         }
 
+        // The vertices are world positions under identity local transforms: a moved, turned or
+        // scaled road object would draw and collide its meshes away from the curve it answers for.
+        if (Transform.LocalToWorld != System.Numerics.Matrix4x4.Identity)
+            Log.Warning($"RoadGenerator: road \"{Transform.Path}\" is not at the world origin without rotation or scale; its meshes will not lie on its curve");
+
         // Mirrored ends make the curve pass through the first and the last point.
         for (int i = 0; i < n; i++)
         {

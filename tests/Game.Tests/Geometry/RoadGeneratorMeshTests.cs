@@ -252,6 +252,32 @@ public class RoadGeneratorMeshTests
         Assert.Null(f.Generator.FloorRenderer);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void MovedRoadObject_IsWarnedAbout_AndStillBuilt(bool moved, int warnings)
+    {
+        var f = RoadFixture.Straight(0f, 10f);
+        if (moved) f.Road.Transform.Position = new Vector3(0f, 0f, 5f);
+        int count = 0;
+        void Listen(string text, string stack, LogType type)
+        {
+            if (type == LogType.Warning && text.Contains("\"Road\"", StringComparison.Ordinal)) count++;
+        }
+        Log.MessageReceived += Listen;
+        try
+        {
+            f.Generator.Generate(true);
+        }
+        finally
+        {
+            Log.MessageReceived -= Listen;
+        }
+
+        Assert.Equal(warnings, count);
+        Assert.NotNull(f.Generator.FloorRenderer);
+    }
+
     [Fact]
     public void Destroy_ReleasesTheGeneratedMeshes()
     {
