@@ -102,6 +102,9 @@ public sealed partial class RoadGenerator
         _segmentReach = reach;
     }
 
-    // The tuning record's CameraCurvatureFactor (default 1) decides where the curvature is taken.
+    // Where the curvature is taken follows the tuning record: CameraCurvatureFactor > 0 (the
+    // default is 6) means at the ball. The record is reached through the service hub, which is
+    // not in this build yet; until it is, the default holds.
+    // TODO(hub): CoreServices.Instance is not { } hub || hub.RemoteConfig.CameraCurvatureFactor > 0f
     private static bool CurvatureAtBall() => true;
 }
