@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.Rendering;
 using Doubleroll.Engine.UI;
@@ -63,6 +64,7 @@ public sealed class WindowHost
             Screen.Dpi = MonitorDpi();
             input.Platform = new WindowPlatformInput();
             SceneRenderer.Initialize();
+            ScreenCapture.IsAvailable = true;
             Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {fps} fps");
 
             bool paused = false;
@@ -90,6 +92,7 @@ public sealed class WindowHost
                 UiRenderer.Draw(Screen.Width, Screen.Height);
                 FramesRun++;
                 _options.AfterDraw?.Invoke(FramesRun);
+                if (ScreenCapture.HasRequests) DeliverCapture();
                 if (FramesRun == max && _options.ScreenshotPath is { } shot && !WriteScreenshot(shot)) exitCode = 1;
                 Raylib.EndDrawing();
             }
@@ -98,6 +101,7 @@ public sealed class WindowHost
         finally
         {
             input.Platform = previousPlatform;
+            ScreenCapture.Reset();
             SceneRenderer.Shutdown();
             Raylib.CloseWindow();
         }
@@ -122,6 +126,24 @@ public sealed class WindowHost
         if (px <= 0 || mm <= 0) return Screen.DefaultDpi;
         float dpi = px / (mm / 25.4f);
         return dpi is >= 50f and <= 1000f ? dpi : Screen.DefaultDpi;
+    }
+
+    /// <summary>Hands the frame just drawn to the code that asked for it (RGBA, top row first).</summary>
+    private static unsafe void DeliverCapture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Data == null) return;
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            ScreenCapture.Deliver(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Reads the frame just drawn (before it is shown) and writes it as PNG.</summary>
