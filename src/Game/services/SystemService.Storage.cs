@@ -19,7 +19,7 @@ public sealed partial class SystemService
     /// <summary>The system record; null before <see cref="ManualStart"/>.</summary>
     internal SaveData? Record => saveData;
 
-    private float DefaultPipelineDpi => FallbackPipelineDpi;
+    private float DefaultPipelineDpi => resolutionSettings?.defaultPipelineDpi is > 0f and var d ? d : FallbackPipelineDpi;
 
     /// <summary>
     /// Writes the system record as compact JSON to the preferences and flushes them. Does nothing

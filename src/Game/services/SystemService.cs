@@ -18,11 +18,14 @@ public sealed partial class SystemService : Component
     /// </summary>
     public void ManualStart(List<AbTestEntry>? abTestEntries, Action? onTestGroupAssign)
     {
+        StartupBegin();
         FirstAccess = LoadSaveData();
+        StartupResolution();
         if (!saveData!.testGroupAssigned)
         {
             InitializeAbTests(abTestEntries);
             onTestGroupAssign?.Invoke();
         }
+        StartupEnd();
     }
 }

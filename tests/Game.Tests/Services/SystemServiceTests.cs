@@ -11,6 +11,10 @@ public sealed class SystemServiceTests : IDisposable
 
     private static SystemService Start(List<SystemService.AbTestEntry>? entries, Action? onAssign = null, int seed = 1)
     {
+        // A phone screen denser than the stored dpi, so the start-up's resolution step keeps 250 dpi.
+        Screen.Width = 1080;
+        Screen.Height = 2340;
+        Screen.Dpi = 420f;
         var service = new SystemService { DrawRandom = new Random(seed) };
         service.ManualStart(entries, onAssign);
         return service;

@@ -1,0 +1,26 @@
+namespace Nubrak;
+
+/// <summary>A key set given explicitly; never picked by the automatic search of <see cref="AdKeys.Instantiate"/>.</summary>
+public class AdKeysManual : AdKeys
+{
+    private readonly string? maxSdkKey;
+    private readonly string? maxInterstitialAdUnitId;
+    private readonly string? maxRewardedAdUnitId;
+    private readonly string? maxBannerAdUnitId;
+    private readonly string? tenjinApiKey;
+
+    public AdKeysManual(string? maxSdkKey, string? maxInterstitialAdUnitId, string? maxRewardedAdUnitId, string? maxBannerAdUnitId, string? tenjinApiKey)
+    {
+        this.maxSdkKey = maxSdkKey;
+        this.maxInterstitialAdUnitId = maxInterstitialAdUnitId;
+        this.maxRewardedAdUnitId = maxRewardedAdUnitId;
+        this.maxBannerAdUnitId = maxBannerAdUnitId;
+        this.tenjinApiKey = tenjinApiKey;
+    }
+
+    public override string? MaxSdkKey => maxSdkKey;
+    public override string? MaxInterstitialAdUnitId => maxInterstitialAdUnitId;
+    public override string? MaxRewardedAdUnitId => maxRewardedAdUnitId;
+    public override string? MaxBannerAdUnitId => maxBannerAdUnitId;
+    public override string? TenjinApiKey => tenjinApiKey;
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Doubleroll.Engine;
+
+namespace Nubrak.HyperCasual;
+
+public sealed partial class SystemService
+{
+    [NonSerialized] private DateTime levelStartTime;
+    [NonSerialized] private DateTime suspendStartTime;
+    [NonSerialized] private long levelStartFrame;
+    [NonSerialized] private bool inSuspend;
+
+    /// <summary>The local clock of level timing; tests put a manual clock here.</summary>
+    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>Starts timing a level; with <paramref name="sendFirebaseEvent"/> sends the level-start event with the total play time.</summary>
+    public void OnLevelStart(bool sendFirebaseEvent)
+    {
+        levelStartTime = Now();
+        levelStartFrame = GameTime.FrameCount;
+        if (sendFirebaseEvent)
+            firebase?.AddEvent(FirebaseWrapper.EventType.LevelStart, [new FirebaseWrapper.Param("total_play_time", saveData?.totalPlayTime ?? 0.0)]);
+    }
+
+    /// <summary>Ends a won level: logs its time, optionally sends the level-end event, and adapts the resolution.</summary>
+    public void OnLevelEnd(bool sendFirebaseEvent) => EndLevel("LevelEnd: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.LevelEnd : null, null);
+
+    /// <summary>Ends a failed attempt: logs its time, optionally sends "nb_level_fail", and adapts the resolution.</summary>
+    public void OnLevelFail(bool sendFirebaseEvent) => EndLevel("LevelFail: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.Custom : null, "nb_level_fail");
+
+    private void EndLevel(string prefix, FirebaseWrapper.EventType? send, string? customName)
+    {
+        double t = (Now() - levelStartTime).TotalSeconds;
+        long frames = GameTime.FrameCount - levelStartFrame;
+        double avgFrameTime = t * 1000.0 / frames;
+        Log.Message(prefix + t.ToString("F3", CultureInfo.InvariantCulture) + " avgFrameTime=" + avgFrameTime.ToString("F2", CultureInfo.InvariantCulture));
+        if (send is { } type)
+        {
+            FirebaseWrapper.Param[] ps =
+            [
+                new("level_time", t),
+                new("avg_frame_time", t / frames),
+                new("total_play_time", saveData?.totalPlayTime ?? 0.0),
+            ];
+            if (type == FirebaseWrapper.EventType.Custom) firebase?.AddEvent(customName!, ps);
+            else firebase?.AddEvent(type, ps);
+        }
+        // A level that ended in the frame it started (or with a clock set back) measured nothing;
+        // adapting to its 0 fps would wrongly lower the quality.
+        if (frames <= 0 || !(t > 0.0) || !double.IsFinite(avgFrameTime))
+        {
+            Log.Warning("SystemService: no frame time measured for this level; the resolution is kept");
+            return;
+        }
+        TryChangeResolution((float)avgFrameTime);
+    }
+
+    /// <summary>Pause and resume: the time spent suspended is taken out of the level's time (not its frame count).</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !inSuspend)
+        {
+            inSuspend = true;
+            suspendStartTime = Now();
+        }
+        else if (!paused && inSuspend)
+        {
+            inSuspend = false;
+            levelStartTime += Now() - suspendStartTime;
+        }
+    }
+
+    /// <summary>For tests and hosts: the engine's pause notification.</summary>
+    internal void NotifyPause(bool paused) => OnApplicationPause(paused);
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Doubleroll.Engine;
+using Doubleroll.Engine.UI;
+using Nubrak.HyperCasual;
+
+namespace Nubrak;
+
+/// <summary>
+/// The frame-rate overlay: the smoothed mean frame rate, the frame rate of the spikes (a power
+/// mean of the frame times with exponent <see cref="SpikePower"/>, so single long frames pull it
+/// down much more than the mean) and the render resolution. The smoothing runs whether shown or
+/// not. Main thread only.
+/// </summary>
+public sealed class FpsView : Component
+{
+    [SerializeField] private Text? text;
+    [SerializeField] private float spikePower = 8f;
+    [SerializeField] private float interpolation = 0.05f;
+    [NonSerialized] private SystemService? systemService;
+    [NonSerialized] private float frameTime;
+    [NonSerialized] private float frameTimePowered;
+    [NonSerialized] private (float avg, float spike, float w, float h, float dpi) _shown = (float.NaN, 0, 0, 0, 0);
+
+    public Text? Text { get => text; set => text = value; }
+    public float SpikePower { get => spikePower; set => spikePower = value; }
+    public float Interpolation { get => interpolation; set => interpolation = value; }
+
+    /// <summary>Smoothed frame rate, frames per second.</summary>
+    public float AverageFps => 1f / frameTime;
+
+    /// <summary>Frame rate of the spikes, frames per second.</summary>
+    public float SpikeFps => 1f / MathF.Pow(frameTimePowered, 1f / spikePower);
+
+    public bool Shown => text is not null && text.Enabled;
+
+    public void Show(SystemService systemService)
+    {
+        this.systemService = systemService;
+        if (text is not null) text.Enabled = true;
+    }
+
+    public void Hide()
+    {
+        if (text is not null) text.Enabled = false;
+    }
+
+    /// <summary>Adds one frame of <paramref name="dt"/> seconds to the smoothing and refreshes the text when shown.</summary>
+    public void Step(float dt)
+    {
+        frameTime += (dt - frameTime) * interpolation;
+        frameTimePowered += (MathF.Pow(dt, spikePower) - frameTimePowered) * interpolation;
+        if (text is null || !text.Enabled) return;
+        float avg = MathF.Round(AverageFps, 1), spike = MathF.Round(SpikeFps, 1);
+        float w = systemService?.ScreenWidth ?? Screen.Width, h = systemService?.ScreenHeight ?? Screen.Height;
+        float dpi = systemService is null ? Screen.Dpi : systemService.PhysicalDpi * systemService.RenderScale;
+        var shown = (avg, spike, w, h, dpi);
+        // Only a change of the shown numbers builds a new string, so steady frames allocate nothing.
+        if (shown.Equals(_shown)) return;
+        _shown = shown;
+        text.Value = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0} dpi={4}", AverageFps, SpikeFps, w, h, dpi);
+    }
+
+    protected override void Update() => Step(GameTime.UnscaledDeltaTime);
+}

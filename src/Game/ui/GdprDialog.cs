@@ -1,0 +1,64 @@
+using System.Collections;
+using Doubleroll.Engine;
+using Doubleroll.Engine.UI;
+
+namespace Nubrak.HyperCasual;
+
+/// <summary>
+/// The consent dialog: pauses the game (time scale 0, when <see cref="StopTime"/>) until the player
+/// accepts, and opens the privacy policy in the browser. Its two buttons are bound in the template.
+/// </summary>
+public sealed class GdprDialog : Component
+{
+    [SerializeField] private bool stopTime = true;
+    [SerializeField] private Text? messageText;
+    [SerializeField] private Image? blackScreen;
+    [NonSerialized] private bool accepted;
+
+    public bool StopTime { get => stopTime; set => stopTime = value; }
+    public Text? MessageText { get => messageText; set => messageText = value; }
+    public Image? BlackScreen { get => blackScreen; set => blackScreen = value; }
+    public bool Accepted => accepted;
+
+    protected override void Awake()
+    {
+        if (blackScreen is not null) blackScreen.Enabled = false;
+    }
+
+    public void ShowBlackScreen()
+    {
+        if (blackScreen is not null) blackScreen.Enabled = true;
+    }
+
+    /// <summary>Fills in the app's name, freezes the game when asked, and waits a frame at a time until accepted.</summary>
+    public IEnumerator CoShow()
+    {
+        if (messageText is not null) messageText.Value = messageText.Value.Replace("${APP_NAME}", AppInfo.ProductName, StringComparison.Ordinal);
+        float timeScale = GameTime.TimeScale;
+        if (stopTime) GameTime.TimeScale = 0f;
+        while (!accepted) yield return null;
+        if (stopTime) GameTime.TimeScale = timeScale;
+    }
+
+    /// <summary>
+    /// Opens the privacy policy (a build setting) in the system browser. Only an http or https
+    /// address is opened, passed as one argument to the opener, never through a shell.
+    /// </summary>
+    public void OnClickGdprPrivacyPolicy()
+    {
+        Log.Message("OnClickGdprPrivacyPolicy");
+        var url = BuildSettings.PrivacyPolicyUrl;
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Warning("GdprDialog: this build has no privacy-policy address");
+            return;
+        }
+        AppInfo.OpenUrl(url);
+    }
+
+    public void OnClickGdprAccept()
+    {
+        Log.Message("OnClickGdprAccept");
+        accepted = true;
+    }
+}

@@ -1,0 +1,32 @@
+using Doubleroll.Sdk.Haptics;
+
+/// <summary>
+/// Static calls into the device's vibrator service. On a phone it is the platform's vibrator; on
+/// the desktop it is the local stand-in, which has no device (every call does nothing and
+/// <see cref="HasVibrator"/> is false) unless a vibrator is simulated.
+/// </summary>
+public static class Vibration
+{
+    /// <summary>The platform's default vibration.</summary>
+    public static void Vibrate() => DeviceVibrator.VibrateDefault();
+
+    /// <summary>Vibrates for <paramref name="milliseconds"/>.</summary>
+    public static void Vibrate(long milliseconds) => DeviceVibrator.Vibrate(milliseconds);
+
+    /// <summary>Vibrates a pattern of off/on lengths in milliseconds, repeating from <paramref name="repeat"/> (−1: once).</summary>
+    public static void Vibrate(long[] pattern, int repeat) => DeviceVibrator.Vibrate(pattern, repeat);
+
+    public static void Cancel() => DeviceVibrator.Cancel();
+
+    /// <summary>The device has a vibrator.</summary>
+    public static bool HasVibrator() => DeviceVibrator.HasVibrator;
+
+    /// <summary>The app runs on a phone platform.</summary>
+    public static bool IsOnMobile() => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+
+    // Haptic styles of the other phone platform; nothing here.
+    public static void VibratePop() { }
+    public static void VibratePeek() { }
+    public static void VibrateNope() { }
+    public static void VibrateOldShort() { }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Rendering;
+using Doubleroll.Engine.UI;
+
+/// <summary>The framework's vibration button (this game uses <see cref="VibrationToggle"/>): flips on click; hidden by scaling to zero.</summary>
+public sealed class VibrationButton : Component
+{
+    [SerializeField] private RectTransform? root;
+    [SerializeField] private Button? button;
+    [SerializeField] private Image? iconImage;
+    [SerializeField] private Sprite? onSprite;
+    [SerializeField] private Sprite? offSprite;
+    [NonSerialized] private Action<bool>? onChange;
+    [SerializeField] private bool on;
+    [NonSerialized] private bool _bound;
+
+    public bool On => on;
+    public RectTransform? Root { get => root; set => root = value; }
+    public Button? Button { get => button; set => button = value; }
+    public Image? IconImage { get => iconImage; set => iconImage = value; }
+    public Sprite? OnSprite { get => onSprite; set => onSprite = value; }
+    public Sprite? OffSprite { get => offSprite; set => offSprite = value; }
+
+    /// <summary>Binds the click, sets the state, shows (scale 1) or hides (scale 0) the button, and shows the matching picture.</summary>
+    public void ManunalStart(bool initialState, bool visible, Action<bool>? onChange)
+    {
+        if (button is not null && !_bound)
+        {
+            button.OnClick.AddListener(() =>
+            {
+                on = !on;
+                UpdateView();
+                this.onChange?.Invoke(on);
+            });
+            _bound = true;
+        }
+        on = initialState;
+        if (root is not null) root.Transform.LocalScale = visible ? Vector3.One : Vector3.Zero;
+        this.onChange = onChange;
+        UpdateView();
+    }
+
+    public void UpdateView()
+    {
+        if (iconImage is not null) iconImage.Sprite = on ? onSprite : offSprite;
+    }
+}

@@ -1,0 +1,49 @@
+using Doubleroll.Engine;
+using Doubleroll.Engine.Rendering;
+using Doubleroll.Engine.UI;
+
+/// <summary>The game's vibration on/off button: flips on click, shows the matching picture and reports the new state.</summary>
+public sealed class VibrationToggle : Component
+{
+    [SerializeField] private Image? iconImage;
+    [SerializeField] private Sprite? iconSpriteOn;
+    [SerializeField] private Sprite? iconSpriteOff;
+    [SerializeField] private Button? button;
+    [SerializeField] private bool on;
+    [NonSerialized] private Action<bool>? onChange;
+    [NonSerialized] private bool _bound;
+
+    /// <summary>The current state.</summary>
+    public bool On => on;
+
+    public Image? IconImage { get => iconImage; set => iconImage = value; }
+    public Sprite? IconSpriteOn { get => iconSpriteOn; set => iconSpriteOn = value; }
+    public Sprite? IconSpriteOff { get => iconSpriteOff; set => iconSpriteOff = value; }
+    public Button? Button { get => button; set => button = value; }
+
+    /// <summary>Binds the button, stores the state and the callback, and shows the matching picture.</summary>
+    public void ManualStart(bool on, Action<bool>? onChange)
+    {
+        if (button is not null && !_bound)
+        {
+            button.OnClick.AddListener(OnClick);
+            _bound = true;
+        }
+        this.on = on;
+        this.onChange = onChange;
+        UpdateIcon();
+    }
+
+    /// <summary>Flips the state, shows its picture, then reports it.</summary>
+    public void OnClick()
+    {
+        on = !on;
+        UpdateIcon();
+        onChange?.Invoke(on);
+    }
+
+    public void UpdateIcon()
+    {
+        if (iconImage is not null) iconImage.Sprite = on ? iconSpriteOn : iconSpriteOff;
+    }
+}
