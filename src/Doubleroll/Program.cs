@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Doubleroll.Engine;
+using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
 
 namespace Doubleroll;
@@ -33,12 +34,13 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
         });
 
+        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
-            headless, frames, screenshot, dataDir, scene, log, frameTime, offline, simulateVibrator,
+            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -51,6 +53,7 @@ internal static class Program
             LogFile = result.GetValue(log)?.FullName,
             FrameTime = result.GetValue(frameTime),
             Offline = result.GetValue(offline),
+            AudioOut = result.GetValue(audioOut)?.FullName,
             SimulateVibrator = result.GetValue(simulateVibrator),
         }));
         return root;
@@ -87,14 +90,26 @@ internal static class Program
             {
                 AppInfo.AllowBrowser = false;
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
-                SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
-                var host = new HeadlessHost(new HeadlessHostOptions
+                AudioDevice.StartOffline(o.AudioOut);
+                int code;
+                long framesRun = 0;
+                try
                 {
-                    MaxFrames = o.Frames,
-                    FrameTime = o.FrameTime ?? 1f / 60f,
-                });
-                int code = host.Run(loop);
-                Log.Message($"headless run ended after {host.FramesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
+                    SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
+                    var host = new HeadlessHost(new HeadlessHostOptions
+                    {
+                        MaxFrames = o.Frames,
+                        FrameTime = o.FrameTime ?? 1f / 60f,
+                        AfterFrame = _ => AudioDevice.AdvanceOffline(GameTime.UnscaledDeltaTime),
+                    });
+                    code = host.Run(loop);
+                    framesRun = host.FramesRun;
+                }
+                finally
+                {
+                    AudioDevice.Stop();
+                }
+                Log.Message($"headless run ended after {framesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
                 return code;
             }
             return WindowRunner.Run(loop, o);

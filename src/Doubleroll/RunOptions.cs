@@ -11,5 +11,6 @@ internal sealed class RunOptions
     public string? LogFile { get; init; }
     public float? FrameTime { get; init; }
     public bool Offline { get; init; }
+    public string? AudioOut { get; init; }
     public bool SimulateVibrator { get; init; }
 }

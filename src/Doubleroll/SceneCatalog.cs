@@ -6,12 +6,14 @@ namespace Doubleroll;
 internal static class SceneCatalog
 {
     /// <summary>Names accepted by --scene.</summary>
-    public static readonly string[] Names = ["empty"];
+    public static readonly string[] Names = ["demo", "road", "empty"];
 
-    public static string DefaultScene => "empty";
+    public static string DefaultScene => "demo";
 
     public static void RegisterAll()
     {
+        Doubleroll.Engine.Scenes.DemoScene.Register();
+        RoadScene.Register();
         SceneManager.Register("empty", _ => { });
     }
 }

@@ -1,13 +1,28 @@
 using Doubleroll.Engine;
+using Doubleroll.Engine.Audio;
+using Doubleroll.Engine.Hosting;
 
 namespace Doubleroll;
 
-/// <summary>Runs the game in a window.</summary>
+/// <summary>Runs the chosen scene in a window, with sound on the audio device.</summary>
 internal static class WindowRunner
 {
     public static int Run(GameLoop loop, RunOptions o)
     {
-        Log.Error("the window host is not built yet; use --headless");
-        return 3;
+        AudioDevice.Start();
+        try
+        {
+            SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
+            var host = new WindowHost(new WindowHostOptions
+            {
+                ScreenshotPath = o.Screenshot,
+                MaxFrames = o.Frames,
+            });
+            return host.Run(loop);
+        }
+        finally
+        {
+            AudioDevice.Stop();
+        }
     }
 }

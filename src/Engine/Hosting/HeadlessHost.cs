@@ -30,6 +30,8 @@ public sealed class HeadlessHost
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         Screen.Dpi = _options.Dpi;
+        // The input system reads synthetic pointers (tests, the autopilot) as the window host reads the mouse.
+        _ = Input.InputSystem.Current;
         FramesRun = 0;
         long max = _options.MaxFrames ?? long.MaxValue;
         while (FramesRun < max)

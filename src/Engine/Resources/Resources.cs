@@ -120,6 +120,10 @@ public static class Resources
             var c = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Doubleroll.slnx"))) return c;
         }
+        foreach (var meta in System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false) ?? [])
+        {
+            if (meta is System.Reflection.AssemblyMetadataAttribute { Key: "DoublerollContentRoot", Value: { } built } && Directory.Exists(built)) return built;
+        }
         return Path.GetFullPath("content");
     }
 }
