@@ -32,7 +32,9 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         World = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Deactivation stays on so that static shapes rest in the broad phase (with it off, all
+            // 40k road triangles would be refreshed every step); our bodies never sleep (see RigidBody).
+            AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
             NarrowPhaseFilter = null,
         };

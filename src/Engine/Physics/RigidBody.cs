@@ -199,6 +199,9 @@ public sealed class RigidBody : Component
     {
         var b = world.CreateRigidBody();
         b.Damping = (0f, 0f);
+        // Never asleep: a resting ball must answer the next push at once.
+        b.DeactivationThreshold = (0f, 0f);
+        b.DeactivationTime = TimeSpan.MaxValue;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         // Gravity is ours (see ApplyQueued): the engine's own acts one step late.
         b.AffectedByGravity = false;
