@@ -1,0 +1,68 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Input;
+using Doubleroll.Engine.UI;
+
+namespace Doubleroll.Bench;
+
+/// <summary>
+/// Pointer input of one headless frame while a finger drags: one synthetic move, hit-tested against
+/// a canvas of 20 graphics and two hit-test modules, dispatched to a full-screen drag area.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class InputBench
+{
+    private sealed class Pad : Graphic, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Vector2 Sum;
+        public void OnBeginDrag(PointerEventData e) { }
+        public void OnDrag(PointerEventData e) => Sum += e.Delta;
+        public void OnEndDrag(PointerEventData e) { }
+    }
+
+    private sealed class Watcher : PointerHitTestModule
+    {
+        public int Calls;
+        public override void HitTest(PointerEventData eventData, List<PointerHit> hits) => Calls++;
+    }
+
+    private InputSystem _input = null!;
+    private float _x;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleLevel = LogType.Error;
+        Runtime.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var pad = new SceneObject("Pad", canvas);
+        pad.AddComponent<RectTransform>().Stretch();
+        pad.AddComponent<Pad>();
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("G" + i, canvas);
+            o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -100 - i * 10), new Vector2(300, 60));
+            o.AddComponent<Image>();
+        }
+        new SceneObject("W1").AddComponent<Watcher>();
+        new SceneObject("W2").AddComponent<Watcher>();
+        _input = InputSystem.Current;
+        SyntheticPointer.Press(new Vector2(100, 300));
+        _input.BeginFrame();
+        _x = 100;
+    }
+
+    /// <summary>Queue one move and run the frame's input step.</summary>
+    [Benchmark]
+    public void DragFrame()
+    {
+        _x = _x > 500 ? 100 : _x + 3;
+        SyntheticPointer.Move(new Vector2(_x, 300));
+        _input.BeginFrame();
+    }
+}
