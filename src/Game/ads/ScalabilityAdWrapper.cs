@@ -1,0 +1,73 @@
+using Doubleroll.Engine;
+using Doubleroll.Sdk.Ads;
+using Doubleroll.Sdk.Attribution;
+
+namespace Nubrak;
+
+/// <summary>
+/// Starts the ad SDK and attribution with the build's keys as soon as the app starts, creates and
+/// shows the banner once the SDK has initialised, and wires a hidden tap sequence to the
+/// mediation debugger. A missing key switches its feature off with one error line. Main thread only.
+/// </summary>
+public sealed class ScalabilityAdWrapper : Component
+{
+    [SerializeField] private HiddenCommand? hiddenCommand;
+    [SerializeField] private bool bannerEnabled = true;
+    [NonSerialized] private bool bannerInitComplete;
+    [NonSerialized] private bool maxSdkInitComplete;
+    [NonSerialized] private AdKeys? adKeys;
+
+    public HiddenCommand? HiddenCommand { get => hiddenCommand; set => hiddenCommand = value; }
+    public bool BannerEnabled { get => bannerEnabled; set => bannerEnabled = value; }
+    public bool BannerInitComplete => bannerInitComplete;
+    public bool MaxSdkInitComplete => maxSdkInitComplete;
+    public AdKeys? Keys => adKeys;
+
+    protected override void Start()
+    {
+        if (hiddenCommand is not null) hiddenCommand.onMatch = OnHiddenCommand;
+        adKeys = AdKeys.Instantiate();
+        if (string.IsNullOrEmpty(adKeys.MaxSdkKey))
+        {
+            maxSdkInitComplete = true;
+            Log.Error("No MaxSDK Key. Iniialization Skipped.");
+        }
+        else
+        {
+            maxSdkInitComplete = false;
+            AdMediation.OnSdkInitializedEvent += OnMaxSdkInitialized;
+            AdMediation.SetSdkKey(adKeys.MaxSdkKey);
+            AdMediation.InitializeSdk();
+        }
+        if (string.IsNullOrEmpty(adKeys.MaxBannerAdUnitId)) bannerInitComplete = true;
+        if (string.IsNullOrEmpty(adKeys.TenjinApiKey))
+        {
+            Log.Error("No Tenjin Key. Iniialization Skipped.");
+            return;
+        }
+        var attribution = AttributionService.GetInstance(adKeys.TenjinApiKey);
+        attribution?.RegisterAppForAdNetworkAttribution();
+        attribution?.Connect();
+    }
+
+    /// <summary>The hidden tap sequence: opens the mediation debugger once the SDK's start has completed (or was skipped).</summary>
+    public void OnHiddenCommand()
+    {
+        if (maxSdkInitComplete) AdMediation.ShowMediationDebugger();
+    }
+
+    protected override void Update()
+    {
+        if (!bannerEnabled || bannerInitComplete || !AdMediation.IsInitialized()) return;
+        bannerInitComplete = true;
+        var id = adKeys!.MaxBannerAdUnitId!;
+        AdMediation.CreateBanner(id, BannerPosition.BottomCenter);
+        AdMediation.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 0.8f));
+        AdMediation.ShowBanner(id);
+    }
+
+    /// <summary>The SDK's initialised notification.</summary>
+    public void OnMaxSdkInitialized(AdSdkConfiguration configuration) => maxSdkInitComplete = true;
+
+    protected override void OnDestroy() => AdMediation.OnSdkInitializedEvent -= OnMaxSdkInitialized;
+}
