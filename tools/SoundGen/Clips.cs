@@ -45,7 +45,7 @@ internal static class Clips
         float f = MergeFrequency(step);
         t.AddNote(0f, f, 0.8f, decay: 8f, attack: 0.002f, modRatio: 2f, modIndex: 1.2f, modDecay: 30f, glideFrom: 0.6f, glideTime: 0.012f);
         t.AddNote(0f, 2f * f, 0.18f, decay: 14f, attack: 0.002f);
-        t.Normalize(0.7f);
+        t.Normalize(0.6f);
         return t;
     }
 
@@ -57,7 +57,7 @@ internal static class Clips
         uint seed = 0x9E3779B9u + (uint)c;
         t.AddNote(0f, f, 0.8f, decay: 28f, attack: 0.0005f, modRatio: 1.41f, modIndex: 1.5f, modDecay: 80f);
         t.AddNoise(0f, 0.006f, 0.35f, 400f, 6000f, ref seed);
-        t.Normalize(0.7f);
+        t.Normalize(0.6f);
         return t;
     }
 
@@ -74,7 +74,7 @@ internal static class Clips
             float f = 500f + 350f * (Tone.NextNoise(ref seed) + 1f);
             t.AddNote(at, f, 0.12f, decay: 40f, attack: 0.001f, glideFrom: 0.7f, glideTime: 0.01f);
         }
-        t.Normalize(0.6f);
+        t.Normalize(0.5f);
         return t;
     }
 

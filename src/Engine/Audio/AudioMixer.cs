@@ -3,7 +3,7 @@ namespace Doubleroll.Engine.Audio;
 /// <summary>
 /// The software mixer: float, stereo, 48 kHz. It sums every playing or procedural
 /// <see cref="AudioSource"/> and the voices of the <see cref="VoicePool"/> into blocks of at most
-/// <see cref="BlockFrames"/> frames. Threads: the main thread only posts commands
+/// <see cref="BlockFrames"/> frames, with a soft knee above <see cref="LimiterKnee"/>. Threads: the main thread only posts commands
 /// (<see cref="Post"/>); whoever renders (the device's audio thread, or the main thread in the
 /// silent and offline modes) drains them before each block, so a source is never changed while
 /// it is being mixed. Rendering allocates nothing and takes no lock.
@@ -83,6 +83,7 @@ internal sealed class AudioMixer
                 block.Clear();
                 MixSources(block);
                 MixVoices(block);
+                Limit(block);
                 Volatile.Write(ref _framesRendered, _framesRendered + block.Length / Channels);
             }
             if (total < output.Length) output[total..].Clear();
@@ -90,6 +91,24 @@ internal sealed class AudioMixer
         finally
         {
             _inRender = false;
+        }
+    }
+
+    /// <summary>Level above which the output is bent softly towards ±1 instead of clipping hard.</summary>
+    public const float LimiterKnee = 0.9f;
+
+    // Several loud effects at once (a splash over two knocks) can sum above full scale; the knee
+    // keeps the peaks within ±1 without the harsh edges of hard clipping. A NaN (a broken
+    // callback) becomes silence rather than reaching the device.
+    private static void Limit(Span<float> block)
+    {
+        for (int k = 0; k < block.Length; k++)
+        {
+            float x = block[k];
+            if (x <= LimiterKnee && x >= -LimiterKnee) continue;
+            if (float.IsNaN(x)) { block[k] = 0f; continue; }
+            float over = (MathF.Abs(x) - LimiterKnee) / (1f - LimiterKnee);
+            block[k] = MathF.CopySign(LimiterKnee + (1f - LimiterKnee) * MathF.Tanh(over), x);
         }
     }
 
@@ -197,10 +216,15 @@ internal sealed class AudioMixer
             {
                 var clip = s.MixClip!;
                 double step = Math.Max(0f, s.MixPitch) * clip.Frequency / (double)SampleRate;
-                bool still = ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, scratch, 1f, add: false);
+                // Without a callback the clip goes straight into the block at the source's gain.
+                bool direct = filter is null;
+                bool still = direct
+                    ? ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, block, s.MixGain, add: true)
+                    : ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, scratch, 1f, add: false);
                 s.MixPlaying = still;
                 if (!still) s.MixClip = null;
                 Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(s.MixSerial, !still, (long)s.MixPosition));
+                if (direct) continue;
             }
             else
             {

@@ -21,6 +21,27 @@ internal static class ClipRenderer
         bool playing = true;
         int i = 0;
         if (frames == 0 || !double.IsFinite(pos)) playing = false;
+        // The common case, a clip at the mixer's rate and normal pitch, lands on whole frames:
+        // those are copied without interpolation until the end of the clip or of the block.
+        if (playing && step == 1.0 && pos == Math.Floor(pos) && pos >= 0)
+        {
+            int start = (int)pos;
+            int n = Math.Min(outFrames, frames - start);
+            if (ch == 1)
+            {
+                if (add) for (int k = 0; k < n; k++) { float x = data[start + k] * gain; stereo[2 * k] += x; stereo[2 * k + 1] += x; }
+                else for (int k = 0; k < n; k++) { float x = data[start + k]; stereo[2 * k] = x; stereo[2 * k + 1] = x; }
+            }
+            else
+            {
+                var src = data.AsSpan(2 * start, 2 * n);
+                var dst = stereo[..(2 * n)];
+                if (add) for (int k = 0; k < src.Length; k++) dst[k] += src[k] * gain;
+                else src.CopyTo(dst);
+            }
+            i = n;
+            pos += n;
+        }
         for (; playing && i < outFrames; i++)
         {
             if (pos >= frames)

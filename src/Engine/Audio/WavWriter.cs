@@ -68,22 +68,38 @@ public sealed class WavWriter : IDisposable
         _dataBytes += bytes;
     }
 
+    // Float files carry the format's size field and a "fact" chunk, as readers of
+    // non-PCM WAV files expect; PCM files have the plain 44-byte header.
+    private bool IsFloat => _format == WavSampleFormat.Float32;
+    private int HeaderBytes => IsFloat ? 58 : 44;
+
     private void WriteHeader()
     {
-        Span<byte> h = stackalloc byte[44];
+        Span<byte> h = stackalloc byte[58];
+        h = h[..HeaderBytes];
+        int fmtSize = IsFloat ? 18 : 16;
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(36 + _dataBytes, uint.MaxValue));
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(HeaderBytes - 8 + _dataBytes, uint.MaxValue));
         "WAVE"u8.CopyTo(h[8..]);
         "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], (ushort)(_format == WavSampleFormat.Pcm16 ? 1 : 3));
+        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], (uint)fmtSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], (ushort)(IsFloat ? 3 : 1));
         BinaryPrimitives.WriteUInt16LittleEndian(h[22..], (ushort)Channels);
         BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)SampleRate);
         BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)(SampleRate * Channels * BytesPerSample));
         BinaryPrimitives.WriteUInt16LittleEndian(h[32..], (ushort)(Channels * BytesPerSample));
         BinaryPrimitives.WriteUInt16LittleEndian(h[34..], (ushort)(BytesPerSample * 8));
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(_dataBytes, uint.MaxValue - 36));
+        int p = 36;
+        if (IsFloat)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(h[36..], 0);
+            "fact"u8.CopyTo(h[38..]);
+            BinaryPrimitives.WriteUInt32LittleEndian(h[42..], 4);
+            BinaryPrimitives.WriteUInt32LittleEndian(h[46..], (uint)Math.Min(FramesWritten, uint.MaxValue));
+            p = 50;
+        }
+        "data"u8.CopyTo(h[p..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[(p + 4)..], (uint)Math.Min(_dataBytes, uint.MaxValue - HeaderBytes));
         _stream.Write(h);
     }
 

@@ -41,7 +41,9 @@ public class SoundSynthesizer : Component
 
     [SerializeField] private List<Instrument> instruments = new();
     private volatile float volume;
-    private Oscillator[] oscillators = [];
+    // The voices, stored field by field so one sample of all of them is computed with vector
+    // instructions (see OscillatorBank); null until start.
+    private OscillatorBank? oscillators;
     private float deltaTime;
     private volatile bool oncePlayed;
     private int nextOscillatorIndex;
@@ -51,6 +53,8 @@ public class SoundSynthesizer : Component
     private float volumeDecay;
 
     private readonly SpscQueue<Command> commands = new(1024);
+    // One block of voice sums (audio thread); longer buffers are done in pieces of this size.
+    private readonly float[] blockSums = new float[1024];
     private AudioFilterCallback? callback;
     private int droppedNotes;
 
@@ -70,8 +74,8 @@ public class SoundSynthesizer : Component
     internal bool OncePlayed => oncePlayed;
     internal float VolumeDecay => volumeDecay;
     internal IReadOnlyList<Instrument> Instruments => instruments;
-    /// <summary>The voices (audio thread's state; read only in tests, while nothing renders).</summary>
-    internal ReadOnlySpan<Oscillator> Oscillators => oscillators;
+    /// <summary>A copy of the voices (audio thread's state; for tests, while nothing renders).</summary>
+    internal Oscillator[] Oscillators => oscillators is null ? [] : Enumerable.Range(0, oscillators.Count).Select(oscillators.Get).ToArray();
     /// <summary>Note starts refused because the queue was full (nothing drained it).</summary>
     internal int DroppedNotes => droppedNotes;
 
@@ -79,7 +83,7 @@ public class SoundSynthesizer : Component
     {
         volume = 1f;
         deltaTime = 1f / AudioDevice.SampleRate;
-        oscillators = new Oscillator[VoiceCount];
+        oscillators = new OscillatorBank(VoiceCount);
         if (instruments.Count < 12)
         {
             var loaded = LoadInstruments(DefaultInstrumentsResource);
@@ -143,7 +147,7 @@ public class SoundSynthesizer : Component
     /// <param name="attackDuration">Seconds of linear fade-in.</param>
     public void Play(float f0, float f1, float d0, float d1, float a0, float a1, float attackDuration)
     {
-        if (oscillators.Length == 0)
+        if (oscillators is null)
         {
             Log.Warning("SoundSynthesizer: note played before the synthesizer was activated");
             return;
@@ -155,7 +159,7 @@ public class SoundSynthesizer : Component
         float f1Max = 0.3f / deltaTime;
         // A raw note is a note too: without this it would stay unheard until a preset note came.
         oncePlayed = true;
-        if (nextOscillatorIndex >= oscillators.Length) nextOscillatorIndex = 0;
+        if (nextOscillatorIndex >= oscillators.Count) nextOscillatorIndex = 0;
         Post(new Command
         {
             Kind = CommandKind.Attack,
@@ -221,14 +225,14 @@ public class SoundSynthesizer : Component
 
     /// <summary>
     /// Advances every voice by one sample and returns the mixed, master-scaled sample (audio
-    /// thread). There is no limiter: the mixer receives the raw sum.
+    /// thread). There is no limiter: the mixer receives the raw sum (its lanes are added
+    /// pairwise rather than strictly in voice order, which differs only in rounding).
     /// </summary>
     public float UpdateOsccilators()
     {
-        float sum = 0f;
-        var osc = oscillators;
+        if (oscillators is null) return 0f;
         float dt = deltaTime;
-        for (int i = 0; i < osc.Length; i++) sum += osc[i].Update(dt);
+        float sum = oscillators.Update(dt);
         float v = volume;
         float result = sum * v;
         v *= 1f - dt * volumeDecay;
@@ -245,21 +249,24 @@ public class SoundSynthesizer : Component
     internal void OnAudioFilterRead(Span<float> data, int channels)
     {
         Drain();
-        if (!oncePlayed || channels < 1) return;
+        var osc = oscillators;
+        if (!oncePlayed || channels < 1 || osc is null) return;
         int frames = data.Length / channels;
         if (frames < 1) return;
-        var osc = oscillators;
         float dt = deltaTime;
         float v = volume;
         float decay = 1f - dt * volumeDecay;
         int k = 0;
-        for (int f = 0; f < frames; f++)
+        for (int done = 0; done < frames; done += blockSums.Length)
         {
-            float sum = 0f;
-            for (int i = 0; i < osc.Length; i++) sum += osc[i].Update(dt);
-            float x = sum * v;
-            v *= decay;
-            for (int c = 0; c < channels; c++) data[k++] = x;
+            var sums = blockSums.AsSpan(0, Math.Min(blockSums.Length, frames - done));
+            osc.Render(sums, dt);
+            for (int f = 0; f < sums.Length; f++)
+            {
+                float x = sums[f] * v;
+                v *= decay;
+                for (int c = 0; c < channels; c++) data[k++] = x;
+            }
         }
         volume = MathF.Abs(v) < 1e-30f ? 0f : v;
     }
@@ -273,7 +280,7 @@ public class SoundSynthesizer : Component
                 case CommandKind.Attack:
                     volume = 1f;
                     volumeDecay = 0f;
-                    oscillators[c.Voice].Attack(c.F0, c.F1, c.D0, c.D1, c.A0, c.A1, c.Attack);
+                    oscillators!.Attack(c.Voice, c.F0, c.F1, c.D0, c.D1, c.A0, c.A1, c.Attack);
                     break;
                 case CommandKind.StopAll:
                     volumeDecay = FadeRateAfterStop;

@@ -184,6 +184,24 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
+    public void SumsAboveFullScaleAreBentBelowOneAndNaNBecomesSilence()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var s = OfflineAudio.NewSource();
+            s.Clip = Signal.Constant(0.8f, 4800);
+            s.Play();
+        }
+        _audio.Advance(0.01f);
+        Assert.All(_audio.Samples.ToArray(), x => Assert.InRange(x, AudioMixer.LimiterKnee, 1f));
+        var broken = OfflineAudio.NewSource("broken");
+        broken.Filter = (data, ch) => data.Fill(float.NaN);
+        _audio.Clear();
+        _audio.Advance(0.01f);
+        Assert.All(_audio.Samples.ToArray(), x => Assert.Equal(0f, x));
+    }
+
+    [Fact]
     public void MixingPlayingAndProceduralSourcesAllocatesNothing()
     {
         for (int i = 0; i < 5; i++)

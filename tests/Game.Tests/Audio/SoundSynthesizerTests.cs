@@ -85,6 +85,47 @@ public sealed class SoundSynthesizerTests : IDisposable
         Assert.Equal(AudioTestContent.NoteHz(70), measured, AudioTestContent.NoteHz(70) * 5e-4);
     }
 
+    [Fact]
+    public void VoiceSineMatchesTheLibrarySineOverTheArgumentsItMeets()
+    {
+        double worst = 0;
+        for (float x = -20f; x <= 20f; x += 0.000731f) worst = Math.Max(worst, Math.Abs(Oscillator.Sin(x) - Math.Sin(x)));
+        Assert.True(worst < 2e-6, $"largest error {worst}");
+    }
+
+    [Fact]
+    public void VectorVoicesFollowTheSingleVoiceStepsExactly()
+    {
+        var bank = new OscillatorBank(16);
+        var blockBank = new OscillatorBank(16);
+        var single = new Oscillator[16];
+        for (int i = 0; i < 16; i++)
+        {
+            single[i].Attack(100f + 97f * i, 250f + 333f * i, 0.5f * i, 3f + i, 0.06f, 0.2f * i, i % 3 * 0.004f);
+            bank.Attack(i, 100f + 97f * i, 250f + 333f * i, 0.5f * i, 3f + i, 0.06f, 0.2f * i, i % 3 * 0.004f);
+            blockBank.Attack(i, 100f + 97f * i, 250f + 333f * i, 0.5f * i, 3f + i, 0.06f, 0.2f * i, i % 3 * 0.004f);
+        }
+        var sums = new float[4800];
+        blockBank.Render(sums.AsSpan(0, 1000), 1f / Rate);
+        blockBank.Render(sums.AsSpan(1000), 1f / Rate);
+        for (int n = 0; n < 4800; n++)
+        {
+            float expected = 0f;
+            for (int i = 0; i < 16; i++) expected += single[i].Update(1f / Rate);
+            Assert.Equal(expected, bank.Update(1f / Rate), 1e-6f);
+            Assert.Equal(expected, sums[n], 1e-6f);
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            Assert.Equal(single[i], bank.Get(i));
+            // Block rendering applies the near-zero floors once per block: states may differ below them.
+            var (a, b) = (single[i], blockBank.Get(i));
+            Assert.Equal((a.t, a.a0, a.f0, a.phase), (b.t, b.a0, b.f0, b.phase));
+            Assert.Equal(a.p1, b.p1, 1e-15f);
+            Assert.Equal(a.v1, b.v1, 1e-12f);
+        }
+    }
+
     [Theory]
     [InlineData(69, 440f)]
     [InlineData(60, 261.6256f)]
