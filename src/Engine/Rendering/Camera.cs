@@ -20,6 +20,7 @@ public sealed class Camera : Component
     [SerializeField] private Color _backgroundColor = new(0.86f, 0.9f, 0.96f);
     [SerializeField] private float _depth;
     [SerializeField] private float _aspectOverride;
+    [SerializeField] private bool _postProcessing;
 
     /// <summary>Vertical field of view in degrees, in [1, 179].</summary>
     public float FieldOfView { get => _fieldOfView; set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 60f; }
@@ -31,6 +32,9 @@ public sealed class Camera : Component
     public float FarClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
 
     public Color BackgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
+
+    /// <summary>The game's post-processing switch. This renderer has no post-processing pass, so it changes nothing drawn.</summary>
+    public bool PostProcessing { get => _postProcessing; set => _postProcessing = value; }
 
     /// <summary>Drawing order among cameras: lower first.</summary>
     public float Depth { get => _depth; set => _depth = value; }

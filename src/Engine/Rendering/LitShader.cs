@@ -57,6 +57,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, on
         uniform vec3 shadowParams;   // on, strength, texel size
+        uniform float receiveShadow;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, vec3 l)
@@ -84,7 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = normalize(-lightDir);
                 float ndl = max(dot(n, l), 0.0);
-                float sh = shadowParams.x > 0.5 ? shadowFactor(n, l) : 1.0;
+                float sh = shadowParams.x > 0.5 && receiveShadow > 0.5 ? shadowFactor(n, l) : 1.0;
                 sh = mix(1.0, sh, shadowParams.y);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
@@ -123,7 +124,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Shader _depth;
     private readonly int _mvp, _model, _normal, _lightVp, _tex0, _shadowMap, _colDiffuse, _emission, _lit, _specular;
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogParams, _shadowParams;
-    private readonly int _depthMvp, _normalOffset;
+    private readonly int _depthMvp, _normalOffset, _receive;
 
     public LitShader()
     {
@@ -136,6 +137,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambientSky = Loc("ambientSky"); _ambientGround = Loc("ambientGround"); _viewPos = Loc("viewPos");
         _fogColor = Loc("fogColor"); _fogParams = Loc("fogParams"); _shadowParams = Loc("shadowParams");
         _normalOffset = Loc("shadowNormalOffset");
+        _receive = Loc("receiveShadow");
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
@@ -163,8 +165,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws one mesh with a material; <paramref name="model"/> and <paramref name="viewProj"/> in row-vector convention.</summary>
-    public void Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj)
+    public void Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, bool receiveShadows)
     {
+        SetFloat(_receive, receiveShadows ? 1f : 0f);
         SetMatrix(_mvp, model * viewProj);
         SetMatrix(_model, model);
         Matrix4x4.Invert(model, out var inv);

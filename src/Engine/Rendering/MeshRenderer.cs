@@ -4,13 +4,13 @@ namespace Doubleroll.Engine.Rendering;
 /// Draws a mesh with a material at its scene object's placement. The mesh and material are
 /// shared references; the renderer does not own them.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Renderer
 {
     [SerializeField] private Mesh? _mesh;
     [SerializeField] private Material? _material;
 
     public Mesh? Mesh { get => _mesh; set => _mesh = value; }
-    public Material? Material { get => _material; set => _material = value; }
+    public override Material? Material { get => _material; set => _material = value; }
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 

@@ -17,14 +17,30 @@ internal static class RenderingLoaders
         public object Load(string file, string resourcePath) => new Texture(Path.GetFileName(resourcePath), file);
     }
 
+    private sealed class LabelRecord
+    {
+        public string label = "";
+        public Color labelColor = Color.White;
+        public Color labelOutline = new(0f, 0f, 0f, 0.55f);
+        public string texture = "";
+    }
+
+    /// <summary>A picture file, or a ".sprite.json" label: {"label": "8", "labelColor": "#FFFFFF", "texture": "optional/path"}.</summary>
     private sealed class SpriteLoader : IResourceLoader
     {
-        public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg"];
+        public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg", ".sprite.json"];
 
         public object Load(string file, string resourcePath)
         {
             var name = Path.GetFileName(resourcePath);
-            return new Sprite(name, Resources.Load<Texture>(resourcePath) ?? new Texture(name, file));
+            if (!file.EndsWith(".sprite.json", StringComparison.OrdinalIgnoreCase))
+                return new Sprite(name, Resources.Load<Texture>(resourcePath) ?? new Texture(name, file));
+            var r = JsonRecord.FromJson<LabelRecord>(File.ReadAllText(file));
+            Texture? tex = null;
+            if (r.texture.Length > 0)
+                tex = Resources.Load<Texture>(r.texture) ?? throw new ResourceException($"texture \"{r.texture}\" not found");
+            if (r.label.Length == 0 && tex is null) throw new ResourceException("a sprite needs a \"label\" or a \"texture\"");
+            return new Sprite(name, tex) { Label = r.label.Length > 0 ? r.label : null, LabelColor = r.labelColor, LabelOutline = r.labelOutline };
         }
     }
 

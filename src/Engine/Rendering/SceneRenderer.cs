@@ -19,7 +19,10 @@ public static class SceneRenderer
 {
     private struct Item
     {
-        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public Material Material;
+        public bool CastShadows;
+        public bool ReceiveShadows;
         public Matrix4x4 Model;
         public Vector3 Center;
         public Vector3 Extents;
@@ -165,12 +168,11 @@ public static class SceneRenderer
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
-                case MeshRenderer mr when mr.Mesh is { IsDisposed: false, TriangleCount: > 0 } && mr.Material is not null:
-                    if (s_itemCount == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
-                    ref var item = ref s_items[s_itemCount++];
-                    item.Renderer = mr;
-                    item.Model = obj.Transform.LocalToWorld;
-                    Frustum.TransformBounds(mr.Mesh.Bounds, item.Model, out item.Center, out item.Extents);
+                case MeshRenderer mr when mr.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && mr.Material is { } mat:
+                    AddItem(obj, m, mat, mr.CastShadows, mr.ReceiveShadows);
+                    break;
+                case SkinnedMeshRenderer sk when sk.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && sk.Material is { } mat:
+                    AddItem(obj, m, mat, sk.CastShadows, true);
                     break;
                 case SpriteRenderer sr:
                     s_sprites.Add(sr);
@@ -185,6 +187,18 @@ public static class SceneRenderer
         }
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+    }
+
+    private static void AddItem(SceneObject obj, Mesh mesh, Material material, bool cast, bool receive)
+    {
+        if (s_itemCount == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
+        ref var item = ref s_items[s_itemCount++];
+        item.Mesh = mesh;
+        item.Material = material;
+        item.CastShadows = cast;
+        item.ReceiveShadows = receive;
+        item.Model = obj.Transform.LocalToWorld;
+        Frustum.TransformBounds(mesh.Bounds, item.Model, out item.Center, out item.Extents);
     }
 
     private static FrameLighting GatherLighting()
@@ -240,8 +254,7 @@ public static class SceneRenderer
         {
             ref var it = ref s_items[i];
             if (!frustum.Intersects(it.Center, it.Extents)) { CulledRenderers++; continue; }
-            var mat = it.Renderer.Material!;
-            if (mat.Transparent)
+            if (it.Material.Transparent)
             {
                 if (transparent == s_transparent.Length)
                 {
@@ -272,10 +285,9 @@ public static class SceneRenderer
 
     private static void DrawItem(LitShader shader, ref Item it, in Matrix4x4 viewProj)
     {
-        var mesh = GpuResources.MeshFor(it.Renderer.Mesh!);
+        var mesh = GpuResources.MeshFor(it.Mesh);
         if (mesh is null) return;
-        var mat = it.Renderer.Material!;
-        shader.Draw(mesh, mat, TextureOf(mat), it.Model, viewProj);
+        shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, it.ReceiveShadows);
         DrawnRenderers++;
     }
 
@@ -430,9 +442,9 @@ public static class SceneRenderer
         for (int i = 0; i < s_itemCount; i++)
         {
             ref var it = ref s_items[i];
-            if (!it.Renderer.CastShadows || it.Renderer.Material!.Transparent) continue;
+            if (!it.CastShadows || it.Material.Transparent) continue;
             if (!frustum.Intersects(it.Center, it.Extents)) continue;
-            var mesh = GpuResources.MeshFor(it.Renderer.Mesh!);
+            var mesh = GpuResources.MeshFor(it.Mesh);
             if (mesh is not null) shader.DrawDepth(mesh, it.Model, lightVp);
         }
         Rlgl.DisableShader();

@@ -7,7 +7,7 @@ namespace Doubleroll.Engine.Rendering;
 /// text label (the ball numbers) or, without a sprite, a plain coloured square. The quad's height
 /// is <see cref="Size"/> times the object's largest scale; a texture keeps its aspect ratio.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Renderer
 {
     [SerializeField] private Sprite? _sprite;
     [SerializeField] private Color _color = Color.White;
