@@ -13,6 +13,7 @@ public sealed class AudioLoadRequest
     private static readonly string[] s_otherExtensions = [".json", ".txt"];
 
     private volatile bool _done;
+    private int _completing;
     private object? _asset;
     private string? _error;
 
@@ -33,13 +34,11 @@ public sealed class AudioLoadRequest
     /// <summary>Finishes the request; the first call wins. Thread-safe.</summary>
     public void Complete(object? asset, string? error = null)
     {
-        lock (this)
-        {
-            if (_done) return;
-            _asset = asset;
-            _error = asset is null ? error ?? "no asset" : null;
-            _done = true;
-        }
+        if (Interlocked.Exchange(ref _completing, 1) != 0) return;
+        _asset = asset;
+        _error = asset is null ? error ?? "no asset" : null;
+        // The volatile write publishes the asset and the error with the flag.
+        _done = true;
     }
 
     /// <summary>A request that is already finished.</summary>

@@ -95,6 +95,13 @@ public class SoundSynthesizer : Component
         source.Filter = callback;
     }
 
+    protected override void OnDestroy()
+    {
+        // The source may outlive this component; it must stop calling into it.
+        var source = EngineObject.IsAlive(SceneObject) ? GetComponent<AudioSource>() : null;
+        if (source is not null && source.Filter == callback) source.Filter = null;
+    }
+
     /// <summary>Reads presets from a JSON text resource with one member "instruments"; an empty list when missing or bad (logged).</summary>
     public static List<Instrument> LoadInstruments(string resourcePath)
     {

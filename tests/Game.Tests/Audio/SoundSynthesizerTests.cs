@@ -262,6 +262,15 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
+    public void DestroyedSynthesizerIsNoLongerCalledByItsSource()
+    {
+        var source = _synth.GetComponent<AudioSource>()!;
+        Assert.NotNull(source.Filter);
+        EngineObject.DestroyImmediate(_synth);
+        Assert.Null(source.Filter);
+    }
+
+    [Fact]
     public void ThroughTheMixerBothChannelsCarryTheSameNote()
     {
         AudioDevice.StartOffline(null);
