@@ -255,6 +255,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (!GpuResources.ContextAlive || !_hasImage) return default;
         if (_textureStale || _textureGeneration != GpuResources.Generation)
         {
+            // Glyphs queued with the old texture must be drawn before it goes.
+            Rlgl.DrawRenderBatchActive();
             if (_texture.Id != 0 && _textureGeneration == GpuResources.Generation) Raylib.UnloadTexture(_texture);
             _texture = Raylib.LoadTextureFromImage(_image);
             Raylib.GenTextureMipmaps(ref _texture);
