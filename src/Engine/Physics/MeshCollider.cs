@@ -62,8 +62,8 @@ public sealed class MeshCollider : Collider
         _data = MeshShapeData.Build(_sharedMesh.Vertices, _sharedMesh.Triangles, _pendingScale);
         if (_data.DegenerateCount > 0)
             Log.Warning($"mesh collider on {Transform.Path}: {_data.DegenerateCount} degenerate triangles of mesh {_sharedMesh.Name} left out");
-        var shapes = new RigidBodyShape[_data.TriangleCount];
-        for (int i = 0; i < shapes.Length; i++) shapes[i] = new MeshTriangleShape(this, _data, i);
+        var shapes = new RigidBodyShape[_data.PatchCount];
+        for (int i = 0; i < shapes.Length; i++) shapes[i] = new MeshPatchShape(this, _data, i);
         _shapes = shapes;
     }
 

@@ -25,16 +25,61 @@ internal sealed class MeshShapeData
 
     public readonly int TriangleCount;
 
+    /// <summary>Triangles per simulation shape: a patch of nearby triangles is one broad-phase entry.</summary>
+    public const int PatchSize = 8;
+
+    /// <summary>Triangle indices ordered along a space-filling curve; patch p holds entries
+    /// [p × <see cref="PatchSize"/>, …) of it, so its triangles lie close together.</summary>
+    public readonly int[] PatchOrder;
+
+    public int PatchCount => (TriangleCount + PatchSize - 1) / PatchSize;
+
     /// <summary>Triangles of the source mesh dropped because their area was (nearly) zero.</summary>
     public readonly int DegenerateCount;
 
     private MeshShapeData(Vector3[] corners, Vector3[] normals, Vector3[] inward, int count, int degenerate)
     {
+        PatchOrder = SpatialOrder(corners, count);
         Corners = corners;
         Normals = normals;
         Inward = inward;
         TriangleCount = count;
         DegenerateCount = degenerate;
+    }
+
+    /// <summary>Triangles sorted by the Morton code of their centres (10 bits per axis).</summary>
+    private static int[] SpatialOrder(Vector3[] corners, int count)
+    {
+        var order = new int[count];
+        if (count == 0) return order;
+        var centres = new Vector3[count];
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int t = 0; t < count; t++)
+        {
+            centres[t] = (corners[3 * t] + corners[3 * t + 1] + corners[3 * t + 2]) / 3f;
+            min = Vector3.Min(min, centres[t]);
+            max = Vector3.Max(max, centres[t]);
+        }
+        var extent = Vector3.Max(max - min, new Vector3(1e-6f));
+        var codes = new ulong[count];
+        for (int t = 0; t < count; t++)
+        {
+            var q = (centres[t] - min) / extent * 1023f;
+            codes[t] = (Spread((uint)q.X) | (Spread((uint)q.Y) << 1) | (Spread((uint)q.Z) << 2)) << 20 | (uint)t;
+            order[t] = t;
+        }
+        Array.Sort(codes, order);
+        return order;
+    }
+
+    private static ulong Spread(uint v)
+    {
+        ulong x = v & 0x3FF;
+        x = (x | (x << 16)) & 0x30000FF;
+        x = (x | (x << 8)) & 0x300F00F;
+        x = (x | (x << 4)) & 0x30C30C3;
+        x = (x | (x << 2)) & 0x9249249;
+        return x;
     }
 
     public static MeshShapeData Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Vector3 scale)
@@ -90,7 +135,7 @@ internal sealed class MeshShapeData
         // Edge slot s = 3t + k joins ids[3t + k] and ids[3t + (k + 1) % 3].
         var neighbour = new int[n * 3];
         Array.Fill(neighbour, -1);
-        var firstSlot = new Dictionary<long, int>(n * 2);
+        var firstSlot = new Dictionary<long, int>(n * 2, MixedKeyComparer.Instance);
         for (int s = 0; s < n * 3; s++)
         {
             int t = s / 3, k = s % 3;

@@ -57,26 +57,47 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (ca.IsTrigger || cb.IsTrigger)
         {
             if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static) return false;
-            if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
-                _system.ReportTriggerOverlap(ca, cb);
+            if (Overlaps(a, b, bodyA, bodyB)) _system.ReportTriggerOverlap(ca, cb);
             return false;
         }
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
 
         var sphereA = a as ColliderShape;
         var sphereB = b as ColliderShape;
-        if (sphereA is { IsSphere: true })
+        var patchA = a as MeshPatchShape;
+        var patchB = b as MeshPatchShape;
+        if (sphereA is { IsSphere: true } && patchB is not null) SpherePatch(sphereA, bodyA, patchB, bodyB, sphereIsFirst: true, ca, cb);
+        else if (sphereB is { IsSphere: true } && patchA is not null) SpherePatch(sphereB, bodyB, patchA, bodyA, sphereIsFirst: false, ca, cb);
+        else if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true }) SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb);
+        else if (patchA is not null) HullPatch(a, b, bodyA, bodyB, patchA, patchIsFirst: true, ca, cb);
+        else if (patchB is not null) HullPatch(a, b, bodyA, bodyB, patchB, patchIsFirst: false, ca, cb);
+        else General(a, b, bodyA, bodyB, ca, cb);
+        return false;
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB)
+    {
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        if (a is MeshPatchShape pa)
         {
-            if (b is MeshTriangleShape triB) { SphereTriangle(sphereA, bodyA, triB, bodyB, sphereIsFirst: true, ca, cb); return false; }
-            if (sphereB is { IsSphere: true }) { SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb); return false; }
-        }
-        else if (sphereB is { IsSphere: true } && a is MeshTriangleShape triA)
-        {
-            SphereTriangle(sphereB, bodyB, triA, bodyA, sphereIsFirst: false, ca, cb);
+            for (int k = 0; k < pa.Count; k++)
+            {
+                var tri = new TriangleSupport(pa.Data, pa.Triangle(k));
+                if (NarrowPhase.Overlap(tri, b, da.Orientation, db.Orientation, da.Position, db.Position)) return true;
+            }
             return false;
         }
-        General(a, b, bodyA, bodyB, ca, cb);
-        return false;
+        if (b is MeshPatchShape pb)
+        {
+            for (int k = 0; k < pb.Count; k++)
+            {
+                var tri = new TriangleSupport(pb.Data, pb.Triangle(k));
+                if (NarrowPhase.Overlap(a, tri, da.Orientation, db.Orientation, da.Position, db.Position)) return true;
+            }
+            return false;
+        }
+        return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
     }
 
     private static Vector3 SphereCentre(ColliderShape s, JBody body)
@@ -85,7 +106,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         return (Vector3)d.Position + (Vector3)JVector.Transform(s.Translation, d.Orientation);
     }
 
-    private void SphereTriangle(ColliderShape sphere, JBody sphereBody, MeshTriangleShape tri, JBody meshBody, bool sphereIsFirst, Collider first, Collider second)
+    private void SpherePatch(ColliderShape sphere, JBody sphereBody, MeshPatchShape patch, JBody meshBody, bool sphereIsFirst, Collider first, Collider second)
     {
         float r = sphere.Radius;
         var centre = SphereCentre(sphere, sphereBody);
@@ -93,12 +114,24 @@ internal sealed class PairFilter : IBroadPhaseFilter
         Vector3 meshPos = dm.Position;
         Quaternion meshRot = dm.Orientation;
         var local = Vector3.Transform(centre - meshPos, Quaternion.Conjugate(meshRot));
-        if (!SphereTriangleContact.Compute(tri.Data, tri.Index, local, r, out var q, out var n, out _)) return;
-        var onMesh = Vector3.Transform(q, meshRot) + meshPos;
-        var normal = Vector3.Transform(n, meshRot); // from the triangle toward the centre
-        var onSphere = centre - normal * r;
-        if (sphereIsFirst) Register(sphere, tri, sphereBody, meshBody, onSphere, onMesh, -normal, first, second);
-        else Register(tri, sphere, meshBody, sphereBody, onMesh, onSphere, normal, first, second);
+        Arbiter? arbiter = null;
+        for (int k = 0; k < patch.Count; k++)
+        {
+            if (!SphereTriangleContact.Compute(patch.Data, patch.Triangle(k), local, r, out var q, out var n, out _)) continue;
+            var onMesh = Vector3.Transform(q, meshRot) + meshPos;
+            var normal = Vector3.Transform(n, meshRot); // from the triangle toward the centre
+            var onSphere = centre - normal * r;
+            if (sphereIsFirst)
+            {
+                arbiter ??= Arbiter(sphere, patch, sphereBody, meshBody, first, second);
+                _world.RegisterContact(arbiter, onSphere, onMesh, -normal);
+            }
+            else
+            {
+                arbiter ??= Arbiter(patch, sphere, meshBody, sphereBody, first, second);
+                _world.RegisterContact(arbiter, onMesh, onSphere, normal);
+            }
+        }
     }
 
     private void SphereSphere(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, Collider ca, Collider cb)
@@ -111,7 +144,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (dist2 >= reach * reach) return;
         float dist = MathF.Sqrt(dist2);
         var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
-        Register(a, b, bodyA, bodyB, pa + n * a.Radius, pb - n * b.Radius, n, ca, cb);
+        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
+        _world.RegisterContact(arbiter, pa + n * a.Radius, pb - n * b.Radius, n);
     }
 
     private void General(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
@@ -120,18 +154,12 @@ internal sealed class PairFilter : IBroadPhaseFilter
         ref var db = ref bodyB.Data;
         if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _))
             return;
-        if (a is MeshTriangleShape ta) { if (!FaceNormal(ta, bodyA, ref normal, towardOther: true)) return; }
-        else if (b is MeshTriangleShape tb) { if (!FaceNormal(tb, bodyB, ref normal, towardOther: false)) return; }
-
-        _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
-        SetMaterial(arbiter, ca, cb);
+        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
         if (_world.EnableAuxiliaryContactPoints)
         {
             var manifold = default(CollisionManifold);
-            manifold.BuildManifold(a, b, pA, pB, normal);
-            var ma = manifold.ManifoldA;
-            var mb = manifold.ManifoldB;
-            for (int i = 0; i < manifold.Count; i++) _world.RegisterContact(arbiter, ma[i], mb[i], normal);
+            manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+            AddManifold(arbiter, ref manifold, normal);
         }
         else
         {
@@ -140,26 +168,55 @@ internal sealed class PairFilter : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// For a box (or other hull) against a mesh triangle: a contact must push along the triangle's
-    /// face normal, never out of an interior edge sideways; a contact from behind the face is dropped.
-    /// <paramref name="towardOther"/> tells whether the triangle is the pair's first shape (the normal
-    /// then points from it toward the other shape).
+    /// A box (or other hull) against a patch, triangle by triangle. A contact must push along the
+    /// triangle's face normal, never out of an interior edge sideways; one from behind the face is dropped.
     /// </summary>
-    private static bool FaceNormal(MeshTriangleShape tri, JBody meshBody, ref JVector normal, bool towardOther)
+    private void HullPatch(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, MeshPatchShape patch, bool patchIsFirst, Collider ca, Collider cb)
     {
-        Vector3 face = JVector.Transform(tri.Data.Normals[tri.Index], meshBody.Data.Orientation);
-        if (!towardOther) face = -face;
-        float along = Vector3.Dot(face, normal);
-        if (along <= 0f) return false;
-        normal = face;
-        return true;
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        var meshRot = patchIsFirst ? da.Orientation : db.Orientation;
+        Arbiter? arbiter = null;
+        for (int k = 0; k < patch.Count; k++)
+        {
+            int t = patch.Triangle(k);
+            var tri = new TriangleSupport(patch.Data, t);
+            bool hit = patchIsFirst
+                ? NarrowPhase.MprEpa(tri, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _)
+                : NarrowPhase.MprEpa(a, tri, da.Orientation, db.Orientation, da.Position, db.Position, out pA, out pB, out normal, out _);
+            if (!hit) continue;
+            Vector3 face = JVector.Transform(patch.Data.Normals[t], meshRot);
+            if (!patchIsFirst) face = -face;
+            if (Vector3.Dot(face, normal) <= 0f) continue;
+            normal = face;
+            arbiter ??= Arbiter(a, b, bodyA, bodyB, ca, cb);
+            if (_world.EnableAuxiliaryContactPoints)
+            {
+                var manifold = default(CollisionManifold);
+                if (patchIsFirst) manifold.BuildManifold(tri, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+                else manifold.BuildManifold(a, tri, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+                AddManifold(arbiter, ref manifold, normal);
+            }
+            else
+            {
+                _world.RegisterContact(arbiter, pA, pB, normal);
+            }
+        }
     }
 
-    private void Register(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Vector3 pointA, Vector3 pointB, Vector3 normal, Collider ca, Collider cb)
+    private void AddManifold(Arbiter arbiter, ref CollisionManifold manifold, in JVector normal)
+    {
+        var ma = manifold.ManifoldA;
+        var mb = manifold.ManifoldB;
+        for (int i = 0; i < manifold.Count; i++) _world.RegisterContact(arbiter, ma[i], mb[i], normal);
+    }
+
+    /// <summary>The pair's arbiter (a and b in the engine's order), carrying the colliders' mean friction and bounciness.</summary>
+    private Arbiter Arbiter(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
     {
         _world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
         SetMaterial(arbiter, ca, cb);
-        _world.RegisterContact(arbiter, pointA, pointB, normal);
+        return arbiter;
     }
 
     private static void SetMaterial(Arbiter arbiter, Collider a, Collider b)

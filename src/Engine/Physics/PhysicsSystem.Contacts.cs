@@ -6,8 +6,8 @@ namespace Doubleroll.Engine.Physics;
 // Contacts and overlaps per pair of colliders, and their callbacks.
 public sealed partial class PhysicsSystem
 {
-    private readonly Dictionary<long, ContactPair> _collisionByKey = new();
-    private readonly Dictionary<long, ContactPair> _triggerByKey = new();
+    private readonly Dictionary<long, ContactPair> _collisionByKey = new(MixedKeyComparer.Instance);
+    private readonly Dictionary<long, ContactPair> _triggerByKey = new(MixedKeyComparer.Instance);
     private readonly List<ContactPair> _collisions = new(); // sorted by key
     private readonly List<ContactPair> _triggers = new();   // sorted by key
     private readonly List<ContactPair> _fresh = new();
