@@ -177,6 +177,7 @@ public sealed class AdSimulator : IFrameSystem
         _showElapsed = 0f;
         CloseCountdown = Math.Max(0f, S.interstitialCountdown);
         Log.Message($"AdMediation: showing {format} ad {adUnitId}");
+        Overlay.SdkOverlay.Ensure();
         Post(() =>
         {
             if (format == AdFormat.Interstitial) { InterstitialDisplayed?.Invoke(adUnitId, info); InterstitialRevenuePaid?.Invoke(adUnitId, info); }
@@ -228,6 +229,7 @@ public sealed class AdSimulator : IFrameSystem
         if (Banner?.Id != adUnitId) return;
         BannerVisible = true;
         _bannerTimer = 0f;
+        Overlay.SdkOverlay.Ensure();
         ScreenChanged?.Invoke();
     }
 
@@ -241,6 +243,7 @@ public sealed class AdSimulator : IFrameSystem
     public void ShowMediationDebugger()
     {
         DebuggerOpen = true;
+        Overlay.SdkOverlay.Ensure();
         Log.Message("AdMediation: mediation debugger shown" + (IsInitialized ? "" : " (SDK not initialised)"));
         ScreenChanged?.Invoke();
     }

@@ -41,6 +41,7 @@ public static class DeviceVibrator
         PulseCount++;
         LastPulseMilliseconds = milliseconds;
         PulseEndsAt = GameTime.UnscaledTime + Math.Max(milliseconds, 60) / 1000.0;
+        Overlay.SdkOverlay.Ensure();
         Pulsed?.Invoke(milliseconds);
     }
 

@@ -47,6 +47,7 @@ public sealed class ReviewSimulator : IFrameSystem
         OpenDialog = op;
         _dialogElapsed = 0f;
         Log.Message("Review: dialog shown");
+        Overlay.SdkOverlay.Ensure();
         ScreenChanged?.Invoke();
         return op;
     }

@@ -1,0 +1,75 @@
+using Doubleroll.Game.Tests.Services7;
+using Doubleroll.Sdk.Ads;
+using Doubleroll.Sdk.Haptics;
+using Doubleroll.Sdk.Overlay;
+using Doubleroll.Sdk.Review;
+
+namespace Doubleroll.Game.Tests.Sdk;
+
+/// <summary>What the stand-ins put on screen follows their state: house ad and its close control, banner, review dialog, debugger, pulse.</summary>
+public sealed class SdkOverlayTests : IDisposable
+{
+    private readonly SvcContext _ctx = new();
+
+    public void Dispose() => _ctx.Dispose();
+
+    [Fact]
+    public void The_house_ad_offers_its_close_control_after_the_countdown_and_closing_it_reports_hidden()
+    {
+        _ctx.Settings.interstitialCountdown = 1f;
+        var hidden = 0;
+        AdMediation.OnInterstitialHiddenEvent += (_, _) => hidden++;
+        AdMediation.SetSdkKey("k");
+        AdMediation.InitializeSdk();
+        _ctx.Frames(1);
+        AdMediation.LoadInterstitial("i");
+        _ctx.Frames(1);
+        AdMediation.ShowInterstitial("i");
+        var overlay = SdkOverlay.Ensure();
+        _ctx.Frames(1);
+        Assert.True(overlay.HouseAdVisible);
+        Assert.False(overlay.CloseVisible);
+        overlay.ClickClose();
+        Assert.NotNull(AdMediation.Simulator.Showing);
+        _ctx.Frames(61);
+        Assert.True(overlay.CloseVisible);
+        overlay.ClickClose();
+        _ctx.Frames(1);
+        Assert.False(overlay.HouseAdVisible);
+        Assert.Equal(1, hidden);
+    }
+
+    [Fact]
+    public void The_banner_review_dialog_debugger_and_pulse_appear_with_their_state()
+    {
+        AdMediation.SetSdkKey("k");
+        AdMediation.InitializeSdk();
+        _ctx.Frames(1);
+        AdMediation.CreateBanner("b", BannerPosition.BottomCenter);
+        AdMediation.ShowBanner("b");
+        _ctx.Frames(2);
+        var overlay = SdkOverlay.Ensure();
+        Assert.True(overlay.BannerVisible);
+
+        var manager = new ReviewManager();
+        var request = manager.RequestReviewFlow();
+        _ctx.Frames(1);
+        manager.LaunchReviewFlow(request.Result);
+        _ctx.Frames(1);
+        Assert.True(overlay.ReviewVisible);
+        ReviewManager.Simulator.CloseDialog(3);
+        _ctx.Frames(1);
+        Assert.False(overlay.ReviewVisible);
+
+        AdMediation.ShowMediationDebugger();
+        _ctx.Frames(1);
+        Assert.True(overlay.DebuggerVisible);
+
+        DeviceVibrator.Simulated = true;
+        DeviceVibrator.Vibrate(100);
+        _ctx.Frames(1);
+        Assert.True(overlay.PulseVisible);
+        _ctx.Frames(10);
+        Assert.False(overlay.PulseVisible);
+    }
+}
