@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using BallContent;
 
 // Writes the ball content under the content folder given as the first argument (default: ./content).
@@ -9,5 +7,9 @@ if (!File.Exists(Path.Combine(content, "README.md"))) { Console.Error.WriteLine(
 
 NumberAtlas.Write(Path.Combine(content, "Prefabs/Balls/Textures/BallNumbers.png"));
 BallMaterials.Write(Path.Combine(content, "Materials/24"));
+CourseMaterials.Write(Path.Combine(content, "Materials/24"));
+NumberSprites.Write(Path.Combine(content, "Prefabs/Balls/Sprites"));
+BallTemplates.Write(content);
+CourseTemplates.Write(content);
 Console.WriteLine($"ball content written under {content}");
 return 0;

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Doubleroll.Engine.Rendering;
+using Nubrak;
+
+/// <summary>
+/// The generated meshes, made once per process and shared: a unit cube, a plain sphere for the old
+/// ball look and, per number, a cube-based sphere whose six faces map onto that number's cell of
+/// the number atlas ("Prefabs/Balls/Textures/BallNumbers": 4 × 4 cells, cell k for 2^(k+1),
+/// row-major from the top left). Balls have diameter 1 and are centred; a ball's scale is its
+/// diameter. Main thread only.
+/// </summary>
+public static class GeneratedMeshes
+{
+    /// <summary>Half the cells along a cube face edge: 6 gives 1,728 triangles, smooth at ball sizes.</summary>
+    public const int Division = 6;
+
+    private const int AtlasColumns = 4;
+    private const float CellSize = 1f / AtlasColumns;
+    // Keeps the samples off the cell border, so neighbouring cells do not bleed in (3 px of 1024).
+    private const float Inset = 3f / 1024f;
+
+    private static readonly Dictionary<int, Mesh> s_numbered = new();
+    private static Mesh? s_sphere;
+    private static Mesh? s_cube;
+
+    /// <summary>The old ball look's sphere, diameter 1.</summary>
+    public static Mesh Sphere => s_sphere ??= MeshPrimitives.Sphere(0.5f, 32, 16);
+
+    /// <summary>A cube of edge 1 around the origin.</summary>
+    public static Mesh Cube => s_cube ??= MeshPrimitives.Box(Vector3.One);
+
+    /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not a power of two in 2 … 2048.</exception>
+    public static Mesh NumberedBall(int number)
+    {
+        if (number < 2 || number > 2048 || (number & (number - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(number), number, "ball numbers are powers of two from 2 to 2048");
+        if (s_numbered.TryGetValue(number, out var mesh)) return mesh;
+        int k = System.Numerics.BitOperations.Log2((uint)number) - 1;
+        // The face grids run with u to the viewer's left and v upward, and texture rows run top
+        // down: a negative window size turns the cell upright on every side face.
+        var corner = new Vector2((k % AtlasColumns + 1) * CellSize - Inset, (k / AtlasColumns + 1) * CellSize - Inset);
+        var offsets = new Vector2[6];
+        var sizes = new float[6];
+        for (int f = 0; f < 6; f++)
+        {
+            offsets[f] = corner;
+            sizes[f] = -(CellSize - 2f * Inset);
+        }
+        mesh = MeshGenerator.GenerateCubeBasedSphere("Ball" + number.ToString(System.Globalization.CultureInfo.InvariantCulture), offsets, sizes, Division);
+        s_numbered[number] = mesh;
+        return mesh;
+    }
+
+    /// <summary>The mesh of <paramref name="kind"/> (<paramref name="number"/> matters for numbered balls only).</summary>
+    public static Mesh For(MeshSourceKind kind, int number) => kind switch
+    {
+        MeshSourceKind.Cube => Cube,
+        MeshSourceKind.Sphere => Sphere,
+        _ => NumberedBall(number),
+    };
+}

@@ -1,0 +1,105 @@
+using System.Text.Json.Nodes;
+using static BallContent.Json;
+
+namespace BallContent;
+
+/// <summary>
+/// The course templates: the goal, a trap block, a trap zone, a bar and a twin-bar bridge. Boxes are
+/// unit cubes scaled by their transform (renderer and collider alike).
+/// <para>
+/// The goal's frame: x across (the deck is <see cref="DeckWidth"/> wide), y up (the deck's top at 0),
+/// z forward. The goal line lies at z = 0; hole k (for 2^(k+1)) is centred at z = 4 + <see cref="UnitSize"/> × k.
+/// The wall object sits at z = 0 and holds its box just behind the first hole, so at
+/// z = <see cref="UnitSize"/> × k it closes the row right behind hole k. A filled hole's floor rises
+/// to 0.1 below its trigger zone, which puts the floor's top level with the deck.
+/// </para>
+/// </summary>
+public static class CourseTemplates
+{
+    public const float UnitSize = 4f;
+    public const float DeckWidth = 13f;
+    public const float Opening = 3.4f;
+    public const float PitDepth = 2.5f;
+    private const float Slab = 0.5f;
+    private const string Folder = BallTemplates.Folder;
+
+    public static void Write(string content)
+    {
+        Json.Write(Path.Combine(content, Folder, "Goal.prefab.json"), Goal());
+        Json.Write(Path.Combine(content, Folder, "Trap.prefab.json"), Box("Trap", 0, 0.5f, 0, 2, 1, 1, "Trap", "Trap", extra: Component("Trap")));
+        Json.Write(Path.Combine(content, Folder, "TrapZone.prefab.json"),
+            Node("TrapZone", tag: "Trap", scale: Vec(200, 4, 2000), components: Array(
+                Component("BoxCollider", ("IsTrigger", true)), Component("Trap"))));
+        Json.Write(Path.Combine(content, Folder, "Bar.prefab.json"), Box("Bar", 0, 0.15f, 0, 6, 0.3f, 0.3f, "Bar", null, extra: Component("Bar")));
+        Json.Write(Path.Combine(content, Folder, "TwinBarBridge.prefab.json"),
+            Node("TwinBarBridge",
+                components: Array(Component("TwinBarBridge", ("left", Ref("Left")), ("right", Ref("Right")))),
+                children: Array(
+                    Box("Left", -0.65f, 0.15f, 0, 0.3f, 0.3f, 12, "Bar", null, extra: Component("Bar")),
+                    Box("Right", 0.65f, 0.15f, 0, 0.3f, 0.3f, 12, "Bar", null, extra: Component("Bar")))));
+    }
+
+    /// <summary>A box with a renderer and a collider, centred at (x, y, z) with size (sx, sy, sz).</summary>
+    private static JsonObject Box(string name, float x, float y, float z, float sx, float sy, float sz, string? material, string? tag,
+        bool trigger = false, JsonObject? extra = null)
+    {
+        var comps = new JsonArray();
+        if (material is not null)
+        {
+            comps.Add(Component("MeshRenderer", ("Material", Resource("Materials/24/" + material))));
+            comps.Add(Component("MeshSource", ("Kind", "Cube")));
+        }
+        comps.Add(trigger ? Component("BoxCollider", ("IsTrigger", true)) : Component("BoxCollider"));
+        if (extra is not null) comps.Add(extra);
+        return Node(name, position: Vec(x, y, z), scale: Vec(sx, sy, sz), tag: tag, components: comps);
+    }
+
+    private static JsonObject Goal()
+    {
+        float half = DeckWidth / 2f, open = Opening / 2f, cell = UnitSize / 2f;
+        int count = Palette.Numbers.Length;
+        float rowStart = 2f, rowEnd = rowStart + UnitSize * count;
+        var children = new JsonArray
+        {
+            // The goal line: crossing it fills the other holes and speeds the game up.
+            Node("GoalLine", tag: "Goal", position: Vec(0, 2, 0), scale: Vec(DeckWidth, 4, 0.5f),
+                components: Array(Component("BoxCollider", ("IsTrigger", true)))),
+            Box("GoalLineMark", 0, 0.01f, 0, DeckWidth, 0.02f, 0.6f, "GoalLine", null),
+            Box("Apron", 0, -Slab / 2, 0, DeckWidth, Slab, 2f * rowStart, "GoalDeck", null),
+            Box("RailLeft", -half - 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
+            Box("RailRight", half + 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
+            Box("EndWall", 0, 1.5f, rowEnd + 0.25f, DeckWidth + 1f, 3f, 0.5f, "GoalWall", null),
+            Node("Wall", children: Array(Box("WallBox", 0, 2f, rowStart + cell + open + 0.25f, DeckWidth, 4f, 0.5f, "GoalWall", null))),
+        };
+        var holes = new JsonArray();
+        for (int k = 0; k < count; k++)
+        {
+            int n = Palette.Numbers[k];
+            string name = "Hole" + N(n);
+            float side = half - open;
+            var parts = Array(
+                Box("DeckLeft", -(open + side / 2f), -Slab / 2, 0, side, Slab, UnitSize, "GoalDeck", null),
+                Box("DeckRight", open + side / 2f, -Slab / 2, 0, side, Slab, UnitSize, "GoalDeck", null),
+                Box("DeckFront", 0, -Slab / 2, -(open + (cell - open) / 2f), Opening, Slab, cell - open, "GoalDeck", null),
+                Box("DeckBack", 0, -Slab / 2, open + (cell - open) / 2f, Opening, Slab, cell - open, "GoalDeck", null),
+                Box("PitLeft", -(open + Slab / 2), -Slab - PitDepth / 2, 0, Slab, PitDepth, Opening + 2 * Slab, "GoalPit", null),
+                Box("PitRight", open + Slab / 2, -Slab - PitDepth / 2, 0, Slab, PitDepth, Opening + 2 * Slab, "GoalPit", null),
+                Box("PitFront", 0, -Slab - PitDepth / 2, -(open + Slab / 2), Opening, PitDepth, Slab, "GoalPit", null),
+                Box("PitBack", 0, -Slab - PitDepth / 2, open + Slab / 2, Opening, PitDepth, Slab, "GoalPit", null),
+                // The floor's top at −PitDepth; filled, it rises to the trigger's y − 0.1 = −Slab/2, level with the deck.
+                Box("Floor", 0, -PitDepth - Slab / 2, 0, Opening, Slab, Opening, N(n), null),
+                Node("Trigger", tag: "Clear", position: Vec(0, -Slab / 2 + 0.1f, 0), scale: Vec(Opening, 1f, Opening),
+                    components: Array(Component("BoxCollider", ("IsTrigger", true)), Component("GoalCollider", ("index", n)))),
+                Node("Label", position: Vec(0, 1.1f, open), components: Array(Component("SpriteRenderer",
+                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 1.4f)))));
+            children.Add(Node(name, position: Vec(0, 0, rowStart + cell + UnitSize * k),
+                components: Array(Component("GoalHole", ("number", n), ("bottomCollider", Ref(name + "/Floor", "BoxCollider")),
+                    ("triggerCollider", Ref(name + "/Trigger", "BoxCollider")))),
+                children: parts));
+            holes.Add(Ref(name, "GoalHole"));
+        }
+        return Node("Goal",
+            components: Array(Component("Goal", ("holes", holes), ("wallTransform", Ref("Wall")), ("unitSize", UnitSize))),
+            children: children);
+    }
+}
