@@ -19,8 +19,8 @@ internal sealed class MeshPatchShape : RigidBodyShape, IColliderShape
     {
         Collider = collider;
         Data = data;
-        First = patch * MeshShapeData.PatchSize;
-        Count = Math.Min(MeshShapeData.PatchSize, data.TriangleCount - First);
+        First = data.PatchStart[patch];
+        Count = data.PatchStart[patch + 1] - First;
         UpdateWorldBoundingBox();
     }
 

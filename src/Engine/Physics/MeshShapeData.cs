@@ -25,14 +25,16 @@ internal sealed class MeshShapeData
 
     public readonly int TriangleCount;
 
-    /// <summary>Triangles per simulation shape: a patch of nearby triangles is one broad-phase entry.</summary>
+    /// <summary>Most triangles per simulation shape: a patch of nearby triangles is one broad-phase entry.</summary>
     public const int PatchSize = 8;
 
-    /// <summary>Triangle indices ordered along a space-filling curve; patch p holds entries
-    /// [p × <see cref="PatchSize"/>, …) of it, so its triangles lie close together.</summary>
+    /// <summary>Triangle indices ordered along a space-filling curve.</summary>
     public readonly int[] PatchOrder;
 
-    public int PatchCount => (TriangleCount + PatchSize - 1) / PatchSize;
+    /// <summary>Patch p holds <see cref="PatchOrder"/> entries [PatchStart[p], PatchStart[p + 1]).</summary>
+    public readonly int[] PatchStart;
+
+    public int PatchCount => PatchStart.Length - 1;
 
     /// <summary>Triangles of the source mesh dropped because their area was (nearly) zero.</summary>
     public readonly int DegenerateCount;
@@ -40,6 +42,7 @@ internal sealed class MeshShapeData
     private MeshShapeData(Vector3[] corners, Vector3[] normals, Vector3[] inward, int count, int degenerate)
     {
         PatchOrder = SpatialOrder(corners, count);
+        PatchStart = Patches(corners, PatchOrder);
         Corners = corners;
         Normals = normals;
         Inward = inward;
@@ -70,6 +73,50 @@ internal sealed class MeshShapeData
         }
         Array.Sort(codes, order);
         return order;
+    }
+
+    /// <summary>
+    /// Cuts the ordered triangles into patches of up to <see cref="PatchSize"/>, starting a new one
+    /// where the next triangle would stretch the patch's box well beyond its triangles' own size
+    /// (the curve jumps between regions now and then; such a patch would meet every ball).
+    /// </summary>
+    private static int[] Patches(Vector3[] corners, int[] order)
+    {
+        var starts = new List<int>(order.Length / PatchSize + 2) { 0 };
+        Vector3 min = default, max = default;
+        float largest = 0f;
+        int inPatch = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int i = 3 * order[k];
+            var tMin = Vector3.Min(corners[i], Vector3.Min(corners[i + 1], corners[i + 2]));
+            var tMax = Vector3.Max(corners[i], Vector3.Max(corners[i + 1], corners[i + 2]));
+            float own = (tMax - tMin).Length();
+            if (inPatch > 0)
+            {
+                var uMin = Vector3.Min(min, tMin);
+                var uMax = Vector3.Max(max, tMax);
+                if (inPatch == PatchSize || (uMax - uMin).Length() > 1.5f * MathF.Max(largest, own))
+                {
+                    starts.Add(k);
+                    inPatch = 0;
+                }
+                else
+                {
+                    min = uMin;
+                    max = uMax;
+                    largest = MathF.Max(largest, own);
+                    inPatch++;
+                    continue;
+                }
+            }
+            min = tMin;
+            max = tMax;
+            largest = own;
+            inPatch = 1;
+        }
+        if (order.Length > 0) starts.Add(order.Length);
+        return starts.ToArray();
     }
 
     private static ulong Spread(uint v)
