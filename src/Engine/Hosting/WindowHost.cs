@@ -68,7 +68,8 @@ public sealed class WindowHost
             Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {fps} fps");
 
             bool paused = false;
-            long max = _options.MaxFrames ?? long.MaxValue;
+            // A screenshot needs a last frame: without a frame count, take it after a few frames.
+            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
             while (FramesRun < max && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowMinimized())

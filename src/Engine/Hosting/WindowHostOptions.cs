@@ -9,8 +9,11 @@ public sealed class WindowHostOptions
 
     public string Title { get; init; } = "Doubleroll";
 
-    /// <summary>Writes a PNG of the last frame here, then exits; null for none.</summary>
+    /// <summary>Writes a PNG of the last frame here, then exits; null for none. Without <see cref="MaxFrames"/> the last frame is frame <see cref="ScreenshotFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames run before a screenshot when no frame count is given.</summary>
+    public const int ScreenshotFrames = 10;
 
     /// <summary>Exits after this many frames; null runs until the window closes.</summary>
     public long? MaxFrames { get; init; }
