@@ -6,7 +6,7 @@ namespace Doubleroll;
 internal static class SceneCatalog
 {
     /// <summary>Names accepted by --scene.</summary>
-    public static readonly string[] Names = ["demo", "road", "empty"];
+    public static readonly string[] Names = ["demo", "road", "empty", .. ServiceScenes.Names];
 
     public static string DefaultScene => "demo";
 
@@ -15,5 +15,6 @@ internal static class SceneCatalog
         Doubleroll.Engine.Scenes.DemoScene.Register();
         RoadScene.Register();
         SceneManager.Register("empty", _ => { });
+        ServiceScenes.Register();
     }
 }

@@ -75,11 +75,14 @@ public sealed class SdkOverlay : Component
         UiBuilder.Panel(card, new Color(0.97f, 0.95f, 0.88f), 56);
         var ball = UiBuilder.Node("Ball", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(320, 320), new Vector2(0.5f, 1));
         UiBuilder.Panel(ball, new Color(0.95f, 0.45f, 0.2f), 160, false);
-        UiBuilder.Label(ball, "Number", "2048", 96, Color.White);
+        UiBuilder.Label(ball, "Number", "16", 120, Color.White);
         var headline = UiBuilder.Node("Headline", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -40), new Vector2(-80, 120));
         UiBuilder.Label(headline, "Text", "Roll. Merge. Double.", 72, ink);
         var sub = UiBuilder.Node("Sub", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -170), new Vector2(-100, 140));
         UiBuilder.Label(sub, "Text", "A house ad of the local ad network.\nNo tracking, no download.", 40, new Color(0.35f, 0.37f, 0.45f));
+        var pill = UiBuilder.Node("Play", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 130), new Vector2(0.5f, 0));
+        UiBuilder.Panel(pill, new Color(0.95f, 0.45f, 0.2f), 65, false);
+        UiBuilder.Label(pill, "Text", "Play now", 56, Color.White);
         var tag = UiBuilder.Node("Tag", _houseAd, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(150, 70), new Vector2(0, 1));
         UiBuilder.Panel(tag, new Color(1, 1, 1, 0.18f), 20, false);
         UiBuilder.Label(tag, "Text", "AD", 40, Color.White);
