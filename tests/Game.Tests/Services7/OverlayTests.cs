@@ -242,6 +242,56 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    public void The_privacy_policy_opens_only_as_a_plain_http_address(string url)
+    {
+        Environment.SetEnvironmentVariable("DOUBLEROLL_PRIVACY_POLICY_URL", url);
+        try
+        {
+            BuildSettings.Reload();
+            var dialog = new SceneObject("Dialog").AddComponent<GdprDialog>();
+            dialog.OnClickGdprPrivacyPolicy();
+            Assert.Empty(AppInfo.OpenedUrls);
+            Assert.Single(_ctx.LogsOf(LogType.Error));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DOUBLEROLL_PRIVACY_POLICY_URL", null);
+            BuildSettings.Reload();
+        }
+    }
+
+    [Fact]
+    public void An_address_with_shell_characters_is_passed_escaped_as_one_argument()
+    {
+        Environment.SetEnvironmentVariable("DOUBLEROLL_PRIVACY_POLICY_URL", "https://x.invalid/a b\"; rm -rf ~");
+        try
+        {
+            BuildSettings.Reload();
+            new SceneObject("Dialog").AddComponent<GdprDialog>().OnClickGdprPrivacyPolicy();
+            Assert.Equal(["https://x.invalid/a%20b%22;%20rm%20-rf%20~"], AppInfo.OpenedUrls);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DOUBLEROLL_PRIVACY_POLICY_URL", null);
+            BuildSettings.Reload();
+        }
+    }
+
+    [Fact]
+    public void No_key_of_the_build_reaches_the_log()
+    {
+        Doubleroll.Sdk.Ads.AdMediation.SetHasUserConsent(true);
+        var rig = new ServiceRig(_ctx).Start();
+        Assert.True(rig.RunStartup());
+        _ctx.Frames(120);
+        var keys = new[] { BuildSettings.AdSdkKey, BuildSettings.AttributionApiKey };
+        Assert.All(keys, k => Assert.False(string.IsNullOrEmpty(k)));
+        Assert.DoesNotContain(_ctx.Logs, l => keys.Any(k => l.Text.Contains(k, StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("Nubrak/Prefabs/GdprDialog")]
     [InlineData("Nubrak/Prefabs/FpsView")]
     [InlineData("Nubrak/Prefabs/DebugMenu")]
