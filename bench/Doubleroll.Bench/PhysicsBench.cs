@@ -49,7 +49,7 @@ public class PhysicsStepBench
             _homes.Add(home);
         }
         // Settle and let the contacts, arbiters and pools reach their steady size.
-        for (int i = 0; i < 300; i++) Step();
+        for (int i = 0; i < 1500; i++) Step();
     }
 
     [Benchmark]

@@ -19,6 +19,10 @@ public class PhysicsMeshBuildBench
     public void Fresh()
     {
         Runtime.Reset();
+        // The previous world's garbage must not be collected inside the measurement.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         _system = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         new SceneObject("road").AddComponent<MeshCollider>().SharedMesh = _mesh;
     }

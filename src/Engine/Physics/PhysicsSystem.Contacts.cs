@@ -6,13 +6,14 @@ namespace Doubleroll.Engine.Physics;
 // Contacts and overlaps per pair of colliders, and their callbacks.
 public sealed partial class PhysicsSystem
 {
-    private readonly Dictionary<long, ContactPair> _collisionByKey = new(MixedKeyComparer.Instance);
-    private readonly Dictionary<long, ContactPair> _triggerByKey = new(MixedKeyComparer.Instance);
-    private readonly List<ContactPair> _collisions = new(); // sorted by key
-    private readonly List<ContactPair> _triggers = new();   // sorted by key
-    private readonly List<ContactPair> _fresh = new();
-    private readonly Stack<ContactPair> _pool = new();
-    private readonly List<Component> _receivers = new();
+    // Sized for a busy level up front, so that steps do not grow them.
+    private readonly Dictionary<long, ContactPair> _collisionByKey = new(256, MixedKeyComparer.Instance);
+    private readonly Dictionary<long, ContactPair> _triggerByKey = new(256, MixedKeyComparer.Instance);
+    private readonly List<ContactPair> _collisions = new(256); // sorted by key
+    private readonly List<ContactPair> _triggers = new(256);   // sorted by key
+    private readonly List<ContactPair> _fresh = new(64);
+    private readonly Stack<ContactPair> _pool = new(256);
+    private readonly List<Component> _receivers = new(16);
 
     /// <summary>Called from inside the step for each overlapping shape pair with a trigger.</summary>
     internal void ReportTriggerOverlap(Collider a, Collider b)
