@@ -5,7 +5,9 @@ namespace Doubleroll.Engine.Rendering;
 
 /// <summary>
 /// The GPU copy of a <see cref="Mesh"/>: one vertex array per chunk of at most 65,535 vertices
-/// (raylib draws 16-bit indices only), with positions, normals and uvs. Triangles are uploaded
+/// (raylib draws 16-bit indices only) and <see cref="MaxChunkTriangles"/> triangles, with
+/// positions, normals and uvs. Each chunk keeps its own bounds, so the part of a long mesh (the
+/// road) that lies outside the view is skipped: llvmpipe is bound by geometry, not pixels. Triangles are uploaded
 /// with their last two indices swapped: the engine winds front faces clockwise as seen in its
 /// left-handed frame, and since the view keeps that handedness on screen (nothing is mirrored)
 /// they reach OpenGL clockwise, where its default front faces are counter-clockwise.
@@ -15,7 +17,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxChunkVertices = 65535;
 
-    private readonly record struct Chunk(uint Vao, uint PosVbo, uint NormalVbo, uint UvVbo, uint Ebo, int IndexCount);
+    /// <summary>Triangles per chunk: small enough to cull a road piece by piece, large enough to keep draw calls few.</summary>
+    public const int MaxChunkTriangles = 2048;
+
+    private readonly record struct Chunk(uint Vao, uint PosVbo, uint NormalVbo, uint UvVbo, uint Ebo, int IndexCount, Bounds Bounds);
 
     private readonly List<Chunk> _chunks = new();
     private readonly int _generation;
@@ -33,17 +38,17 @@ internal sealed unsafe class GpuMesh : IDisposable
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : ComputeNormals(vertices, tris);
         var uv = mesh.Uv.Length == vertices.Length ? mesh.Uv : null;
 
-        foreach (var (used, indices) in Split(tris, vertices.Length))
+        foreach (var (used, indices) in Split(tris, vertices.Length, MaxChunkTriangles))
             gpu._chunks.Add(UploadChunk(vertices, normals, uv, used, indices));
         return gpu;
     }
 
     /// <summary>
-    /// Cuts a triangle list into chunks of whole triangles that each use at most 65,535 vertices,
-    /// in order. Each chunk lists the mesh vertices it uses and its triangles as 16-bit indices into
+    /// Cuts a triangle list into chunks of whole triangles that each use at most 65,535 vertices
+    /// and <paramref name="maxTriangles"/> triangles, in order. Each chunk lists the mesh vertices it uses and its triangles as 16-bit indices into
     /// that list, with the last two indices of every triangle swapped (see the class summary).
     /// </summary>
-    internal static List<(int[] vertices, ushort[] indices)> Split(int[] tris, int vertexCount)
+    internal static List<(int[] vertices, ushort[] indices)> Split(int[] tris, int vertexCount, int maxTriangles = int.MaxValue)
     {
         var chunks = new List<(int[], ushort[])>();
         var remap = new int[vertexCount];
@@ -59,7 +64,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[tris[t + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxChunkVertices) break;
+                if (used.Count + fresh > MaxChunkVertices || indices.Count >= 3L * maxTriangles) break;
                 indices.Add(Local(tris[t], remap, used));
                 indices.Add(Local(tris[t + 2], remap, used));
                 indices.Add(Local(tris[t + 1], remap, used));
@@ -84,6 +89,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private static Chunk UploadChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, int[] used, ushort[] idx)
     {
         int n = used.Length;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         var pos = new Vector3[n];
         var nrm = new Vector3[n];
         var tex = new Vector2[n];
@@ -91,6 +98,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             int g = used[i];
             pos[i] = vertices[g];
+            min = Vector3.Min(min, pos[i]);
+            max = Vector3.Max(max, pos[i]);
             nrm[i] = normals[g];
             if (uv is not null) tex[i] = uv[g];
         }
@@ -108,7 +117,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(2);
         fixed (ushort* p = idx) ebo = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new Chunk(vao, pv, nv, tv, ebo, idx.Length);
+        return new Chunk(vao, pv, nv, tv, ebo, idx.Length, Bounds.FromMinMax(min, max));
     }
 
     private static Vector3[] ComputeNormals(Vector3[] v, int[] t)
@@ -123,15 +132,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         return n;
     }
 
-    /// <summary>Draws every chunk with the shader that is enabled now.</summary>
-    public void Draw()
+    /// <summary>Draws, with the shader that is enabled now, the chunks whose bounds, placed by <paramref name="model"/>, meet the frustum; returns how many were drawn.</summary>
+    public int Draw(in Frustum frustum, in Matrix4x4 model)
     {
+        int drawn = 0;
         foreach (var c in _chunks)
         {
+            if (_chunks.Count > 1)
+            {
+                Frustum.TransformBounds(c.Bounds, model, out var center, out var extents);
+                if (!frustum.Intersects(center, extents)) continue;
+            }
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            drawn++;
         }
         Rlgl.DisableVertexArray();
+        return drawn;
     }
 
     public void Dispose()

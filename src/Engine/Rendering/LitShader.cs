@@ -165,7 +165,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws one mesh with a material; <paramref name="model"/> and <paramref name="viewProj"/> in row-vector convention.</summary>
-    public void Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, bool receiveShadows)
+    public void Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, in Frustum frustum, bool receiveShadows)
     {
         SetFloat(_receive, receiveShadows ? 1f : 0f);
         SetMatrix(_mvp, model * viewProj);
@@ -180,7 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetFloat(_specular, material.Specular);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        mesh.Draw();
+        mesh.Draw(frustum, model);
     }
 
     public void End()
@@ -194,10 +194,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void BeginDepth() => Rlgl.EnableShader(_depth.Id);
 
-    public void DrawDepth(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj)
+    public void DrawDepth(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj, in Frustum frustum)
     {
         SetMatrix(_depthMvp, model * viewProj);
-        mesh.Draw();
+        mesh.Draw(frustum, model);
     }
 
     private static void SetMatrix(int loc, Matrix4x4 rowVector)

@@ -266,7 +266,7 @@ public static class SceneRenderer
                 transparent++;
                 continue;
             }
-            DrawItem(shader, ref it, viewProj);
+            DrawItem(shader, ref it, viewProj, frustum);
         }
         shader.End();
 
@@ -277,17 +277,17 @@ public static class SceneRenderer
             Array.Sort(s_transparentKeys, s_transparent, 0, transparent);
             Rlgl.DisableDepthMask();
             shader.Begin(lighting, camPos, lightVp, shadowTex);
-            for (int k = 0; k < transparent; k++) DrawItem(shader, ref s_items[s_transparent[k]], viewProj);
+            for (int k = 0; k < transparent; k++) DrawItem(shader, ref s_items[s_transparent[k]], viewProj, frustum);
             shader.End();
             Rlgl.EnableDepthMask();
         }
     }
 
-    private static void DrawItem(LitShader shader, ref Item it, in Matrix4x4 viewProj)
+    private static void DrawItem(LitShader shader, ref Item it, in Matrix4x4 viewProj, in Frustum frustum)
     {
         var mesh = GpuResources.MeshFor(it.Mesh);
         if (mesh is null) return;
-        shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, it.ReceiveShadows);
+        shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
         DrawnRenderers++;
     }
 
@@ -445,7 +445,7 @@ public static class SceneRenderer
             if (!it.CastShadows || it.Material.Transparent) continue;
             if (!frustum.Intersects(it.Center, it.Extents)) continue;
             var mesh = GpuResources.MeshFor(it.Mesh);
-            if (mesh is not null) shader.DrawDepth(mesh, it.Model, lightVp);
+            if (mesh is not null) shader.DrawDepth(mesh, it.Model, lightVp, frustum);
         }
         Rlgl.DisableShader();
         Raylib.EndTextureMode();

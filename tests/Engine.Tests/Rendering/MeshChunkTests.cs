@@ -21,21 +21,24 @@ public sealed class MeshChunkTests
     }
 
     [Theory]
-    [InlineData(10, 1)]
-    [InlineData(32766, 1)]   // 65,534 vertices: one chunk
-    [InlineData(40000, 2)]   // 80,002 vertices
-    [InlineData(70000, 3)]
-    public void Chunks_cover_every_triangle_within_16_bits(int quads, int expectedChunks)
+    [InlineData(10, int.MaxValue, 1)]
+    [InlineData(32766, int.MaxValue, 1)]   // 65,534 vertices: one chunk
+    [InlineData(40000, int.MaxValue, 2)]   // 80,002 vertices
+    [InlineData(70000, int.MaxValue, 3)]
+    [InlineData(3000, 2048, 3)]            // 6,000 triangles in culling-sized pieces
+    [InlineData(1024, 2048, 1)]
+    public void Chunks_cover_every_triangle_within_16_bits(int quads, int maxTriangles, int expectedChunks)
     {
         var tris = Strip(quads);
         int vertexCount = 2 * quads + 2;
-        var chunks = GpuMesh.Split(tris, vertexCount);
+        var chunks = GpuMesh.Split(tris, vertexCount, maxTriangles);
         Assert.Equal(expectedChunks, chunks.Count);
         int t = 0;
         foreach (var (verts, idx) in chunks)
         {
             Assert.InRange(verts.Length, 3, 65535);
             Assert.Equal(0, idx.Length % 3);
+            Assert.True(idx.Length / 3 <= maxTriangles);
             for (int i = 0; i < idx.Length; i += 3, t += 3)
             {
                 // Same triangle, last two swapped.
