@@ -132,7 +132,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         return n;
     }
 
-    /// <summary>Draws, with the shader that is enabled now, the chunks whose bounds, placed by <paramref name="model"/>, meet the frustum; returns how many were drawn.</summary>
+    /// <summary>Draws, with the shader that is enabled now, the chunks whose bounds, placed by <paramref name="model"/>, meet the frustum; returns the triangles drawn.</summary>
     public int Draw(in Frustum frustum, in Matrix4x4 model)
     {
         int drawn = 0;
@@ -145,7 +145,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
-            drawn++;
+            drawn += c.IndexCount / 3;
         }
         Rlgl.DisableVertexArray();
         return drawn;

@@ -165,7 +165,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws one mesh with a material; <paramref name="model"/> and <paramref name="viewProj"/> in row-vector convention.</summary>
-    public void Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, in Frustum frustum, bool receiveShadows)
+    /// <returns>Triangles drawn (chunks outside the frustum are skipped).</returns>
+    public int Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, in Frustum frustum, bool receiveShadows)
     {
         SetFloat(_receive, receiveShadows ? 1f : 0f);
         SetMatrix(_mvp, model * viewProj);
@@ -180,7 +181,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetFloat(_specular, material.Specular);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        mesh.Draw(frustum, model);
+        return mesh.Draw(frustum, model);
     }
 
     public void End()

@@ -52,6 +52,9 @@ public static class SceneRenderer
     public static int DrawnRenderers { get; private set; }
     public static int CulledRenderers { get; private set; }
 
+    /// <summary>Triangles drawn by the cameras in the last frame (shadow pass not counted).</summary>
+    public static int DrawnTriangles { get; private set; }
+
     /// <summary>Width and height of the scene target of the last frame.</summary>
     public static (int width, int height) TargetSize => (s_target.Texture.Width, s_target.Texture.Height);
 
@@ -97,6 +100,7 @@ public static class SceneRenderer
         Camera.GetAllCameras(s_cameras);
         DrawnRenderers = 0;
         CulledRenderers = 0;
+        DrawnTriangles = 0;
         var lighting = GatherLighting();
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
@@ -287,7 +291,7 @@ public static class SceneRenderer
     {
         var mesh = GpuResources.MeshFor(it.Mesh);
         if (mesh is null) return;
-        shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
+        DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
         DrawnRenderers++;
     }
 
