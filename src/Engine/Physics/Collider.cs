@@ -54,7 +54,7 @@ public abstract class Collider : Component
     internal float Bounciness => _material?.Bounciness ?? 0f;
 
     /// <summary>The rigid body this collider belongs to, or null when it is static.</summary>
-    public RigidBody? AttachedRigidBody => Attached || System is not null ? Owner : FindOwner();
+    public RigidBody? AttachedRigidBody => Attached ? Owner : FindOwner();
 
     /// <summary>World-space axis-aligned bounds of the collider.</summary>
     public Bounds Bounds
@@ -66,18 +66,10 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The object that receives this collider's callbacks and that the other side sees:
-    /// the rigid body's object, else the collider's own.</summary>
-    internal SceneObject ContactObject => (AttachedRigidBody?.SceneObject) ?? SceneObject;
-
     internal JBody? Host => Owner is not null ? Owner.Body : StaticBody;
 
     /// <summary>Shape parameters changed: refresh them before the next step.</summary>
-    internal void MarkDirty()
-    {
-        ShapeDirty = true;
-        System?.MarkCollidersDirty();
-    }
+    internal void MarkDirty() => ShapeDirty = true;
 
     /// <summary>The nearest rigid body on this object or above it: one in the simulation, or
     /// (before the simulation has seen it) one that is active and enabled.</summary>

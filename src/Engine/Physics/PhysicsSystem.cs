@@ -149,8 +149,6 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
 
     internal void RemoveConstantForce(ConstantForce f) => _constantForces.Remove(f);
 
-    internal void MarkCollidersDirty() { }
-
     /// <summary>A collider became (or stopped being) a trigger: drop its body's cached contacts so
     /// that nothing of the old kind survives into the next step.</summary>
     internal void OnTriggerFlagChanged(Collider c)
