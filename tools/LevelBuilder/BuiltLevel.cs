@@ -1,0 +1,5 @@
+namespace Doubleroll.Tools.LevelBuilder;
+
+/// <summary>A level ready to be written: its template text and a few figures for the build summary.</summary>
+public sealed record BuiltLevel(string Name, string Title, string TemplateText, float RoadLength, int Balls, int Traps, int Bars,
+    int Gaps, float MaxWidth, int BestNumber);

@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using static Doubleroll.Tools.LevelBuilder.JsonText;
+
+namespace Doubleroll.Tools.LevelBuilder;
+
+/// <summary>
+/// Places a description's objects on its road, checks the level, and writes its template:
+/// a root with the level manager; "Road" with the road generator and its control points under
+/// "Road/Points"; the player's ball; the numbered balls, traps, bars and bridges in groups; the
+/// goal at the road's end; and one trap zone under the whole course, so a ball that falls off
+/// anywhere ends the level.
+/// </summary>
+public static class LevelWriter
+{
+    public const string FloorMaterial = "Materials/24/Road";
+    public const string SideMaterial = "Materials/24/RoadSide";
+    public const string RoadPhysics = "Prefabs/Levels/Shared/Road";
+
+    /// <summary>How far inside the road edge an object must keep: the wall is 0.54 deep from the edge.</summary>
+    private const float EdgeKeep = 0.6f;
+
+    /// <summary>Default distance along the road of the player's ball.</summary>
+    private const float PlayerStart = 4f;
+
+    /// <summary>Length of goal beyond the road's end (deck, holes, end wall), for the trap zone.</summary>
+    private const float GoalDepth = 50f;
+
+    /// <summary>Lowest allowed top of the trap zone: the sea (−3) must lie inside it, or a ball would float on it.</summary>
+    private const float TrapZoneLowestTop = -2.5f;
+
+    public static BuiltLevel Build(LevelSpec spec, CourseParts parts)
+    {
+        var road = RoadPath.Build(spec);
+        if (road.FindSelfApproach(6f) is { } near)
+            throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the road comes back within {near.distance:0.#} of itself (at {near.s1:0} and {near.s2:0} along it); the road query would mix the two places up");
+        foreach (var (from, to) in road.Gaps)
+            if (to - from > parts.BridgeLength - 2f)
+                throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the gap at {from:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
+
+        var objects = Place(spec, road, parts);
+        Check(spec, road, objects);
+        var root = Template(spec, road, parts, objects);
+        string header = $"{spec.Name}: {spec.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(spec.File)}; edit that file and rebuild.";
+        int best = 2;
+        foreach (var o in objects) if (o.Kind == ItemKind.Ball) best = Math.Max(best, o.Number);
+        return new BuiltLevel(spec.Name, spec.Title, Write(root, header), road.Length,
+            objects.Count(o => o.Kind == ItemKind.Ball), objects.Count(o => o.Kind == ItemKind.Trap),
+            objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Max(p => p.Width), best);
+    }
+
+    private static List<PlacedObject> Place(LevelSpec spec, RoadPath road, CourseParts parts)
+    {
+        var list = new List<PlacedObject>();
+        bool player = false;
+        foreach (var item in spec.Items)
+        {
+            float start = item.At < 0f ? road.Length + item.At : item.At;
+            for (int c = 0; c < item.Count; c++)
+            {
+                float s0 = start + c * item.Every;
+                switch (item.Kind)
+                {
+                    case ItemKind.Player:
+                        if (player) throw LevelBuildException.At(spec.File, item.Line, "a second player ball");
+                        player = true;
+                        list.Add(Ball(ItemKind.Player, 2, s0, item.Across[0], road, parts, item.Line));
+                        break;
+                    case ItemKind.Ball:
+                        for (int k = 0; k < item.Across.Length; k++)
+                            list.Add(Ball(ItemKind.Ball, item.Numbers.Length == 1 ? item.Numbers[0] : item.Numbers[k], s0, item.Across[k], road, parts, item.Line));
+                        break;
+                    case ItemKind.Chain:
+                        for (int k = 0; k < item.Numbers.Length; k++)
+                            list.Add(Ball(ItemKind.Ball, item.Numbers[k], s0 + k * item.Every, item.Across[0], road, parts, item.Line));
+                        break;
+                    case ItemKind.Trap:
+                    case ItemKind.Bar:
+                    {
+                        var (pos, scale) = item.Kind == ItemKind.Trap ? parts.Trap : parts.Bar;
+                        float w = item.Width > 0f ? item.Width : scale.X;
+                        foreach (float x in item.Across)
+                        {
+                            var at = road.At(s0);
+                            var euler = Orientation(at.Forward);
+                            var rot = Doubleroll.Engine.MathUtil.Euler(euler);
+                            var world = at.Position + at.Right * x + Vector3.Transform(pos, rot);
+                            list.Add(new PlacedObject(item.Kind, 0, s0, x, world, euler, w / 2f, scale.Z / 2f, w, item.Line));
+                        }
+                        break;
+                    }
+                }
+            }
+        }
+        if (!player) list.Insert(0, Ball(ItemKind.Player, 2, PlayerStart, 0f, road, parts, 0));
+        return list;
+    }
+
+    private static PlacedObject Ball(ItemKind kind, int number, float s, float x, RoadPath road, CourseParts parts, int line)
+    {
+        var at = road.At(s);
+        float r = parts.Radius(number);
+        var pos = at.Position + at.Right * x + Vector3.UnitY * (r + 0.02f);
+        return new PlacedObject(kind, number, s, x, pos, Vector3.Zero, r, r, 0f, line);
+    }
+
+    /// <summary>Euler degrees that turn an object's +z onto <paramref name="forward"/> (yaw, then pitch for slopes).</summary>
+    private static Vector3 Orientation(Vector3 forward)
+    {
+        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        return new Vector3(pitch, yaw, 0f);
+    }
+
+    private static void Check(LevelSpec spec, RoadPath road, List<PlacedObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            string what = o.Kind == ItemKind.Ball || o.Kind == ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant();
+            if (o.S < 0f || o.S > road.Length - 1f)
+                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#} lies outside the road (0..{road.Length - 1f:0})");
+            var at = road.At(o.S);
+            if (MathF.Abs(o.X) + o.HalfAcross > at.Width / 2f - EdgeKeep)
+                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
+            foreach (var (from, to) in road.Gaps)
+                if (o.S + o.HalfAlong > from - 1f && o.S - o.HalfAlong < to + 1f)
+                    throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#} stands in or next to the gap {from:0.#}..{to:0.#}");
+        }
+        // Balls must not start touching one another or a trap: they would merge or be knocked at once.
+        for (int a = 0; a < objects.Count; a++)
+            for (int b = a + 1; b < objects.Count; b++)
+            {
+                var p = objects[a];
+                var q = objects[b];
+                bool pBall = p.Kind is ItemKind.Ball or ItemKind.Player, qBall = q.Kind is ItemKind.Ball or ItemKind.Player;
+                if (!pBall && !qBall) continue;
+                float dAlong = MathF.Abs(p.S - q.S), dAcross = MathF.Abs(p.X - q.X);
+                bool overlap = pBall && qBall
+                    ? Vector3.Distance(p.Position, q.Position) < p.HalfAcross + q.HalfAcross + 0.2f
+                    : dAlong < p.HalfAlong + q.HalfAlong + 0.2f && dAcross < p.HalfAcross + q.HalfAcross + 0.2f;
+                if (overlap)
+                    throw LevelBuildException.At(spec.File, Math.Max(p.Line, q.Line),
+                        $"{Describe(p)} and {Describe(q)} overlap");
+            }
+    }
+
+    private static string Describe(PlacedObject o) =>
+        (o.Kind is ItemKind.Ball or ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant()) + $" at {o.S:0.#}/{o.X:0.#}";
+
+    private static JsonObject Template(LevelSpec spec, RoadPath road, CourseParts parts, List<PlacedObject> objects)
+    {
+        var points = new JsonArray();
+        for (int i = 0; i < road.Points.Count; i++)
+        {
+            var p = road.Points[i];
+            var comp = new JsonObject { ["type"] = "RoadPoint", ["width"] = Num(p.Width) };
+            if (p.IsEnd) comp["isEnd"] = true;
+            points.Add(new JsonObject { ["name"] = $"P{i:00}", ["position"] = Vec(p.Position), ["components"] = new JsonArray(comp) });
+        }
+        var roadNode = new JsonObject
+        {
+            ["name"] = "Road",
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "RoadGenerator",
+                ["pointsRoot"] = new JsonObject { ["ref"] = "Road/Points" },
+                ["floorMaterial"] = new JsonObject { ["resource"] = FloorMaterial },
+                ["sideMaterial"] = new JsonObject { ["resource"] = SideMaterial },
+                ["physicMaterial"] = new JsonObject { ["resource"] = RoadPhysics },
+            }),
+            ["children"] = new JsonArray(new JsonObject { ["name"] = "Points", ["children"] = points }),
+        };
+
+        var children = new JsonArray { roadNode };
+        var player = objects.First(o => o.Kind == ItemKind.Player);
+        children.Add(new JsonObject { ["template"] = CourseParts.PlayerTemplate, ["position"] = Vec(player.Position) });
+
+        children.Add(Group("Balls", objects.Where(o => o.Kind == ItemKind.Ball).Select(o =>
+            (JsonNode)new JsonObject { ["template"] = CourseParts.BallFolder + o.Number, ["position"] = Vec(o.Position) })));
+        children.Add(Group("Traps", objects.Where(o => o.Kind == ItemKind.Trap).Select(o => Box(CourseParts.TrapTemplate, o, parts.Trap.scale))));
+        children.Add(Group("Bars", objects.Where(o => o.Kind == ItemKind.Bar).Select(o => Box(CourseParts.BarTemplate, o, parts.Bar.scale))));
+
+        var bridges = new List<JsonNode>();
+        foreach (var (from, to) in road.Gaps)
+        {
+            var at = road.At((from + to) / 2f);
+            bridges.Add(new JsonObject { ["template"] = CourseParts.BridgeTemplate, ["position"] = Vec(at.Position), ["rotation"] = Vec(Orientation(at.Forward)) });
+        }
+        children.Add(Group("Bridges", bridges));
+
+        var end = road.Points[^1].Position;
+        children.Add(new JsonObject { ["template"] = CourseParts.GoalTemplate, ["position"] = Vec(end + new Vector3(0f, 0f, 2f)) });
+        children.Add(TrapZone(spec, road, end));
+
+        return new JsonObject
+        {
+            ["name"] = spec.Name,
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "LevelManager",
+                ["roadGenerator"] = new JsonObject { ["ref"] = "Road", ["component"] = "RoadGenerator" },
+            }),
+            ["children"] = children,
+        };
+    }
+
+    private static JsonObject Box(string template, PlacedObject o, Vector3 templateScale)
+    {
+        var node = new JsonObject { ["template"] = template, ["position"] = Vec(o.Position) };
+        if (o.Euler != Vector3.Zero) node["rotation"] = Vec(o.Euler);
+        if (MathF.Abs(o.Width - templateScale.X) > 1e-4f) node["scale"] = Vec(templateScale with { X = o.Width });
+        return node;
+    }
+
+    private static JsonObject Group(string name, IEnumerable<JsonNode> items)
+    {
+        var g = new JsonObject { ["name"] = name };
+        var a = new JsonArray();
+        foreach (var i in items) a.Add(i);
+        if (a.Count > 0) g["children"] = a;
+        return g;
+    }
+
+    /// <summary>
+    /// A trigger box under the whole course (road and goal) with room to spare on every side. Its top
+    /// lies 3.5 below the lowest deck (below the goal's pits), its bottom well below the sea.
+    /// </summary>
+    private static JsonObject TrapZone(LevelSpec spec, RoadPath road, Vector3 end)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in road.Samples)
+        {
+            var half = new Vector3(s.Width / 2f, 0f, s.Width / 2f);
+            min = Vector3.Min(min, s.Position - half);
+            max = Vector3.Max(max, s.Position + half);
+        }
+        min = Vector3.Min(min, end + new Vector3(-8f, 0f, 0f));
+        max = Vector3.Max(max, end + new Vector3(8f, 0f, GoalDepth));
+        const float margin = 40f, bottom = -10f;
+        float top = min.Y - 3.5f;
+        if (top < TrapZoneLowestTop)
+            throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the road goes down to {min.Y:0.#}; the trap zone below it would sit under the sea");
+        var centre = new Vector3((min.X + max.X) / 2f, (top + bottom) / 2f, (min.Z + max.Z) / 2f);
+        var size = new Vector3(max.X - min.X + 2f * margin, top - bottom, max.Z - min.Z + 2f * margin);
+        return new JsonObject { ["template"] = CourseParts.TrapZoneTemplate, ["position"] = Vec(centre), ["scale"] = Vec(size) };
+    }
+}
