@@ -12,7 +12,7 @@ public static class CourseMaterials
         ("GoalDeck", "#EEF1F6", 0.1f),
         ("GoalPit", "#7A849A", 0.05f),
         ("GoalWall", "#5B6B8C", 0.2f),
-        ("GoalLine", "#FFFFFF", 0.1f),
+        ("GoalLine", "#3A3F4B", 0.1f),
         ("GoalRail", "#C4CCDA", 0.2f),
     ];
 

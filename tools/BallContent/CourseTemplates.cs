@@ -69,7 +69,8 @@ public static class CourseTemplates
             Box("RailLeft", -half - 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
             Box("RailRight", half + 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
             Box("EndWall", 0, 1.5f, rowEnd + 0.25f, DeckWidth + 1f, 3f, 0.5f, "GoalWall", null),
-            Node("Wall", children: Array(Box("WallBox", 0, 2f, rowStart + cell + open + 0.25f, DeckWidth, 4f, 0.5f, "GoalWall", null))),
+            // High enough to stop a ball of 2048 (diameter 3) at its centre, low enough to see over.
+            Node("Wall", children: Array(Box("WallBox", 0, 1.25f, rowStart + cell + open + 0.25f, DeckWidth, 2.5f, 0.5f, "GoalWall", null))),
         };
         var holes = new JsonArray();
         for (int k = 0; k < count; k++)
@@ -90,8 +91,9 @@ public static class CourseTemplates
                 Box("Floor", 0, -PitDepth - Slab / 2, 0, Opening, Slab, Opening, N(n), null),
                 Node("Trigger", tag: "Clear", position: Vec(0, -Slab / 2 + 0.1f, 0), scale: Vec(Opening, 1f, Opening),
                     components: Array(Component("BoxCollider", ("IsTrigger", true)), Component("GoalCollider", ("index", n)))),
-                Node("Label", position: Vec(0, 1.1f, open), components: Array(Component("SpriteRenderer",
-                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 1.4f)))));
+                // Beside the opening, out of the ball's way.
+                Node("Label", position: Vec(-(open + side / 2f), 0.75f, 0), components: Array(Component("SpriteRenderer",
+                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 1.5f)))));
             children.Add(Node(name, position: Vec(0, 0, rowStart + cell + UnitSize * k),
                 components: Array(Component("GoalHole", ("number", n), ("bottomCollider", Ref(name + "/Floor", "BoxCollider")),
                     ("triggerCollider", Ref(name + "/Trigger", "BoxCollider")))),
