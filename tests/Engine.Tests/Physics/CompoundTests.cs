@@ -60,4 +60,42 @@ public class CompoundTests
         Assert.InRange(top.Transform.Position.Y, ball.Transform.Position.Y + 1.5f + 0.5f - 0.03f, ball.Transform.Position.Y + 2.001f);
         Assert.Null(ball.GetComponent<SphereCollider>()!.AttachedRigidBody);
     }
+
+    [Fact]
+    public void A_collider_made_before_its_body_or_moved_under_one_joins_the_body()
+    {
+        var w = new PhysicsWorld();
+        PhysicsWorld.Floor();
+        // Collider first, body second (as a template may list them).
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 0.5f, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var rb = ball.AddComponent<RigidBody>();
+        // A separate static sphere, later re-parented under the ball as a bigger shape.
+        var extra = new SceneObject("extra");
+        extra.Transform.Position = new Vector3(20, 1.5f, 0);
+        extra.AddComponent<SphereCollider>().Radius = 1.5f;
+        w.Step(10);
+        Assert.Same(rb, ball.GetComponent<SphereCollider>()!.AttachedRigidBody);
+        Assert.InRange(rb.Position.Y, 0.48f, 0.501f);
+
+        extra.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        extra.Transform.LocalPosition = Vector3.Zero;
+        w.Step(60);
+        Assert.Same(rb, extra.GetComponent<SphereCollider>()!.AttachedRigidBody);
+        Assert.InRange(rb.Position.Y, 1.48f, 1.501f);
+    }
+
+    [Fact]
+    public void Moving_a_static_colliders_transform_moves_its_shape()
+    {
+        var w = new PhysicsWorld();
+        var step = PhysicsWorld.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), name: "step");
+        var ball = PhysicsWorld.Ball(new Vector3(0, 0.5f, 0));
+        w.Step(10);
+        // As a goal hole's floor is raised by 0.2: the ball rides up with it.
+        step.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        w.Step(60);
+        Assert.InRange(ball.Transform.Position.Y, 0.67f, 0.701f);
+    }
 }
