@@ -10,21 +10,25 @@ using Nubrak.HyperCasual;
 /// <summary>
 /// Visual scenes of the platform services alone, for a look and for the desktop test: "consent"
 /// starts the services with no consent given, so the consent dialog opens over a plain backdrop;
-/// "interstitial" starts them with consent given and shows the house ad as soon as it has loaded.
-/// Both carry the banner of the ad bootstrap. Register them with <see cref="Register"/>.
+/// "interstitial" starts them with consent given and shows the house ad as soon as it has loaded;
+/// "debugmenu" opens the debug menu with the frame-rate overlay switched on. All carry the banner
+/// of the ad bootstrap. Register them with <see cref="Register"/>.
 /// </summary>
 public static class ServiceScenes
 {
     /// <summary>Scene names.</summary>
-    public static readonly string[] Names = ["consent", "interstitial"];
+    public static readonly string[] Names = ["consent", "interstitial", "debugmenu"];
+
+    private enum Show { Consent, Interstitial, DebugMenu }
 
     public static void Register()
     {
-        SceneManager.Register("consent", _ => Build(showInterstitial: false));
-        SceneManager.Register("interstitial", _ => Build(showInterstitial: true));
+        SceneManager.Register("consent", _ => Build(Show.Consent));
+        SceneManager.Register("interstitial", _ => Build(Show.Interstitial));
+        SceneManager.Register("debugmenu", _ => Build(Show.DebugMenu));
     }
 
-    private static void Build(bool showInterstitial)
+    private static void Build(Show show)
     {
         // Quick answers from the simulated network, so the scene is ready within a second.
         var settings = SdkSettings.Current.Clone();
@@ -35,7 +39,7 @@ public static class ServiceScenes
         settings.adDisplayFailureRate = 0f;
         settings.adConsentDialogState = nameof(ConsentDialogState.Applies);
         SdkSettings.Current = settings;
-        AdMediation.SetHasUserConsent(showInterstitial);
+        AdMediation.SetHasUserConsent(show != Show.Consent);
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -66,19 +70,24 @@ public static class ServiceScenes
         system.DebugMenuTemplate = Template.Load("Nubrak/Prefabs/DebugMenu");
         var driver = hub.AddComponent<Driver>();
         driver.System = system;
-        driver.ShowInterstitial = showInterstitial;
+        driver.What = show;
     }
 
     /// <summary>Starts the system service one frame in, and shows the interstitial once it is ready.</summary>
     private sealed class Driver : Component
     {
         public SystemService? System;
-        public bool ShowInterstitial;
+        public Show What;
 
         protected override void Start()
         {
             System!.ManualStart(new List<SystemService.AbTestEntry>(), null);
-            if (ShowInterstitial) StartRoutine(CoShow());
+            if (What == Show.Interstitial) StartRoutine(CoShow());
+            if (What == Show.DebugMenu)
+            {
+                System.ShowDebugMenu();
+                if (System.DebugMenu?.FpsToggle is { } toggle) toggle.IsOn = true;
+            }
         }
 
         private IEnumerator CoShow()
