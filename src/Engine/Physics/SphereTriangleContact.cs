@@ -69,7 +69,7 @@ internal static class SphereTriangleContact
 
     public const int Face = 0, Edge0 = 1, Edge1 = 2, Edge2 = 3, Corner0 = 4, Corner1 = 5, Corner2 = 6;
 
-    /// <summary>Nearest point of triangle (a, b, c) to p and the feature it lies on (Ericson, Real-Time Collision Detection 5.1.5).</summary>
+    /// <summary>Nearest point of triangle (a, b, c) to p and the feature it lies on, by walking the Voronoi regions of corners, edges and face.</summary>
     public static int ClosestPoint(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out Vector3 q)
     {
         var ab = b - a;
