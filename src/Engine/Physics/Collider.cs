@@ -23,7 +23,6 @@ public abstract class Collider : Component
     [NonSerialized] internal bool Attached;
     [NonSerialized] internal bool ShapeDirty = true;
     [NonSerialized] internal long Stamp = long.MinValue;
-    [NonSerialized] internal int Registration = -1;
 
     /// <summary>Overlaps are reported (<c>OnTrigger…</c>) and there is no collision response.
     /// Takes effect from the next physics step: a ball whose collider becomes a trigger falls through everything.</summary>

@@ -31,7 +31,6 @@ public sealed class RigidBody : Component
     [NonSerialized] internal bool ScaleChanged;
     [NonSerialized] internal bool MassDirty;
     [NonSerialized] internal Vector3 PreStepVelocity;
-    [NonSerialized] internal int Registration = -1;
 
     // Velocities while the body is out of the simulation, and what is queued for the next step.
     [NonSerialized] private Vector3 _velocity, _angularVelocity;
