@@ -105,6 +105,19 @@ public sealed class SdkSettings
         return fallback;
     }
 
+    /// <summary>
+    /// Settings for runs nobody watches (the headless host, the autopilot): full-screen ads close by
+    /// themselves once their countdown has run, the review dialog closes with "not now", and the
+    /// consent rules do not apply, so no dialog waits for a click that never comes.
+    /// </summary>
+    public static void MakeUnattended()
+    {
+        var s = Current;
+        s.adAutoClose = 0f;
+        s.reviewAutoClose = 0f;
+        s.adConsentDialogState = "DoesNotApply";
+    }
+
     /// <summary>A copy, for tests that change a few fields.</summary>
     public SdkSettings Clone() => (SdkSettings)MemberwiseClone();
 }

@@ -99,6 +99,23 @@ public sealed class AdSimulatorTests : IDisposable
     }
 
     [Fact]
+    public void Unattended_runs_close_ads_by_themselves_and_ask_no_consent()
+    {
+        Doubleroll.Sdk.SdkSettings.MakeUnattended();
+        _ctx.Settings.interstitialCountdown = 0.5f;
+        Init();
+        Assert.Equal(ConsentDialogState.DoesNotApply, AdMediation.GetSdkConfiguration().ConsentDialogState);
+        AdMediation.LoadInterstitial("i");
+        _ctx.Frames(1);
+        AdMediation.ShowInterstitial("i");
+        _ctx.Frames(29);
+        Assert.NotNull(AdMediation.Simulator.Showing);
+        _ctx.Frames(3);
+        Assert.Null(AdMediation.Simulator.Showing);
+        Assert.Contains("hidden i", _events);
+    }
+
+    [Fact]
     public void A_stuck_ad_closes_on_screen_but_never_reports_hidden()
     {
         Init();
