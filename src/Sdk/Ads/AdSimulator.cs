@@ -364,7 +364,7 @@ public sealed class AdSimulator : IFrameSystem
         sb.Append("SDK: ").Append(IsInitialized ? "initialised" : "not initialised").Append('\n');
         sb.Append("Country: ").Append(S.adCountryCode).Append("  consent: ").Append(HasUserConsent ? "given" : "not given").Append('\n');
         foreach (var u in _units)
-            sb.Append(string.Format(inv, "{0} {1}: {2}  loads {3}, failed {4}, shown {5}\n", u.Format, u.Id, u.Status, u.LoadRequests, u.LoadFailures, u.Impressions));
+            sb.Append(string.Format(inv, "\n{0} {1}\n    {2} · loads {3}, failed {4}, shown {5}\n", u.Format, u.Id, u.Status, u.LoadRequests, u.LoadFailures, u.Impressions));
         if (_units.Count == 0) sb.Append("no ad units\n");
         return sb.ToString();
     }
