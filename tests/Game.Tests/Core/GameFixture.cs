@@ -45,12 +45,9 @@ public sealed class GameFixture : IDisposable
         for (int i = 0; i < n; i++) Loop.Frame(dt);
     }
 
-    public static string FindRepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Doubleroll.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content folder of the checkout not found");
-    }
+    /// <summary>The checkout's content folder, found from this source file's place (builds may live anywhere).</summary>
+    public static string FindRepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
     public void Dispose()
     {
