@@ -3,7 +3,8 @@ using System.Text.Json.Nodes;
 using Doubleroll.Tools.LevelBuilder;
 
 // Builds the level templates (content/Prefabs/Levels/NAME.prefab.json) and the level tables
-// (content/LevelTables/NAME.json) from the descriptions in levels/ (NAME.lvl and tables.txt).
+// (content/LevelTables/NAME.json) from the descriptions in levels/ (NAME.lvl and tables.txt),
+// and the high-contrast material set (content/Materials/25).
 // Usage: LevelBuilder [--content DIR] [--source DIR] [--check]
 //   --check  writes nothing; exits 1 when a written file differs from what the sources make.
 // Deterministic: a rebuild writes the same bytes.
@@ -30,16 +31,18 @@ if (!Directory.Exists(source)) { Console.Error.WriteLine($"no level descriptions
 try
 {
     var parts = CourseParts.Read(content);
-    var files = new Dictionary<string, string>(StringComparer.Ordinal);
+    var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+    static byte[] Utf8(string t) => System.Text.Encoding.UTF8.GetBytes(t);
     var built = new List<BuiltLevel>();
     foreach (var file in Directory.GetFiles(source, "*.lvl").Order(StringComparer.Ordinal))
     {
         var level = LevelWriter.Build(LevelParser.ParseFile(file), parts);
         built.Add(level);
-        files[Path.Combine(content, "Prefabs", "Levels", level.Name + ".prefab.json")] = level.TemplateText;
+        files[Path.Combine(content, "Prefabs", "Levels", level.Name + ".prefab.json")] = Utf8(level.TemplateText);
     }
     files[Path.Combine(content, "Prefabs", "Levels", "Shared", "Road.physmat.json")] =
-        "{ \"dynamicFriction\": 0.4, \"staticFriction\": 0.4, \"bounciness\": 0 }\n";
+        Utf8("{ \"dynamicFriction\": 0.4, \"staticFriction\": 0.4, \"bounciness\": 0 }\n");
+    foreach (var (path, bytes) in ContrastMaterials.Build(content)) files[Path.Combine(content, path)] = bytes;
 
     var names = built.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
     var tables = TableParser.ParseFile(Path.Combine(source, "tables.txt"));
@@ -48,7 +51,7 @@ try
         foreach (var l in levels)
             if (!names.Contains(l)) throw new LevelBuildException($"tables.txt: table {table} names {l}, which has no description");
         var node = new JsonObject { ["levels"] = new JsonArray(levels.Select(l => (JsonNode)JsonValue.Create(l)!).ToArray()) };
-        files[Path.Combine(content, "LevelTables", table + ".json")] = JsonText.Write(node);
+        files[Path.Combine(content, "LevelTables", table + ".json")] = Utf8(JsonText.Write(node));
     }
     foreach (var b in built)
         if (!tables.Values.Any(t => t.Contains(b.Name))) Console.Error.WriteLine($"warning: level {b.Name} is in no table");
@@ -62,12 +65,12 @@ try
     int differ = 0;
     foreach (var (path, text) in files)
     {
-        bool same = File.Exists(path) && File.ReadAllText(path) == text;
+        bool same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(text);
         if (same) continue;
         differ++;
         if (check) { Console.Error.WriteLine($"out of date: {Path.GetRelativePath(content, path)}"); continue; }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        File.WriteAllBytes(path, text);
     }
     foreach (var f in stale)
     {
