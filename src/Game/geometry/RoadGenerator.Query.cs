@@ -103,8 +103,7 @@ public sealed partial class RoadGenerator
     }
 
     // Where the curvature is taken follows the tuning record: CameraCurvatureFactor > 0 (the
-    // default is 6) means at the ball. The record is reached through the service hub, which is
-    // not in this build yet; until it is, the default holds.
-    // TODO(hub): CoreServices.Instance is not { } hub || hub.RemoteConfig.CameraCurvatureFactor > 0f
-    private static bool CurvatureAtBall() => true;
+    // default is 6) means at the ball. Without a hub (tools, tests) the default holds.
+    private static bool CurvatureAtBall() =>
+        CoreServices.Instance is not { IsDestroyed: false } hub || hub.RemoteConfig is not { } config || config.CameraCurvatureFactor > 0f;
 }
