@@ -6,7 +6,7 @@ namespace Doubleroll;
 internal static class SceneCatalog
 {
     /// <summary>Names accepted by --scene.</summary>
-    public static readonly string[] Names = ["demo", "road", "empty", .. ServiceScenes.Names];
+    public static readonly string[] Names = ["demo", "road", "capture", "empty", .. ServiceScenes.Names];
 
     public static string DefaultScene => "demo";
 
@@ -14,6 +14,7 @@ internal static class SceneCatalog
     {
         Doubleroll.Engine.Scenes.DemoScene.Register();
         RoadScene.Register();
+        CaptureScene.Register();
         SceneManager.Register("empty", _ => { });
         ServiceScenes.Register();
     }
