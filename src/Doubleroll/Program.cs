@@ -81,7 +81,7 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
-        if (o.SimulateVibrator) Doubleroll.Sdk.SdkSettings.Current.vibratorSimulated = true;
+        if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
         var loop = new GameLoop(Runtime.Current);
         try
@@ -89,6 +89,8 @@ internal static class Program
             if (o.Headless)
             {
                 AppInfo.AllowBrowser = false;
+                // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
+                Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
                 AudioDevice.StartOffline(o.AudioOut);
                 int code;
