@@ -1,0 +1,163 @@
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Physics;
+
+namespace Doubleroll.Game.Tests.Balls;
+
+/// <summary>
+/// The goal template and the player's goal triggers: crossing the line fills every hole but the
+/// ball's own and puts the wall behind it; wrong "Clear" zones speed the game up; the ball's own
+/// hole wins.
+/// </summary>
+public class GoalTests
+{
+    private static void AssertFilled(Goal goal, int open)
+    {
+        foreach (var hole in goal.Holes)
+        {
+            float floor = hole.BottomCollider!.Transform.LocalPosition.Y;
+            float trigger = hole.TriggerCollider!.Transform.LocalPosition.Y;
+            if (hole.Number == open) Assert.True(floor < trigger - 1f, $"hole {hole.Number} should be open");
+            else Assert.Equal(trigger - 0.1f, floor, 5);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(32, 4)]
+    [InlineData(2048, 10)]
+    public void NotifyingANumber_FillsEveryOtherHole_AndStandsTheWallAtItsDepth(int number, int steps)
+    {
+        using var w = new BallWorld();
+        var goal = w.Goal(Vector3.Zero);
+        Assert.Equal(11, goal.Holes.Count);
+        Assert.False(goal.WallTransform!.SceneObject.ActiveSelf);
+        float x = goal.WallTransform.LocalPosition.X, y = goal.WallTransform.LocalPosition.Y;
+
+        goal.NotifyBallNumber(number);
+
+        AssertFilled(goal, number);
+        Assert.True(goal.WallTransform.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(x, y, goal.UnitSize * steps), goal.WallTransform.LocalPosition);
+    }
+
+    [Fact]
+    public void AHoleFilledAtTheCrossing_StaysFilledWhenTheNumberGrowsIntoIt()
+    {
+        using var w = new BallWorld();
+        var goal = w.Goal(Vector3.Zero);
+        goal.NotifyBallNumber(8);
+        goal.NotifyBallNumber(16);
+        Assert.Equal(goal.UnitSize * 3, goal.WallTransform!.LocalPosition.Z);
+        var sixteen = goal.Holes.Single(h => h.Number == 16);
+        Assert.Equal(sixteen.TriggerCollider!.Transform.LocalPosition.Y - 0.1f, sixteen.BottomCollider!.Transform.LocalPosition.Y, 5);
+        var eight = goal.Holes.Single(h => h.Number == 8);
+        Assert.Equal(eight.TriggerCollider!.Transform.LocalPosition.Y - 0.1f, eight.BottomCollider!.Transform.LocalPosition.Y, 5);
+    }
+
+    [Fact]
+    public void APlayerOfEight_CrossesTheLine_RollsOverTwoAndFour_AndWinsInHoleEight()
+    {
+        using var w = new BallWorld();
+        var goal = w.Goal(Vector3.Zero);
+        w.Floor(-30f);
+        w.Stepping = false;
+        var p = w.Player(new Vector3(0f, 0.5f, -1.2f), goal, still: false);
+        w.Frames(2);
+        PlayerSwallowTests.Grow(w, p, 8);
+        p.GetComponent<RigidBody>()!.Position = new Vector3(0f, 0.75f, -1.2f);
+        var timeScales = new List<float>();
+        w.Stepping = true;
+
+        Assert.True(w.FramesUntil(() =>
+        {
+            if (timeScales.Count == 0 || timeScales[^1] != GameTime.TimeScale) timeScales.Add(GameTime.TimeScale);
+            return p.Cleared || p.Dead;
+        }, 400), $"the ball never finished: at {p.Position}");
+
+        Assert.True(p.Cleared);
+        Assert.True(p.BeyondGoalLine);
+        Assert.Equal(1f, GameTime.TimeScale);
+        // 1 before the line, 1.6 after it, +0.1 over each of the filled holes 2 and 4, then 1 in hole 8.
+        Assert.Equal([1f, 1.6f, 1.7f, 1.8f, 1f], timeScales.Select(t => MathF.Round(t, 3)));
+        AssertFilled(goal, 8);
+        Assert.Equal(goal.UnitSize * 2, goal.WallTransform!.LocalPosition.Z);
+        Assert.False(goal.Holes.Single(h => h.Number == 8).TriggerCollider!.Enabled);
+
+        // It ends at the bottom of its hole, held by the wall.
+        w.Frames(100);
+        var hole8 = goal.Holes.Single(h => h.Number == 8).Transform.Position;
+        Assert.InRange(p.Position.Z, hole8.Z - 1.7f, hole8.Z + 1.7f);
+        Assert.InRange(p.Position.Y, -2.5f + 0.65f, -2.5f + 0.75f);
+        Assert.InRange(p.Position.X, -1f, 1f);
+    }
+
+    [Fact]
+    public void WrongClearZones_AddATenthEach_TheMatchingOneClears()
+    {
+        using var w = new BallWorld();
+        var goal = w.Goal(new Vector3(0f, -50f, 0f));
+        var p = w.Player(new Vector3(0f, 50f, 0f), goal);
+        p.GetComponent<RigidBody>()!.UseGravity = false;
+        w.Frames(1);
+        PlayerSwallowTests.Grow(w, p, 8);
+        var line = goal.SceneObject.Find("GoalLine")!.GetComponent<BoxCollider>()!;
+        Collider Clear(int n) => goal.Holes.Single(h => h.Number == n).TriggerCollider!;
+
+        p.OnTriggerBegin(line);
+        Assert.True(p.BeyondGoalLine);
+        Assert.Equal(1.6f, GameTime.TimeScale, 5);
+        p.OnTriggerBegin(Clear(16));
+        Assert.Equal(1.7f, GameTime.TimeScale, 5);
+        Assert.False(p.Cleared);
+        p.OnTriggerBegin(Clear(8));
+        Assert.True(p.Cleared);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(Clear(8).Enabled);
+        Assert.True(Clear(16).Enabled);
+    }
+
+    [Fact]
+    public void ATrapZoneAfterTheLine_Clears_BeforeItKills()
+    {
+        using var w = new BallWorld();
+        var goal = w.Goal(new Vector3(0f, -50f, 0f));
+        var zone = w.Box(new Vector3(0f, -100f, 0f), Vector3.One, "Trap", trigger: true).GetComponent<BoxCollider>()!;
+        var line = goal.SceneObject.Find("GoalLine")!.GetComponent<BoxCollider>()!;
+
+        var before = w.Player(new Vector3(0f, 50f, 0f), goal);
+        before.OnTriggerBegin(zone);
+        Assert.True(before.Dead);
+        Assert.False(before.Cleared);
+        Assert.Equal(0f, before.DeadTimer);
+
+        var after = w.Player(new Vector3(10f, 50f, 0f), goal);
+        after.OnTriggerBegin(line);
+        after.OnTriggerBegin(zone);
+        Assert.True(after.Cleared);
+        Assert.False(after.Dead);
+    }
+
+    [Fact]
+    public void GoalHoles_MetInRisingOrder_PlayARisingLine_EachOnce()
+    {
+        using var w = new BallWorld(seVersion: 22);
+        var goal = w.Goal(new Vector3(0f, -50f, 0f));
+        var p = w.Player(new Vector3(0f, 50f, 0f), goal);
+        w.Synth.SceneObject.SetActive(true);
+        w.TakeNotes();
+        void Touch(int n, string part)
+        {
+            var o = goal.Holes.Single(h => h.Number == n).SceneObject.Find(part)!;
+            p.OnContactBegin(o.GetComponent<BoxCollider>()!, o, Vector3.Zero);
+        }
+
+        Touch(2, "DeckLeft");
+        Touch(2, "Floor");
+        Touch(4, "DeckBack");
+        Touch(2, "DeckRight");
+        Touch(16, "PitLeft");
+
+        Assert.Equal([(59, 0.1f), (61, 0.1f), (65, 0.1f)], w.TakeNotes().Select(n => (n.Note, MathF.Round(n.Amp, 4))));
+    }
+}
