@@ -63,6 +63,26 @@ public class PlayerSteeringTests
         Assert.True(expected > 1f, "the template's steering is too weak to move the ball across the road");
     }
 
+    [Theory]
+    [InlineData(25)]
+    [InlineData(75)]
+    public void ASteadyDragAcrossTheShortSide_MovesARollingBallAboutOneRoadWidth(int frames)
+    {
+        // The template's tuning: the distance does not depend on how fast the finger moves.
+        using var w = new BallWorld();
+        w.Floor();
+        var p = w.Player(new Vector3(0f, 0.5f, 0f));
+        w.Frames(10);
+        float x0 = p.Position.X;
+        for (int i = 0; i < frames; i++)
+        {
+            w.Input.AddDrag(new Vector2(Vmin / frames, 0f));
+            w.Frames(1);
+        }
+        w.Frames(30);
+        Assert.InRange(p.Position.X - x0, 11f, 14f);
+    }
+
     [Fact]
     public void UpwardMotionIsDamped_DownwardIsNot()
     {
