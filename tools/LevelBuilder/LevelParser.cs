@@ -80,8 +80,9 @@ public static class LevelParser
                 {
                     var k = args.Word();
                     if (k == "r") radius = args.Positive("radius");
+                    else if (k.Length > 1 && k[0] == 'r' && char.IsAsciiDigit(k[1])) radius = Args.ParsePositive(k[1..], "radius", args);
                     else if (k == "rise") rise = args.Number("rise");
-                    else throw LevelBuildException.At(file, line, $"unknown word \"{k}\" (expected r or rise)");
+                    else throw LevelBuildException.At(file, line, $"unknown word \"{k}\" (expected r R, rR or rise H)");
                 }
                 if (radius < 15f) throw LevelBuildException.At(file, line, $"radius {radius} is below 15: the ball cannot follow it");
                 spec.Road.Add(new RoadCommand(RoadCommandKind.Turn, 0, w[0] == "left" ? -deg : deg, radius, rise, 0, line));
@@ -180,6 +181,13 @@ public static class LevelParser
         {
             float v = Number(what);
             if (!(v > 0f)) throw Error($"{what} must be above 0, not {v}");
+            return v;
+        }
+
+        public static float ParsePositive(string s, string what, Args args)
+        {
+            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v > 0f) || !float.IsFinite(v))
+                throw args.Error($"{what} \"{s}\" is not a number above 0");
             return v;
         }
 

@@ -17,8 +17,11 @@ public static class LevelWriter
     public const string SideMaterial = "Materials/24/RoadSide";
     public const string RoadPhysics = "Prefabs/Levels/Shared/Road";
 
-    /// <summary>How far inside the road edge an object must keep: the wall is 0.54 deep from the edge.</summary>
+    /// <summary>How far inside the road edge a ball must start: the wall is 0.54 deep from the edge.</summary>
     private const float EdgeKeep = 0.6f;
+
+    /// <summary>Depth of the edge wall from the road's edge: a block may stand flush against it.</summary>
+    private const float WallDepth = 0.54f;
 
     /// <summary>Default distance along the road of the player's ball.</summary>
     private const float PlayerStart = 4f;
@@ -42,11 +45,13 @@ public static class LevelWriter
         Check(spec, road, objects);
         var root = Template(spec, road, parts, objects);
         string header = $"{spec.Name}: {spec.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(spec.File)}; edit that file and rebuild.";
+        // The number a ball reaches by swallowing every ball of its number in road order.
         int best = 2;
-        foreach (var o in objects) if (o.Kind == ItemKind.Ball) best = Math.Max(best, o.Number);
+        foreach (var o in objects.Where(o => o.Kind == ItemKind.Ball).OrderBy(o => o.S))
+            if (o.Number == best && best < 2048) best *= 2;
         return new BuiltLevel(spec.Name, spec.Title, Write(root, header), road.Length,
             objects.Count(o => o.Kind == ItemKind.Ball), objects.Count(o => o.Kind == ItemKind.Trap),
-            objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Max(p => p.Width), best);
+            objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Min(p => p.Width), road.Points.Max(p => p.Width), best);
     }
 
     private static List<PlacedObject> Place(LevelSpec spec, RoadPath road, CourseParts parts)
@@ -120,7 +125,8 @@ public static class LevelWriter
             if (o.S < 0f || o.S > road.Length - 1f)
                 throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#} lies outside the road (0..{road.Length - 1f:0})");
             var at = road.At(o.S);
-            if (MathF.Abs(o.X) + o.HalfAcross > at.Width / 2f - EdgeKeep)
+            float keep = o.Kind is ItemKind.Trap or ItemKind.Bar ? WallDepth : EdgeKeep;
+            if (MathF.Abs(o.X) + o.HalfAcross > at.Width / 2f - keep + 1e-3f)
                 throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
             foreach (var (from, to) in road.Gaps)
                 if (o.S + o.HalfAlong > from - 1f && o.S - o.HalfAlong < to + 1f)

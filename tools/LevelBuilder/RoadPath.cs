@@ -48,6 +48,7 @@ public sealed class RoadPath
         float heading = 0f; // radians; 0 is +z, positive turns right (+x)
         float width = GoalWidth, step = 20f;
         RoadCommand last = default;
+        float afterGap = 0f;
         void Add(Vector3 p, float w) => pts.Add(new RoadPoint3(p, w, false));
 
         foreach (var c in spec.Road)
@@ -59,11 +60,22 @@ public sealed class RoadPath
                 case RoadCommandKind.Straight:
                 {
                     if (pts.Count == 0) Add(pos, width);
-                    int n = Math.Max(1, (int)MathF.Round(c.Length / step));
                     var dir = Dir(heading);
+                    float length = c.Length;
+                    if (afterGap > 0f)
+                    {
+                        // The point after a gap's far end stands as far again, so the piece starts exactly there.
+                        if (length < afterGap + 1f) throw LevelBuildException.At(spec.File, c.Line, $"the straight after a gap must be longer than the gap ({afterGap})");
+                        pos += dir * afterGap + new Vector3(0f, c.Rise * afterGap / c.Length, 0f);
+                        Add(pos, width);
+                        length -= afterGap;
+                        afterGap = 0f;
+                    }
+                    int n = Math.Max(1, (int)MathF.Round(length / step));
+                    float rise = c.Rise * length / c.Length;
                     for (int k = 1; k <= n; k++)
                     {
-                        pos += dir * (c.Length / n) + new Vector3(0f, c.Rise / n, 0f);
+                        pos += dir * (length / n) + new Vector3(0f, rise / n, 0f);
                         Add(pos, width);
                     }
                     last = c;
@@ -91,9 +103,18 @@ public sealed class RoadPath
                 {
                     if (pts.Count < 2 || last.Kind != RoadCommandKind.Straight)
                         throw LevelBuildException.At(spec.File, c.Line, "a gap must follow a straight (the bridge across it is straight)");
-                    pts[^1] = pts[^1] with { IsEnd = true };
-                    pos += Dir(heading) * c.Length;
+                    // The curve passes a point exactly only when its neighbours are equally far on
+                    // both sides: put one more point a gap's length before the end, and (in the next
+                    // straight) one a gap's length after the far side, so the gap is as long as asked.
+                    var end = pts[^1];
+                    var before = pts[^2].Position;
+                    var dir = Dir(heading);
+                    if (Vector3.Distance(before, end.Position) > c.Length + 0.5f)
+                        pts.Insert(pts.Count - 1, new RoadPoint3(end.Position - dir * c.Length, end.Width, false));
+                    pts[^1] = end with { IsEnd = true };
+                    pos += dir * c.Length;
                     Add(pos, width);
+                    afterGap = c.Length;
                     last = c;
                     break;
                 }
