@@ -36,11 +36,12 @@ internal static class Program
 
         var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
+        var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
-            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator,
+            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -55,6 +56,7 @@ internal static class Program
             Offline = result.GetValue(offline),
             AudioOut = result.GetValue(audioOut)?.FullName,
             SimulateVibrator = result.GetValue(simulateVibrator),
+            Unattended = result.GetValue(unattended),
         }));
         return root;
     }
@@ -81,6 +83,7 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
+        if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
         var loop = new GameLoop(Runtime.Current);

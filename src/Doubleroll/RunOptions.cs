@@ -13,4 +13,5 @@ internal sealed class RunOptions
     public bool Offline { get; init; }
     public string? AudioOut { get; init; }
     public bool SimulateVibrator { get; init; }
+    public bool Unattended { get; init; }
 }

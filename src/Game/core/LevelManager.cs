@@ -1,0 +1,145 @@
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Rendering;
+using Nubrak;
+
+/// <summary>
+/// Root component of a level template: finds the player's ball, the goal and the numbered balls,
+/// builds the road, swaps in the rendering version's materials, and in each fixed step works out
+/// the road frame at the ball and steps the balls. Main thread only.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    private static readonly string[] BallMaterialNames = ["2", "4", "8", "16", "32", "64", "128", "256", "512", "1024", "2048"];
+
+    [SerializeField] private RoadGenerator? roadGenerator = null;
+
+    private float _averageSpeed;
+    private Vector3 _previousPosition;
+    private bool _stuckErrorThrown;
+
+    public PlayerObj? PlayerObj { get; private set; }
+    public Goal? Goal { get; private set; }
+    public Numbes[] Numbers { get; private set; } = [];
+    public Vector3 RoadXAxis { get; private set; } = Vector3.UnitX;
+    public Vector3 RoadYAxis { get; private set; } = Vector3.UnitY;
+    public Vector3 RoadZAxis { get; private set; } = Vector3.UnitZ;
+    public Vector3 RoadCenter { get; private set; }
+    public float RoadWidth { get; private set; } = 13f;
+    public float RoadCurvature { get; private set; }
+    public RoadGenerator? RoadGenerator => roadGenerator;
+    public bool StuckReported => _stuckErrorThrown;
+    public float AverageSpeed => _averageSpeed;
+
+    /// <summary>Called once right after the level is instantiated.</summary>
+    public void ManualStart(Dictionary<string, Material>? materialDictionary, List<Mesh> ballMeshes)
+    {
+        Goal = SceneObject.GetComponentInChildren<Goal>();
+        PlayerObj = SceneObject.GetComponentInChildren<PlayerObj>();
+        if (PlayerObj is not null)
+        {
+            PlayerObj.ManualStart(Transform, Goal);
+            _previousPosition = PlayerObj.Position;
+        }
+        _stuckErrorThrown = false;
+        _averageSpeed = PlayerObj?.TargetSpeed ?? 0f;
+
+        List<Material>? ballMaterials = null;
+        if (materialDictionary is not null)
+        {
+            ballMaterials = new List<Material>(BallMaterialNames.Length);
+            foreach (var name in BallMaterialNames)
+            {
+                if (!materialDictionary.TryGetValue(name, out var m)) { ballMaterials = null; break; }
+                ballMaterials.Add(m);
+            }
+        }
+
+        Numbers = SceneObject.GetComponentsInChildren<Numbes>();
+        foreach (var n in Numbers)
+        {
+            n.ManualStart();
+            if (ballMaterials is not null) n.ReplaceMaterials(ballMaterials);
+            n.SetMeshes(ballMeshes);
+        }
+
+        roadGenerator?.Generate(true);
+
+        var ball = PlayerObj?.Position ?? Vector3.Zero;
+        RoadXAxis = Vector3.UnitX;
+        RoadYAxis = Vector3.UnitY;
+        RoadZAxis = Vector3.UnitZ;
+        RoadCenter = new Vector3(0f, ball.Y, ball.Z);
+        RoadWidth = 13f;
+        RoadCurvature = 0f;
+        UpdateRoadVectors();
+        ReplaceMaterials(materialDictionary);
+    }
+
+    /// <summary>Applies a ball-mass tuning version to every ball.</summary>
+    public void ApplyMassSettings(int massSettingVersion)
+    {
+        Log.Message("MassSettings Applied: " + massSettingVersion);
+        PlayerObj?.ApplyMassSettings(massSettingVersion);
+        foreach (var n in Numbers) n.ApplyMassSettings(massSettingVersion);
+    }
+
+    private void ReplaceMaterials(Dictionary<string, Material>? materialDictionary)
+    {
+        if (materialDictionary is null) return;
+        foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Material is not null && materialDictionary.TryGetValue(r.Material.Name, out var m)) r.Material = m;
+        }
+    }
+
+    private void UpdateRoadVectors()
+    {
+        if (PlayerObj is null || PlayerObj.IsDestroyed) return;
+        var ball = PlayerObj.Position;
+        if (roadGenerator is null)
+        {
+            RoadXAxis = Vector3.UnitX;
+            RoadYAxis = Vector3.UnitY;
+            RoadZAxis = Vector3.UnitZ;
+            RoadCenter = new Vector3(0f, 5f, ball.Z);
+            RoadWidth = 13f;
+            RoadCurvature = 0f;
+            return;
+        }
+        if (roadGenerator.GetRoadVectors(out var x, out var y, out var z, out var center, out var width, out var curvature, ball))
+        {
+            RoadXAxis = x;
+            RoadYAxis = y;
+            RoadZAxis = z;
+            RoadCenter = center;
+            RoadWidth = width;
+            RoadCurvature = curvature;
+        }
+    }
+
+    /// <summary>One fixed step: the road frame, the player's ball, the stuck watch, the numbered balls.</summary>
+    public void ManualFixedUpdate(float fixedDeltaTime, InputHandlerRect input)
+    {
+        UpdateRoadVectors();
+        var p = PlayerObj;
+        if (p is not null && !p.IsDestroyed)
+        {
+            p.ManualFixedUpdate(fixedDeltaTime, input, RoadCenter, RoadXAxis, RoadYAxis, RoadZAxis);
+            if (!p.Cleared)
+            {
+                var pos = p.Position;
+                var velocity = (pos - _previousPosition) / fixedDeltaTime;
+                _previousPosition = pos;
+                _averageSpeed = MathUtil.Lerp(_averageSpeed, velocity.Length(), fixedDeltaTime);
+                if (!_stuckErrorThrown && _averageSpeed < 0.2f * p.TargetSpeed)
+                {
+                    _stuckErrorThrown = true;
+                    Log.Exception(new Exception("PlayerObjStuck: " + SceneObject.Name));
+                }
+            }
+        }
+        foreach (var n in Numbers)
+            if (EngineObject.IsAlive(n)) n.ManualFixedUpdate(fixedDeltaTime);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Doubleroll.Engine;
+
+public sealed partial class Main
+{
+    /// <summary>Celebrates the win, stores progress, offers the interstitial, then starts the next level.</summary>
+    private IEnumerator CoCompleteLevel()
+    {
+        var hub = CoreServices.Instance;
+        var player = _levelManager?.PlayerObj;
+        if (_goalEffect is not null)
+        {
+            _goalEffect.SceneObject.SetActive(true);
+            if (player is not null) _goalEffect.Transform.Position = player.Position;
+            _goalEffect.Play();
+        }
+        yield return hub.CoTryShowNoConnectionWindow();
+
+        var config = hub.RemoteConfig;
+        if (config.LevelCompleteVersion >= 22)
+        {
+            _levelCompleteAnimation?.SceneObject.SetActive(true);
+            _levelCompleteAnimation?.PlayStart(1f);
+        }
+        else
+        {
+            _levelComplete?.SetActive(true);
+        }
+        if (config.SeVersion >= 6) hub.SoundManager.PlaySe("level_complete", 0f, false, true, 1f, 0.5f, false);
+        hub.OnLevelEnd(_level, _levelManager?.SceneObject.Name ?? "", _failureCount);
+        yield return new WaitForSeconds(1.8f);
+
+        if (config.LevelCompleteVersion >= 22) _levelCompleteAnimation?.PlayEnd(1f);
+        yield return hub.CoShowInterstitial();
+
+        TryPlayBgm();
+        _level++;
+        _levelComplete?.SetActive(false);
+        StartLevel();
+        _goalEffect?.SceneObject.SetActive(false);
+        _completeRoutine = null;
+    }
+}
