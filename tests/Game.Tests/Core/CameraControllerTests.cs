@@ -128,4 +128,16 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Equal(2f, cam.Transform.Position.X, 4);
         Assert.Equal(36f, cam.FieldOfView, 3);
     }
+
+    [Theory]
+    [InlineData(13f, 1f)]
+    [InlineData(15f, 1f)]
+    [InlineData(14f, 0.5f)]
+    [InlineData(24f, 5.5f)]
+    [InlineData(40f, 5.5f)]
+    [InlineData(8f, 1f)]
+    public void Width_term_of_the_camera_points(float width, float expected)
+    {
+        Assert.Equal(expected, Main.WidthTerm(width), 5);
+    }
 }
