@@ -28,7 +28,7 @@ internal static class Program
                 r.AddError($"unknown scene \"{name}\"; known scenes: {string.Join(", ", SceneCatalog.Names)}");
         });
         var log = new Option<FileInfo?>("--log") { Description = "Write the log to FILE (default: doubleroll.log in the data folder).", HelpName = "FILE" };
-        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame in the headless host (default 1/60).", HelpName = "SECONDS" };
+        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds of game time per frame, whatever the real frame took (headless default 1/60).", HelpName = "SECONDS" };
         frameTime.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
@@ -36,12 +36,13 @@ internal static class Program
 
         var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
+        var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
         var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
-            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended,
+            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -57,6 +58,7 @@ internal static class Program
             AudioOut = result.GetValue(audioOut)?.FullName,
             SimulateVibrator = result.GetValue(simulateVibrator),
             Unattended = result.GetValue(unattended),
+            InputScript = result.GetValue(inputScript)?.FullName,
         }));
         return root;
     }
@@ -86,6 +88,11 @@ internal static class Program
         if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
+        if (o.InputScript is not null && !InputScript.TryLoad(o.InputScript, out var scriptError))
+        {
+            Log.Error(scriptError!);
+            return 2;
+        }
         var loop = new GameLoop(Runtime.Current);
         try
         {

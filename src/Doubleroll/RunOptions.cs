@@ -14,4 +14,5 @@ internal sealed class RunOptions
     public string? AudioOut { get; init; }
     public bool SimulateVibrator { get; init; }
     public bool Unattended { get; init; }
+    public string? InputScript { get; init; }
 }

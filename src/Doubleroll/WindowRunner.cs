@@ -17,6 +17,7 @@ internal static class WindowRunner
             {
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
+                FixedFrameTime = o.FrameTime,
             });
             return host.Run(loop);
         }

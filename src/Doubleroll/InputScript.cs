@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Input;
+
+namespace Doubleroll;
+
+/// <summary>
+/// Scripted pointer input for demos and end-to-end tests: one event a line,
+/// "SECONDS press|move|release X Y", with the time in real (unscaled) seconds from the start and
+/// X, Y as fractions of the screen from its bottom-left corner. "#" starts a comment. The events
+/// go through the synthetic pointer, the path a finger's events take.
+/// </summary>
+internal static class InputScript
+{
+    public static bool TryLoad(string path, out string? error)
+    {
+        error = null;
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read input script {path}: {e.Message}";
+            return false;
+        }
+        var events = new List<(float t, string kind, Vector2 pos)>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (parts.Length != 4
+                || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0f) || !float.IsFinite(t)
+                || parts[1] is not ("press" or "move" or "release")
+                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
+                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+            {
+                error = $"{path}:{i + 1}: expected \"SECONDS press|move|release X Y\", found \"{lines[i].Trim()}\"";
+                return false;
+            }
+            events.Add((t, parts[1], new Vector2(x, y)));
+        }
+        foreach (var (t, kind, pos) in events)
+        {
+            var px = new Vector2(pos.X * Screen.Width, pos.Y * Screen.Height);
+            switch (kind)
+            {
+                case "press": SyntheticPointer.Press(px, 0, t); break;
+                case "move": SyntheticPointer.Move(px, 0, t); break;
+                default: SyntheticPointer.Release(px, 0, t); break;
+            }
+        }
+        Log.Message($"input script {Path.GetFileName(path)}: {events.Count} events");
+        return true;
+    }
+}
