@@ -7,5 +7,7 @@ public enum ItemKind
     Ball,
     Chain,
     Trap,
+    /// <summary>A row of traps across the whole road but for one opening.</summary>
+    Fence,
     Bar,
 }

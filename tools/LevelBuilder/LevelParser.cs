@@ -111,6 +111,9 @@ public static class LevelParser
             case "trap":
                 spec.Items.Add(ParseItem(ItemKind.Trap, [], args));
                 return;
+            case "fence":
+                spec.Items.Add(ParseItem(ItemKind.Fence, [], args));
+                return;
             case "bar":
                 spec.Items.Add(ParseItem(ItemKind.Bar, [], args));
                 return;
@@ -131,7 +134,8 @@ public static class LevelParser
             var k = args.Word();
             switch (k)
             {
-                case "x": across = args.Floats("offset"); break;
+                case "x":
+                case "gap": across = args.Floats("offset"); break;
                 case "w": width = args.Positive("width"); break;
                 case "count": count = (int)args.Positive("count"); break;
                 case "every": every = args.Positive("spacing"); break;
@@ -144,7 +148,8 @@ public static class LevelParser
         if (kind == ItemKind.Player && (count != 1 || across.Length != 1)) throw args.Error("there is one player ball");
         if (kind == ItemKind.Ball && numbers.Length > 1 && numbers.Length != across.Length)
             throw args.Error($"{numbers.Length} numbers need {numbers.Length} offsets (x a,b,…) or a single number");
-        if (width > 0f && kind is not (ItemKind.Trap or ItemKind.Bar)) throw args.Error("only traps and bars take a width");
+        if (width > 0f && kind is not (ItemKind.Trap or ItemKind.Bar or ItemKind.Fence)) throw args.Error("only traps, fences and bars take a width");
+        if (kind == ItemKind.Fence && across.Length != 1) throw args.Error("a fence has one opening: give one \"gap X\"");
         return new ItemCommand(kind, numbers, at, across, width, count, every, args.LineNo);
     }
 

@@ -79,6 +79,9 @@ public static class LevelWriter
                         for (int k = 0; k < item.Numbers.Length; k++)
                             list.Add(Ball(ItemKind.Ball, item.Numbers[k], s0 + k * item.Every, item.Across[0], road, parts, item.Line));
                         break;
+                    case ItemKind.Fence:
+                        list.AddRange(Fence(spec, road, parts, s0, item.Across[0], item.Width > 0f ? item.Width : FenceOpening, item.Line));
+                        break;
                     case ItemKind.Trap:
                     case ItemKind.Bar:
                     {
@@ -99,6 +102,41 @@ public static class LevelWriter
         }
         if (!player) list.Insert(0, Ball(ItemKind.Player, 2, PlayerStart, 0f, road, parts, 0));
         return list;
+    }
+
+    /// <summary>Width of a fence's opening unless the description gives one.</summary>
+    private const float FenceOpening = 3.6f;
+
+    /// <summary>Widest trap block of a fence; longer spans are split into equal blocks.</summary>
+    private const float FenceBlock = 2.2f;
+
+    /// <summary>
+    /// Traps from wall to wall at <paramref name="s"/> but for an opening <paramref name="opening"/>
+    /// wide centred at <paramref name="gap"/>: each side is cut into equal blocks no wider than <see cref="FenceBlock"/>.
+    /// </summary>
+    private static IEnumerable<PlacedObject> Fence(LevelSpec spec, RoadPath road, CourseParts parts, float s, float gap, float opening, int line)
+    {
+        var at = road.At(s);
+        float half = at.Width / 2f - WallDepth;
+        float lo = gap - opening / 2f, hi = gap + opening / 2f;
+        if (lo < -half - 1e-3f || hi > half + 1e-3f)
+            throw LevelBuildException.At(spec.File, line, $"the fence's opening {lo:0.##}..{hi:0.##} reaches past the walls (±{half:0.##})");
+        var (pos, scale) = parts.Trap;
+        var euler = Orientation(at.Forward);
+        var rot = Doubleroll.Engine.MathUtil.Euler(euler);
+        foreach (var (from, to) in new[] { (-half, lo), (hi, half) })
+        {
+            float span = to - from;
+            if (span < 0.3f) continue;
+            int n = (int)MathF.Ceiling(span / FenceBlock);
+            float w = span / n;
+            for (int k = 0; k < n; k++)
+            {
+                float x = from + w * (k + 0.5f);
+                var world = at.Position + at.Right * x + Vector3.Transform(pos, rot);
+                yield return new PlacedObject(ItemKind.Trap, 0, s, x, world, euler, w / 2f, scale.Z / 2f, w, line);
+            }
+        }
     }
 
     private static PlacedObject Ball(ItemKind kind, int number, float s, float x, RoadPath road, CourseParts parts, int line)

@@ -24,15 +24,18 @@ public sealed class AutopilotPlanner
     public const int Growth = 4;
 
     /// <summary>Fastest sideways speed the line may ask for, world units per second.</summary>
-    public const float MaxSideSpeed = 9f;
+    public const float MaxSideSpeed = 6f;
 
     private const float Forbidden = 1e6f;
     private const float TrapCost = 300f;
     private const float KnockCost = 40f;
     private const float BarCost = 6f;
     private const float SwallowReward = 120f;
-    private const float MoveCost = 0.8f;
-    private const float CentreCost = 0.15f;
+    private const float MoveCost = 0.5f;
+    // Sharp swerves cost more than the same shift spread over several rows: the ball answers the
+    // finger with a delay, so a line that moves early is a line the ball can follow.
+    private const float SwerveCost = 6f;
+    private const float CentreCost = 0.05f;
 
     /// <summary>Depth of the wall and a little room: how far inside the edge the ball's side must stay.</summary>
     private const float EdgeKeep = 0.75f;
@@ -51,6 +54,7 @@ public sealed class AutopilotPlanner
     private readonly short[] _fromCol;  // [row, col, e]
     private readonly byte[] _fromE;     // [row, col, e]
     private readonly float[] _pathX = new float[Rows];
+    private readonly float[] _moveCost = new float[64];
     private readonly float[] _rowS = new float[Rows];
     private float _startS, _startX;
 
@@ -86,7 +90,9 @@ public sealed class AutopilotPlanner
         _startX = x;
         exponent = Math.Clamp(exponent, 1, 11);
         float rowTime = RowStep / MathF.Max(forwardSpeed, 4f);
-        int reach = Math.Max(1, (int)(MaxSideSpeed * rowTime / ColumnStep));
+        // Rounded up: a hard cut would make a ball just out of reach flicker in and out of the plan
+        // as the measured speed wavers; the swerve cost keeps the fast moves for when they pay.
+        int reach = Math.Clamp((int)MathF.Ceiling(MaxSideSpeed * rowTime / ColumnStep), 1, _moveCost.Length - 1);
 
         FillRoad(track, s, exponent, radiusByExponent);
         foreach (ref readonly var o in objects) AddObject(o, s, exponent, radiusByExponent);
@@ -165,14 +171,21 @@ public sealed class AutopilotPlanner
         }
     }
 
+    private static float Move(int columns)
+    {
+        float d = MathF.Abs(columns) * ColumnStep;
+        return MoveCost * d + SwerveCost * d * d;
+    }
+
     private void Search(float x, int reach)
     {
+        for (int k = 0; k < _moveCost.Length; k++) _moveCost[k] = Move(k);
         int c0 = Math.Clamp((int)MathF.Round((x - _x0) / ColumnStep), 0, _cols - 1);
         Array.Fill(_best, float.MaxValue);
         for (int c = Math.Max(0, c0 - reach); c <= Math.Min(_cols - 1, c0 + reach); c++)
         {
             int i = Cell(0, c, 0);
-            _best[i] = _cost[i] + MoveCost * MathF.Abs(c - c0) * ColumnStep;
+            _best[i] = _cost[i] + Move(c - c0);
             _fromCol[i] = (short)c0;
             _fromE[i] = 0;
         }
@@ -188,7 +201,7 @@ public sealed class AutopilotPlanner
                     for (int c2 = lo; c2 <= hi; c2++)
                     {
                         int to = Cell(r, c2, e2);
-                        float total = v + _cost[to] + MoveCost * MathF.Abs(c2 - c) * ColumnStep;
+                        float total = v + _cost[to] + _moveCost[Math.Abs(c2 - c)];
                         if (total < _best[to])
                         {
                             _best[to] = total;

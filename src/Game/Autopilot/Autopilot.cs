@@ -1,0 +1,223 @@
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Physics;
+
+/// <summary>
+/// Plays the game through the pointer input, as a player's thumb would: once per frame, after the
+/// frame's simulation, it reads what a player sees — the road ahead, the ball's place on it, its
+/// number and size, the numbered balls, traps and bars ahead — plans a line across the road
+/// (<see cref="AutopilotPlanner"/>) and slides its finger (<see cref="AutopilotFinger"/>) so that
+/// the ball follows it. It never moves a ball or applies a force; the drag goes through the input
+/// system to the game's input rectangle like any touch. Past the goal line the goal does the rest,
+/// and the finger is lifted. <see cref="Attach"/> hooks it into the current run.
+/// Main thread only; a frame's step allocates nothing (the level's objects are collected once
+/// when a level is built).
+/// </summary>
+public sealed class Autopilot : IFrameSystem
+{
+    /// <summary>Seconds of game time between two plans.</summary>
+    public const float PlanInterval = 0.1f;
+
+    /// <summary>
+    /// The steering feel the finger has learned: sideways speed of the ball, world units per second,
+    /// per screen-short-side per second of finger movement.
+    /// </summary>
+    public const float DefaultSideGain = 12.8f;
+
+    /// <summary>How far ahead (seconds at the ball's speed) the ball aims at the planned line.</summary>
+    private const float AimTime = 0.22f;
+
+    private readonly AutopilotFinger _finger = new();
+    private readonly float[] _radius = new float[12];
+    private TrackObject[] _objects = [];
+    private int _staticCount;
+    private Numbes?[] _balls = [];
+    private int[] _ballHint = [];
+
+    private LevelManager? _level;
+    private RoadTrack? _track;
+    private AutopilotPlanner? _planner;
+    private int _hint = -1;
+    private float _sinceReplan;
+    private int _plannedNumber;
+    private Vector3 _lastPosition;
+    private bool _havePosition;
+    private float _forwardSpeed;
+    private int _errors;
+
+    public int Order => 900;
+
+    /// <summary>Steering feel; see <see cref="DefaultSideGain"/>.</summary>
+    public float SideGain { get; set; } = DefaultSideGain;
+
+    /// <summary>The level being played, or null.</summary>
+    public LevelManager? Level => _level;
+
+    /// <summary>Levels the autopilot has started on (each rebuild after a failure counts).</summary>
+    public int LevelsSeen { get; private set; }
+
+    /// <summary>Plans made so far.</summary>
+    public long Plans { get; private set; }
+
+    /// <summary>The planner of the current level (tests, reports).</summary>
+    public AutopilotPlanner? Planner => _planner;
+
+    /// <summary>The finger, for tests and the run's report.</summary>
+    public AutopilotFinger Finger => _finger;
+
+    /// <summary>Hooks the autopilot into the current run (once; later calls return the same one).</summary>
+    public static Autopilot Attach() => Runtime.Current.GetOrAddSystem<Autopilot>();
+
+    /// <summary>Lifts the finger and unhooks the autopilot.</summary>
+    public static void Detach()
+    {
+        var a = Runtime.Current.GetSystem<Autopilot>();
+        if (a is null) return;
+        a._finger.Lift();
+        Runtime.Current.Systems.Remove(a);
+    }
+
+    public void EndFrame()
+    {
+        try
+        {
+            Step();
+        }
+        catch (Exception e)
+        {
+            // A fault here must not stop the game; report the first few only.
+            if (_errors++ < 3) Log.Exception(e, "autopilot");
+            _finger.Lift();
+        }
+    }
+
+    private void Step()
+    {
+        if (_level is null || _level.IsDestroyed || !_level.SceneObject.ActiveInHierarchy)
+        {
+            _finger.Lift();
+            if (!FindLevel()) return;
+        }
+        var level = _level!;
+        var player = level.PlayerObj;
+        if (player is null || player.Dead || player.Cleared || player.BeyondGoalLine || _track is null || _planner is null)
+        {
+            _finger.Lift();
+            return;
+        }
+
+        var pos = player.Position;
+        float dt = GameTime.DeltaTime;
+        if (_havePosition && dt > 0f)
+        {
+            float along = Vector3.Dot(pos - _lastPosition, level.RoadZAxis) / dt;
+            _forwardSpeed += (along - _forwardSpeed) * MathF.Min(1f, dt * 8f);
+        }
+        _lastPosition = pos;
+        _havePosition = true;
+
+        _hint = _track.Project(pos, _hint, out float s, out float x);
+        int exponent = Math.Clamp(System.Numerics.BitOperations.Log2((uint)Math.Max(2, player.Number)), 1, 11);
+        _radius[exponent] = player.Radius;
+
+        _sinceReplan += dt;
+        if (_sinceReplan >= PlanInterval || player.Number != _plannedNumber || Plans == 0)
+        {
+            int count = CollectBalls(s);
+            _planner.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius);
+            _plannedNumber = player.Number;
+            _sinceReplan = 0f;
+            Plans++;
+        }
+
+        // Aim at the planned line a little ahead; the ball's sideways speed follows the finger at once.
+        float speed = MathF.Max(_forwardSpeed, 3f);
+        float aim = speed * AimTime;
+        float target = _planner.TargetX(s + aim - _planner.StartS);
+        float side = Math.Clamp((target - x) / AimTime, -AutopilotPlanner.MaxSideSpeed, AutopilotPlanner.MaxSideSpeed);
+        float vmin = MathF.Min(Screen.Width, Screen.Height);
+        _finger.Slide(side / SideGain * vmin * dt);
+    }
+
+    private bool FindLevel()
+    {
+        _level = null;
+        _track = null;
+        _planner = null;
+        var roots = SceneManager.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count && _level is null; i++) _level = roots[i].GetComponentInChildren<LevelManager>();
+        if (_level is null) return false;
+        StartLevel(_level);
+        return true;
+    }
+
+    /// <summary>Reads the new level once: its road, its traps and bars, its numbered balls.</summary>
+    private void StartLevel(LevelManager level)
+    {
+        LevelsSeen++;
+        _hint = -1;
+        _havePosition = false;
+        _sinceReplan = 0f;
+        _plannedNumber = 0;
+        Plans = 0;
+        _forwardSpeed = level.PlayerObj?.TargetSpeed ?? 8f;
+        for (int e = 0; e < _radius.Length; e++) _radius[e] = 0.5f + 0.1f * Math.Max(0, e - 1);
+
+        var road = level.GetComponentInChildren<RoadGenerator>(true);
+        _track = road is null ? null : RoadTrack.FromGenerator(road);
+        if (_track is null) return;
+        _planner = new AutopilotPlanner(_track.MaxWidth);
+
+        var statics = new List<TrackObject>();
+        int hint = -1;
+        foreach (var trap in level.GetComponentsInChildren<Trap>(true))
+        {
+            var box = trap.GetComponent<BoxCollider>();
+            if (box is null || box.IsTrigger) continue; // trap zones lie under the road: staying on it avoids them
+            statics.Add(Footprint(trap.Transform, TrackObjectKind.Trap, ref hint));
+        }
+        foreach (var bar in level.GetComponentsInChildren<Bar>(true))
+        {
+            if (bar.Transform.Parent?.SceneObject.GetComponent<TwinBarBridge>() is not null) continue; // a bridge's bars are the way
+            statics.Add(Footprint(bar.Transform, TrackObjectKind.Bar, ref hint));
+        }
+        var numbers = level.Numbers ?? [];
+        _staticCount = statics.Count;
+        _objects = new TrackObject[_staticCount + numbers.Length];
+        statics.CopyTo(_objects);
+        _balls = numbers;
+        _ballHint = new int[numbers.Length];
+        Array.Fill(_ballHint, -1);
+    }
+
+    /// <summary>A box's place on the road: its centre projected, its half size along and across (as drawn, a scaled unit cube).</summary>
+    private TrackObject Footprint(Transform t, TrackObjectKind kind, ref int hint)
+    {
+        hint = _track!.Project(t.Position, hint, out float s, out float x);
+        var m = t.LocalToWorld;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        // The builder lines boxes up with the road; take the larger extent when one is turned.
+        float halfX = ax.Length() / 2f, halfZ = az.Length() / 2f;
+        return new TrackObject { Kind = kind, S = s, X = x, HalfAcross = halfX, HalfAlong = halfZ };
+    }
+
+    /// <summary>Writes the numbered balls near and ahead of the ball after the static objects; returns the count in use.</summary>
+    private int CollectBalls(float s)
+    {
+        int n = _staticCount;
+        for (int i = 0; i < _balls.Length; i++)
+        {
+            var b = _balls[i];
+            if (b is null || b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+            _ballHint[i] = _track!.Project(b.Position, _ballHint[i], out float bs, out float bx);
+            if (bs < s - 4f || bs > s + AutopilotPlanner.Rows * AutopilotPlanner.RowStep + 4f) continue;
+            int number = b.Number;
+            float r = b.Radius;
+            int e = System.Numerics.BitOperations.Log2((uint)Math.Max(2, number));
+            if (e is >= 1 and <= 11) _radius[e] = r;
+            _objects[n++] = new TrackObject { Kind = TrackObjectKind.Ball, S = bs, X = bx, HalfAlong = r, HalfAcross = r, Number = number };
+        }
+        return n;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Audio;
+using Doubleroll.Engine.Hosting;
+
+/// <summary>
+/// The headless autopilot run: starts the game at a level, lets the autopilot play through
+/// the levels asked for as fast as the machine allows, and reports one line per level (number,
+/// name, result, attempts, ball number reached, game time) and a total with the simulation speed
+/// as a multiple of real time. A level lost <see cref="AutopilotRunOptions.MaxAttempts"/> times is
+/// counted as failed and skipped. The caller has prepared the run (a fresh <see cref="Runtime"/>,
+/// the data folder, the content folder, unattended ads); this method loads the game scene itself.
+/// Main thread only.
+/// </summary>
+public static class AutopilotRun
+{
+    /// <summary>
+    /// Plays levels <paramref name="fromLevel"/> to <paramref name="toLevel"/> (1-based, as the level
+    /// label counts them, both included). Returns 0 when every one was won within the allowed
+    /// attempts, 1 otherwise, 2 when the game could not start.
+    /// </summary>
+    public static int Run(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions? options = null) =>
+        Play(output, fromLevel, toLevel, options ?? new AutopilotRunOptions(), out _);
+
+    /// <summary>As <see cref="Run"/>, and hands back the per-level results.</summary>
+    public static int Play(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions options, out List<AutopilotLevelResult> results)
+    {
+        results = new List<AutopilotLevelResult>();
+        if (fromLevel < 1 || toLevel < fromLevel)
+        {
+            output.WriteLine($"autopilot: levels {fromLevel}-{toLevel}: give 1 ≤ A ≤ B");
+            return 2;
+        }
+        if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
+        if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
+        GameScene.InitBeforeSceneLoad();
+        var hub = CoreServices.Instance;
+        hub.SaveData.level = fromLevel - 1;
+        if (options.LevelTable is not null) hub.RemoteConfig.LevelTableName = options.LevelTable;
+        SceneManager.Load(GameScene.Name);
+        var main = SceneManager.FindComponent<Main>();
+        if (main is null)
+        {
+            output.WriteLine("autopilot: the game scene has no game controller");
+            return 2;
+        }
+        var pilot = Autopilot.Attach();
+        var tracker = new Tracker(main, toLevel - 1, options, results, output);
+        var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            FrameTime = options.FrameTime,
+            AfterFrame = frame =>
+            {
+                if (options.MixAudio) AudioDevice.AdvanceOffline(GameTime.UnscaledDeltaTime);
+                tracker.AfterFrame();
+                options.AfterFrame?.Invoke(frame);
+            },
+        });
+        var loop = new GameLoop(Runtime.Current);
+        var clock = Stopwatch.StartNew();
+        double startTime = Runtime.Current.Clock.Time;
+        host.Run(loop, () => tracker.Done);
+        double real = clock.Elapsed.TotalSeconds;
+        double game = Runtime.Current.Clock.Time - startTime;
+        Autopilot.Detach();
+
+        int won = results.Count(r => r.Won);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time, {host.FramesRun} frames, {pilot.Plans} plans in the last level)"));
+        return won == results.Count && results.Count == toLevel - fromLevel + 1 ? 0 : 1;
+    }
+
+    /// <summary>Watches the game controller frame by frame: builds, wins, failures, time limits.</summary>
+    private sealed class Tracker(Main main, int last, AutopilotRunOptions options, List<AutopilotLevelResult> results, TextWriter output)
+    {
+        private LevelManager? _built;
+        private int _index = -1;
+        private int _attempts;
+        private float _levelTime;
+        private double _attemptStart;
+        private bool _cleared;
+        private string _name = "";
+        private int _number;
+
+        public bool Done { get; private set; }
+
+        public void AfterFrame()
+        {
+            double now = Runtime.Current.Clock.Time;
+            var level = main.LevelManager;
+            if (level is not null && level != _built)
+            {
+                if (_built is not null && !_cleared) _levelTime += (float)(now - _attemptStart);
+                _built = level;
+                int index = main.Level;
+                if (index == _index && _attempts >= options.MaxAttempts)
+                {
+                    Skip();
+                    return;
+                }
+                if (index != _index)
+                {
+                    if (_index >= 0) Finish(_cleared);
+                    if (Done || index > last)
+                    {
+                        Done = true;
+                        return;
+                    }
+                    _index = index;
+                    _attempts = 0;
+                    _levelTime = 0f;
+                    _name = level.SceneObject.Name;
+                }
+                _attempts++;
+                _cleared = false;
+                _attemptStart = now;
+            }
+            if (_built?.PlayerObj is not { } player || _cleared) return;
+            _number = player.Number;
+            if (player.Cleared)
+            {
+                _cleared = true;
+                _levelTime += (float)(now - _attemptStart);
+                return;
+            }
+            // A stuck ball: give the attempt up; the rebuild counts as the next attempt.
+            if (!player.Dead && now - _attemptStart > options.AttemptTimeLimit) main.LevelReload();
+        }
+
+        /// <summary>Counts the level as lost and moves the game on to the next one.</summary>
+        private void Skip()
+        {
+            Finish(false);
+            if (Done) return;
+            CoreServices.Instance.SaveData.level = _index + 1;
+            _index = -1;
+            _built = null;
+            main.LevelReload();
+        }
+
+        private void Finish(bool won)
+        {
+            var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime);
+            results.Add(r);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  game time {r.GameTime,6:0.0} s"));
+            output.Flush();
+            if (_index >= last) Done = true;
+        }
+    }
+}
