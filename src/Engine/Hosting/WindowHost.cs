@@ -68,11 +68,16 @@ public sealed class WindowHost
             Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {fps} fps");
 
             bool paused = false;
+            // Focus loss suspends like minimising, but only once the window has had focus: a
+            // virtual display without a window manager never gives it, and the game must still run there.
+            bool everFocused = false;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
             long max = _options.MaxFrames ?? (_options.ScreenshotPath is null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
             while (FramesRun < max && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsWindowMinimized())
+                bool focused = Raylib.IsWindowFocused();
+                everFocused |= focused;
+                if (Raylib.IsWindowMinimized() || (everFocused && !focused && _options.MaxFrames is null))
                 {
                     if (!paused) { paused = true; loop.NotifyPause(true); }
                     Raylib.WaitTime(0.05);
