@@ -38,11 +38,20 @@ internal static class Program
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
         var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
         var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play through the pointer input (a demo in the window; with --headless, a batch run that reports each level)." };
+        var levels = new Option<string?>("--levels") { Description = "Start at level A (1-based); with --headless --autopilot, play levels A to B and report them.", HelpName = "A-B" };
+        var levelTable = new Option<string?>("--level-table") { Description = "Play the named level table (\"LevelTables/NAME\") instead of the tuning's.", HelpName = "NAME" };
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
+                r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
+        });
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
+            autopilot, levels, levelTable,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -59,8 +68,24 @@ internal static class Program
             SimulateVibrator = result.GetValue(simulateVibrator),
             Unattended = result.GetValue(unattended),
             InputScript = result.GetValue(inputScript)?.FullName,
+            Autopilot = result.GetValue(autopilot),
+            Levels = result.GetValue(levels),
+            LevelTable = result.GetValue(levelTable),
         }));
         return root;
+    }
+
+    /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>
+    internal static bool TryParseLevels(string text, out int from, out int? to)
+    {
+        from = 0;
+        to = null;
+        var parts = text.Split('-');
+        if (parts.Length is < 1 or > 2 || !int.TryParse(parts[0], out from) || from < 1) return false;
+        if (parts.Length == 1) return true;
+        if (!int.TryParse(parts[1], out int b) || b < from) return false;
+        to = b;
+        return true;
     }
 
     internal static int Run(RunOptions o)
@@ -93,6 +118,27 @@ internal static class Program
             Log.Error(scriptError!);
             return 2;
         }
+        if (o.Headless && o.Autopilot)
+        {
+            // The autopilot's batch run: its own frame loop, one report line per level.
+            TryParseLevels(o.Levels ?? "1", out int from, out int? to);
+            Doubleroll.Sdk.SdkSettings.MakeUnattended();
+            AppInfo.AllowBrowser = false;
+            try
+            {
+                // No --levels: the whole table; "--levels A": that level alone.
+                int last = o.Levels is null ? 0 : to ?? from;
+                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable });
+            }
+            finally
+            {
+                AudioDevice.Stop();
+                Log.OpenFile(null);
+            }
+        }
+        if (o.Levels is not null && TryParseLevels(o.Levels, out int startLevel, out _)) AutopilotRun.StartAt(startLevel, o.LevelTable);
+        else if (o.LevelTable is not null) AutopilotRun.StartAt(0, o.LevelTable);
+        if (o.Autopilot) Autopilot.Attach();
         var loop = new GameLoop(Runtime.Current);
         try
         {

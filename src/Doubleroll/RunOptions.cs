@@ -15,4 +15,8 @@ internal sealed class RunOptions
     public bool SimulateVibrator { get; init; }
     public bool Unattended { get; init; }
     public string? InputScript { get; init; }
+    public bool Autopilot { get; init; }
+    /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
+    public string? Levels { get; init; }
+    public string? LevelTable { get; init; }
 }

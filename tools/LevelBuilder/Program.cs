@@ -79,10 +79,10 @@ try
         else File.Delete(f);
     }
 
-    Console.WriteLine($"{"level",-22} {"length",7} {"~s",4} {"balls",5} {"traps",5} {"bars",4} {"gaps",4} {"width",9} {"reach",5}  title");
+    Console.WriteLine($"{"level",-22} {"length",7} {"balls",5} {"traps",5} {"bars",4} {"gaps",4} {"width",9} {"reach",5}  title");
     foreach (var b in built)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{b.Name,-22} {b.RoadLength,7:0} {b.RoadLength / 10.5f,4:0} {b.Balls,5} {b.Traps,5} {b.Bars,4} {b.Gaps,4} {$"{b.MinWidth:0.#}-{b.MaxWidth:0.#}",9} {b.BestNumber,5}  {b.Title}"));
+            $"{b.Name,-22} {b.RoadLength,7:0} {b.Balls,5} {b.Traps,5} {b.Bars,4} {b.Gaps,4} {$"{b.MinWidth:0.#}-{b.MaxWidth:0.#}",9} {b.BestNumber,5}  {b.Title}"));
     foreach (var (table, levels) in tables) Console.WriteLine($"table {table}: {levels.Count} levels");
     if (check)
     {

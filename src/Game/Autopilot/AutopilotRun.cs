@@ -16,9 +16,23 @@ using Doubleroll.Engine.Hosting;
 public static class AutopilotRun
 {
     /// <summary>
+    /// Makes the game start at level <paramref name="level"/> (1-based; 0 keeps the saved progress),
+    /// from <paramref name="levelTable"/> when given: starts the service hub if it is not running yet,
+    /// points the save record's progress there and names the table in the tuning record. Call
+    /// before the game scene loads.
+    /// </summary>
+    public static void StartAt(int level, string? levelTable = null)
+    {
+        GameScene.InitBeforeSceneLoad();
+        if (level > 0) CoreServices.Instance.SaveData.level = level - 1;
+        if (levelTable is not null) CoreServices.Instance.RemoteConfig.LevelTableName = levelTable;
+    }
+
+    /// <summary>
     /// Plays levels <paramref name="fromLevel"/> to <paramref name="toLevel"/> (1-based, as the level
-    /// label counts them, both included). Returns 0 when every one was won within the allowed
-    /// attempts, 1 otherwise, 2 when the game could not start.
+    /// label counts them, both included; a <paramref name="toLevel"/> of 0 or less: to the end of the
+    /// level table). Returns 0 when every one was won within the allowed attempts, 1 otherwise,
+    /// 2 when the game could not start.
     /// </summary>
     public static int Run(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions? options = null) =>
         Play(output, fromLevel, toLevel, options ?? new AutopilotRunOptions(), out _);
@@ -27,17 +41,18 @@ public static class AutopilotRun
     public static int Play(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions options, out List<AutopilotLevelResult> results)
     {
         results = new List<AutopilotLevelResult>();
+        if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
+        if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
+        GameScene.InitBeforeSceneLoad();
+        var hub = CoreServices.Instance;
+        if (options.LevelTable is not null) hub.RemoteConfig.LevelTableName = options.LevelTable;
+        if (toLevel <= 0) toLevel = LevelTable.Load(hub.RemoteConfig.LevelTableName, RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
         if (fromLevel < 1 || toLevel < fromLevel)
         {
             output.WriteLine($"autopilot: levels {fromLevel}-{toLevel}: give 1 ≤ A ≤ B");
             return 2;
         }
-        if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
-        if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
-        GameScene.InitBeforeSceneLoad();
-        var hub = CoreServices.Instance;
         hub.SaveData.level = fromLevel - 1;
-        if (options.LevelTable is not null) hub.RemoteConfig.LevelTableName = options.LevelTable;
         SceneManager.Load(GameScene.Name);
         var main = SceneManager.FindComponent<Main>();
         if (main is null)
@@ -45,7 +60,7 @@ public static class AutopilotRun
             output.WriteLine("autopilot: the game scene has no game controller");
             return 2;
         }
-        var pilot = Autopilot.Attach();
+        Autopilot.Attach();
         var tracker = new Tracker(main, toLevel - 1, options, results, output);
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -60,14 +75,24 @@ public static class AutopilotRun
         var loop = new GameLoop(Runtime.Current);
         var clock = Stopwatch.StartNew();
         double startTime = Runtime.Current.Clock.Time;
-        host.Run(loop, () => tracker.Done);
+        // The report is this run's output: the log's messages go to its file, only errors to the console.
+        var consoleLevel = Log.ConsoleLevel;
+        if (consoleLevel < LogType.Error) Log.ConsoleLevel = LogType.Error;
+        try
+        {
+            host.Run(loop, () => tracker.Done);
+        }
+        finally
+        {
+            Log.ConsoleLevel = consoleLevel;
+        }
         double real = clock.Elapsed.TotalSeconds;
         double game = Runtime.Current.Clock.Time - startTime;
         Autopilot.Detach();
 
         int won = results.Count(r => r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time, {host.FramesRun} frames, {pilot.Plans} plans in the last level)"));
+            $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time; {host.FramesRun} frames, {real * 1e6 / Math.Max(1, host.FramesRun):0} µs each)"));
         return won == results.Count && results.Count == toLevel - fromLevel + 1 ? 0 : 1;
     }
 
