@@ -102,7 +102,7 @@ internal sealed class BallWorld : IDisposable
         return done();
     }
 
-    /// <summary>A static box with its top face at <paramref name="top"/>, 100 × 100 units, tagged as asked.</summary>
+    /// <summary>A static box collider (no renderer) at <paramref name="center"/> of <paramref name="size"/>, tagged as asked.</summary>
     public SceneObject Box(Vector3 center, Vector3 size, string tag = "Untagged", bool trigger = false)
     {
         var o = new SceneObject("Box", Root) { Tag = tag };
@@ -112,6 +112,7 @@ internal sealed class BallWorld : IDisposable
         return o;
     }
 
+    /// <summary>A static floor 100 × 100 units with its top face at <paramref name="top"/>.</summary>
     public SceneObject Floor(float top = 0f) => Box(new Vector3(0f, top - 0.5f, 0f), new Vector3(100f, 1f, 100f));
 
     /// <summary>A numbered ball from its template, started and (while <see cref="Stepping"/>) stepped as the level manager does.</summary>
