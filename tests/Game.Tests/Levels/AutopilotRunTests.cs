@@ -1,0 +1,60 @@
+using Doubleroll.Engine;
+using Doubleroll.Game.Tests.Core;
+using Xunit.Abstractions;
+
+namespace Doubleroll.Game.Tests.Levels;
+
+/// <summary>
+/// The autopilot wins the levels of the default table within three attempts, playing through the
+/// pointer input only: every run the first five levels and five more chosen at random (the seed is
+/// logged; set DOUBLEROLL_LEVEL_SEED to replay a choice). The whole set is played by tools/run-levels.
+/// </summary>
+public sealed class AutopilotRunTests(ITestOutputHelper output)
+{
+    private const int MaxAttempts = 3;
+
+    [Fact]
+    public void FirstFiveLevels_AreWon()
+    {
+        var run = AutopilotRunFixture.Play(1, 5);
+        output.WriteLine(run.Report);
+        AssertWon(run, [1, 2, 3, 4, 5]);
+    }
+
+    [Fact]
+    public void FiveRandomLevels_AreWon()
+    {
+        int count = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
+        Assert.True(count > 10, "the default table is too short for a random pick");
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("DOUBLEROLL_LEVEL_SEED"), out int s) ? s : Random.Shared.Next();
+        var rng = new Random(seed);
+        var picks = Enumerable.Range(6, count - 5).OrderBy(_ => rng.Next()).Take(5).Order().ToArray();
+        output.WriteLine($"seed {seed}: levels {string.Join(", ", picks)}");
+        foreach (int level in picks)
+        {
+            var run = AutopilotRunFixture.Play(level, level);
+            output.WriteLine(run.Report);
+            AssertWon(run, [level], $"seed {seed}");
+        }
+    }
+
+    [Fact]
+    public void ALevelOutOfTheTable_IsRefused()
+    {
+        var run = AutopilotRunFixture.Play(3, 2);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Empty(run.Results);
+    }
+
+    private static void AssertWon(AutopilotRunFixture.Outcome run, int[] levels, string note = "")
+    {
+        Assert.True(run.ExitCode == 0, $"{note}\n{run.Report}");
+        Assert.Equal(levels, run.Results.Select(r => r.Level).ToArray());
+        foreach (var r in run.Results)
+        {
+            Assert.True(r.Won && r.Attempts <= MaxAttempts, $"{note} level {r.Level} {r.Name}: won {r.Won} after {r.Attempts} attempts\n{run.Report}");
+            Assert.InRange(r.Number, 2, 2048);
+            Assert.InRange(r.GameTime, 5f, 90f);
+        }
+    }
+}
