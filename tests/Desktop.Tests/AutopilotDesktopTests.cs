@@ -1,0 +1,52 @@
+namespace Doubleroll.Desktop.Tests;
+
+/// <summary>
+/// The autopilot through the real program: the headless batch run reports each level and the
+/// total and exits 0 when every level was won; in the window it plays a level to its end by itself
+/// (the game logs the level's end) through the same pointer path as a finger.
+/// </summary>
+public sealed class AutopilotDesktopTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-autopilot-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void HeadlessRun_ReportsEachLevelAndTheTotal()
+    {
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--levels", "2-3", "--data-dir", Path.Combine(_dir, "a"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var lines = run.Output.Split('\n').Select(l => l.Trim()).ToArray();
+        Assert.Contains(lines, l => l.StartsWith("2  L02_", StringComparison.Ordinal) && l.Contains(" won ") && l.Contains("attempts 1"));
+        Assert.Contains(lines, l => l.StartsWith("3  L03_", StringComparison.Ordinal) && l.Contains(" won "));
+        Assert.Contains(lines, l => l.StartsWith("total: 2 levels, 2 won, 0 lost;", StringComparison.Ordinal) && l.Contains("x real time"));
+    }
+
+    [Theory]
+    [InlineData("3-2")]
+    [InlineData("0-4")]
+    [InlineData("two")]
+    public void ABadLevelRange_IsRefusedWithAMessage(string levels)
+    {
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--autopilot", "--levels", levels, "--data-dir", Path.Combine(_dir, "b"));
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("--levels", run.Output + run.Errors);
+    }
+
+    [Fact]
+    public void WindowDemo_PlaysALevelToItsEnd()
+    {
+        // Game time per frame is fixed, so the outcome does not depend on the machine's speed;
+        // a thirtieth of a second per frame halves the frames the first level needs.
+        var data = Path.Combine(_dir, "c");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--autopilot", "--levels", "1", "--unattended",
+            "--frame-time", "0.0333333", "--frames", "900", "--data-dir", data, "--screenshot", Path.Combine(_dir, "demo.png"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("SendEvent: LevelEnd 0 ", run.Output);
+        Assert.DoesNotContain("nb_level_failure", run.Output);
+        Assert.True(File.Exists(Path.Combine(_dir, "demo.png")));
+    }
+}
