@@ -40,6 +40,21 @@ public static class AutopilotRun
     /// <summary>As <see cref="Run"/>, and hands back the per-level results.</summary>
     public static int Play(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions options, out List<AutopilotLevelResult> results)
     {
+        // The report is this run's output: the log's messages go to its file, only errors to the console.
+        var consoleLevel = Log.ConsoleLevel;
+        if (consoleLevel < LogType.Error) Log.ConsoleLevel = LogType.Error;
+        try
+        {
+            return PlayQuietly(output, fromLevel, toLevel, options, out results);
+        }
+        finally
+        {
+            Log.ConsoleLevel = consoleLevel;
+        }
+    }
+
+    private static int PlayQuietly(TextWriter output, int fromLevel, int toLevel, AutopilotRunOptions options, out List<AutopilotLevelResult> results)
+    {
         results = new List<AutopilotLevelResult>();
         if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
         if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
@@ -75,17 +90,7 @@ public static class AutopilotRun
         var loop = new GameLoop(Runtime.Current);
         var clock = Stopwatch.StartNew();
         double startTime = Runtime.Current.Clock.Time;
-        // The report is this run's output: the log's messages go to its file, only errors to the console.
-        var consoleLevel = Log.ConsoleLevel;
-        if (consoleLevel < LogType.Error) Log.ConsoleLevel = LogType.Error;
-        try
-        {
-            host.Run(loop, () => tracker.Done);
-        }
-        finally
-        {
-            Log.ConsoleLevel = consoleLevel;
-        }
+        host.Run(loop, () => tracker.Done);
         double real = clock.Elapsed.TotalSeconds;
         double game = Runtime.Current.Clock.Time - startTime;
         Autopilot.Detach();
