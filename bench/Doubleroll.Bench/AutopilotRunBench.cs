@@ -57,7 +57,11 @@ public class AutopilotRunBench
     public int Levels1To10()
     {
         Fresh();
-        return AutopilotRun.Run(TextWriter.Null, 1, 10);
+        var report = new StringWriter();
+        int code = AutopilotRun.Run(report, 1, 10);
+        // A run that did not play all ten levels measures nothing useful.
+        if (code != 0) throw new InvalidOperationException("the autopilot run failed:\n" + report);
+        return code;
     }
 
     [GlobalSetup(Target = nameof(SteadyFrames))]

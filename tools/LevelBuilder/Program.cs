@@ -7,9 +7,24 @@ using Doubleroll.Tools.LevelBuilder;
 // and the high-contrast material set (content/Materials/25).
 // Usage: LevelBuilder [--content DIR] [--source DIR] [--check]
 //   --check  writes nothing; exits 1 when a written file differs from what the sources make.
+//        LevelBuilder --contact-sheets SHOTS OUT   (see tools/contact-sheets.sh)
 // Deterministic: a rebuild writes the same bytes.
 string? content = null, source = null;
 bool check = false;
+if (args.Length == 3 && args[0] == "--contact-sheets")
+{
+    // LevelBuilder --contact-sheets SHOTS OUT: screenshots NNN.png in SHOTS, sheets of eight in OUT.
+    try
+    {
+        foreach (var f in ContactSheets.Compose(args[1], args[2])) Console.WriteLine(f);
+        return 0;
+    }
+    catch (LevelBuildException e)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
+}
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])

@@ -18,8 +18,28 @@ public static class AppInfo
     /// <summary>Forced answer for <see cref="InternetReachable"/> (tests, the --offline option); null asks the system.</summary>
     public static bool? InternetOverride { get; set; }
 
-    /// <summary>True when a network interface other than loopback is up (cheap, no traffic).</summary>
-    public static bool InternetReachable => InternetOverride ?? HasNetwork();
+    /// <summary>
+    /// True when a network interface other than loopback is up (no traffic). The system is asked at
+    /// most once a second: listing the interfaces reads the kernel's tables and allocates, and the
+    /// no-connection notice asks every frame.
+    /// </summary>
+    public static bool InternetReachable => InternetOverride ?? CachedNetwork();
+
+    private static long s_networkCheckedAt;
+    private static bool s_networkChecked;
+    private static bool s_network;
+
+    private static bool CachedNetwork()
+    {
+        long now = Environment.TickCount64;
+        if (!s_networkChecked || now - s_networkCheckedAt >= 1000 || now < s_networkCheckedAt)
+        {
+            s_networkChecked = true;
+            s_network = HasNetwork();
+            s_networkCheckedAt = now;
+        }
+        return s_network;
+    }
 
     /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and the log).</summary>
     public static List<string> OpenedUrls { get; } = new();
