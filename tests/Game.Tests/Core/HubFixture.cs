@@ -1,8 +1,5 @@
 using Doubleroll.Engine;
-using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
-using Doubleroll.Sdk.Attribution;
-using Doubleroll.Sdk.Haptics;
 
 namespace Doubleroll.Game.Tests.Core;
 
@@ -14,26 +11,9 @@ public sealed class HubFixture : IDisposable
 {
     public HubFixture()
     {
-        Runtime.Reset();
-        Log.SetMainThread();
         Log.ConsoleLevel = (LogType)100;
         Root = Directory.CreateTempSubdirectory("doubleroll-hub-").FullName;
-        DataFolder.Set(Root);
-        Preferences.Reload();
-        Resources.Root = GameFixture.FindRepoContent();
-        Resources.ClearCache();
-        BuildSettings.Reload();
-        AnalyticsService.Close();
-        AttributionService.Reset();
-        DeviceVibrator.Reset();
-        AppInfo.InternetOverride = true;
-        AppInfo.AllowBrowser = false;
-        SdkSettings.Current = new SdkSettings
-        {
-            analyticsCheckDelay = 0f, adInitDelay = 0f, adLoadLatency = 0f, adFillRate = 1f,
-            interstitialCountdown = 0f, reviewRequestDelay = 0f, seed = 3,
-            adAutoClose = 0f, reviewAutoClose = 0f, adConsentDialogState = "DoesNotApply",
-        };
+        FreshEngine.Start(Root, FreshEngine.QuickSettings(seed: 3, unattended: true));
         Loop = new GameLoop(Runtime.Current);
         Log.MessageReceived += OnLog;
         CoreServices.InitBeforeSceneLoad();
@@ -69,13 +49,7 @@ public sealed class HubFixture : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        AnalyticsService.Close();
-        Runtime.Reset();
-        DataFolder.Set(null);
-        Preferences.Reload();
-        Resources.ClearCache();
-        SdkSettings.Reload();
-        AppInfo.InternetOverride = null;
+        FreshEngine.Stop();
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

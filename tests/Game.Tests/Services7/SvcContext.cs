@@ -5,6 +5,8 @@ using Doubleroll.Sdk.Analytics;
 using Doubleroll.Sdk.Attribution;
 using Doubleroll.Sdk.Haptics;
 
+using Doubleroll.Game.Tests.Core;
+
 namespace Doubleroll.Game.Tests.Services7;
 
 /// <summary>
@@ -18,32 +20,10 @@ internal sealed class SvcContext : IDisposable
 
     public SvcContext(SdkSettings? settings = null)
     {
-        Runtime.Reset();
-        Log.SetMainThread();
         DataDir = Path.Combine(Path.GetTempPath(), "doubleroll-svc-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolder.Set(DataDir);
-        Preferences.Reload();
-        Resources.Root = ContentRoot();
-        Resources.ClearCache();
-        BuildSettings.Reload();
-        AnalyticsService.Close();
-        AttributionService.Reset();
-        DeviceVibrator.Reset();
-        AppInfo.InternetOverride = true;
-        AppInfo.AllowBrowser = false;
-        AppInfo.OpenedUrls.Clear();
-        Settings = settings ?? new SdkSettings
-        {
-            analyticsCheckDelay = 0f,
-            adInitDelay = 0f,
-            adLoadLatency = 0f,
-            adFillRate = 1f,
-            interstitialCountdown = 0f,
-            reviewRequestDelay = 0f,
-            seed = 7,
-        };
-        SdkSettings.Current = Settings;
+        Settings = settings ?? FreshEngine.QuickSettings(seed: 7, unattended: false);
+        FreshEngine.Start(DataDir, Settings);
         Loop = new GameLoop(Runtime.Current);
         _consoleLevel = Log.ConsoleLevel;
         Log.ConsoleLevel = (LogType)100;
@@ -89,14 +69,7 @@ internal sealed class SvcContext : IDisposable
     {
         Log.MessageReceived -= OnLog;
         Log.ConsoleLevel = _consoleLevel;
-        AnalyticsService.Close();
-        DeviceVibrator.Reset();
-        SdkSettings.Reload();
-        AppInfo.InternetOverride = null;
-        Runtime.Reset();
-        DataFolder.Set(null);
-        Preferences.Reload();
-        BuildSettings.Reload();
+        FreshEngine.Stop();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }
