@@ -39,7 +39,7 @@ public static class LevelWriter
             throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the road comes back within {near.distance:0.#} of itself (at {near.s1:0} and {near.s2:0} along it); the road query would mix the two places up");
         foreach (var (from, to) in road.Gaps)
             if (to - from > parts.BridgeLength - 2f)
-                throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the gap at {from:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
+                throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the gap at {from - RoadPath.RunUp:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
 
         var objects = Place(spec, road, parts);
         Check(spec, road, objects);
@@ -60,7 +60,7 @@ public static class LevelWriter
         bool player = false;
         foreach (var item in spec.Items)
         {
-            float start = item.At < 0f ? road.Length + item.At : item.At;
+            float start = item.At < 0f ? road.Length + item.At : item.At + RoadPath.RunUp;
             for (int c = 0; c < item.Count; c++)
             {
                 float s0 = start + c * item.Every;
@@ -100,7 +100,7 @@ public static class LevelWriter
                 }
             }
         }
-        if (!player) list.Insert(0, Ball(ItemKind.Player, 2, PlayerStart, 0f, road, parts, 0));
+        if (!player) list.Insert(0, Ball(ItemKind.Player, 2, PlayerStart + RoadPath.RunUp, 0f, road, parts, 0));
         return list;
     }
 
@@ -160,15 +160,15 @@ public static class LevelWriter
         foreach (var o in objects)
         {
             string what = o.Kind == ItemKind.Ball || o.Kind == ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant();
-            if (o.S < 0f || o.S > road.Length - 1f)
-                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#} lies outside the road (0..{road.Length - 1f:0})");
+            if (o.S < RoadPath.RunUp || o.S > road.Length - 1f)
+                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} lies outside the road (0..{road.Length - RoadPath.RunUp - 1f:0})");
             var at = road.At(o.S);
             float keep = o.Kind is ItemKind.Trap or ItemKind.Bar ? WallDepth : EdgeKeep;
             if (MathF.Abs(o.X) + o.HalfAcross > at.Width / 2f - keep + 1e-3f)
-                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
+                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
             foreach (var (from, to) in road.Gaps)
                 if (o.S + o.HalfAlong > from - 1f && o.S - o.HalfAlong < to + 1f)
-                    throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S:0.#} stands in or next to the gap {from:0.#}..{to:0.#}");
+                    throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} stands in or next to the gap {from - RoadPath.RunUp:0.#}..{to - RoadPath.RunUp:0.#}");
         }
         // Balls must not start touching one another or a trap: they would merge or be knocked at once.
         for (int a = 0; a < objects.Count; a++)
@@ -189,7 +189,7 @@ public static class LevelWriter
     }
 
     private static string Describe(PlacedObject o) =>
-        (o.Kind is ItemKind.Ball or ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant()) + $" at {o.S:0.#}/{o.X:0.#}";
+        (o.Kind is ItemKind.Ball or ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant()) + $" at {o.S - RoadPath.RunUp:0.#}/{o.X:0.#}";
 
     private static JsonObject Template(LevelSpec spec, RoadPath road, CourseParts parts, List<PlacedObject> objects)
     {

@@ -18,6 +18,13 @@ public sealed class RoadPath
     /// <summary>Width the road must have where it meets the goal (the goal's deck is this wide).</summary>
     public const float GoalWidth = 13f;
 
+    /// <summary>
+    /// Road laid behind the described start, straight on, so that the start camera (which stands
+    /// behind the ball) sees road under it rather than the slab's end. Distances in a description
+    /// count from the end of the run-up.
+    /// </summary>
+    public const float RunUp = 30f;
+
     private const int SamplesPerSegment = 48;
 
     private readonly List<RoadSample> _samples = new();
@@ -45,6 +52,11 @@ public sealed class RoadPath
     {
         var pts = new List<RoadPoint3>();
         var pos = new Vector3(0f, BaseHeight, 0f);
+        void Start(float w)
+        {
+            pts.Add(new RoadPoint3(pos - new Vector3(0f, 0f, RunUp), w, false));
+            pts.Add(new RoadPoint3(pos, w, false));
+        }
         float heading = 0f; // radians; 0 is +z, positive turns right (+x)
         float width = GoalWidth, step = 20f;
         RoadCommand last = default;
@@ -59,7 +71,7 @@ public sealed class RoadPath
                 case RoadCommandKind.Step: step = c.Value; break;
                 case RoadCommandKind.Straight:
                 {
-                    if (pts.Count == 0) Add(pos, width);
+                    if (pts.Count == 0) Start(width);
                     var dir = Dir(heading);
                     float length = c.Length;
                     if (afterGap > 0f)
@@ -83,7 +95,7 @@ public sealed class RoadPath
                 }
                 case RoadCommandKind.Turn:
                 {
-                    if (pts.Count == 0) Add(pos, width);
+                    if (pts.Count == 0) Start(width);
                     float total = c.Angle * MathF.PI / 180f;
                     float arc = MathF.Abs(total) * c.Radius;
                     int n = Math.Max(2, (int)MathF.Ceiling(arc / MathF.Min(step, c.Radius * 0.5f)));
@@ -101,7 +113,7 @@ public sealed class RoadPath
                 }
                 case RoadCommandKind.Gap:
                 {
-                    if (pts.Count < 2 || last.Kind != RoadCommandKind.Straight)
+                    if (pts.Count < 3 || last.Kind != RoadCommandKind.Straight)
                         throw LevelBuildException.At(spec.File, c.Line, "a gap must follow a straight (the bridge across it is straight)");
                     // The curve passes a point exactly only when its neighbours are equally far on
                     // both sides: put one more point a gap's length before the end, and (in the next
@@ -120,7 +132,7 @@ public sealed class RoadPath
                 }
             }
         }
-        if (pts.Count < 3) throw LevelBuildException.At(spec.File, spec.Road[^1].Line, "the road needs at least three points");
+        if (pts.Count < 4) throw LevelBuildException.At(spec.File, spec.Road[^1].Line, "the road needs at least two points after the run-up");
 
         // The goal stands at x = 0 facing +z: the road must end heading that way, at the goal's width.
         float turned = heading * 180f / MathF.PI;
