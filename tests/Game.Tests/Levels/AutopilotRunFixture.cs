@@ -1,10 +1,6 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Game.Tests.Core;
-using Doubleroll.Sdk;
-using Doubleroll.Sdk.Analytics;
-using Doubleroll.Sdk.Attribution;
-using Doubleroll.Sdk.Haptics;
 
 namespace Doubleroll.Game.Tests.Levels;
 
@@ -21,26 +17,9 @@ internal sealed class AutopilotRunFixture : IDisposable
     /// <summary>A fresh engine run with the checkout's content; nothing is loaded yet.</summary>
     public AutopilotRunFixture()
     {
-        Runtime.Reset();
-        Log.SetMainThread();
-        Log.ConsoleLevel = (LogType)100;
         _data = Directory.CreateTempSubdirectory("doubleroll-autopilot-").FullName;
-        DataFolder.Set(_data);
-        Preferences.Reload();
-        Resources.Root = GameFixture.FindRepoContent();
-        Resources.ClearCache();
-        BuildSettings.Reload();
-        AnalyticsService.Close();
-        AttributionService.Reset();
-        DeviceVibrator.Reset();
-        AppInfo.InternetOverride = true;
-        AppInfo.AllowBrowser = false;
-        SdkSettings.Current = new SdkSettings
-        {
-            analyticsCheckDelay = 0f, adInitDelay = 0f, adLoadLatency = 0f, adFillRate = 1f,
-            interstitialCountdown = 0f, reviewRequestDelay = 0f, seed = 3,
-            adAutoClose = 0f, reviewAutoClose = 0f, adConsentDialogState = "DoesNotApply",
-        };
+        FreshEngine.Start(_data, FreshEngine.QuickSettings(seed: 3, unattended: true));
+        Log.ConsoleLevel = (LogType)100;
     }
 
     /// <summary>One headless autopilot run of levels <paramref name="from"/> to <paramref name="to"/> on a fresh engine.</summary>
@@ -54,14 +33,8 @@ internal sealed class AutopilotRunFixture : IDisposable
 
     public void Dispose()
     {
-        AnalyticsService.Close();
         AudioDevice.Stop();
-        Runtime.Reset();
-        DataFolder.Set(null);
-        Preferences.Reload();
-        Resources.ClearCache();
-        SdkSettings.Reload();
-        AppInfo.InternetOverride = null;
+        FreshEngine.Stop();
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
