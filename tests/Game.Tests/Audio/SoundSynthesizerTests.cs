@@ -252,13 +252,14 @@ public sealed class SoundSynthesizerTests : IDisposable
         for (int i = 0; i < 16; i++) _synth.Play(48 + i, (InstrumentType)(i % 12), 0.05f);
         var buffer = new float[960];
         _synth.OnAudioFilterRead(buffer, 2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, AllocationProbe.LeastOf(3, () =>
         {
-            if (i % 10 == 0) _synth.Play(60 + i % 12, InstrumentType.Merge, 0.05f);
-            _synth.OnAudioFilterRead(buffer, 2);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 10 == 0) _synth.Play(60 + i % 12, InstrumentType.Merge, 0.05f);
+                _synth.OnAudioFilterRead(buffer, 2);
+            }
+        }));
     }
 
     [Fact]

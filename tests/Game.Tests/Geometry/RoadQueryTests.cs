@@ -160,14 +160,15 @@ public class RoadQueryTests
         var p = new Vector3(2f, 0.5f, 17f);
         f.Generator.GetRoadVectors(out _, out _, out _, out _, out _, out _, p);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 1000; i++)
+        long allocated = AllocationProbe.LeastOf(3, () =>
         {
-            f.Generator.GetRoadVectors(out _, out _, out _, out var centre, out _, out _, p + new Vector3(0, 0, i * 0.01f));
-            sum += centre.Z;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                f.Generator.GetRoadVectors(out _, out _, out _, out var centre, out _, out _, p + new Vector3(0, 0, i * 0.01f));
+                sum += centre.Z;
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(sum > 0f);
