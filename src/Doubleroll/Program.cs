@@ -138,7 +138,12 @@ internal static class Program
         }
         if (o.Levels is not null && TryParseLevels(o.Levels, out int startLevel, out _)) AutopilotRun.StartAt(startLevel, o.LevelTable);
         else if (o.LevelTable is not null) AutopilotRun.StartAt(0, o.LevelTable);
-        if (o.Autopilot) Autopilot.Attach();
+        if (o.Autopilot)
+        {
+            // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.
+            Doubleroll.Sdk.SdkSettings.MakeUnattended();
+            Autopilot.Attach();
+        }
         var loop = new GameLoop(Runtime.Current);
         try
         {

@@ -160,7 +160,7 @@ public sealed class Autopilot : IFrameSystem
         _sinceReplan = 0f;
         _plannedNumber = 0;
         Plans = 0;
-        _forwardSpeed = level.PlayerObj?.TargetSpeed ?? 8f;
+        _forwardSpeed = 8f; // a first guess; the ball's measured speed takes over within a few frames
         for (int e = 0; e < _radius.Length; e++) _radius[e] = 0.5f + 0.1f * Math.Max(0, e - 1);
 
         var road = level.GetComponentInChildren<RoadGenerator>(true);
