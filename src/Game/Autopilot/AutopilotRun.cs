@@ -98,6 +98,7 @@ public static class AutopilotRun
         int won = results.Count(r => r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time; {host.FramesRun} frames, {real * 1e6 / Math.Max(1, host.FramesRun):0} µs each)"));
+        if (tracker.Stalled) return 2;
         return won == results.Count && results.Count == toLevel - fromLevel + 1 ? 0 : 1;
     }
 
@@ -112,14 +113,33 @@ public static class AutopilotRun
         private bool _cleared;
         private string _name = "";
         private int _number;
+        private double _noLevelSince = -1;
+        private const float NoLevelLimit = 30f;
 
         public bool Done { get; private set; }
+
+        /// <summary>Set when the game stopped building levels (no template could be loaded).</summary>
+        public bool Stalled { get; private set; }
 
         public void AfterFrame()
         {
             double now = Runtime.Current.Clock.Time;
             var level = main.LevelManager;
-            if (level is not null && level != _built)
+            if (level is null || level.IsDestroyed)
+            {
+                // Between a level's end and the next build the game runs its completion sequence
+                // (a few seconds); a game with no level for much longer has nothing left to play.
+                if (_noLevelSince < 0) _noLevelSince = now;
+                else if (now - _noLevelSince > NoLevelLimit)
+                {
+                    output.WriteLine($"autopilot: no level has been built for {NoLevelLimit} s of game time; stopping (see the log)");
+                    Stalled = true;
+                    Done = true;
+                }
+                return;
+            }
+            _noLevelSince = -1;
+            if (level != _built)
             {
                 if (_built is not null && !_cleared) _levelTime += (float)(now - _attemptStart);
                 _built = level;

@@ -46,6 +46,20 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         Assert.Empty(run.Results);
     }
 
+    [Fact]
+    public void AGameWithoutLevelsToBuild_StopsTheRunWithAnError()
+    {
+        // A table whose every entry names a missing template: the game gives up building levels.
+        using var fixture = new AutopilotRunFixture();
+        Resources.Put("LevelTables/nothing", new TextResource("LevelTables/nothing", "{ \"levels\": [\"NoSuchLevel\"] }"));
+        var report = new StringWriter();
+        int code = AutopilotRun.Play(report, 1, 2, new AutopilotRunOptions { LevelTable = "nothing" }, out var results);
+
+        Assert.Equal(2, code);
+        Assert.Empty(results);
+        Assert.Contains("no level has been built", report.ToString());
+    }
+
     private static void AssertWon(AutopilotRunFixture.Outcome run, int[] levels, string note = "")
     {
         Assert.True(run.ExitCode == 0, $"{note}\n{run.Report}");
