@@ -8,12 +8,12 @@ namespace Doubleroll.Tools.LevelBuilder;
 /// </summary>
 public static class LevelParser
 {
-    public static LevelSpec ParseFile(string path) =>
+    public static LevelDescription ParseFile(string path) =>
         Parse(Path.GetFileNameWithoutExtension(path), path, File.ReadAllLines(path));
 
-    public static LevelSpec Parse(string name, string file, IReadOnlyList<string> lines)
+    public static LevelDescription Parse(string name, string file, IReadOnlyList<string> lines)
     {
-        var spec = new LevelSpec { Name = name, File = file };
+        var desc = new LevelDescription { Name = name, File = file };
         for (int i = 0; i < lines.Count; i++)
         {
             int lineNo = i + 1;
@@ -24,7 +24,7 @@ public static class LevelParser
             if (words.Length == 0) continue;
             try
             {
-                ParseLine(spec, words, lines[i], lineNo);
+                ParseLine(desc, words, lines[i], lineNo);
             }
             catch (LevelBuildException) { throw; }
             catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException)
@@ -32,26 +32,26 @@ public static class LevelParser
                 throw LevelBuildException.At(file, lineNo, e.Message);
             }
         }
-        if (spec.Road.Count(c => c.Kind is RoadCommandKind.Straight or RoadCommandKind.Turn) == 0)
+        if (desc.Road.Count(c => c.Kind is RoadCommandKind.Straight or RoadCommandKind.Turn) == 0)
             throw LevelBuildException.At(file, lines.Count, "the level has no road (no straight or turn line)");
-        return spec;
+        return desc;
     }
 
-    private static void ParseLine(LevelSpec spec, string[] w, string raw, int line)
+    private static void ParseLine(LevelDescription desc, string[] w, string raw, int line)
     {
-        var file = spec.File;
+        var file = desc.File;
         var args = new Args(w, 1, file, line);
         switch (w[0])
         {
             case "title":
-                spec.Title = raw.Trim()[5..].Split('#')[0].Trim();
+                desc.Title = raw.Trim()[5..].Split('#')[0].Trim();
                 return;
             case "width":
             {
                 float v = args.Positive("width");
                 if (v < 4f || v > 40f) throw LevelBuildException.At(file, line, $"width {v} is outside 4..40");
                 args.End();
-                spec.Road.Add(new RoadCommand(RoadCommandKind.Width, 0, 0, 0, 0, v, line));
+                desc.Road.Add(new RoadCommand(RoadCommandKind.Width, 0, 0, 0, 0, v, line));
                 return;
             }
             case "step":
@@ -59,7 +59,7 @@ public static class LevelParser
                 float v = args.Positive("step");
                 if (v < 4f || v > 60f) throw LevelBuildException.At(file, line, $"step {v} is outside 4..60");
                 args.End();
-                spec.Road.Add(new RoadCommand(RoadCommandKind.Step, 0, 0, 0, 0, v, line));
+                desc.Road.Add(new RoadCommand(RoadCommandKind.Step, 0, 0, 0, 0, v, line));
                 return;
             }
             case "straight":
@@ -67,7 +67,7 @@ public static class LevelParser
                 float len = args.Positive("length");
                 float rise = 0f;
                 while (args.More) { args.Keyword("rise"); rise = args.Number("rise"); }
-                spec.Road.Add(new RoadCommand(RoadCommandKind.Straight, len, 0, 0, rise, 0, line));
+                desc.Road.Add(new RoadCommand(RoadCommandKind.Straight, len, 0, 0, rise, 0, line));
                 return;
             }
             case "left":
@@ -85,18 +85,18 @@ public static class LevelParser
                     else throw LevelBuildException.At(file, line, $"unknown word \"{k}\" (expected r R, rR or rise H)");
                 }
                 if (radius < 15f) throw LevelBuildException.At(file, line, $"radius {radius} is below 15: the ball cannot follow it");
-                spec.Road.Add(new RoadCommand(RoadCommandKind.Turn, 0, w[0] == "left" ? -deg : deg, radius, rise, 0, line));
+                desc.Road.Add(new RoadCommand(RoadCommandKind.Turn, 0, w[0] == "left" ? -deg : deg, radius, rise, 0, line));
                 return;
             }
             case "gap":
             {
                 float len = args.Positive("gap length");
                 args.End();
-                spec.Road.Add(new RoadCommand(RoadCommandKind.Gap, len, 0, 0, 0, 0, line));
+                desc.Road.Add(new RoadCommand(RoadCommandKind.Gap, len, 0, 0, 0, 0, line));
                 return;
             }
             case "player":
-                spec.Items.Add(ParseItem(ItemKind.Player, [], args));
+                desc.Items.Add(ParseItem(ItemKind.Player, [], args));
                 return;
             case "ball":
             case "chain":
@@ -105,17 +105,17 @@ public static class LevelParser
                 foreach (int n in numbers)
                     if (n < 2 || n > 2048 || (n & (n - 1)) != 0)
                         throw LevelBuildException.At(file, line, $"ball number {n} is not a power of two from 2 to 2048");
-                spec.Items.Add(ParseItem(w[0] == "ball" ? ItemKind.Ball : ItemKind.Chain, numbers, args));
+                desc.Items.Add(ParseItem(w[0] == "ball" ? ItemKind.Ball : ItemKind.Chain, numbers, args));
                 return;
             }
             case "trap":
-                spec.Items.Add(ParseItem(ItemKind.Trap, [], args));
+                desc.Items.Add(ParseItem(ItemKind.Trap, [], args));
                 return;
             case "fence":
-                spec.Items.Add(ParseItem(ItemKind.Fence, [], args));
+                desc.Items.Add(ParseItem(ItemKind.Fence, [], args));
                 return;
             case "bar":
-                spec.Items.Add(ParseItem(ItemKind.Bar, [], args));
+                desc.Items.Add(ParseItem(ItemKind.Bar, [], args));
                 return;
             default:
                 throw LevelBuildException.At(file, line, $"unknown statement \"{w[0]}\"");

@@ -32,33 +32,33 @@ public static class LevelWriter
     /// <summary>Lowest allowed top of the trap zone: the sea (−3) must lie inside it, or a ball would float on it.</summary>
     private const float TrapZoneLowestTop = -2.5f;
 
-    public static BuiltLevel Build(LevelSpec spec, CourseParts parts)
+    public static BuiltLevel Build(LevelDescription desc, CourseParts parts)
     {
-        var road = RoadPath.Build(spec);
+        var road = RoadPath.Build(desc);
         if (road.FindSelfApproach(6f) is { } near)
-            throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the road comes back within {near.distance:0.#} of itself (at {near.s1:0} and {near.s2:0} along it); the road query would mix the two places up");
+            throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the road comes back within {near.distance:0.#} of itself (at {near.s1:0} and {near.s2:0} along it); the road query would mix the two places up");
         foreach (var (from, to) in road.Gaps)
             if (to - from > parts.BridgeLength - 2f)
-                throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the gap at {from - RoadPath.RunUp:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
+                throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the gap at {from - RoadPath.RunUp:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
 
-        var objects = Place(spec, road, parts);
-        Check(spec, road, objects);
-        var root = Template(spec, road, parts, objects);
-        string header = $"{spec.Name}: {spec.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(spec.File)}; edit that file and rebuild.";
+        var objects = Place(desc, road, parts);
+        Check(desc, road, objects);
+        var root = Template(desc, road, parts, objects);
+        string header = $"{desc.Name}: {desc.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(desc.File)}; edit that file and rebuild.";
         // The number a ball reaches by swallowing every ball of its number in road order.
         int best = 2;
         foreach (var o in objects.Where(o => o.Kind == ItemKind.Ball).OrderBy(o => o.S))
             if (o.Number == best && best < 2048) best *= 2;
-        return new BuiltLevel(spec.Name, spec.Title, Write(root, header), road.Length,
+        return new BuiltLevel(desc.Name, desc.Title, Write(root, header), road.Length,
             objects.Count(o => o.Kind == ItemKind.Ball), objects.Count(o => o.Kind == ItemKind.Trap),
             objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Min(p => p.Width), road.Points.Max(p => p.Width), best);
     }
 
-    private static List<PlacedObject> Place(LevelSpec spec, RoadPath road, CourseParts parts)
+    private static List<PlacedObject> Place(LevelDescription desc, RoadPath road, CourseParts parts)
     {
         var list = new List<PlacedObject>();
         bool player = false;
-        foreach (var item in spec.Items)
+        foreach (var item in desc.Items)
         {
             float start = item.At < 0f ? road.Length + item.At : item.At + RoadPath.RunUp;
             for (int c = 0; c < item.Count; c++)
@@ -67,7 +67,7 @@ public static class LevelWriter
                 switch (item.Kind)
                 {
                     case ItemKind.Player:
-                        if (player) throw LevelBuildException.At(spec.File, item.Line, "a second player ball");
+                        if (player) throw LevelBuildException.At(desc.File, item.Line, "a second player ball");
                         player = true;
                         list.Add(Ball(ItemKind.Player, 2, s0, item.Across[0], road, parts, item.Line));
                         break;
@@ -80,7 +80,7 @@ public static class LevelWriter
                             list.Add(Ball(ItemKind.Ball, item.Numbers[k], s0 + k * item.Every, item.Across[0], road, parts, item.Line));
                         break;
                     case ItemKind.Fence:
-                        list.AddRange(Fence(spec, road, parts, s0, item.Across[0], item.Width > 0f ? item.Width : FenceOpening, item.Line));
+                        list.AddRange(Fence(desc, road, parts, s0, item.Across[0], item.Width > 0f ? item.Width : FenceOpening, item.Line));
                         break;
                     case ItemKind.Trap:
                     case ItemKind.Bar:
@@ -114,13 +114,13 @@ public static class LevelWriter
     /// Traps from wall to wall at <paramref name="s"/> but for an opening <paramref name="opening"/>
     /// wide centred at <paramref name="gap"/>: each side is cut into equal blocks no wider than <see cref="FenceBlock"/>.
     /// </summary>
-    private static IEnumerable<PlacedObject> Fence(LevelSpec spec, RoadPath road, CourseParts parts, float s, float gap, float opening, int line)
+    private static IEnumerable<PlacedObject> Fence(LevelDescription desc, RoadPath road, CourseParts parts, float s, float gap, float opening, int line)
     {
         var at = road.At(s);
         float half = at.Width / 2f - WallDepth;
         float lo = gap - opening / 2f, hi = gap + opening / 2f;
         if (lo < -half - 1e-3f || hi > half + 1e-3f)
-            throw LevelBuildException.At(spec.File, line, $"the fence's opening {lo:0.##}..{hi:0.##} reaches past the walls (±{half:0.##})");
+            throw LevelBuildException.At(desc.File, line, $"the fence's opening {lo:0.##}..{hi:0.##} reaches past the walls (±{half:0.##})");
         var (pos, scale) = parts.Trap;
         var euler = Orientation(at.Forward);
         var rot = Doubleroll.Engine.MathUtil.Euler(euler);
@@ -155,20 +155,20 @@ public static class LevelWriter
         return new Vector3(pitch, yaw, 0f);
     }
 
-    private static void Check(LevelSpec spec, RoadPath road, List<PlacedObject> objects)
+    private static void Check(LevelDescription desc, RoadPath road, List<PlacedObject> objects)
     {
         foreach (var o in objects)
         {
             string what = o.Kind == ItemKind.Ball || o.Kind == ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant();
             if (o.S < RoadPath.RunUp || o.S > road.Length - 1f)
-                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} lies outside the road (0..{road.Length - RoadPath.RunUp - 1f:0})");
+                throw LevelBuildException.At(desc.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} lies outside the road (0..{road.Length - RoadPath.RunUp - 1f:0})");
             var at = road.At(o.S);
             float keep = o.Kind is ItemKind.Trap or ItemKind.Bar ? WallDepth : EdgeKeep;
             if (MathF.Abs(o.X) + o.HalfAcross > at.Width / 2f - keep + 1e-3f)
-                throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
+                throw LevelBuildException.At(desc.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#}, x {o.X} reaches past the road's edge (width {at.Width:0.#} there)");
             foreach (var (from, to) in road.Gaps)
                 if (o.S + o.HalfAlong > from - 1f && o.S - o.HalfAlong < to + 1f)
-                    throw LevelBuildException.At(spec.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} stands in or next to the gap {from - RoadPath.RunUp:0.#}..{to - RoadPath.RunUp:0.#}");
+                    throw LevelBuildException.At(desc.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} stands in or next to the gap {from - RoadPath.RunUp:0.#}..{to - RoadPath.RunUp:0.#}");
         }
         // Balls must not start touching one another or a trap: they would merge or be knocked at once.
         for (int a = 0; a < objects.Count; a++)
@@ -183,7 +183,7 @@ public static class LevelWriter
                     ? Vector3.Distance(p.Position, q.Position) < p.HalfAcross + q.HalfAcross + 0.2f
                     : dAlong < p.HalfAlong + q.HalfAlong + 0.2f && dAcross < p.HalfAcross + q.HalfAcross + 0.2f;
                 if (overlap)
-                    throw LevelBuildException.At(spec.File, Math.Max(p.Line, q.Line),
+                    throw LevelBuildException.At(desc.File, Math.Max(p.Line, q.Line),
                         $"{Describe(p)} and {Describe(q)} overlap");
             }
     }
@@ -191,7 +191,7 @@ public static class LevelWriter
     private static string Describe(PlacedObject o) =>
         (o.Kind is ItemKind.Ball or ItemKind.Player ? $"{o.Kind.ToString().ToLowerInvariant()} {o.Number}" : o.Kind.ToString().ToLowerInvariant()) + $" at {o.S - RoadPath.RunUp:0.#}/{o.X:0.#}";
 
-    private static JsonObject Template(LevelSpec spec, RoadPath road, CourseParts parts, List<PlacedObject> objects)
+    private static JsonObject Template(LevelDescription desc, RoadPath road, CourseParts parts, List<PlacedObject> objects)
     {
         var points = new JsonArray();
         for (int i = 0; i < road.Points.Count; i++)
@@ -234,11 +234,11 @@ public static class LevelWriter
 
         var end = road.Points[^1].Position;
         children.Add(new JsonObject { ["template"] = CourseParts.GoalTemplate, ["position"] = Vec(end + new Vector3(0f, 0f, 2f)) });
-        children.Add(TrapZone(spec, road, end));
+        children.Add(TrapZone(desc, road, end));
 
         return new JsonObject
         {
-            ["name"] = spec.Name,
+            ["name"] = desc.Name,
             ["components"] = new JsonArray(new JsonObject
             {
                 ["type"] = "LevelManager",
@@ -269,7 +269,7 @@ public static class LevelWriter
     /// A trigger box under the whole course (road and goal) with room to spare on every side. Its top
     /// lies 3.5 below the lowest deck (below the goal's pits), its bottom well below the sea.
     /// </summary>
-    private static JsonObject TrapZone(LevelSpec spec, RoadPath road, Vector3 end)
+    private static JsonObject TrapZone(LevelDescription desc, RoadPath road, Vector3 end)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -284,7 +284,7 @@ public static class LevelWriter
         const float margin = 40f, bottom = -10f;
         float top = min.Y - 3.5f;
         if (top < TrapZoneLowestTop)
-            throw new LevelBuildException($"{Path.GetFileName(spec.File)}: the road goes down to {min.Y:0.#}; the trap zone below it would sit under the sea");
+            throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the road goes down to {min.Y:0.#}; the trap zone below it would sit under the sea");
         var centre = new Vector3((min.X + max.X) / 2f, (top + bottom) / 2f, (min.Z + max.Z) / 2f);
         var size = new Vector3(max.X - min.X + 2f * margin, top - bottom, max.Z - min.Z + 2f * margin);
         return new JsonObject { ["template"] = CourseParts.TrapZoneTemplate, ["position"] = Vec(centre), ["scale"] = Vec(size) };

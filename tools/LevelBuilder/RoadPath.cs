@@ -48,7 +48,7 @@ public sealed class RoadPath
         Gaps = gaps;
     }
 
-    public static RoadPath Build(LevelSpec spec)
+    public static RoadPath Build(LevelDescription desc)
     {
         var pts = new List<RoadPoint3>();
         var pos = new Vector3(0f, BaseHeight, 0f);
@@ -63,7 +63,7 @@ public sealed class RoadPath
         float afterGap = 0f;
         void Add(Vector3 p, float w) => pts.Add(new RoadPoint3(p, w, false));
 
-        foreach (var c in spec.Road)
+        foreach (var c in desc.Road)
         {
             switch (c.Kind)
             {
@@ -77,7 +77,7 @@ public sealed class RoadPath
                     if (afterGap > 0f)
                     {
                         // The point after a gap's far end stands as far again, so the piece starts exactly there.
-                        if (length < afterGap + 1f) throw LevelBuildException.At(spec.File, c.Line, $"the straight after a gap must be longer than the gap ({afterGap})");
+                        if (length < afterGap + 1f) throw LevelBuildException.At(desc.File, c.Line, $"the straight after a gap must be longer than the gap ({afterGap})");
                         pos += dir * afterGap + new Vector3(0f, c.Rise * afterGap / c.Length, 0f);
                         Add(pos, width);
                         length -= afterGap;
@@ -114,7 +114,7 @@ public sealed class RoadPath
                 case RoadCommandKind.Gap:
                 {
                     if (pts.Count < 3 || last.Kind != RoadCommandKind.Straight)
-                        throw LevelBuildException.At(spec.File, c.Line, "a gap must follow a straight (the bridge across it is straight)");
+                        throw LevelBuildException.At(desc.File, c.Line, "a gap must follow a straight (the bridge across it is straight)");
                     // The curve passes a point exactly only when its neighbours are equally far on
                     // both sides: put one more point a gap's length before the end, and (in the next
                     // straight) one a gap's length after the far side, so the gap is as long as asked.
@@ -132,17 +132,17 @@ public sealed class RoadPath
                 }
             }
         }
-        if (pts.Count < 4) throw LevelBuildException.At(spec.File, spec.Road[^1].Line, "the road needs at least two points after the run-up");
+        if (pts.Count < 4) throw LevelBuildException.At(desc.File, desc.Road[^1].Line, "the road needs at least two points after the run-up");
 
         // The goal stands at x = 0 facing +z: the road must end heading that way, at the goal's width.
         float turned = heading * 180f / MathF.PI;
         if (MathF.Abs(MathF.IEEERemainder(turned, 360f)) > 0.01f)
-            throw LevelBuildException.At(spec.File, spec.Road[^1].Line, $"the road ends turned {turned:0.#}° from +z; its bends must add up to a whole turn so it meets the goal straight");
+            throw LevelBuildException.At(desc.File, desc.Road[^1].Line, $"the road ends turned {turned:0.#}° from +z; its bends must add up to a whole turn so it meets the goal straight");
         if (last.Kind != RoadCommandKind.Straight)
-            throw LevelBuildException.At(spec.File, spec.Road[^1].Line, "the road must end with a straight into the goal");
+            throw LevelBuildException.At(desc.File, desc.Road[^1].Line, "the road must end with a straight into the goal");
         if (MathF.Abs(pts[^1].Width - GoalWidth) > 0.01f || MathF.Abs(pts[^2].Width - GoalWidth) > 0.01f)
-            throw LevelBuildException.At(spec.File, spec.Road[^1].Line, $"the last two points must be {GoalWidth} wide, as the goal is");
-        if (pts[^2].IsEnd) throw LevelBuildException.At(spec.File, spec.Road[^1].Line, "the road cannot end with a gap");
+            throw LevelBuildException.At(desc.File, desc.Road[^1].Line, $"the last two points must be {GoalWidth} wide, as the goal is");
+        if (pts[^2].IsEnd) throw LevelBuildException.At(desc.File, desc.Road[^1].Line, "the road cannot end with a gap");
 
         float shift = -pts[^1].Position.X;
         for (int i = 0; i < pts.Count; i++) pts[i] = pts[i] with { Position = pts[i].Position + new Vector3(shift, 0f, 0f) };

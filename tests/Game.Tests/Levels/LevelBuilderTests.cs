@@ -13,7 +13,7 @@ public class LevelBuilderTests
 {
     private static readonly CourseParts Parts = CourseParts.Read(GameFixture.FindRepoContent());
 
-    private static LevelSpec Spec(params string[] lines) => LevelParser.Parse("Test", "Test.lvl", lines);
+    private static LevelDescription Desc(params string[] lines) => LevelParser.Parse("Test", "Test.lvl", lines);
 
     [Theory]
     [InlineData("straight 100\nball 3 at 40", "Test.lvl:2", "power of two")]
@@ -31,7 +31,7 @@ public class LevelBuilderTests
     [InlineData("straight 40\nright 180 r20\nstraight 40\nright 180 r20\nstraight 40", "comes back", "road query")]
     public void AnUnplayableDescription_IsRefusedWithItsLine(string text, string where, string what)
     {
-        var e = Assert.Throws<LevelBuildException>(() => LevelWriter.Build(Spec(text.Split('\n')), Parts));
+        var e = Assert.Throws<LevelBuildException>(() => LevelWriter.Build(Desc(text.Split('\n')), Parts));
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
     }
@@ -41,7 +41,7 @@ public class LevelBuilderTests
     [InlineData("left 30 r80\nstraight 50\nright 30 r80\nstraight 40")]
     public void TheRoadEndsAtTheGoal_StraightOn(string text)
     {
-        var road = RoadPath.Build(Spec(text.Split('\n')));
+        var road = RoadPath.Build(Desc(text.Split('\n')));
         var end = road.At(road.Length);
         Assert.Equal(0f, end.Position.X, 1e-3f);
         Assert.Equal(1f, end.Forward.Z, 1e-4f);
@@ -56,7 +56,7 @@ public class LevelBuilderTests
     [InlineData(10f)]
     public void AGap_IsAsLongAsWritten(float gap)
     {
-        var road = RoadPath.Build(Spec("straight 100", $"gap {gap}", "straight 80"));
+        var road = RoadPath.Build(Desc("straight 100", $"gap {gap}", "straight 80"));
         var (from, to) = Assert.Single(road.Gaps);
         Assert.Equal(gap, to - from, 0.05f);
         Assert.Equal(RoadPath.RunUp + 100f, from, 0.05f);
@@ -65,7 +65,7 @@ public class LevelBuilderTests
     [Fact]
     public void AFence_LeavesItsOpeningAndReachesBothWalls()
     {
-        var built = LevelWriter.Build(Spec("straight 200", "fence at 100 gap 2 w 4"), Parts);
+        var built = LevelWriter.Build(Desc("straight 200", "fence at 100 gap 2 w 4"), Parts);
         var doc = System.Text.Json.JsonDocument.Parse(built.TemplateText, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         var traps = doc.RootElement.GetProperty("children").EnumerateArray().First(c => c.TryGetProperty("name", out var n) && n.GetString() == "Traps")
             .GetProperty("children").EnumerateArray()
