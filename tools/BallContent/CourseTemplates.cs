@@ -78,15 +78,15 @@ public static class CourseTemplates
             int n = Palette.Numbers[k];
             string name = "Hole" + N(n);
             float side = half - open;
+            float deck = half - cell;
             var parts = Array(
-                Box("DeckLeft", -(open + side / 2f), -Slab / 2, 0, side, Slab, UnitSize, "GoalDeck", null),
-                Box("DeckRight", open + side / 2f, -Slab / 2, 0, side, Slab, UnitSize, "GoalDeck", null),
-                Box("DeckFront", 0, -Slab / 2, -(open + (cell - open) / 2f), Opening, Slab, cell - open, "GoalDeck", null),
-                Box("DeckBack", 0, -Slab / 2, open + (cell - open) / 2f, Opening, Slab, cell - open, "GoalDeck", null),
-                Box("PitLeft", -(open + Slab / 2), -Slab - PitDepth / 2, 0, Slab, PitDepth, Opening + 2 * Slab, "GoalPit", null),
-                Box("PitRight", open + Slab / 2, -Slab - PitDepth / 2, 0, Slab, PitDepth, Opening + 2 * Slab, "GoalPit", null),
-                Box("PitFront", 0, -Slab - PitDepth / 2, -(open + Slab / 2), Opening, PitDepth, Slab, "GoalPit", null),
-                Box("PitBack", 0, -Slab - PitDepth / 2, open + Slab / 2, Opening, PitDepth, Slab, "GoalPit", null),
+                Box("DeckLeft", -(cell + deck / 2f), -Slab / 2, 0, deck, Slab, UnitSize, "GoalDeck", null),
+                Box("DeckRight", cell + deck / 2f, -Slab / 2, 0, deck, Slab, UnitSize, "GoalDeck", null),
+                // The cell itself: the generated block with its round opening and bowl, top level with the deck.
+                Node("Block", position: Vec(0, -1.5f, 0), components: Array(
+                    Component("MeshRenderer", ("Material", Resource("Materials/24/GoalDeck"))),
+                    Component("MeshCollider"),
+                    Component("MeshSource", ("Kind", "GoalHoleBlock")))),
                 // The floor's top at −PitDepth; filled, it rises to the trigger's y − 0.1 = −Slab/2, level with the deck.
                 Box("Floor", 0, -PitDepth - Slab / 2, 0, Opening, Slab, Opening, N(n), null),
                 Node("Trigger", tag: "Clear", position: Vec(0, -Slab / 2 + 0.1f, 0), scale: Vec(Opening, 1f, Opening),

@@ -29,6 +29,10 @@ public static class GeneratedMeshes
     /// <summary>A cube of edge 1 around the origin.</summary>
     public static Mesh Cube => s_cube ??= MeshPrimitives.Box(Vector3.One);
 
+    // The goal's cell (4 units), its opening (3.4 across) and its pit depth (2.5), as the goal template lays them out.
+    private static Mesh? s_goalHole;
+    public static Mesh GoalHoleBlock => s_goalHole ??= GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5);
+
     /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not a power of two in 2 … 2048.</exception>
     public static Mesh NumberedBall(int number)
@@ -57,6 +61,7 @@ public static class GeneratedMeshes
     {
         MeshSourceKind.Cube => Cube,
         MeshSourceKind.Sphere => Sphere,
+        MeshSourceKind.GoalHoleBlock => GoalHoleBlock,
         _ => NumberedBall(number),
     };
 }

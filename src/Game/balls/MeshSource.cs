@@ -36,7 +36,11 @@ public sealed class MeshSource : Component
     {
         var r = GetComponent<MeshRenderer>();
         if (r is null) return;
-        try { r.Mesh = GeneratedMeshes.For(_kind, _number); }
+        try
+        {
+            r.Mesh = GeneratedMeshes.For(_kind, _number);
+            if (GetComponent<Doubleroll.Engine.Physics.MeshCollider>() is { } collider) collider.SharedMesh = r.Mesh;
+        }
         catch (ArgumentOutOfRangeException e) { Log.Error($"MeshSource on {Transform.Path}: {e.Message}"); }
     }
 }

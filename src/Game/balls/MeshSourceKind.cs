@@ -9,4 +9,8 @@ public enum MeshSourceKind
 
     /// <summary>The cube-based sphere whose faces show a number from the number atlas (the new ball look).</summary>
     NumberedBall,
+    /// <summary>One goal hole's block: a 4 × 3 × 4 box (top at +1.5) with a round opening of
+    /// radius 1.7 leading into a bowl 2.5 deep, from the toolkit's goal-hole generator. A mesh
+    /// collider on the same object gets the mesh too.</summary>
+    GoalHoleBlock,
 }

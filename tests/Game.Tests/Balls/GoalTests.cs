@@ -84,11 +84,12 @@ public class GoalTests
         Assert.Equal(goal.UnitSize * 2, goal.WallTransform!.LocalPosition.Z);
         Assert.False(goal.Holes.Single(h => h.Number == 8).TriggerCollider!.Enabled);
 
-        // It ends at the bottom of its hole, held by the wall.
+        // It ends in the bowl of its hole, held by the wall: no lower than resting on the bowl's
+        // lowest point, and well below the deck (the faceted bowl holds it a little higher).
         w.Frames(100);
         var hole8 = goal.Holes.Single(h => h.Number == 8).Transform.Position;
         Assert.InRange(p.Position.Z, hole8.Z - 1.7f, hole8.Z + 1.7f);
-        Assert.InRange(p.Position.Y, -2.5f + 0.65f, -2.5f + 0.75f);
+        Assert.InRange(p.Position.Y, -2.5f + 0.65f, -2.5f + 1f);
         Assert.InRange(p.Position.X, -1f, 1f);
     }
 
@@ -149,14 +150,14 @@ public class GoalTests
         void Touch(int n, string part)
         {
             var o = goal.Holes.Single(h => h.Number == n).SceneObject.Find(part)!;
-            p.OnContactBegin(o.GetComponent<BoxCollider>()!, o, Vector3.Zero);
+            p.OnContactBegin(o.GetComponent<Collider>()!, o, Vector3.Zero);
         }
 
         Touch(2, "DeckLeft");
         Touch(2, "Floor");
-        Touch(4, "DeckBack");
+        Touch(4, "Block");
         Touch(2, "DeckRight");
-        Touch(16, "PitLeft");
+        Touch(16, "Block");
 
         Assert.Equal([(59, 0.1f), (61, 0.1f), (65, 0.1f)], w.TakeNotes().Select(n => (n.Note, MathF.Round(n.Amp, 4))));
     }
