@@ -35,11 +35,7 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
     public void OnBeginDrag(PointerEventData eventData) => newDragBegin = true;
     public void OnEndDrag(PointerEventData eventData) => newDragEnd = true;
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        float vmin = MathF.Min(Screen.Width, Screen.Height);
-        if (vmin > 0f) newDragDelta += eventData.Delta / vmin;
-    }
+    public void OnDrag(PointerEventData eventData) => AddDrag(eventData.Delta);
 
     /// <summary>Publishes what arrived since the previous call; once per frame, before the level logic.</summary>
     public void ManualUpdate(float deltaTime)
@@ -56,7 +52,7 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
         newDragDelta = Vector2.Zero;
     }
 
-    /// <summary>Adds drag movement as a finger would (keyboard steering, the autopilot), in pixels.</summary>
+    /// <summary>Adds drag movement in pixels, as a drag event does (also keyboard steering), in units of the short side read now.</summary>
     public void AddDrag(Vector2 pixels)
     {
         float vmin = MathF.Min(Screen.Width, Screen.Height);

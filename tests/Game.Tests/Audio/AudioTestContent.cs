@@ -10,31 +10,10 @@ internal static class AudioTestContent
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
     /// <summary>Frequency from the rising zero crossings (interpolated) of one channel.</summary>
-    public static double ZeroCrossingHz(ReadOnlySpan<float> interleaved, int channels, int rate, int channel = 0)
-    {
-        double first = -1, last = -1;
-        int count = 0;
-        int frames = interleaved.Length / channels;
-        for (int i = 1; i < frames; i++)
-        {
-            float a = interleaved[(i - 1) * channels + channel], b = interleaved[i * channels + channel];
-            if (a < 0f && b >= 0f)
-            {
-                double t = i - 1 + a / (double)(a - b);
-                if (first < 0) first = t;
-                last = t;
-                count++;
-            }
-        }
-        return count < 2 ? 0 : (count - 1) * (double)rate / (last - first);
-    }
+    public static double ZeroCrossingHz(ReadOnlySpan<float> interleaved, int channels, int rate, int channel = 0) =>
+        SignalMeasure.ZeroCrossingHz(interleaved, channels, channel, rate);
 
-    public static float Peak(ReadOnlySpan<float> s)
-    {
-        float m = 0f;
-        foreach (var x in s) m = Math.Max(m, MathF.Abs(x));
-        return m;
-    }
+    public static float Peak(ReadOnlySpan<float> s) => SignalMeasure.Peak(s);
 
     public static double Rms(ReadOnlySpan<float> s)
     {

@@ -79,7 +79,4 @@ internal sealed class SvcContext : IDisposable
         lock (Logs) Logs.Add((text, stack, type));
     }
 
-    /// <summary>The repository's content folder, found from this source file's place.</summary>
-    public static string ContentRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 }

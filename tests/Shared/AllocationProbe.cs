@@ -1,4 +1,4 @@
-namespace Doubleroll.Game.Tests;
+namespace Doubleroll.Tests.Shared;
 
 /// <summary>
 /// Bytes a piece of code allocates in steady state: the least of a few rounds, so a one-off on the
