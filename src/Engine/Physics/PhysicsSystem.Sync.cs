@@ -99,6 +99,7 @@ public sealed partial class PhysicsSystem
         {
             b = World.CreateRigidBody();
             b.MotionType = MotionType.Static;
+            b.DeactivationTime = TimeSpan.Zero;
             b.Position = position;
             b.Orientation = rotation;
             b.Tag = c;
@@ -115,6 +116,10 @@ public sealed partial class PhysicsSystem
         if (host is null) return;
         var shapes = c.Shapes;
         for (int i = 0; i < shapes.Length; i++) host.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        // A static host's shapes go straight to the broad phase's resting set: left active, every
+        // patch of a fresh road would have its bounds refreshed each step until the body sleeps.
+        if (c.Owner is null)
+            for (int i = 0; i < shapes.Length; i++) World.DynamicTree.DeactivateProxy(shapes[i]);
         _owners.Add(c, shapes);
         c.Attached = true;
     }
