@@ -74,8 +74,13 @@ internal sealed class ComponentSteps
             c.Started = true;
             c.InvokeStart();
         }
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // One switched off before its first step leaves too: enabling it again queues it again.
+        // Kept, the copies a template leaves inactive would be walked several times a frame.
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
     }
+
+    /// <summary>Components waiting for their Start.</summary>
+    internal int PendingStartCount => _pendingStart.Count;
 
     public void RunFixedUpdates() => Run(_fixed, 1);
     public void RunUpdates() => Run(_update, 0);

@@ -55,6 +55,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Switched_off_before_its_first_step_it_starts_once_when_switched_on_and_does_not_wait_in_the_queue()
+    {
+        Calls.Clear();
+        Recorder.NextId = "c";
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject("c" + i);
+            o.AddComponent<Recorder>();
+            o.SetActive(false);
+            objects.Add(o);
+        }
+        var disabled = new SceneObject("d").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        _f.Frames(2);
+        Assert.Equal(0, Runtime.Current.Steps.PendingStartCount);
+        Assert.DoesNotContain("c.Start", Calls);
+
+        Calls.Clear();
+        objects[7].SetActive(true);
+        disabled.Enabled = true;
+        _f.Loop.Frame(0.02f);
+        objects[7].SetActive(false);
+        objects[7].SetActive(true);
+        _f.Loop.Frame(0.02f);
+        Assert.Equal(2, Calls.Count(c => c == "c.Start"));
+        Assert.Equal(0, Runtime.Current.Steps.PendingStartCount);
+    }
+
+    [Fact]
     public void Destroyed_object_stays_readable_until_the_end_of_the_frame()
     {
         Calls.Clear();
