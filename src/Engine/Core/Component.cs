@@ -57,7 +57,8 @@ public abstract partial class Component : EngineObject
         {
             Awoken = true;
             Runtime.Current.Steps.Register(this);
-            SafeCall(Awake, "Awake");
+            try { Awake(); }
+            catch (Exception e) { LogStepFailure(e, "Awake"); }
             if (IsDestroyed || _owner is null || !_owner.ActiveInHierarchy) return;
         }
         if (_enabled) CallEnable();
@@ -73,7 +74,8 @@ public abstract partial class Component : EngineObject
         if (EnabledCalled) return;
         EnabledCalled = true;
         if (!Started) Runtime.Current.Steps.QueueStart(this);
-        SafeCall(OnEnable, "OnEnable");
+        try { OnEnable(); }
+        catch (Exception e) { LogStepFailure(e, "OnEnable"); }
     }
 
     private void CallDisable()
@@ -81,7 +83,8 @@ public abstract partial class Component : EngineObject
         if (!EnabledCalled) return;
         EnabledCalled = false;
         Runtime.Current.Routines.StopAll(this);
-        SafeCall(OnDisable, "OnDisable");
+        try { OnDisable(); }
+        catch (Exception e) { LogStepFailure(e, "OnDisable"); }
     }
 
     /// <summary>Hook for engine components whose enabled flag matters even while inactive (colliders).</summary>
@@ -92,7 +95,11 @@ public abstract partial class Component : EngineObject
         if (IsDestroyed) return;
         if (_owner is not null && _owner.ActiveInHierarchy && EnabledCalled) CallDisable();
         Runtime.Current.Routines.StopAll(this);
-        if (Awoken) SafeCall(OnDestroy, "OnDestroy");
+        if (Awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception e) { LogStepFailure(e, "OnDestroy"); }
+        }
         Runtime.Current.Steps.Unregister(this);
         IsDestroyed = true;
         if (_owner is not null && !_owner.IsDestroying) _owner.RemoveComponent(this);
@@ -121,8 +128,13 @@ public abstract partial class Component : EngineObject
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
 
-    // The per-step calls catch inline: a method-group delegate per call would allocate every frame.
-    internal void InvokeStart() => SafeCall(Start, "Start");
+    // The life-cycle and per-step calls catch inline: a method-group delegate per call would
+    // allocate on every activation and every frame.
+    internal void InvokeStart()
+    {
+        try { Start(); }
+        catch (Exception e) { LogStepFailure(e, "Start"); }
+    }
 
     internal void InvokeUpdate()
     {

@@ -1,4 +1,5 @@
 using Doubleroll.Engine;
+using Doubleroll.Tests.Shared;
 
 namespace Doubleroll.Engine.Tests.Core;
 
@@ -82,6 +83,38 @@ public sealed class LifecycleTests : IDisposable
         _f.Loop.Frame(0.02f);
         Assert.Equal(2, Calls.Count(c => c == "c.Start"));
         Assert.Equal(0, Runtime.Current.Steps.PendingStartCount);
+    }
+
+    private sealed class Switches : Component
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Switching_an_object_and_its_children_on_and_off_allocates_nothing()
+    {
+        var root = new SceneObject("e");
+        var a = root.AddComponent<Switches>();
+        var child = new SceneObject("e.child", root);
+        var b = child.AddComponent<Switches>();
+        child.AddComponent<Switches>().Enabled = false;
+        _f.Frames(1);
+
+        long allocated = AllocationProbe.LeastOf(3, () =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                root.SetActive(false);
+                root.SetActive(true);
+            }
+        });
+        Assert.Equal(0, allocated);
+        // The calls did happen: both enabled components were switched off and on 300 times.
+        Assert.Equal((301, 300), (a.Enables, a.Disables));
+        Assert.Equal((301, 300), (b.Enables, b.Disables));
     }
 
     [Fact]
