@@ -39,6 +39,10 @@ public sealed class BoxCollider : Collider
 
     internal override ReadOnlySpan<RigidBodyShape> Shapes => _shapes ??= [ColliderShape.Box(this)];
 
+    // Made when the collider wakes, so a copy that is first switched on in play (a ball growing
+    // into its next size) allocates nothing then.
+    protected override void Awake() => _ = Shapes;
+
     internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)
     {
         var t = Transform;

@@ -31,6 +31,17 @@ public abstract partial class Ball : Component
     /// into the absorber): it takes no further part in contacts, so it cannot merge twice.</summary>
     [NonSerialized] private bool _absorbed;
 
+    /// <summary>The ball this one is flying into, while it is absorbed.</summary>
+    [NonSerialized] private Ball? _absorber;
+
+    /// <summary>The end of this ball's flight into its absorber, made once with the ball so a merge allocates no callback.</summary>
+    private readonly Action _arrived;
+
+    /// <summary>Collider lists of <see cref="Absorb"/>, reused (main thread only).</summary>
+    private static readonly List<Collider> s_colliders = new();
+
+    protected Ball() => _arrived = Arrived;
+
     /// <summary>The rigid body's mass follows the ball's number (mass-setting version 12).</summary>
     public bool VariableMassEnabled { get; private set; }
 
@@ -173,15 +184,24 @@ public abstract partial class Ball : Component
 
     /// <summary>
     /// Takes <paramref name="absorbed"/> out of play and flies it to <paramref name="target"/> in
-    /// 0.1 s: its colliders are disabled and it stops taking part in contacts. <paramref name="onArrived"/>
-    /// runs when the flight ends (from the tween update, main thread).
+    /// 0.1 s: its colliders are disabled and it stops taking part in contacts. This ball's
+    /// <see cref="OnAbsorbArrived"/> runs when the flight ends (from the tween update, main thread).
     /// </summary>
-    protected static void Absorb(Ball absorbed, Vector3 target, Action onArrived)
+    protected void Absorb(Ball absorbed, Vector3 target)
     {
         absorbed._absorbed = true;
-        foreach (var c in absorbed.SceneObject.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
-        Tween.Move(absorbed.Transform, target, 0.1f).OnComplete(onArrived);
+        absorbed._absorber = this;
+        s_colliders.Clear();
+        absorbed.SceneObject.GetComponentsInChildren(s_colliders, true);
+        for (int i = 0; i < s_colliders.Count; i++) s_colliders[i].Enabled = false;
+        s_colliders.Clear();
+        Tween.Move(absorbed.Transform, target, 0.1f).OnComplete(absorbed._arrived);
     }
+
+    /// <summary>The flight of <paramref name="other"/>, absorbed by this ball, has ended.</summary>
+    protected abstract void OnAbsorbArrived(Ball other);
+
+    private void Arrived() => _absorber?.OnAbsorbArrived(this);
 
     /// <summary>
     /// Switches a ball's object tree to the new look when the tuning record's <c>BallMeshVersion</c>

@@ -76,10 +76,10 @@ public sealed class Numbes : Ball
         }
         _index *= 2;
         OnNumberChange(Number);
-        Absorb(other, Position, () => OnAbsorbed(other));
+        Absorb(other, Position);
     }
 
-    private void OnAbsorbed(Ball other)
+    protected override void OnAbsorbArrived(Ball other)
     {
         int number = _index;
         float grown = Transform.LocalScale.X + 0.2f;

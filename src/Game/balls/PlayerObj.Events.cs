@@ -27,14 +27,16 @@ public sealed partial class PlayerObj
         _logNumber++;
         OnNumberChange(Number);
         _getParticle?.Play();
-        Absorb(other, Position, () =>
-        {
-            // The number of now: a trap hit during the flight has already shown its own copy.
-            ShowCopy(Number);
-            _scaleTween = Tween.Scale(BodyTransform, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
-            other.SceneObject.SetActive(false);
-        });
+        Absorb(other, Position);
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
+    }
+
+    protected override void OnAbsorbArrived(Ball other)
+    {
+        // The number of now: a trap hit during the flight has already shown its own copy.
+        ShowCopy(Number);
+        _scaleTween = Tween.Scale(BodyTransform, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
+        other.SceneObject.SetActive(false);
     }
 
     private void ShowCopy(int number)
