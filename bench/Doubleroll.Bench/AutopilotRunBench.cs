@@ -88,6 +88,9 @@ public class AutopilotRunBench
         for (int i = 0; i < 120; i++) _loop.Frame(1f / 60f);
     }
 
+    /// <summary>One frame of the steady run, for the allocation report.</summary>
+    internal void Frame() => _loop.Frame(1f / 60f);
+
     /// <summary>600 frames (10 s) of the autopilot playing level 9: a chain of balls round bends.</summary>
     [Benchmark(OperationsPerInvoke = Frames)]
     public void SteadyFrames()
