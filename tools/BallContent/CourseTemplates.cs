@@ -92,8 +92,8 @@ public static class CourseTemplates
                 Node("Trigger", tag: "Clear", position: Vec(0, -Slab / 2 + 0.1f, 0), scale: Vec(Opening, 1f, Opening),
                     components: Array(Component("BoxCollider", ("IsTrigger", true)), Component("GoalCollider", ("index", n)))),
                 // Beside the opening, out of the ball's way.
-                Node("Label", position: Vec(-(open + side / 2f), 0.75f, 0), components: Array(Component("SpriteRenderer",
-                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 1.5f)))));
+                Node("Label", position: Vec(-(open + side / 2f), 0.6f, 0), components: Array(Component("SpriteRenderer",
+                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 1.1f)))));
             children.Add(Node(name, position: Vec(0, 0, rowStart + cell + UnitSize * k),
                 components: Array(Component("GoalHole", ("number", n), ("bottomCollider", Ref(name + "/Floor", "BoxCollider")),
                     ("triggerCollider", Ref(name + "/Trigger", "BoxCollider")))),
