@@ -189,27 +189,35 @@ public sealed class AutopilotPlanner
             _fromCol[i] = (short)c0;
             _fromE[i] = 0;
         }
+        // The relaxation below is the hot loop of the planner: spans and a running cell index keep
+        // it free of bounds checks and index arithmetic. Order and ties are those of the plain loops.
+        Span<float> best = _best, cost = _cost, moveCost = _moveCost;
+        Span<short> fromCol = _fromCol;
+        Span<byte> fromE = _fromE;
+        ReadOnlySpan<bool> grow = _grow;
         for (int r = 1; r < Rows; r++)
             for (int c = 0; c < _cols; c++)
+            {
+                int lo = Math.Max(0, c - reach), hi = Math.Min(_cols - 1, c + reach);
                 for (int e = 0; e < Growth; e++)
                 {
                     int from = Cell(r - 1, c, e);
-                    float v = _best[from];
+                    float v = best[from];
                     if (v == float.MaxValue) continue;
-                    int e2 = _grow[from] ? e + 1 : e;
-                    int lo = Math.Max(0, c - reach), hi = Math.Min(_cols - 1, c + reach);
-                    for (int c2 = lo; c2 <= hi; c2++)
+                    int e2 = grow[from] ? e + 1 : e;
+                    int to = Cell(r, lo, e2);
+                    for (int c2 = lo; c2 <= hi; c2++, to += Growth)
                     {
-                        int to = Cell(r, c2, e2);
-                        float total = v + _cost[to] + _moveCost[Math.Abs(c2 - c)];
-                        if (total < _best[to])
+                        float total = v + cost[to] + moveCost[Math.Abs(c2 - c)];
+                        if (total < best[to])
                         {
-                            _best[to] = total;
-                            _fromCol[to] = (short)c;
-                            _fromE[to] = (byte)e;
+                            best[to] = total;
+                            fromCol[to] = (short)c;
+                            fromE[to] = (byte)e;
                         }
                     }
                 }
+            }
 
         int bc = 0, be = 0;
         float bv = float.MaxValue;
