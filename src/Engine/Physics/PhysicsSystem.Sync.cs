@@ -99,6 +99,8 @@ public sealed partial class PhysicsSystem
         {
             b = World.CreateRigidBody();
             b.MotionType = MotionType.Static;
+            // Asleep from its first step rather than after the default second at rest; its shapes
+            // are put to rest as they are attached (see Attach).
             b.DeactivationTime = TimeSpan.Zero;
             b.Position = position;
             b.Orientation = rotation;
