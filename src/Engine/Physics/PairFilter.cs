@@ -66,6 +66,12 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var sphereB = b as ColliderShape;
         var patchA = a as MeshPatchShape;
         var patchB = b as MeshPatchShape;
+        if (patchA is null && patchB is null && _system.ContactResponseFilter is { } responds
+            && !_system.TouchedLastStep(ca, cb) && !responds(ca, cb))
+        {
+            WithoutResponse(a, b, sphereA, sphereB, bodyA, bodyB, ca, cb);
+            return false;
+        }
         if (sphereA is { IsSphere: true } && patchB is not null) SpherePatch(sphereA, bodyA, patchB, bodyB, sphereIsFirst: true, ca, cb);
         else if (sphereB is { IsSphere: true } && patchA is not null) SpherePatch(sphereB, bodyB, patchA, bodyA, sphereIsFirst: false, ca, cb);
         else if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true }) SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb);
@@ -146,6 +152,28 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
         var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
         _world.RegisterContact(arbiter, pa + n * a.Radius, pb - n * b.Radius, n);
+    }
+
+    /// <summary>The contact of a pair that gives no response: reported to the callbacks, never to the solver.</summary>
+    private void WithoutResponse(RigidBodyShape a, RigidBodyShape b, ColliderShape? sphereA, ColliderShape? sphereB, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
+    {
+        if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true })
+        {
+            var pa = SphereCentre(sphereA, bodyA);
+            var pb = SphereCentre(sphereB, bodyB);
+            var d = pb - pa;
+            float dist2 = d.LengthSquared();
+            float reach = sphereA.Radius + sphereB.Radius;
+            if (dist2 >= reach * reach) return;
+            float dist = MathF.Sqrt(dist2);
+            var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
+            _system.ReportContactWithoutResponse(ca, cb, pa + n * sphereA.Radius, pb - n * sphereB.Radius, n);
+            return;
+        }
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        if (NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _))
+            _system.ReportContactWithoutResponse(ca, cb, pA, pB, normal);
     }
 
     private void General(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
