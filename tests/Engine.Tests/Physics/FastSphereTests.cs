@@ -56,6 +56,30 @@ public class FastSphereTests
         Assert.True(end.Y >= radius - 0.05f, $"the ball ended at y = {end.Y:0.00}, sunk into the road");
     }
 
+    [Fact]
+    public void Sweeping_fast_spheres_allocates_nothing()
+    {
+        // Thrown from wall to wall every few steps: swept boxes remade, swept contacts made and dropped.
+        var w = new PhysicsWorld();
+        PhysicsWorld.MeshObject(TestRoads.Build(TestRoads.Straight(), 60f, thickness: 2f), "slab");
+        PhysicsWorld.MeshObject(Wall(+WallCentre), "right wall");
+        PhysicsWorld.MeshObject(Wall(-WallCentre), "left wall");
+        var bodies = Enumerable.Range(0, 6).Select(i => PhysicsWorld.Ball(new Vector3(0f, 0.5f, 5f + 8f * i)).GetComponent<RigidBody>()!).ToArray();
+        int step = 0;
+        void Play(int steps)
+        {
+            for (int k = 0; k < steps; k++, step++)
+            {
+                if (step % 8 == 0)
+                    foreach (var rb in bodies) rb.Velocity = new Vector3(step % 16 == 0 ? 150f : -150f, 0f, 0f);
+                w.Step(1);
+            }
+        }
+        Play(200); // pools and tables grow once
+        Assert.Equal(0, AllocationProbe.LeastOf(3, () => Play(64)));
+        Assert.All(bodies, rb => Assert.InRange(rb.Position.X, -WallCentre, WallCentre));
+    }
+
     /// <summary>An edge wall as the road generator makes one: a tube of 8-vertex rings, standing on the slab.</summary>
     private static Doubleroll.Engine.Rendering.Mesh Wall(float x)
     {
