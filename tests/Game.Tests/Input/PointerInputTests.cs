@@ -144,6 +144,80 @@ public sealed class PointerInputTests : IDisposable
         Assert.Equal(0, fired);
     }
 
+    /// <summary>A window's devices with the mouse hovering over the screen, never pressed.</summary>
+    private sealed class HoveringMouse : IPlatformInput
+    {
+        public void ReadPointers(List<PointerSample> samples) => samples.Add(new PointerSample(-1, new Vector2(540, 960), false));
+        public bool IsKeyDown(Key key) => false;
+    }
+
+    /// <summary>
+    /// Other pointers the input system hit-tests every frame while the test's finger presses:
+    /// none, the window's mouse hovering, a second finger that was lifted (still known, hovering).
+    /// </summary>
+    private void AddOtherPointer(string other)
+    {
+        switch (other)
+        {
+            case "mouse":
+                InputSystem.Current.Platform = new HoveringMouse();
+                break;
+            case "lifted finger":
+                // On the top edge: outside every cell, so its own tap is not counted.
+                SyntheticPointer.Press(new Vector2(540, 1920), pointerId: 3);
+                _f.Frames(1);
+                SyntheticPointer.Release(new Vector2(540, 1920), pointerId: 3);
+                _f.Frames(1);
+                break;
+        }
+        _f.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("mouse")]
+    [InlineData("lifted finger")]
+    public void A_held_or_dragged_press_counts_once_whatever_other_pointers_do(string other)
+    {
+        // One flag for all pointers: the hovering pointer cleared it every frame, so a press
+        // held four frames in the top-left cell spelled "7777" and opened the debug menu.
+        var hc = MakeCommand("7777");
+        int fired = 0;
+        hc.onMatch = () => fired++;
+        AddOtherPointer(other);
+
+        SyntheticPointer.Press(Cell(7));
+        _f.Frames(6);
+        for (int i = 1; i <= 4; i++)
+        {
+            SyntheticPointer.Move(Cell(7) + new Vector2(20f * i, -15f * i));
+            _f.Frames(2);
+        }
+        SyntheticPointer.Release(Cell(7) + new Vector2(80f, -60f));
+        _f.Frames(2);
+
+        Assert.Equal("   7", hc.Word);
+        Assert.Equal(0, fired);
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("mouse")]
+    [InlineData("lifted finger")]
+    public void Four_real_taps_open_it_whatever_other_pointers_do(string other)
+    {
+        var hc = MakeCommand("7777");
+        int fired = 0;
+        hc.onMatch = () => fired++;
+        AddOtherPointer(other);
+
+        for (int i = 0; i < 3; i++) Tap(7);
+        Assert.Equal(0, fired);
+        Tap(7);
+        Assert.Equal(1, fired);
+        Assert.Equal("7777", hc.Word);
+    }
+
     [Fact]
     public void A_press_on_the_right_or_top_edge_is_not_counted_and_no_password_never_fires()
     {
