@@ -91,6 +91,50 @@ public sealed class PointerInputTests : IDisposable
         Assert.True(_rect.JustUp);
     }
 
+    /// <summary>
+    /// Publishes frames of <paramref name="frameTime"/> seconds with <paramref name="dragPerFrame"/>
+    /// short sides of drag each, taking one 0.02 s step whenever the game clock owes one (as the
+    /// frame loop runs them, before the frame's publish) when <paramref name="stepping"/>.
+    /// Returns the drag the steps took: the sum of speed × step.
+    /// </summary>
+    private float Play(int frames, float frameTime, float dragPerFrame, bool stepping = true)
+    {
+        const float step = 0.02f;
+        float taken = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            _owed += frameTime;
+            for (; stepping && _owed >= step; _owed -= step) taken += _rect.TakeStepDragSpeed(step).X * step;
+            _rect.AddDrag(new Vector2(dragPerFrame * 1080f, 0f));
+            _rect.ManualUpdate(frameTime);
+        }
+        return taken;
+    }
+
+    private float _owed;
+
+    [Theory]
+    [InlineData(1f / 30f, true, 0.6f)] // 60 frames at 30 fps: all of the drag
+    [InlineData(1f / 60f, true, 0.6f)]
+    [InlineData(1f / 144f, true, 0.6f)]
+    [InlineData(1f / 30f, false, 0.1f)] // 2 s without a step: only the last third of a second is kept
+    public void Steps_take_the_drag_that_arrived_at_any_frame_rate(float frameTime, bool stepping, float expected)
+    {
+        float taken = Play(60, frameTime, 0.01f, stepping) + Play(30, 1f / 60f, 0f);
+
+        Assert.Equal(expected, taken, 1e-4f);
+    }
+
+    [Fact]
+    public void A_drag_while_the_game_stands_still_steers_nothing_when_it_goes_on()
+    {
+        // Frames without game time (a dialog stops the clock) have no step to play their drag out.
+        Play(30, 1f / 60f, 0f);
+        Play(60, 0f, 0.01f);
+
+        Assert.Equal(0f, Play(30, 1f / 60f, 0f));
+    }
+
     private HiddenCommand MakeCommand(string password)
     {
         var hc = new SceneObject("Hidden").AddComponent<HiddenCommand>();
