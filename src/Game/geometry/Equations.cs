@@ -205,8 +205,9 @@ public static class Equations
     {
         x0 = x1 = x2 = NoValue;
         count = 0;
-        // The root of b·x² + c·x + d nearest 0 is d/q with q = −(c + sign(c)·√disc)/2; NaN when
-        // c = d = 0, which fails the test below and goes to the general solution.
+        // The root of b·x² + c·x + d nearest 0 is d/q with q = −(c + sign(c)·√disc)/2. With c = 0
+        // and b·d = 0, q is 0 and the ratio NaN or infinite: the test below fails and the general
+        // solution takes over.
         float disc = c * c - 4f * b * d;
         if (!(disc >= 0f)) return false;
         float s = MathF.Sqrt(disc);
