@@ -15,9 +15,13 @@ public static class GameScene
     /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads. False when there is no hub (the error screen says why).</summary>
     public static bool InitBeforeSceneLoad()
     {
-        if (CoreServices.Instance is null || CoreServices.Instance.IsDestroyed) CoreServices.InitBeforeSceneLoad();
-        return CoreServices.Instance is { IsDestroyed: false };
+        // A hub of an earlier engine run (tests, tools reset the engine) is not this run's hub.
+        if (!IsCurrent(CoreServices.Instance)) CoreServices.InitBeforeSceneLoad();
+        return IsCurrent(CoreServices.Instance);
     }
+
+    private static bool IsCurrent(CoreServices? hub) =>
+        hub is { IsDestroyed: false } && hub.SceneObject.Scene == SceneManager.PersistentScene;
 
     private static void Build(Scene scene)
     {

@@ -54,6 +54,7 @@ public sealed class CoreServices : Component
     public static void InitBeforeSceneLoad()
     {
         GameTime.TargetFrameRate = 60;
+        Instance = null!;
         SceneObject? obj = null;
         try
         {
