@@ -69,7 +69,11 @@ public static class AutopilotRun
         }
         var hub = CoreServices.Instance;
         if (options.LevelTable is not null) hub.RemoteConfig.LevelTableName = options.LevelTable;
-        if (toLevel <= 0) toLevel = LevelTable.Load(hub.RemoteConfig.LevelTableName, RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
+        var table = LevelTable.Load(hub.RemoteConfig.LevelTableName, RemoteConfig.DefaultLevelTableName);
+        // The report says which table plays when the one asked for cannot (the log has the warning too).
+        if (table is not null && options.LevelTable is not null && table.Name != options.LevelTable)
+            output.WriteLine($"autopilot: level table \"{options.LevelTable}\" not found or unusable; playing \"{table.Name}\"");
+        if (toLevel <= 0) toLevel = table?.Count ?? 0;
         if (fromLevel < 1 || toLevel < fromLevel)
         {
             output.WriteLine($"autopilot: levels {fromLevel}-{toLevel}: give 1 ≤ A ≤ B");

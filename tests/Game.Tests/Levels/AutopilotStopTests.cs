@@ -91,4 +91,13 @@ public sealed class AutopilotStopTests : IDisposable
         Assert.Contains("autopilot: stopped: blocked offline", report);
         Assert.Equal(1, CoreServices.Instance.SaveData.level);
     }
+
+    [Fact]
+    public void An_unknown_table_is_named_in_the_report_with_the_table_that_plays()
+    {
+        var (code, report, results) = Run(1, 1, "nosuch");
+        Assert.Equal(0, code);
+        Assert.Contains("autopilot: level table \"nosuch\" not found or unusable; playing \"orig\"", report);
+        Assert.True(Assert.Single(results).Won);
+    }
 }
