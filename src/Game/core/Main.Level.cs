@@ -49,7 +49,7 @@ public sealed partial class Main
         if (template is null)
         {
             Log.Exception(new Exception("level load retry failure. CRITICAL ERROR."));
-            ShowLevelsUnavailable($"none of the {attempts} entries tried in the level table \"{_levelTable.Name}\" is a playable level template");
+            ShowLevelsUnavailable($"no entry of the level table \"{_levelTable.Name}\" is a playable level template ({attempts} attempts, each logged with its reason)");
             return;
         }
 

@@ -44,8 +44,8 @@ public sealed class ErrorScreen : Component
         backdrop.AddComponent<RectTransform>().Stretch();
         // Opaque and a raycast target: nothing of the game below it takes a click.
         backdrop.AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.12f, 1f);
-        _title = Label(root, "Title", new Vector2(0f, 260f), new Vector2(960f, 200f), 72f, new Color(1f, 0.55f, 0.35f));
-        _detail = Label(root, "Detail", new Vector2(0f, -160f), new Vector2(960f, 640f), 38f, new Color(0.88f, 0.9f, 0.94f));
+        _title = Label(root, "Title", new Vector2(0f, 200f), new Vector2(960f, 200f), 72f, new Color(1f, 0.55f, 0.35f));
+        _detail = Label(root, "Detail", new Vector2(0f, -120f), new Vector2(960f, 440f), 38f, new Color(0.88f, 0.9f, 0.94f));
     }
 
     private static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)

@@ -57,7 +57,8 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
 
         Assert.Equal(2, code);
         Assert.Empty(results);
-        Assert.Contains("no level has been built", report.ToString());
+        // It says so at once, not after waiting for a level that never comes.
+        Assert.Contains("autopilot: stopped: levels could not be loaded", report.ToString());
     }
 
     private static void AssertWon(AutopilotRunFixture.Outcome run, int[] levels, string note = "")
