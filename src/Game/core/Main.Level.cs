@@ -11,8 +11,9 @@ public sealed partial class Main
     /// Destroys the old level and builds level <c>_level</c> of the table, then places the camera.
     /// A missing template, or one that cannot be played (no level manager on its root, no active
     /// player ball, no active goal), is logged with what is wrong and the next entry is tried: ten
-    /// entries, or every entry of a longer table. With nothing playable the game shows that the
-    /// levels could not be loaded (<see cref="ShowLevelsUnavailable"/>).
+    /// entries, or every entry of a longer table. A table with nothing playable falls back to the
+    /// default table; with nothing playable there either, the game shows that the levels could not
+    /// be loaded (<see cref="ShowLevelsUnavailable"/>).
     /// </summary>
     private void InstantiateLevel()
     {
@@ -29,22 +30,16 @@ public sealed partial class Main
             ShowLevelsUnavailable($"no level table could be read (\"LevelTables/{Config.LevelTableName}\", fallback \"LevelTables/{RemoteConfig.DefaultLevelTableName}\")");
             return;
         }
-        Template? template = null;
-        int attempts = Math.Max(MaxLevelLoadAttempts, _levelTable.Count);
-        for (int attempt = 0; attempt < attempts && template is null; attempt++)
+        int startLevel = _level;
+        var template = FindPlayableTemplate(out int attempts);
+        if (template is null && _levelTable.Name != RemoteConfig.DefaultLevelTableName
+            && LevelTable.Load(RemoteConfig.DefaultLevelTableName, RemoteConfig.DefaultLevelTableName) is { } fallback)
         {
-            var name = _levelTable.GetName(_level);
-            var path = "Prefabs/Levels/" + name;
-            Log.Message("InstantiateLevel: " + path);
-            // A name from tuning that would leave the content folder loads nothing, like a missing one.
-            template = ResourcePath.IsSafe(path) ? Resources.Load<Template>(path) : null;
-            string? unplayable = template is null ? null : WhyUnplayable(template);
-            if (template is null || unplayable is not null)
-            {
-                Log.Exception(new Exception("level load failure: " + name + " index=" + _level + (unplayable is null ? "" : " (" + unplayable + ")")));
-                template = null;
-                _level++;
-            }
+            // A table with nothing playable in it is as unusable as a missing one.
+            Log.Warning($"LevelTable: no entry of \"LevelTables/{_levelTable.Name}\" is playable; the table \"{fallback.Name}\" plays instead");
+            _levelTable = fallback;
+            _level = startLevel;
+            template = FindPlayableTemplate(out attempts);
         }
         if (template is null)
         {
@@ -66,6 +61,28 @@ public sealed partial class Main
         _curvature = 0f;
         BakeGoalMeshes();
         _levelCompleteAnimation?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Tries the entries of the table from <c>_level</c> on, moving <c>_level</c> past each one that is
+    /// missing or cannot be played (logged with the reason): ten entries, or every entry of a longer table.
+    /// </summary>
+    private Template? FindPlayableTemplate(out int attempts)
+    {
+        attempts = Math.Max(MaxLevelLoadAttempts, _levelTable!.Count);
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            var name = _levelTable.GetName(_level);
+            var path = "Prefabs/Levels/" + name;
+            Log.Message("InstantiateLevel: " + path);
+            // A name from tuning that would leave the content folder loads nothing, like a missing one.
+            var template = ResourcePath.IsSafe(path) ? Resources.Load<Template>(path) : null;
+            string? unplayable = template is null ? null : WhyUnplayable(template);
+            if (template is not null && unplayable is null) return template;
+            Log.Exception(new Exception("level load failure: " + name + " index=" + _level + (unplayable is null ? "" : " (" + unplayable + ")")));
+            _level++;
+        }
+        return null;
     }
 
     /// <summary>

@@ -75,11 +75,21 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Equal(10, _f!.Logged.Count(l => l.type == LogType.Exception && l.text.Contains("level load failure: Gone")));
     }
 
+    [Fact]
+    public void A_table_with_nothing_playable_falls_back_to_the_default_table()
+    {
+        var main = Start(BadTemplate(PlayerLine, ""), Table("Gone", "Bad"));
+        Assert.Equal("L01_FirstRoll", main.LevelManager?.SceneObject.Name);
+        Assert.Equal(0, main.Level);
+        Assert.Contains(_f!.Logged, l => l.type == LogType.Warning && l.text.Contains("no entry of \"LevelTables/210603\" is playable; the table \"orig\" plays instead"));
+    }
+
+    // The default table is broken the same way, so nothing is left to fall back on.
     public static TheoryData<string, Action<string>, string> NothingPlayable => new()
     {
         { "both tables empty", c => ContentCopy.WriteTable(c, "orig", "{\"levels\": []}"), "{\"levels\": []}" },
-        { "only missing templates", _ => { }, Table("Gone1", "Gone2", "Gone3") },
-        { "only templates without a ball", BadTemplate(PlayerLine, ""), Table("Bad") },
+        { "only missing templates", c => ContentCopy.WriteTable(c, "orig", Table("Gone1", "Gone2", "Gone3")), Table("Gone1", "Gone2", "Gone3") },
+        { "only templates without a ball", c => { BadTemplate(PlayerLine, "")(c); ContentCopy.WriteTable(c, "orig", Table("Bad")); }, Table("Bad") },
     };
 
     [Theory]
@@ -102,7 +112,7 @@ public sealed class LevelLoadingTests : IDisposable
     [Fact]
     public void A_player_keeps_the_message_in_the_window()
     {
-        var main = Start(_ => { }, Table("Gone"));
+        var main = Start(c => ContentCopy.WriteTable(c, "orig", Table("Gone")), Table("Gone"));
         _f!.Frames(120);
         Assert.Null(main.LevelManager);
         Assert.True(ErrorScreen.Current is { IsDestroyed: false } s && s.SceneObject.ActiveInHierarchy);

@@ -52,6 +52,8 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         // A table whose every entry names a missing template: the game gives up building levels.
         using var fixture = new AutopilotRunFixture();
         Resources.Put("LevelTables/nothing", new TextResource("LevelTables/nothing", "{ \"levels\": [\"NoSuchLevel\"] }"));
+        // The default table too, or the game would fall back on it and play.
+        Resources.Put("LevelTables/orig", new TextResource("LevelTables/orig", "{ \"levels\": [\"NoSuchLevel\"] }"));
         var report = new StringWriter();
         int code = AutopilotRun.Play(report, 1, 2, new AutopilotRunOptions { LevelTable = "nothing" }, out var results);
 

@@ -73,6 +73,7 @@ public sealed class AutopilotStopTests : IDisposable
             var text = ContentCopy.LevelTemplate(c, "L01_FirstRoll");
             ContentCopy.WriteLevelTemplate(c, "NoBall", text.Replace("{ \"template\": \"Prefabs/Balls/Player\", \"position\": [0, 6.52, 4] },", ""));
             ContentCopy.WriteTable(c, "noball", "{\"levels\": [\"NoBall\"]}");
+            ContentCopy.WriteTable(c, "orig", "{\"levels\": [\"NoBall\"]}");
         });
         var (code, report, _) = Run(1, 1, "noball");
         Assert.Equal(2, code);
