@@ -73,7 +73,12 @@ public static class AutopilotRun
         // The report says which table plays when the one asked for cannot (the log has the warning too).
         if (table is not null && options.LevelTable is not null && table.Name != options.LevelTable)
             output.WriteLine($"autopilot: level table \"{options.LevelTable}\" not found or unusable; playing \"{table.Name}\"");
-        if (toLevel <= 0) toLevel = table?.Count ?? 0;
+        if (table is null)
+        {
+            output.WriteLine($"autopilot: stopped: levels could not be loaded: no usable level table (\"LevelTables/{hub.RemoteConfig.LevelTableName}\", fallback \"LevelTables/{RemoteConfig.DefaultLevelTableName}\"); see the log {Log.FilePath ?? "(console only)"}");
+            return 2;
+        }
+        if (toLevel <= 0) toLevel = table.Count;
         if (fromLevel < 1 || toLevel < fromLevel)
         {
             output.WriteLine($"autopilot: levels {fromLevel}-{toLevel}: give 1 ≤ A ≤ B");
