@@ -3,6 +3,7 @@ using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
 using Doubleroll.Sdk.Attribution;
 using Doubleroll.Sdk.Haptics;
+using Nubrak;
 
 namespace Doubleroll.Game.Tests.Core;
 

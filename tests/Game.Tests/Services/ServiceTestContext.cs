@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Doubleroll.Engine;
+using Nubrak;
 
 namespace Doubleroll.Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using Doubleroll.Engine;
 using Doubleroll.Sdk.Ads;
+using Nubrak;
 using Nubrak.HyperCasual;
 
 namespace Doubleroll.Game.Tests.Services7;

@@ -3,6 +3,7 @@ using Doubleroll.Engine.Rendering;
 using Doubleroll.Game.Tests.Core;
 using Doubleroll.Sdk.Ads;
 using Doubleroll.Sdk.Review;
+using Nubrak;
 using Nubrak.HyperCasual;
 
 namespace Doubleroll.Game.Tests.Services7;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Doubleroll.Engine;
 
-namespace Doubleroll.Engine;
+namespace Nubrak;
 
 /// <summary>
 /// Values fixed per build that must not live in code: the save-file key and the two constants
