@@ -8,7 +8,16 @@ namespace Doubleroll;
 /// <summary>Entry point: parses the command line, prepares the engine and runs a host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+    /// <summary>The data folder's name under the user's data directory.</summary>
+    internal const string ApplicationName = "doubleroll";
+
+    private static int Main(string[] args)
+    {
+        // The engine knows no program: it is told where this one keeps its data and its content.
+        DataFolder.ApplicationName = ApplicationName;
+        Resources.Root = ContentLocator.Find();
+        return BuildCommand().Parse(args).Invoke();
+    }
 
     internal static RootCommand BuildCommand()
     {

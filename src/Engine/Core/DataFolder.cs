@@ -1,13 +1,31 @@
 namespace Doubleroll.Engine;
 
 /// <summary>
-/// The persistent data folder: <c>$XDG_DATA_HOME/doubleroll</c>, else <c>~/.local/share/doubleroll</c>,
-/// unless the host sets another (the <c>--data-dir</c> option). Holds the save file, the
-/// preferences, the analytics database, the cache file and the log.
+/// The persistent data folder: <c>$XDG_DATA_HOME/NAME</c>, else <c>~/.local/share/NAME</c>, where
+/// NAME is the <see cref="ApplicationName"/> the program gives, unless the host sets another folder
+/// (the <c>--data-dir</c> option). Holds the save file, the preferences, the analytics database,
+/// the cache file and the log.
 /// </summary>
 public static class DataFolder
 {
     private static string? s_override;
+    private static string? s_applicationName;
+
+    /// <summary>
+    /// The folder's name under the user's data directory, given by the program before anything
+    /// uses the folder. Without it (and without <see cref="Set"/>) the folder is unknown, and asking
+    /// for it throws rather than writing into some other program's place.
+    /// </summary>
+    public static string? ApplicationName
+    {
+        get => s_applicationName;
+        set
+        {
+            if (value is not null && (value.Length == 0 || value is "." or ".." || value.IndexOfAny(['/', '\\', '\0']) >= 0))
+                throw new ArgumentException($"\"{value}\" is not a folder name", nameof(value));
+            s_applicationName = value;
+        }
+    }
 
     public static string Path
     {
@@ -21,14 +39,17 @@ public static class DataFolder
 
     public static void Set(string? path) => s_override = path is null ? null : System.IO.Path.GetFullPath(path);
 
+    /// <summary>The folder under the user's data directory for <see cref="ApplicationName"/>.</summary>
+    /// <exception cref="InvalidOperationException">No application name has been given.</exception>
     public static string Default()
     {
+        var name = s_applicationName ?? throw new InvalidOperationException("DataFolder: the program has not named its application, so its data folder is unknown");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
-            return System.IO.Path.Combine(xdg, "doubleroll");
+            return System.IO.Path.Combine(xdg, name);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = System.IO.Path.GetTempPath();
-        return System.IO.Path.Combine(home, ".local", "share", "doubleroll");
+        return System.IO.Path.Combine(home, ".local", "share", name);
     }
 
     /// <summary>A file inside the data folder.</summary>

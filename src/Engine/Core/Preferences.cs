@@ -85,6 +85,8 @@ public static class Preferences
     /// <summary>Writes the preferences to disk if anything changed.</summary>
     public static void Save()
     {
+        // Never read means never changed: the data folder is not even looked at.
+        if (s_values is null) return;
         var values = Values;
         if (!s_dirty) return;
         var path = DataFolder.File(FileName);

@@ -15,10 +15,13 @@ public static class Resources
     private static readonly Dictionary<(Type, string), object?> s_cache = new();
     private static readonly Dictionary<Type, IResourceLoader> s_loaders = new();
 
-    /// <summary>The content folder: set by the host, else found next to the program or above the working folder.</summary>
+    /// <summary>
+    /// The content folder, given by the program before the first load; until then the folder
+    /// "content" beside the program's files.
+    /// </summary>
     public static string Root
     {
-        get => s_root ??= FindContentRoot();
+        get => s_root ??= Path.Combine(AppContext.BaseDirectory, "content");
         set { s_root = Path.GetFullPath(value); s_cache.Clear(); }
     }
 
@@ -147,27 +150,4 @@ public static class Resources
     }
 
     private static string Printable(string s) => new(s.Select(c => c < 0x20 ? '?' : c).ToArray());
-
-    private static string FindContentRoot()
-    {
-        var env = Environment.GetEnvironmentVariable("DOUBLEROLL_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return Path.GetFullPath(beside);
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Doubleroll.slnx"))) return c;
-        }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Doubleroll.slnx"))) return c;
-        }
-        foreach (var meta in System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false) ?? [])
-        {
-            if (meta is System.Reflection.AssemblyMetadataAttribute { Key: "DoublerollContentRoot", Value: { } built } && Directory.Exists(built)) return built;
-        }
-        return Path.GetFullPath("content");
-    }
 }

@@ -1,3 +1,5 @@
+using Doubleroll.Engine;
+using Doubleroll.Game.Tests.Core;
 using Xunit.Abstractions;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -14,6 +16,8 @@ public sealed class HandsOffLevelTests(ITestOutputHelper output)
     public static TheoryData<string, int> EveryLevel()
     {
         var data = new TheoryData<string, int>();
+        // The cases are listed before any test has set up an engine.
+        Resources.Root = GameFixture.FindRepoContent();
         foreach (var table in new[] { "210603", "orig" })
         {
             int count = LevelTable.Load(table, RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
