@@ -1,4 +1,4 @@
-using Doubleroll.Engine;
+using Doubleroll.DevTools;
 
 namespace Doubleroll;
 
@@ -6,17 +6,13 @@ namespace Doubleroll;
 internal static class SceneCatalog
 {
     /// <summary>Names accepted by --scene.</summary>
-    public static readonly string[] Names = [GameScene.Name, "demo", "road", "capture", "empty", .. ServiceScenes.Names];
+    public static readonly string[] Names = [GameScene.Name, .. DevScenes.Names];
 
     public static string DefaultScene => GameScene.Name;
 
     public static void RegisterAll()
     {
         GameScene.Register();
-        Doubleroll.Engine.Scenes.DemoScene.Register();
-        RoadScene.Register();
-        CaptureScene.Register();
-        SceneManager.Register("empty", _ => { });
-        ServiceScenes.Register();
+        DevScenes.Register();
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Doubleroll.Engine;
 using Doubleroll.Engine.Rendering;
 using Doubleroll.Engine.UI;
 
-namespace Doubleroll.Engine.Scenes;
+namespace Doubleroll.DevTools;
 
 /// <summary>
 /// The visual scene "demo": a lit slab with a red sphere at +x and a blue one at −x (seen by a
