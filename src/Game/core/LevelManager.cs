@@ -17,16 +17,17 @@ public sealed class LevelManager : Component
     private float _averageSpeed;
     private Vector3 _previousPosition;
     private bool _stuckErrorThrown;
+    private RoadFrame _roadFrame = RoadFrame.Straight(0f, 0f);
 
     public PlayerObj? PlayerObj { get; private set; }
     public Goal? Goal { get; private set; }
     public Numbes[] Numbers { get; private set; } = [];
-    public Vector3 RoadXAxis { get; private set; } = Vector3.UnitX;
-    public Vector3 RoadYAxis { get; private set; } = Vector3.UnitY;
-    public Vector3 RoadZAxis { get; private set; } = Vector3.UnitZ;
-    public Vector3 RoadCenter { get; private set; }
-    public float RoadWidth { get; private set; } = 13f;
-    public float RoadCurvature { get; private set; }
+    public Vector3 RoadXAxis => _roadFrame.XAxis;
+    public Vector3 RoadYAxis => _roadFrame.YAxis;
+    public Vector3 RoadZAxis => _roadFrame.ZAxis;
+    public Vector3 RoadCenter => _roadFrame.Center;
+    public float RoadWidth => _roadFrame.Width;
+    public float RoadCurvature => _roadFrame.Curvature;
     public RoadGenerator? RoadGenerator => roadGenerator;
     public bool StuckReported => _stuckErrorThrown;
     public float AverageSpeed => _averageSpeed;
@@ -66,12 +67,7 @@ public sealed class LevelManager : Component
         roadGenerator?.Generate(true);
 
         var ball = PlayerObj?.Position ?? Vector3.Zero;
-        RoadXAxis = Vector3.UnitX;
-        RoadYAxis = Vector3.UnitY;
-        RoadZAxis = Vector3.UnitZ;
-        RoadCenter = new Vector3(0f, ball.Y, ball.Z);
-        RoadWidth = 13f;
-        RoadCurvature = 0f;
+        _roadFrame = RoadFrame.Straight(ball.Y, ball.Z);
         UpdateRoadVectors();
         ReplaceMaterials(materialDictionary);
     }
@@ -99,23 +95,12 @@ public sealed class LevelManager : Component
         var ball = PlayerObj.Position;
         if (roadGenerator is null)
         {
-            RoadXAxis = Vector3.UnitX;
-            RoadYAxis = Vector3.UnitY;
-            RoadZAxis = Vector3.UnitZ;
-            RoadCenter = new Vector3(0f, 5f, ball.Z);
-            RoadWidth = 13f;
-            RoadCurvature = 0f;
+            _roadFrame = RoadFrame.Straight(5f, ball.Z);
             return;
         }
+        // No road near the ball: the last frame stays.
         if (roadGenerator.GetRoadVectors(out var x, out var y, out var z, out var center, out var width, out var curvature, ball))
-        {
-            RoadXAxis = x;
-            RoadYAxis = y;
-            RoadZAxis = z;
-            RoadCenter = center;
-            RoadWidth = width;
-            RoadCurvature = curvature;
-        }
+            _roadFrame = new RoadFrame(x, y, z, center, width, curvature);
     }
 
     /// <summary>One fixed step: the road frame, the player's ball, the stuck watch, the numbered balls.</summary>

@@ -3,9 +3,6 @@ using Doubleroll.Engine;
 
 public sealed partial class RoadGenerator
 {
-    /// <summary>Width and tie rule of the answer before any road is found, world units.</summary>
-    private const float DefaultRoadWidth = 13f;
-
     /// <summary>Local-parameter slack at the segment ends, so a point on a joint is found by both neighbours.</summary>
     private const float SegmentSlack = 0.001f;
 
@@ -18,16 +15,17 @@ public sealed partial class RoadGenerator
     /// the road's axes there (<paramref name="xAxis"/> across to the right, <paramref name="yAxis"/>
     /// up, <paramref name="zAxis"/> along), its width and its curvature (turning of the unit tangent
     /// per unit of the curve parameter). Returns false when no segment qualifies, or before
-    /// <see cref="Generate"/>; the outputs then hold a straight road along +z of width 13 with the
-    /// centre (0, position.y, position.z). Called every physics step: allocates nothing.
+    /// <see cref="Generate"/>; the outputs then hold <see cref="RoadFrame.Straight"/> at the
+    /// position's height and place along +z. Called every physics step: allocates nothing.
     /// </summary>
     public bool GetRoadVectors(out Vector3 xAxis, out Vector3 yAxis, out Vector3 zAxis, out Vector3 roadCenter,
         out float roadWidth, out float curvature, Vector3 position)
     {
-        roadCenter = new Vector3(0f, position.Y, position.Z);
-        zAxis = Vector3.UnitZ;
-        roadWidth = DefaultRoadWidth;
-        curvature = 0f;
+        var straight = RoadFrame.Straight(position.Y, position.Z);
+        roadCenter = straight.Center;
+        zAxis = straight.ZAxis;
+        roadWidth = straight.Width;
+        curvature = straight.Curvature;
         bool result = false;
 
         var route = routeCurves;
