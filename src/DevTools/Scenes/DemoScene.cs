@@ -18,11 +18,10 @@ public static class DemoScene
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 
-    /// <summary>Colours the desktop test looks for.</summary>
-    public static readonly Color SlabColor = new(0.93f, 0.89f, 0.82f);
-    public static readonly Color RedColor = new(0.92f, 0.3f, 0.3f);
-    public static readonly Color BlueColor = new(0.28f, 0.48f, 0.92f);
-    public static readonly Color LabelColor = new(0.16f, 0.17f, 0.2f);
+    private static readonly Color SlabColor = new(0.93f, 0.89f, 0.82f);
+    private static readonly Color RedColor = new(0.92f, 0.3f, 0.3f);
+    private static readonly Color BlueColor = new(0.28f, 0.48f, 0.92f);
+    private static readonly Color LabelColor = new(0.16f, 0.17f, 0.2f);
 
     public static void Build(Scene scene)
     {

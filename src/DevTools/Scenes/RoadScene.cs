@@ -28,8 +28,8 @@ public static class RoadScene
         (new Vector3(4f, -6.5f, 88f), 13f, false),
     ];
 
-    public static readonly Color FloorColor = new(0.93f, 0.89f, 0.82f);
-    public static readonly Color SideColor = new(0.95f, 0.55f, 0.3f);
+    private static readonly Color FloorColor = new(0.93f, 0.89f, 0.82f);
+    private static readonly Color SideColor = new(0.95f, 0.55f, 0.3f);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static void Register() => SceneManager.Register(Name, Build);

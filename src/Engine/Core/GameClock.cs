@@ -30,7 +30,4 @@ public sealed class GameClock
     public long FrameCount { get; internal set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool InFixedStep { get; internal set; }
-
-    /// <summary>Game time owed to fixed steps that have not run yet.</summary>
-    internal double FixedAccumulator { get; set; }
 }
