@@ -20,6 +20,9 @@ public static class AudioDevice
 
     public static AudioOutputMode Mode { get; private set; }
 
+    /// <summary>Opens the sound device for a mixer, false when there is none (tests stand in a machine without one).</summary>
+    internal static Func<AudioMixer, bool> OpenDevice { get; set; } = RaylibAudioOutput.Start;
+
     /// <summary>The renderer of the silent and offline modes; null otherwise.</summary>
     public static OfflineAudioRenderer? Renderer => s_renderer;
 
@@ -29,7 +32,7 @@ public static class AudioDevice
         if (Mode != AudioOutputMode.None) return;
         var mixer = AudioMixer.Shared;
         mixer.RenderedByMainThread = false;
-        if (RaylibAudioOutput.Start(mixer))
+        if (OpenDevice(mixer))
         {
             Mode = AudioOutputMode.Device;
         }

@@ -6,6 +6,7 @@ namespace Doubleroll.Engine.Tests.Audio;
 public sealed class AudioDeviceTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-audio-").FullName;
+    private readonly Func<AudioMixer, bool> _openDevice = AudioDevice.OpenDevice;
 
     public AudioDeviceTests()
     {
@@ -17,6 +18,7 @@ public sealed class AudioDeviceTests : IDisposable
     public void Dispose()
     {
         AudioDevice.Stop();
+        AudioDevice.OpenDevice = _openDevice;
         Directory.Delete(_dir, true);
     }
 
@@ -85,10 +87,12 @@ public sealed class AudioDeviceTests : IDisposable
         Log.MessageReceived += OnLog;
         try
         {
+            // Whatever this machine has: the device fails to open, as on one without a sound card.
+            int opened = 0;
+            AudioDevice.OpenDevice = _ => { opened++; return false; };
             AudioDevice.Start();
             AudioDevice.Start();
-            // This check is about machines without a sound card (as the test machines are).
-            if (AudioDevice.Mode == AudioOutputMode.Device) return;
+            Assert.Equal(1, opened);
             Assert.Equal(AudioOutputMode.Silent, AudioDevice.Mode);
             Assert.Single(warnings, w => w.Contains("no audio device"));
 
