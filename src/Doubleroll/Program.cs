@@ -46,12 +46,25 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
+        window.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+        var stats = new Option<string?>("--stats")
+        {
+            Description = "At exit, report the frames drawn and the frame time's mean, p50, p95, p99 and maximum (ms) and the mean fps (window host); with FILE, write them there as JSON.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable,
+            autopilot, levels, levelTable, window, fullscreen, stats,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -71,6 +84,9 @@ internal static class Program
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
+            Window = result.GetValue(window),
+            Fullscreen = result.GetValue(fullscreen),
+            Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
         }));
         return root;
     }
@@ -110,6 +126,7 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
+        SoundSettings.Load();
         if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();

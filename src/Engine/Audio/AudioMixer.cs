@@ -26,6 +26,18 @@ internal sealed class AudioMixer
 
     public static AudioMixer Shared { get; } = new();
 
+    private volatile float _masterGain = 1f;
+
+    /// <summary>
+    /// Gain applied to the whole mix before the limiter, 0 (silent: the player muted the game)
+    /// to 1; any thread. It is a user's setting, so <see cref="Reset"/> keeps it.
+    /// </summary>
+    public float MasterGain
+    {
+        get => _masterGain;
+        set => _masterGain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     internal AudioMixer()
     {
         for (int i = 0; i < Voices.Length; i++) Voices[i] = new VoiceSlot();
@@ -83,6 +95,9 @@ internal sealed class AudioMixer
                 block.Clear();
                 MixSources(block);
                 MixVoices(block);
+                float master = _masterGain;
+                if (master != 1f)
+                    for (int k = 0; k < block.Length; k++) block[k] *= master;
                 Limit(block);
                 Volatile.Write(ref _framesRendered, _framesRendered + block.Length / Channels);
             }
