@@ -27,6 +27,8 @@ public static class SoundSettings
             s_muted = value;
             Preferences.SetInt(MutedKey, value ? 1 : 0);
             Apply();
+            // A player's choice is written at once: a later crash or kill must not undo it.
+            Preferences.Save();
         }
     }
 
@@ -39,8 +41,12 @@ public static class SoundSettings
             s_volume = Sanitise(value);
             Preferences.SetFloat(VolumeKey, s_volume);
             Apply();
+            Preferences.Save();
         }
     }
+
+    /// <summary>The gain the mixer applies now: 0 when muted, else the volume.</summary>
+    public static float Gain => AudioMixer.Shared.MasterGain;
 
     /// <summary>Reads the stored settings (at start-up, after the data folder is known) and applies them.</summary>
     public static void Load()

@@ -100,10 +100,9 @@ public sealed class PauseMenu : Component
                 _buttons[_selected].button.Click();
         }
         if (Keyboard.WasPressed(Key.M)) ToggleMute();
-        if (Keyboard.WasPressed(Key.Minus)) SoundSettings.StepVolume(-1);
-        if (Keyboard.WasPressed(Key.Equal)) SoundSettings.StepVolume(+1);
+        if (Keyboard.WasPressed(Key.Minus)) StepVolume(-1);
+        if (Keyboard.WasPressed(Key.Equal)) StepVolume(+1);
         if (Keyboard.WasPressed(Key.R)) RestartFromMenu();
-        if (IsOpen) Refresh();
     }
 
     /// <summary>Shows the menu and suspends the game.</summary>
@@ -130,7 +129,17 @@ public sealed class PauseMenu : Component
         Resume();
     }
 
-    private static void ToggleMute() => SoundSettings.Muted = !SoundSettings.Muted;
+    private void ToggleMute()
+    {
+        SoundSettings.Muted = !SoundSettings.Muted;
+        Refresh();
+    }
+
+    private void StepVolume(int direction)
+    {
+        SoundSettings.StepVolume(direction);
+        Refresh();
+    }
 
     private void Select(int index)
     {
@@ -138,12 +147,18 @@ public sealed class PauseMenu : Component
         Refresh();
     }
 
+    /// <summary>Rewrites the menu's words and highlight; only on a change, so an open menu allocates nothing per frame.</summary>
     private void Refresh()
     {
+        if (!IsOpen) return;
         var words = PauseMenuText.Current;
         _title.Value = words.Title;
         _levelLine.Value = words.LevelLine((_main?.Level ?? 0) + 1);
+        _buttons[0].label.Value = words.Resume;
+        _buttons[1].label.Value = words.Restart;
         _buttons[2].label.Value = SoundSettings.Muted ? words.SoundOff : words.SoundOn;
+        _buttons[3].label.Value = words.Quit;
+        _keys.Value = string.Join("\n", words.KeyLines);
         _volumeLine.Value = words.VolumeLine(SoundSettings.VolumePercent);
         for (int i = 0; i < _buttons.Count; i++) _buttons[i].image.Color = i == _selected ? Chosen : Plain;
     }
