@@ -93,6 +93,7 @@ public sealed class GameLoop
         bool paused = _windowPaused || _rt.SuspendRequested;
         if (paused == _rt.Paused) return;
         _rt.Paused = paused;
+        Log.Message(paused ? $"game paused ({(_rt.SuspendRequested ? "suspended" : "window")})" : "game resumed");
         NotifyPause(paused);
     }
 
