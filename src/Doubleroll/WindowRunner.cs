@@ -56,7 +56,7 @@ internal static class WindowRunner
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, FrameTimeReport.FormatJson(summary) + "\n");
+            File.WriteAllText(full, FrameTimeReport.FormatJson(summary, stats.Worst(10)) + "\n");
             Log.Message($"frame-time report {full}");
             return true;
         }

@@ -38,6 +38,14 @@ public sealed class FrameTimeReport
         return new FrameTimeSummary(n, sum / n, Percentile(sorted, 0.50), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1], fps);
     }
 
+    /// <summary>The <paramref name="count"/> longest frames, longest first, with their 1-based frame numbers (start-up is frame 1 and 2; a level start shows where it falls).</summary>
+    public FrameSample[] Worst(int count)
+    {
+        var all = new FrameSample[_ms.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = new FrameSample(i + 1, _ms[i]);
+        return all.OrderByDescending(f => f.Ms).ThenBy(f => f.Frame).Take(Math.Max(0, count)).ToArray();
+    }
+
     /// <summary>Nearest-rank percentile: the smallest value with at least <paramref name="p"/> of the frames at or below it.</summary>
     internal static double Percentile(float[] sorted, double p)
     {
@@ -56,7 +64,15 @@ public sealed class FrameTimeReport
         return b.ToString();
     }
 
-    /// <summary>The summary as a JSON object (field names as in <see cref="FrameTimeSummary"/>, camel case).</summary>
-    public static string FormatJson(FrameTimeSummary s) =>
-        JsonSerializer.Serialize(s, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
+    /// <summary>
+    /// The summary as a JSON object (field names as in <see cref="FrameTimeSummary"/>, camel case),
+    /// with the longest frames as "worst" (each "frame", "ms") when given.
+    /// </summary>
+    public static string FormatJson(FrameTimeSummary s, IReadOnlyList<FrameSample>? worst = null)
+    {
+        var options = new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+        var node = JsonSerializer.SerializeToNode(s, options)!.AsObject();
+        if (worst is not null) node["worst"] = JsonSerializer.SerializeToNode(worst, options);
+        return node.ToJsonString(options);
+    }
 }

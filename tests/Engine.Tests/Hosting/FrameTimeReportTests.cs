@@ -59,10 +59,19 @@ public sealed class FrameTimeReportTests
     }
 
     [Fact]
+    public void The_worst_frames_are_listed_longest_first_with_their_numbers()
+    {
+        var r = Of([5f, 40f, 6f, 70f, 40f], 1.0);
+        Assert.Equal([new FrameSample(4, 70f), new FrameSample(2, 40f), new FrameSample(5, 40f)], r.Worst(3));
+        Assert.Equal(5, r.Worst(10).Length);
+    }
+
+    [Fact]
     public void The_json_holds_every_figure_of_the_text()
     {
-        var s = Of([5f, 10f, 15f], 0.5).Summarise();
-        using var doc = JsonDocument.Parse(FrameTimeReport.FormatJson(s));
+        var r = Of([5f, 10f, 15f], 0.5);
+        var s = r.Summarise();
+        using var doc = JsonDocument.Parse(FrameTimeReport.FormatJson(s, r.Worst(2)));
         var o = doc.RootElement;
         Assert.Equal(3, o.GetProperty("frames").GetInt32());
         Assert.Equal(10, o.GetProperty("meanMs").GetDouble(), 6);
@@ -71,6 +80,10 @@ public sealed class FrameTimeReportTests
         Assert.Equal(15, o.GetProperty("p99Ms").GetDouble(), 6);
         Assert.Equal(15, o.GetProperty("maxMs").GetDouble(), 6);
         Assert.Equal(6, o.GetProperty("meanFps").GetDouble(), 6);
+        var worst = o.GetProperty("worst");
+        Assert.Equal(2, worst.GetArrayLength());
+        Assert.Equal(3, worst[0].GetProperty("frame").GetInt32());
+        Assert.Equal(15, worst[0].GetProperty("ms").GetDouble(), 6);
         var text = FrameTimeReport.FormatText(s);
         Assert.Contains("p99 15.00", text);
         Assert.Contains("mean fps: 6.0", text);
