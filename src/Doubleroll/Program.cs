@@ -170,6 +170,7 @@ internal static class Program
                 // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
                 Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
+                if (o.Stats is not null) Log.Warning("--stats measures the window host's frames; ignored with --headless");
                 AudioDevice.StartOffline(o.AudioOut);
                 int code;
                 long framesRun = 0;

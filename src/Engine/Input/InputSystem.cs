@@ -106,7 +106,8 @@ public sealed class InputSystem : IFrameSystem
     /// </summary>
     public void QueueKey(Key key, bool down, float delay = 0f) => _keyQueue.Add(new KeyEvent(key, down, DueIn(delay)));
 
-    internal int PendingKeys => _keyQueue.Count;
+    /// <summary>Queued key changes not applied yet.</summary>
+    public int PendingKeys => _keyQueue.Count;
 
     public void BeginFrame()
     {
