@@ -113,7 +113,8 @@ public sealed class WindowControlsTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         var o = doc.RootElement;
         int frames = o.GetProperty("frames").GetInt32();
-        Assert.InRange(frames, 20, 2999);
+        // Three keys on three frames at least; far fewer than asked for: the quit ended the run.
+        Assert.InRange(frames, 3, 2999);
         double p50 = o.GetProperty("p50Ms").GetDouble(), p95 = o.GetProperty("p95Ms").GetDouble();
         double p99 = o.GetProperty("p99Ms").GetDouble(), max = o.GetProperty("maxMs").GetDouble();
         Assert.True(0 < p50 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50} p95 {p95} p99 {p99} max {max}");

@@ -102,7 +102,9 @@ public sealed class WindowHost
                     continue;
                 }
                 loop.SetWindowPaused(false);
-                int fps = Math.Max(1, GameTime.TargetFrameRate);
+                // A target of 0 or less runs as fast as the frames go (no wait), timed as if at 60.
+                int target = GameTime.TargetFrameRate;
+                int fps = target > 0 ? target : 60;
                 UpdateScreen();
 
                 long start = Stopwatch.GetTimestamp();
@@ -129,7 +131,7 @@ public sealed class WindowHost
                 double work = (lastEnd - start) / ticks;
                 _options.Stats?.Add((float)(work * 1000.0));
                 _overlay.Add((float)(work * 1000.0), interval, interval > 0 ? 1.0 / interval : 0);
-                if (work < 1.0 / fps) Raylib.WaitTime(1.0 / fps - work);
+                if (target > 0 && work < 1.0 / target) Raylib.WaitTime(1.0 / target - work);
             }
             if (_options.Stats is { } stats && FramesRun > 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
             if (_options.RememberPlacement) WindowPreferences.Store(CurrentPlacement());

@@ -96,7 +96,9 @@ public sealed class PauseMenu : Component
         {
             if (Keyboard.WasPressed(Key.Up) || Keyboard.WasPressed(Key.W)) Select(_selected - 1);
             if (Keyboard.WasPressed(Key.Down) || Keyboard.WasPressed(Key.S)) Select(_selected + 1);
-            if (Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space) || Keyboard.WasPressed(Key.GamepadA))
+            // Alt+Enter is the window's fullscreen key, not a press of the chosen button.
+            bool alt = Keyboard.IsDown(Key.LeftAlt) || Keyboard.IsDown(Key.RightAlt);
+            if ((Keyboard.WasPressed(Key.Enter) && !alt) || Keyboard.WasPressed(Key.Space) || Keyboard.WasPressed(Key.GamepadA))
                 _buttons[_selected].button.Click();
         }
         if (Keyboard.WasPressed(Key.M)) ToggleMute();

@@ -129,6 +129,17 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Alt_enter_in_the_menu_is_left_to_the_window_and_presses_no_button()
+    {
+        Type(Key.Escape);
+        InputSystem.Current.SetSyntheticKey(Key.LeftAlt, true);
+        Type(Key.Enter);
+        InputSystem.Current.SetSyntheticKey(Key.LeftAlt, false);
+        Assert.True(_menu.IsOpen);
+        Assert.True(Application.Paused);
+    }
+
+    [Fact]
     public void Up_from_the_first_button_wraps_to_quit_which_asks_the_host_to_quit()
     {
         Type(Key.Escape);
