@@ -22,6 +22,33 @@ public static class AudioDevice
 
     public static AudioOutputMode Mode { get; private set; }
 
+    private static float s_masterVolume = 1f;
+    private static bool s_muted;
+
+    /// <summary>Linear gain of everything the game plays (1 = as mixed), 0 or more; reached smoothly within 10 ms.</summary>
+    public static float MasterVolume
+    {
+        get => s_masterVolume;
+        set
+        {
+            s_masterVolume = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>Silences the whole output (smoothly), sounds that play included; they go on unheard.</summary>
+    public static bool Muted
+    {
+        get => s_muted;
+        set
+        {
+            s_muted = value;
+            ApplyMaster();
+        }
+    }
+
+    private static void ApplyMaster() => AudioMixer.Shared.MasterGain = s_muted ? 0f : s_masterVolume;
+
     /// <summary>The renderer of the silent and offline modes; null otherwise.</summary>
     public static OfflineAudioRenderer? Renderer => s_renderer;
 
