@@ -1,6 +1,9 @@
 namespace Doubleroll.Tools.SoundGen;
 
-/// <summary>The clips, by resource name (relative to the sound folder), each with its recipe.</summary>
+/// <summary>
+/// The clips, by resource name (relative to the sound folder), each with its recipe. A recipe's
+/// buffer is longer than the sound: the generator ends each clip where it has died away.
+/// </summary>
 internal static class Clips
 {
     private const int Rate = 48000;
@@ -41,7 +44,7 @@ internal static class Clips
     // A bubbly bell pop: the pitch glides up into the note, a bell-like sideband fades fast.
     private static Tone MergePop(int step)
     {
-        var t = new Tone(Rate, 0.45f);
+        var t = new Tone(Rate, 1.2f);
         float f = MergeFrequency(step);
         t.AddNote(0f, f, 0.8f, decay: 8f, attack: 0.002f, modRatio: 2f, modIndex: 1.2f, modDecay: 30f, glideFrom: 0.6f, glideTime: 0.012f);
         t.AddNote(0f, 2f * f, 0.18f, decay: 14f, attack: 0.002f);
@@ -52,7 +55,7 @@ internal static class Clips
     // A short woody knock: a fast-decaying inharmonic sideband over the pitch, a click of noise.
     private static Tone Knock(int c)
     {
-        var t = new Tone(Rate, 0.22f);
+        var t = new Tone(Rate, 0.5f);
         float f = KnockFrequency(c);
         uint seed = 0x9E3779B9u + (uint)c;
         t.AddNote(0f, f, 0.8f, decay: 28f, attack: 0.0005f, modRatio: 1.41f, modIndex: 1.5f, modDecay: 80f);
@@ -64,7 +67,7 @@ internal static class Clips
     // Wading through water: two bands of noise and a few small bubbles.
     private static Tone Splash()
     {
-        var t = new Tone(Rate, 0.75f);
+        var t = new Tone(Rate, 1.2f);
         uint seed = 0x5EED1234u;
         t.AddNoise(0f, 0.55f, 0.6f, 6f, 2500f, ref seed, attack: 0.01f);
         t.AddNoise(0.04f, 0.5f, 0.5f, 7f, 700f, ref seed, attack: 0.02f);
@@ -81,7 +84,7 @@ internal static class Clips
     // Losing a half: two quick falling tones.
     private static Tone DamagePop()
     {
-        var t = new Tone(Rate, 0.4f);
+        var t = new Tone(Rate, 1.0f);
         t.AddNote(0f, 660f, 0.7f, decay: 12f, attack: 0.001f, modRatio: 1f, modIndex: 0.8f, modDecay: 20f, glideFrom: 1.5f, glideTime: 0.03f);
         t.AddNote(0.08f, 440f, 0.6f, decay: 10f, attack: 0.001f, modRatio: 1f, modIndex: 0.6f, modDecay: 20f, glideFrom: 1.3f, glideTime: 0.03f);
         t.Normalize(0.7f);
@@ -91,7 +94,7 @@ internal static class Clips
     // The goal: a rising bell arpeggio on C major that rings out.
     private static Tone Goal()
     {
-        var t = new Tone(Rate, 1.8f);
+        var t = new Tone(Rate, 4f);
         float[] notes = [523.25f, 659.26f, 783.99f, 1046.5f];
         for (int i = 0; i < notes.Length; i++)
             t.AddNote(0.08f * i, notes[i], 0.35f, decay: 2.5f, attack: 0.002f, modRatio: 3.5f, modIndex: 1.4f, modDecay: 3f);
@@ -104,7 +107,7 @@ internal static class Clips
     // Level complete: a short fanfare that resolves on a bright chord.
     private static Tone LevelComplete()
     {
-        var t = new Tone(Rate, 2.4f);
+        var t = new Tone(Rate, 5.5f);
         float[] run = [392f, 523.25f, 659.26f, 783.99f];
         for (int i = 0; i < run.Length; i++)
             t.AddNote(0.12f * i, run[i], 0.4f, decay: 5f, attack: 0.003f, length: 0.3f, modRatio: 2f, modIndex: 1.2f, modDecay: 6f);
