@@ -118,32 +118,74 @@ internal static class Clips
         return t;
     }
 
-    // Background music: 16 s at 120 beats a minute, C – G – Am – F, a soft pad, a plucked
-    // arpeggio, a bass and a light off-beat tick. Every tail wraps round, so the loop is seamless.
+    // Background music: 16 bars at 96 beats a minute (40 s), light and bright: a soft pad, a
+    // marimba arpeggio in eighths, a plucked bass, a bell melody over it, a gentle kick and
+    // shaker. Every tail wraps round to the start, so the loop has no seam.
+    private const float BgmBeat = 60f / 96f;
+
+    // Chord per bar: bass root, then the pad's voicing (MIDI note numbers).
+    private static readonly int[][] BgmChords =
+    [
+        [48, 60, 64, 67, 71], [45, 57, 60, 64, 67], [41, 57, 60, 64, 65], [43, 55, 59, 62, 64],
+        [48, 60, 64, 67, 74], [40, 55, 59, 62, 64], [41, 57, 60, 64, 65], [43, 55, 59, 62, 65],
+        [45, 57, 60, 64, 67], [40, 55, 59, 62, 64], [41, 57, 60, 64, 65], [50, 53, 57, 60, 65],
+        [41, 57, 60, 64, 65], [43, 55, 59, 62, 64], [40, 55, 59, 64, 67], [50, 53, 57, 62, 65],
+    ];
+
+    // Melody per bar: (beat, note, length in beats).
+    private static readonly (float beat, int note, float beats)[][] BgmMelody =
+    [
+        [(0, 76, 1.5f), (1.5f, 74, 0.5f), (2, 72, 1), (3, 74, 1)],
+        [(0, 76, 1), (1, 79, 1), (2, 76, 1.5f), (3.5f, 74, 0.5f)],
+        [(0, 72, 1.5f), (1.5f, 74, 0.5f), (2, 76, 1), (3, 72, 1)],
+        [(0, 74, 3), (3, 67, 1)],
+        [(0, 76, 1.5f), (1.5f, 74, 0.5f), (2, 72, 1), (3, 79, 1)],
+        [(0, 81, 1), (1, 79, 1), (2, 76, 1.5f), (3.5f, 79, 0.5f)],
+        [(0, 77, 1.5f), (1.5f, 76, 0.5f), (2, 74, 1), (3, 72, 1)],
+        [(0, 74, 2), (2, 71, 1), (3, 74, 1)],
+        [(0, 72, 1), (1, 76, 1), (2, 81, 2)],
+        [(0, 79, 1.5f), (1.5f, 76, 0.5f), (2, 71, 2)],
+        [(0, 72, 1), (1, 77, 1), (2, 81, 1.5f), (3.5f, 79, 0.5f)],
+        [(0, 77, 1), (1, 74, 1), (2, 72, 2)],
+        [(0, 81, 1.5f), (1.5f, 79, 0.5f), (2, 77, 1), (3, 76, 1)],
+        [(0, 74, 1), (1, 79, 1), (2, 79, 2)],
+        [(0, 76, 1.5f), (1.5f, 74, 0.5f), (2, 72, 1), (3, 76, 1)],
+        [(0, 74, 2), (2, 71, 1), (3, 67, 1)],
+    ];
+
     private static Tone Bgm()
     {
         const int rate = 24000;
-        var t = new Tone(rate, 16f);
-        int[][] chords = [[48, 52, 55], [43, 47, 50], [45, 48, 52], [41, 45, 48]];
+        float bar = 4f * BgmBeat;
+        var t = new Tone(rate, BgmChords.Length * bar);
         uint seed = 0xB6Au;
-        for (int bar = 0; bar < 4; bar++)
+        int[] arp = [1, 2, 3, 4, 3, 2, 1, 2];
+        for (int b = 0; b < BgmChords.Length; b++)
         {
-            float at = bar * 4f;
-            var chord = chords[bar];
-            foreach (var n in chord)
-                t.AddNote(at, Hz(n + 12), 0.09f, decay: 0.35f, attack: 0.35f, length: 4.1f, modRatio: 1f, modIndex: 0.5f, modDecay: 0.5f, wrap: true);
-            for (int beat = 0; beat < 8; beat++)
+            float at = b * bar;
+            var chord = BgmChords[b];
+            // Pad: slow swell, held for the bar and a little into the next.
+            for (int k = 1; k < chord.Length; k++)
+                t.AddNote(at, Hz(chord[k]), 0.045f, decay: 0.25f, attack: 0.45f, length: bar + 0.35f, modRatio: 1f, modIndex: 0.35f, modDecay: 0.6f, wrap: true);
+            // Marimba arpeggio an octave up, in eighths, softer on the off-beats.
+            for (int e = 0; e < 8; e++)
             {
-                float b = at + beat * 0.5f;
-                t.AddNote(b, Hz(chord[0] - 12), 0.28f, decay: 4f, attack: 0.004f, length: 0.45f, modRatio: 1f, modIndex: 0.9f, modDecay: 10f, wrap: true);
-                t.AddNoise(b + 0.25f, 0.04f, 0.05f, 60f, 7000f, ref seed);
-                int[] pattern = [0, 1, 2, 1];
-                for (int half = 0; half < 2; half++)
-                {
-                    int note = chord[pattern[(beat * 2 + half) % 4]] + 24;
-                    t.AddNote(b + half * 0.25f, Hz(note), 0.13f, decay: 6f, attack: 0.002f, modRatio: 2f, modIndex: 1.1f, modDecay: 8f, wrap: true);
-                }
+                float amp = e % 2 == 0 ? 0.07f : 0.05f;
+                t.AddNote(at + e * BgmBeat / 2f, Hz(chord[arp[e]] + 12), amp, decay: 9f, attack: 0.002f, modRatio: 4f, modIndex: 1.3f, modDecay: 30f, wrap: true);
             }
+            // Bass on beats 1 and 3, a pickup on the last eighth.
+            foreach (var (beat, amp) in new[] { (0f, 0.24f), (2f, 0.2f), (3.5f, 0.12f) })
+                t.AddNote(at + beat * BgmBeat, Hz(chord[0]), amp, decay: 3.5f, attack: 0.006f, length: 0.9f * BgmBeat * (beat == 3.5f ? 0.5f : 1.6f),
+                    modRatio: 1f, modIndex: 0.8f, modDecay: 6f, wrap: true);
+            // A soft kick on 1 and 3, a shaker on the off-beats.
+            foreach (var beat in new[] { 0f, 2f })
+                t.AddNote(at + beat * BgmBeat, 55f, 0.3f, decay: 16f, attack: 0.002f, length: 0.3f, glideFrom: 2.4f, glideTime: 0.025f, wrap: true);
+            for (int e = 1; e < 8; e += 2)
+                t.AddNoise(at + e * BgmBeat / 2f, 0.06f, 0.035f, 55f, 9000f, ref seed);
+            // Melody: a warm bell.
+            foreach (var (beat, note, beats) in BgmMelody[b])
+                t.AddNote(at + beat * BgmBeat, Hz(note), 0.15f, decay: 1.8f, attack: 0.012f, length: beats * BgmBeat + 0.25f,
+                    modRatio: 2f, modIndex: 0.7f, modDecay: 3f, wrap: true);
         }
         t.Normalize(0.6f);
         return t;

@@ -64,6 +64,32 @@ public sealed class ShippedClipTests : IDisposable
     }
 
     [Fact]
+    public void Music_LoopsWithoutASeamAtAnEvenLevel()
+    {
+        var x = Mono("bgm_rolling.wav");
+        var clip = AudioClip.LoadAsync("Sounds/bgm_rolling");
+        while (!clip.IsDone) Thread.Sleep(1);
+        int rate = ((AudioClip)clip.Asset!).Frequency;
+        Assert.InRange(x.Length / (double)rate, 30.0, 60.0);
+        // The jump from the last sample to the first is no bigger than the music's ordinary steps.
+        var steps = new float[x.Length - 1];
+        for (int i = 1; i < x.Length; i++) steps[i - 1] = MathF.Abs(x[i] - x[i - 1]);
+        Array.Sort(steps);
+        float seam = MathF.Abs(x[0] - x[^1]);
+        Assert.True(seam <= steps[steps.Length * 9 / 10], $"seam {seam}, 90 % of steps below {steps[steps.Length * 9 / 10]}");
+        // No silence, no loud passage: every 2.5 s stays within 3 dB of the whole; no DC, no clipping.
+        double whole = AudioTestContent.Rms(x);
+        int part = rate * 5 / 2;
+        for (int i = 0; i + part <= x.Length; i += part)
+        {
+            double db = 20 * Math.Log10(AudioTestContent.Rms(x.AsSpan(i, part)) / whole);
+            Assert.True(Math.Abs(db) <= 3, $"{i / (double)rate:0.0} s: {db:+0.0;-0.0} dB");
+        }
+        Assert.True(Math.Abs(x.Average()) < 0.002, $"DC {x.Average()}");
+        Assert.InRange(AudioTestContent.Peak(x), 0.3f, 0.9f);
+    }
+
+    [Fact]
     public void TheSoundCacheHoldsEveryShippedClip()
     {
         int shipped = Directory.EnumerateFiles(SoundsFolder, "*.wav", SearchOption.AllDirectories).Count();
