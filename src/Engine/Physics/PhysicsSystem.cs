@@ -1,8 +1,6 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Doubleroll.Engine.Physics;
 

@@ -1,5 +1,4 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 using Xunit.Abstractions;
 
 namespace Doubleroll.Game.Tests.Levels;
