@@ -1,8 +1,5 @@
 using Doubleroll.Engine;
-using Doubleroll.Engine.Audio;
 using Doubleroll.Game.Tests.Core;
-using Nubrak;
-using Nubrak.HyperCasual;
 
 namespace Doubleroll.Game.Tests.Audio;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Doubleroll.Engine;
 using Doubleroll.Game.Tests.Core;
-using Nubrak;
 
 namespace Doubleroll.Game.Tests.Geometry;
 
