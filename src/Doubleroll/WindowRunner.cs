@@ -18,7 +18,7 @@ internal static class WindowRunner
         if (o.Window is not null && WindowPreferences.TryParseSize(o.Window, out int w, out int h))
             placement = placement with { Width = w, Height = h };
         var stats = o.Stats is null ? null : new FrameTimeReport();
-        AudioDevice.Start();
+        AudioDevice.Start(o.AudioOut);
         int code;
         try
         {

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Doubleroll.Engine.Audio;
 
 /// <summary>
-/// The player's sound settings: mute and volume, applied to the mixer's master gain and kept in
+/// The player's sound settings: mute and volume, applied to the output (<see cref="AudioDevice.Muted"/>,
+/// <see cref="AudioDevice.MasterVolume"/>) and kept in
 /// the preferences ("Doubleroll.Sound.Muted" 0/1, "Doubleroll.Sound.Volume" 0–1), so they hold
 /// from one run to the next. A stored value out of range or of the wrong kind reads as the
 /// default (not muted, full volume). Main thread only.
@@ -45,7 +46,7 @@ public static class SoundSettings
         }
     }
 
-    /// <summary>The gain the mixer applies now: 0 when muted, else the volume.</summary>
+    /// <summary>The gain the mixer is going to (it ramps there within 10 ms): 0 when muted, else the volume.</summary>
     public static float Gain => AudioMixer.Shared.MasterGain;
 
     /// <summary>Reads the stored settings (at start-up, after the data folder is known) and applies them.</summary>
@@ -68,5 +69,9 @@ public static class SoundSettings
 
     private static float Sanitise(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    private static void Apply() => AudioMixer.Shared.MasterGain = s_muted ? 0f : s_volume;
+    private static void Apply()
+    {
+        AudioDevice.MasterVolume = s_volume;
+        AudioDevice.Muted = s_muted;
+    }
 }

@@ -41,7 +41,7 @@ public sealed class WindowHost
     /// <summary>Frames run by <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>Runs until the window closes or <see cref="WindowHostOptions.MaxFrames"/> frames ran. Returns 0, or 1 when the window could not open or the screenshot could not be written.</summary>
+    /// <summary>Runs until the window closes, <see cref="WindowHostOptions.MaxFrames"/> frames ran or the game asks the run to end (<see cref="Runtime.RequestStop"/>). Returns 0, the game's exit code when it asked to stop, or 1 when the window could not open or the screenshot could not be written.</summary>
     public int Run(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
@@ -84,11 +84,13 @@ public sealed class WindowHost
             // Focus loss suspends like minimising, but only once the window has had focus: a
             // virtual display without a window manager never gives it, and the game must still run there.
             bool everFocused = false;
+            long framesSinceResume = long.MaxValue;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
             long max = _options.MaxFrames ?? (_options.ScreenshotPath is null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
             double ticks = Stopwatch.Frequency;
             long previousStart = 0, firstStart = 0, lastEnd = 0;
-            while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+            bool away = false;
+            while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
@@ -99,9 +101,11 @@ public sealed class WindowHost
                     Raylib.PollInputEvents();
                     // The time away is no frame's: the next frame starts the count again.
                     previousStart = 0;
+                    away = true;
                     continue;
                 }
                 loop.SetWindowPaused(false);
+                if (away) { away = false; framesSinceResume = 0; }
                 // A target of 0 or less runs as fast as the frames go (no wait), timed as if at 60.
                 int target = GameTime.TargetFrameRate;
                 int fps = target > 0 ? target : 60;
@@ -109,8 +113,9 @@ public sealed class WindowHost
 
                 long start = Stopwatch.GetTimestamp();
                 if (FramesRun == 0) firstStart = start;
-                float dt = _options.FixedFrameTime ?? (previousStart == 0 ? 1f / fps : (float)((start - previousStart) / ticks));
                 double interval = previousStart == 0 ? 1.0 / fps : (start - previousStart) / ticks;
+                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
+                if (framesSinceResume < long.MaxValue) framesSinceResume++;
                 previousStart = start;
                 loop.Frame(dt);
                 HandleWindowKeys();
@@ -136,6 +141,7 @@ public sealed class WindowHost
             if (_options.Stats is { } stats && FramesRun > 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
             if (_options.RememberPlacement) WindowPreferences.Store(CurrentPlacement());
             loop.NotifyQuit();
+            if (loop.Runtime.StopExitCode is { } stopCode) exitCode = stopCode;
         }
         finally
         {
@@ -183,6 +189,19 @@ public sealed class WindowHost
             if (x >= p.X && y >= p.Y && x < p.X + w - 40 && y < p.Y + h - 40) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The real duration handed to the frame loop: the fixed frame time when one is set, else the
+    /// measured one, except for the first frame and the two frames after a resume, which take one
+    /// target frame: no frame runs while the window is away, and none may count that time afterwards
+    /// either (the host also restarts its own frame clock on coming back).
+    /// </summary>
+    internal static float FrameDelta(float? fixedFrameTime, long framesRun, long framesSinceResume, float measured, int fps)
+    {
+        if (fixedFrameTime is { } f) return f;
+        if (framesRun == 0 || framesSinceResume < 2) return 1f / Math.Max(1, fps);
+        return measured;
     }
 
     private static void UpdateScreen()

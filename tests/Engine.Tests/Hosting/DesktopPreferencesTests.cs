@@ -15,7 +15,8 @@ public sealed class DesktopPreferencesTests : IDisposable
 
     public void Dispose()
     {
-        AudioMixer.Shared.MasterGain = 1f;
+        AudioDevice.Muted = false;
+        AudioDevice.MasterVolume = 1f;
         _f.Dispose();
     }
 
@@ -92,7 +93,8 @@ public sealed class DesktopPreferencesTests : IDisposable
         SoundSettings.Muted = true;
         Assert.Equal(0f, AudioMixer.Shared.MasterGain);
         SaveAndReload();
-        AudioMixer.Shared.MasterGain = 1f;
+        AudioDevice.Muted = false;
+        AudioDevice.MasterVolume = 1f;
 
         SoundSettings.Load();
         Assert.True(SoundSettings.Muted);
