@@ -6,7 +6,7 @@ namespace Doubleroll.Engine.Tests.Audio;
 public sealed class AudioDeviceTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-audio-").FullName;
-    private readonly Func<AudioMixer, bool> _openDevice = AudioDevice.OpenDevice;
+    private readonly Func<AudioMixer, AudioTap?, bool> _openDevice = AudioDevice.OpenDevice;
 
     public AudioDeviceTests()
     {
@@ -89,7 +89,7 @@ public sealed class AudioDeviceTests : IDisposable
         {
             // Whatever this machine has: the device fails to open, as on one without a sound card.
             int opened = 0;
-            AudioDevice.OpenDevice = _ => { opened++; return false; };
+            AudioDevice.OpenDevice = (_, _) => { opened++; return false; };
             AudioDevice.Start();
             AudioDevice.Start();
             Assert.Equal(1, opened);
