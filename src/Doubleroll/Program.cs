@@ -165,8 +165,8 @@ internal static class Program
                 Log.OpenFile(null);
             }
         }
-        if (o.Levels is not null && TryParseLevels(o.Levels, out int startLevel, out _)) AutopilotRun.StartAt(startLevel, o.LevelTable);
-        else if (o.LevelTable is not null) AutopilotRun.StartAt(0, o.LevelTable);
+        if (o.Levels is not null && TryParseLevels(o.Levels, out int startLevel, out _)) GameScene.StartAt(startLevel, o.LevelTable);
+        else if (o.LevelTable is not null) GameScene.StartAt(0, o.LevelTable);
         if (o.Autopilot)
         {
             // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.

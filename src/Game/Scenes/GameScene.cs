@@ -20,6 +20,19 @@ public static class GameScene
         return IsCurrent(CoreServices.Instance);
     }
 
+    /// <summary>
+    /// Makes the game start at level <paramref name="level"/> (1-based; 0 keeps the saved progress),
+    /// from <paramref name="levelTable"/> when given: starts the service hub if it is not running yet,
+    /// points the save record's progress there and names the table in the tuning record. Call
+    /// before the game scene loads.
+    /// </summary>
+    public static void StartAt(int level, string? levelTable = null)
+    {
+        if (!InitBeforeSceneLoad()) return;
+        if (level > 0) CoreServices.Instance.SaveData.level = level - 1;
+        if (levelTable is not null) CoreServices.Instance.RemoteConfig.LevelTableName = levelTable;
+    }
+
     private static bool IsCurrent(CoreServices? hub) =>
         hub is { IsDestroyed: false } && hub.SceneObject.Scene == SceneManager.PersistentScene;
 
