@@ -44,6 +44,7 @@ public static class DifficultyPlot
             p.XLabel("level");
         }
         var layout = new Multiplot();
+        layout.RemovePlot(layout.GetPlot(0)); // a new layout starts with one empty plot
         layout.AddPlot(attempts);
         layout.AddPlot(numbers);
         layout.Layout = new ScottPlot.MultiplotLayouts.Rows();
