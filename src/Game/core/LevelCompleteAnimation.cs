@@ -14,6 +14,9 @@ public sealed class LevelCompleteAnimation : Component
         if (_stars is not null) _stars.Value = LevelStars.Text(stars);
     }
 
+    /// <summary>The star line as shown (empty without a star text).</summary>
+    public string StarsShown => _stars?.Value ?? "";
+
     public void PlayStart(float speed) => Play("Start", speed);
     public void PlayEnd(float speed) => Play("End", speed);
 
