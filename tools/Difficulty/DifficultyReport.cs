@@ -8,7 +8,7 @@ namespace Doubleroll.Tools.Difficulty;
 /// hands-off wins only the two teaching levels; a novice wins nearly all of levels 1-10 within two
 /// attempts and needs two or more on at least 30 % of levels 20-44; the expert wins each level
 /// within three attempts, reaches the best number on at least half of them and takes 20-45 s
-/// (never over 50 s) of game time.
+/// (never over 50 s) of game time; and the expert proves every level's best reachable.
 /// </summary>
 public sealed class DifficultyReport(string[] tables, string[] skills, Dictionary<(string, string), List<LevelRow>> rows, ulong seed)
 {
@@ -101,6 +101,9 @@ public sealed class DifficultyReport(string[] tables, string[] skills, Dictionar
         yield return $"expert wins every level within 3 attempts: {Mark(expert.Count > 0 && expertOk == expert.Count)} ({Pct(expertOk, expert.Count)})";
         int top = expert.Count(r => r.Won && r.Stars == 3);
         yield return $"expert reaches the top star on ≥ half: {Mark(expert.Count > 0 && 2 * top >= expert.Count)} ({Pct(top, expert.Count)})";
+        var unproven = expert.Where(r => r.Number < r.Best).Select(r => r.Level).ToList();
+        yield return $"every level's best reached by the expert: {Mark(expert.Count > 0 && unproven.Count == 0)}"
+            + (unproven.Count > 0 ? $" (not on {string.Join(", ", unproven)})" : "");
         var outside = expert.Where(r => r.GameTime < 20f || r.GameTime > 45f).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Level} ({r.GameTime:0} s)")).ToList();
         int over = expert.Count(r => r.GameTime > 50f);
         yield return $"expert takes 20-45 s per level, none over 50 s: {Mark(expert.Count > 0 && outside.Count == 0)}"
