@@ -6,8 +6,9 @@ using Doubleroll.Engine.Hosting;
 
 /// <summary>
 /// The headless autopilot run: starts the game at a level, lets the autopilot play through
-/// the levels asked for as fast as the machine allows, and reports one line per level (number,
-/// name, result, attempts, ball number reached, game time) and a total with the simulation speed
+/// the levels asked for as fast as the machine allows with the skill asked for, and reports the
+/// skill with its seed, one line per level (number, name, result, attempts, ball number reached,
+/// stars, game time, the level's par and best) and a total with the stars and the simulation speed
 /// as a multiple of real time. A level lost <see cref="AutopilotRunOptions.MaxAttempts"/> times is
 /// counted as failed and skipped. The caller has prepared the run (a fresh <see cref="Runtime"/>,
 /// the data folder, the content folder, unattended ads); this method loads the game scene itself.
