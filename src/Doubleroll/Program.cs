@@ -34,7 +34,7 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
         });
 
-        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
+        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Record the game's sound to a WAV file: headless, rendered in step with game time; in the window, what goes to the sound device.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
         var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
         var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
@@ -119,7 +119,8 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
-        if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
+        // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
+        if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
         if (o.InputScript is not null && !InputScript.TryLoad(o.InputScript, out var scriptError))
@@ -133,6 +134,8 @@ internal static class Program
             TryParseLevels(o.Levels ?? "1", out int from, out int? to);
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
             AppInfo.AllowBrowser = false;
+            // Mixing costs time: only when the sound is to be recorded.
+            if (o.AudioOut is not null) AudioDevice.StartOffline(o.AudioOut);
             try
             {
                 // No --levels: the whole table; "--levels A": that level alone.
@@ -141,6 +144,7 @@ internal static class Program
                 {
                     FrameTime = o.FrameTime ?? 1f / 60f,
                     LevelTable = o.LevelTable,
+                    MixAudio = o.AudioOut is not null,
                     Skill = AutopilotSkillProfile.For(o.Skill),
                     Seed = o.Seed ?? AutopilotRunOptions.FreshSeed(),
                 });

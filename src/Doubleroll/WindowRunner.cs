@@ -9,7 +9,7 @@ internal static class WindowRunner
 {
     public static int Run(GameLoop loop, RunOptions o)
     {
-        AudioDevice.Start();
+        AudioDevice.Start(o.AudioOut);
         try
         {
             SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);

@@ -7,7 +7,7 @@ namespace Doubleroll.Tools.Difficulty;
 public sealed partial record LevelRow(string Table, string Skill, int Level, string Name, bool Won, int Attempts, int Number,
     int Stars, float GameTime, int Par, int Best)
 {
-    [GeneratedRegex(@"^\s*(\d+)\s+(\S+)\s+(won|LOST)\s+attempts (\d+)\s+number\s+(\d+)\s+stars (\d)\s+game time\s+([\d.]+) s\s+\(par (\d+), best (\d+)\)\s*$")]
+    [GeneratedRegex(@"^\s*(\d+)\s+(\S+)\s+(won|LOST)\s+attempts (\d+)\s+number\s+(\d+)\s+stars (\d)\s+game time\s+([\d.]+) s\s+\(par (\d+), best (\d+)\)(?:\s.*)?$")]
     private static partial Regex Line();
 
     /// <summary>Reads a report line; null for any other line (header, total, log).</summary>
