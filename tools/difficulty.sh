@@ -3,7 +3,7 @@
 # (hands-off, novice, expert) in parallel processes (4 at most; JOBS sets the number) and writes
 # tools/LevelBuilder/difficulty.md with a plot per table (difficulty-TABLE.png) beside it, then
 # prints the set's goals as measured.
-#   tools/difficulty.sh [--seed N] [--tables A,B]
+#   tools/difficulty.sh [--seed N] [--more-seeds A,B,...] [--tables A,B]
 # ARTIFACTS sets the build folder (default /tmp/doubleroll-difficulty).
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -10,7 +10,7 @@ namespace Doubleroll.Tools.Difficulty;
 /// within three attempts, reaches the best number on at least half of them and takes 20-45 s
 /// (never over 50 s) of game time; and the expert proves every level's best reachable.
 /// </summary>
-public sealed class DifficultyReport(string[] tables, string[] skills, Dictionary<(string, string), List<LevelRow>> rows, ulong seed)
+public sealed class DifficultyReport(string[] tables, string[] skills, Dictionary<(string, string), List<LevelRow>> rows, ulong seed, ulong[] moreSeeds)
 {
     private List<LevelRow> Rows(string table, string skill) => rows.TryGetValue((table, skill), out var r) ? r : [];
 
@@ -56,6 +56,13 @@ public sealed class DifficultyReport(string[] tables, string[] skills, Dictionar
             sb.AppendLine();
             foreach (var line in Goals(t)) sb.AppendLine("- " + line);
             sb.AppendLine();
+            if (moreSeeds.Length > 0)
+            {
+                sb.AppendLine("The novice's goals with other seeds:");
+                sb.AppendLine();
+                foreach (var k in moreSeeds) sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"- seed {k}: {NoviceFigures(Rows(t, $"novice seed {k}"))}"));
+                sb.AppendLine();
+            }
         }
         return sb.ToString();
     }
@@ -67,6 +74,7 @@ public sealed class DifficultyReport(string[] tables, string[] skills, Dictionar
         {
             sb.AppendLine($"table {t}:");
             foreach (var line in Goals(t)) sb.AppendLine("  " + line);
+            foreach (var k in moreSeeds) sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  novice seed {k}: {NoviceFigures(Rows(t, $"novice seed {k}"))}"));
         }
         return sb.ToString().TrimEnd();
     }
@@ -74,6 +82,15 @@ public sealed class DifficultyReport(string[] tables, string[] skills, Dictionar
     private static string Mark(bool ok) => ok ? "met" : "NOT MET";
 
     private static string Pct(int n, int of) => of == 0 ? "n/a" : string.Create(CultureInfo.InvariantCulture, $"{n}/{of} ({100.0 * n / of:0} %)");
+
+    /// <summary>The novice's two goals in one line: levels 1-10 won within two attempts, levels 20-44 that needed two or more.</summary>
+    private static string NoviceFigures(List<LevelRow> novice)
+    {
+        var early = novice.Where(r => r.Level <= 10).ToList();
+        var late = novice.Where(r => r.Level >= 20).ToList();
+        return $"levels 1-10 won within 2 attempts {Pct(early.Count(r => r.Won && r.Attempts <= 2), early.Count)}; "
+            + $"levels 20-44 needing 2+ {Pct(late.Count(r => !r.Won || r.Attempts >= 2), late.Count)}; {novice.Count(r => r.Won)} of {novice.Count} won";
+    }
 
     /// <summary>Each goal with its measured figure and whether it holds.</summary>
     public IEnumerable<string> Goals(string table)
