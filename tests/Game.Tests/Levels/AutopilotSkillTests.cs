@@ -5,8 +5,9 @@ namespace Doubleroll.Game.Tests.Levels;
 
 /// <summary>
 /// The autopilot's skills: names read from the command line, a novice run that replays exactly
-/// under its seed (and plays differently under another), and a win that earns stars as the level's
-/// par and best say, keeps them in preferences and shows them on the win banner.
+/// under its seed (and plays differently under another), a win that earns stars as the level's
+/// par and best say, keeps them in preferences and shows them on the win banner, and a frame step
+/// that allocates nothing with any skill.
 /// </summary>
 public sealed class AutopilotSkillTests(ITestOutputHelper output)
 {
@@ -73,5 +74,35 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
         Assert.NotNull(banner);
         Assert.Equal(LevelStars.Text(r.Stars), banner!.StarsShown);
         Assert.Equal(r.Stars, SceneManager.FindComponent<Main>()!.LastStars);
+    }
+
+    [Theory]
+    [InlineData(AutopilotSkill.Expert, 9)]
+    [InlineData(AutopilotSkill.Novice, 9)]
+    [InlineData(AutopilotSkill.HandsOff, 2)] // a level it wins, so it rolls long enough to measure
+    public void TheAutopilotsFrameStep_AllocatesNothing(AutopilotSkill skill, int level)
+    {
+        // After each frame of a real level the autopilot steps once more, measured alone: planning,
+        // the novice's delayed plans, ring of sightings and noise included. The first seconds warm up.
+        using var fixture = new AutopilotRunFixture();
+        long allocated = 0;
+        int measured = 0;
+        var options = new AutopilotRunOptions
+        {
+            Skill = AutopilotSkillProfile.For(skill),
+            Seed = 3,
+            AfterFrame = frame =>
+            {
+                if (frame < 240 || Runtime.Current.GetSystem<Autopilot>() is not { } pilot) return;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                pilot.EndFrame();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            },
+        };
+        var run = fixture.PlayHere(level, level, options);
+        output.WriteLine(run.Report);
+        Assert.True(measured > 300, $"{measured} frames measured");
+        Assert.Equal(0, allocated);
     }
 }
