@@ -53,12 +53,25 @@ internal static class Program
                 r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
         });
         var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
+        window.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+        var stats = new Option<string?>("--stats")
+        {
+            Description = "At exit, report the frames drawn and the frame time's mean, p50, p95, p99 and maximum (ms) and the mean fps (window host); with FILE, write them there as JSON.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -80,6 +93,9 @@ internal static class Program
             Seed = result.GetValue(seed),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
+            Window = result.GetValue(window),
+            Fullscreen = result.GetValue(fullscreen),
+            Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
         }));
         return root;
     }
@@ -119,6 +135,7 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
+        SoundSettings.Load();
         // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
         if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
@@ -175,6 +192,7 @@ internal static class Program
                 // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
                 Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
+                if (o.Stats is not null) Log.Warning("--stats measures the window host's frames; ignored with --headless");
                 AudioDevice.StartOffline(o.AudioOut);
                 int code;
                 long framesRun = 0;

@@ -24,7 +24,7 @@ public sealed class AudioOutDesktopTests : IDisposable
         { "window", ["--frames", "90", "--frame-time", "0.0333333", "--unattended"], 2.5 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Runs))]
     public void AudioOut_RecordsTheRunsSound(string name, string[] args, double minSeconds)
     {
@@ -57,7 +57,7 @@ public sealed class AudioOutDesktopTests : IDisposable
         return (channels, rate, channels == 0 ? 0 : data / 4.0 / channels / Math.Max(rate, 1));
     }
 
-    [Fact]
+    [SkippableFact]
     public void NoSoundCard_OneLineOnTheConsole()
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(2), "--frames", "5", "--data-dir", Path.Combine(_dir, "c"));

@@ -14,7 +14,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void HeadlessRun_ReportsEachLevelAndTheTotal()
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--levels", "2-3", "--data-dir", Path.Combine(_dir, "a"));
@@ -26,7 +26,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("total: 2 levels, 2 won, 0 lost;", StringComparison.Ordinal) && l.Contains("x real time"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void HeadlessHandsOffRun_LosesTheThirdLevel_AndANoviceRunPrintsItsSeed()
     {
         var hands = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--skill", "hands-off", "--levels", "3", "--data-dir", Path.Combine(_dir, "h"));
@@ -39,7 +39,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains("seed 42", novice.Output);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("--skill", "pro")]
     [InlineData("--seed", "-3")]
     public void ABadSkillOrSeed_IsRefusedWithAMessage(string option, string value)
@@ -49,7 +49,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains(option, run.Output + run.Errors);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("3-2")]
     [InlineData("0-4")]
     [InlineData("two")]
@@ -60,7 +60,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains("--levels", run.Output + run.Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void WindowDemo_PlaysALevelToItsEnd()
     {
         // Game time per frame is fixed, so the outcome does not depend on the machine's speed;
