@@ -70,7 +70,7 @@ public class AutopilotRunBench
         Fresh();
         AudioDevice.StartOffline(null);
         GameScene.Register();
-        AutopilotRun.StartAt(9);
+        GameScene.StartAt(9);
         SceneManager.Load(GameScene.Name);
         _main = SceneManager.FindComponent<Main>()!;
         Autopilot.Attach();

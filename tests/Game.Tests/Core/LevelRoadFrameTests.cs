@@ -12,7 +12,8 @@ namespace Doubleroll.Game.Tests.Core;
 /// </summary>
 public sealed class LevelRoadFrameTests : IDisposable
 {
-    private const string ManagerLine = "\"components\": [{ \"type\": \"LevelManager\", \"roadGenerator\": { \"ref\": \"Road\", \"component\": \"RoadGenerator\" } }],";
+    // The level manager's field that names the road; the road itself stays in the level.
+    private const string RoadField = "\"roadGenerator\": { \"ref\": \"Road\", \"component\": \"RoadGenerator\" },";
 
     private HubFixture? _f;
 
@@ -24,8 +25,8 @@ public sealed class LevelRoadFrameTests : IDisposable
         _f = new HubFixture(content =>
         {
             var text = ContentCopy.LevelTemplate(content, "L01_FirstRoll");
-            Assert.Contains(ManagerLine, text);
-            if (!withRoad) text = text.Replace(ManagerLine, "\"components\": [{ \"type\": \"LevelManager\" }],");
+            Assert.Contains(RoadField, text);
+            if (!withRoad) text = text.Replace(RoadField, "");
             ContentCopy.WriteLevelTemplate(content, "Frame", text);
             ContentCopy.WriteTable(content, "210603", "{\"levels\": [\"Frame\"]}");
         });

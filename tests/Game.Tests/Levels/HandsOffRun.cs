@@ -25,7 +25,7 @@ internal static class HandsOffRun
         {
             if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
             if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
-            AutopilotRun.StartAt(level, table);
+            GameScene.StartAt(level, table);
             SceneManager.Load(GameScene.Name);
             var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("the game scene has no game controller");
             PlayerObj? player = null;

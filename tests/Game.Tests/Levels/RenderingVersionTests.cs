@@ -19,7 +19,7 @@ public sealed class RenderingVersionTests : IDisposable
     {
         AudioDevice.StartOffline(null);
         GameScene.Register();
-        AutopilotRun.StartAt(6); // the first trap
+        GameScene.StartAt(6); // the first trap
         CoreServices.Instance.RemoteConfig.RenderingVersion = 25;
         SceneManager.Load(GameScene.Name);
         var loop = new GameLoop(Runtime.Current);

@@ -17,19 +17,6 @@ using Doubleroll.Engine.Hosting;
 public static class AutopilotRun
 {
     /// <summary>
-    /// Makes the game start at level <paramref name="level"/> (1-based; 0 keeps the saved progress),
-    /// from <paramref name="levelTable"/> when given: starts the service hub if it is not running yet,
-    /// points the save record's progress there and names the table in the tuning record. Call
-    /// before the game scene loads.
-    /// </summary>
-    public static void StartAt(int level, string? levelTable = null)
-    {
-        if (!GameScene.InitBeforeSceneLoad()) return;
-        if (level > 0) CoreServices.Instance.SaveData.level = level - 1;
-        if (levelTable is not null) CoreServices.Instance.RemoteConfig.LevelTableName = levelTable;
-    }
-
-    /// <summary>
     /// Plays levels <paramref name="fromLevel"/> to <paramref name="toLevel"/> (1-based, as the level
     /// label counts them, both included; a <paramref name="toLevel"/> of 0 or less: to the end of the
     /// level table). Returns 0 when every one was won within the allowed attempts, 1 otherwise,
