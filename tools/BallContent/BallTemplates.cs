@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static BallContent.Json;
+using static Doubleroll.Tools.ContentKit.TemplateJson;
 
 namespace BallContent;
 
@@ -19,8 +19,8 @@ public static class BallTemplates
 
     public static void Write(string content)
     {
-        foreach (var n in Palette.Numbers) Json.Write(Path.Combine(content, Folder, N(n) + ".prefab.json"), NumberTemplate(n));
-        Json.Write(Path.Combine(content, Folder, "Player.prefab.json"), PlayerTemplate());
+        foreach (var n in Palette.Numbers) WriteFile(Path.Combine(content, Folder, N(n) + ".prefab.json"), NumberTemplate(n));
+        WriteFile(Path.Combine(content, Folder, "Player.prefab.json"), PlayerTemplate());
     }
 
     private static JsonObject NumberTemplate(int n)
@@ -39,7 +39,7 @@ public static class BallTemplates
             children: Array(
                 // The label floats just outside the surface, toward the camera (world units, not scaled).
                 Node("num", components: Array(Component("SpriteRenderer",
-                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 0.72), ("OffsetTowardCamera", R(d * 0.5f + 0.02f))))),
+                    ("Sprite", Resource(Folder + "/Sprites/num_" + N(n))), ("Size", 0.72), ("OffsetTowardCamera", Num(d * 0.5f + 0.02f))))),
                 Node("Ball", active: false, children: Array(
                     Node("Mesh", components: Array(
                         Component("MeshRenderer", ("Material", Resource("Materials/24/BallNumbers"))),

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static BallContent.Json;
+using static Doubleroll.Tools.ContentKit.TemplateJson;
 
 namespace BallContent;
 
@@ -26,13 +26,13 @@ public static class CourseTemplates
 
     public static void Write(string content)
     {
-        Json.Write(Path.Combine(content, Folder, "Goal.prefab.json"), Goal());
-        Json.Write(Path.Combine(content, Folder, "Trap.prefab.json"), Box("Trap", 0, 0.5f, 0, 2, 1, 1, "Trap", "Trap", extra: Component("Trap")));
-        Json.Write(Path.Combine(content, Folder, "TrapZone.prefab.json"),
+        WriteFile(Path.Combine(content, Folder, "Goal.prefab.json"), Goal());
+        WriteFile(Path.Combine(content, Folder, "Trap.prefab.json"), Box("Trap", 0, 0.5f, 0, 2, 1, 1, "Trap", "Trap", extra: Component("Trap")));
+        WriteFile(Path.Combine(content, Folder, "TrapZone.prefab.json"),
             Node("TrapZone", tag: "Trap", scale: Vec(200, 4, 2000), components: Array(
                 Component("BoxCollider", ("IsTrigger", true)), Component("Trap"))));
-        Json.Write(Path.Combine(content, Folder, "Bar.prefab.json"), Box("Bar", 0, 0.15f, 0, 6, 0.3f, 0.3f, "Bar", null, extra: Component("Bar")));
-        Json.Write(Path.Combine(content, Folder, "TwinBarBridge.prefab.json"),
+        WriteFile(Path.Combine(content, Folder, "Bar.prefab.json"), Box("Bar", 0, 0.15f, 0, 6, 0.3f, 0.3f, "Bar", null, extra: Component("Bar")));
+        WriteFile(Path.Combine(content, Folder, "TwinBarBridge.prefab.json"),
             Node("TwinBarBridge",
                 components: Array(Component("TwinBarBridge", ("left", Ref("Left")), ("right", Ref("Right")))),
                 children: Array(

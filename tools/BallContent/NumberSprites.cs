@@ -1,4 +1,5 @@
 using Doubleroll.Engine.Imaging;
+using Doubleroll.Tools.ContentKit;
 using System.Globalization;
 using System.Numerics;
 

@@ -1,7 +1,7 @@
 using Doubleroll.Engine.Imaging;
 using System.Globalization;
 using System.Numerics;
-using BallContent;
+using Doubleroll.Tools.ContentKit;
 
 namespace Doubleroll.Tools.LevelBuilder;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Doubleroll.Tools.LevelBuilder.JsonText;
+using static Doubleroll.Tools.ContentKit.TemplateJson;
 
 namespace Doubleroll.Tools.LevelBuilder;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Doubleroll.Tools.ContentKit;
 using Doubleroll.Tools.LevelBuilder;
 
 // Builds the level templates (content/Prefabs/Levels/NAME.prefab.json) and the level tables
@@ -66,7 +67,7 @@ try
         foreach (var l in levels)
             if (!names.Contains(l)) throw new LevelBuildException($"tables.txt: table {table} names {l}, which has no description");
         var node = new JsonObject { ["levels"] = new JsonArray(levels.Select(l => (JsonNode)JsonValue.Create(l)!).ToArray()) };
-        files[Path.Combine(content, "LevelTables", table + ".json")] = Utf8(JsonText.Write(node));
+        files[Path.Combine(content, "LevelTables", table + ".json")] = Utf8(TemplateJson.Write(node));
     }
     foreach (var b in built)
         if (!tables.Values.Any(t => t.Contains(b.Name))) Console.Error.WriteLine($"warning: level {b.Name} is in no table");

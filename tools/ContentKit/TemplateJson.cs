@@ -3,22 +3,78 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Doubleroll.Tools.LevelBuilder;
+namespace Doubleroll.Tools.ContentKit;
 
 /// <summary>
-/// Writes JSON the way the templates are read by people: two-space indents, vectors and other
-/// arrays of plain values on one line, small objects (references, short components) on one line.
-/// Numbers are rounded to three decimals, so a rebuild writes the same bytes.
+/// Builds template JSON and writes it the way the templates are read by people: two-space indents,
+/// vectors and other arrays of plain values on one line, small objects (references, short
+/// components) on one line. Every number is rounded to three decimals (no "-0"), so a rebuild
+/// writes the same bytes and the files show no float noise. Every content tool writes through here.
 /// </summary>
-public static class JsonText
+public static class TemplateJson
 {
     public static JsonArray Vec(System.Numerics.Vector3 v) => new(Num(v.X), Num(v.Y), Num(v.Z));
+
+    public static JsonArray Vec(float x, float y, float z) => new(Num(x), Num(y), Num(z));
 
     public static JsonNode Num(float v)
     {
         double r = Math.Round(v, 3);
         if (r == 0) r = 0; // no "-0"
         return JsonValue.Create(r)!;
+    }
+
+    /// <summary>An integer as invariant text, for names and resource paths ("Prefabs/Balls/" + N(64)).</summary>
+    public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A field holding a resource by path.</summary>
+    public static JsonObject Resource(string path) => new() { ["resource"] = path };
+
+    /// <summary>A child that is a copy of another template.</summary>
+    public static JsonObject TemplateRef(string path) => new() { ["template"] = path };
+
+    /// <summary>A field holding an object of the same tree by path, or one of its components.</summary>
+    public static JsonObject Ref(string path, string? component = null)
+    {
+        var o = new JsonObject { ["ref"] = path };
+        if (component is not null) o["component"] = component;
+        return o;
+    }
+
+    public static JsonObject Component(string type, params (string key, JsonNode? value)[] fields)
+    {
+        var o = new JsonObject { ["type"] = type };
+        foreach (var (k, v) in fields) o[k] = v;
+        return o;
+    }
+
+    public static JsonObject Node(string name, JsonArray? position = null, JsonArray? scale = null, string? tag = null,
+        bool? active = null, JsonArray? components = null, JsonArray? children = null)
+    {
+        var o = new JsonObject { ["name"] = name };
+        if (tag is not null) o["tag"] = tag;
+        if (active is not null) o["active"] = active.Value;
+        if (position is not null) o["position"] = position;
+        if (scale is not null) o["scale"] = scale;
+        if (components is not null) o["components"] = components;
+        if (children is not null) o["children"] = children;
+        return o;
+    }
+
+    public static JsonArray Array(IEnumerable<JsonNode> items)
+    {
+        var a = new JsonArray();
+        foreach (var i in items) a.Add(i);
+        return a;
+    }
+
+    public static JsonArray Array(params JsonNode[] items) => Array((IEnumerable<JsonNode>)items);
+
+    /// <summary>Writes <paramref name="node"/> to <paramref name="path"/> as <see cref="Write"/> lays it out, making the folder.</summary>
+    public static void WriteFile(string path, JsonNode node)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, Write(node));
     }
 
     public static string Write(JsonNode node, string? headerComment = null)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BallContent;
+namespace Doubleroll.Tools.ContentKit;
 
 /// <summary>
 /// A rounded stroke font for the ten digits, drawn by distance to the strokes, so the labels are
