@@ -48,6 +48,7 @@ public sealed class BuildSettingsTests : IDisposable
     [InlineData("{\"saveKey\":\"AAAAAAAAAAA-\",\"saveCheckMultiplier\":3,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":0,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":-3,\"saveCheckStart\":5}")]
+    [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":4,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":3}")]
     [InlineData("{\"saveKey\":12,\"saveCheckMultiplier\":3,\"saveCheckStart\":5}")]
     [InlineData("not json")]
