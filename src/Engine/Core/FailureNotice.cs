@@ -1,11 +1,12 @@
 namespace Doubleroll.Engine;
 
 /// <summary>
-/// Reports a repeating failure without flooding the log: the first failure is logged as a
-/// warning, a repeat of the same failure is not, a different failure is, and the first success
-/// after a failure says that the operation works again. Main thread, or one thread per notice.
+/// Reports a repeating failure without flooding the log: the first failure is logged (as a
+/// warning, or the given type), a repeat of the same failure is not, a different failure is, and
+/// the first success after a failure says that the operation works again. Main thread, or one
+/// thread per notice.
 /// </summary>
-public sealed class FailureNotice(string operation)
+public sealed class FailureNotice(string operation, LogType type = LogType.Warning)
 {
     private string? _last;
 
@@ -20,7 +21,9 @@ public sealed class FailureNotice(string operation)
     {
         if (reason == _last) return false;
         _last = reason;
-        Log.Warning($"{Operation} failed: {reason} (further failures of the same kind are not logged)");
+        var text = $"{Operation} failed: {reason} (further failures of the same kind are not logged)";
+        if (type >= LogType.Error) Log.Error(text);
+        else Log.Warning(text);
         return true;
     }
 
