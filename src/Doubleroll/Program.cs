@@ -34,7 +34,7 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
         });
 
-        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
+        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Record the game's sound to a WAV file: headless, rendered in step with game time; in the window, what goes to the sound device.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
         var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
         var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
@@ -46,12 +46,25 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
+        window.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+        var stats = new Option<string?>("--stats")
+        {
+            Description = "At exit, report the frames drawn and the frame time's mean, p50, p95, p99 and maximum (ms) and the mean fps (window host); with FILE, write them there as JSON.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable,
+            autopilot, levels, levelTable, window, fullscreen, stats,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -72,6 +85,9 @@ internal static class Program
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
+            Window = result.GetValue(window),
+            Fullscreen = result.GetValue(fullscreen),
+            Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
         }));
         return root;
     }
@@ -129,7 +145,9 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
-        if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
+        SoundSettings.Load();
+        // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
+        if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
         if (o.InputScript is not null && !InputScript.TryLoad(o.InputScript, out var scriptError))
@@ -143,11 +161,13 @@ internal static class Program
             TryParseLevels(o.Levels ?? "1", out int from, out int? to);
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
             AppInfo.AllowBrowser = false;
+            // Mixing costs time: only when the sound is to be recorded.
+            if (o.AudioOut is not null) AudioDevice.StartOffline(o.AudioOut);
             try
             {
                 // No --levels: the whole table; "--levels A": that level alone.
                 int last = o.Levels is null ? 0 : to ?? from;
-                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable });
+                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable, MixAudio = o.AudioOut is not null });
             }
             finally
             {
@@ -172,6 +192,7 @@ internal static class Program
                 // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
                 Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
+                if (o.Stats is not null) Log.Warning("--stats measures the window host's frames; ignored with --headless");
                 AudioDevice.StartOffline(o.AudioOut);
                 int code;
                 long framesRun = 0;

@@ -19,4 +19,9 @@ internal sealed class RunOptions
     /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
     public string? Levels { get; init; }
     public string? LevelTable { get; init; }
+    /// <summary>"WxH", checked by the parser.</summary>
+    public string? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Null: no report; "": print it; else also the JSON file's path.</summary>
+    public string? Stats { get; init; }
 }

@@ -14,7 +14,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void HeadlessRun_ReportsEachLevelAndTheTotal()
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--levels", "2-3", "--data-dir", Path.Combine(_dir, "a"));
@@ -25,7 +25,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("total: 2 levels, 2 won, 0 lost;", StringComparison.Ordinal) && l.Contains("x real time"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("3-2")]
     [InlineData("0-4")]
     [InlineData("two")]
@@ -36,7 +36,7 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.Contains("--levels", run.Output + run.Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void WindowDemo_PlaysALevelToItsEnd()
     {
         // Game time per frame is fixed, so the outcome does not depend on the machine's speed;

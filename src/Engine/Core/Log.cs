@@ -48,6 +48,9 @@ public static class Log
     /// <summary>The previous log file kept by rotation: <paramref name="path"/> + ".1".</summary>
     public static string PreviousFile(string path) => path + ".1";
 
+    /// <summary>Full path of the log file being written, or null when the log goes to the console only.</summary>
+    public static string? FilePath => s_filePath;
+
     /// <summary>Writes the log to <paramref name="path"/> from now on (appending, rotated at <see cref="MaxFileBytes"/>); null stops file output.</summary>
     public static void OpenFile(string? path)
     {
@@ -100,6 +103,7 @@ public static class Log
             // Nowhere to write any more: the console still gets every entry.
             s_file = null;
             Console.Error.WriteLine($"warning: cannot rotate log file {s_filePath}: {e.Message}");
+            s_filePath = null;
         }
     }
 

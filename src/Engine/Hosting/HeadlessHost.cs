@@ -3,7 +3,8 @@ namespace Doubleroll.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop without a window, with a fixed frame time, as fast as it can: tests,
 /// the autopilot, content checks and benchmarks. Synthetic pointer input reaches the game
-/// through the same path as in the window host. Main thread only.
+/// through the same path as in the window host. The run also ends when the game asks to quit
+/// (<see cref="Application.Quit"/>). Main thread only.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -22,8 +23,9 @@ public sealed class HeadlessHost
     public long FramesRun { get; private set; }
 
     /// <summary>
-    /// Runs frames until <see cref="HeadlessHostOptions.MaxFrames"/> is reached or
-    /// <paramref name="stop"/> says so (checked after every frame). Returns 0.
+    /// Runs frames until <see cref="HeadlessHostOptions.MaxFrames"/> is reached, <paramref name="stop"/>
+    /// says so or the game asks the run to end (<see cref="Runtime.RequestStop"/>), both checked after
+    /// every frame. Returns the game's exit code when it asked to stop, else 0.
     /// </summary>
     public int Run(GameLoop loop, Func<bool>? stop = null)
     {
@@ -40,9 +42,9 @@ public sealed class HeadlessHost
             loop.Frame(_options.FrameTime);
             FramesRun++;
             _options.AfterFrame?.Invoke(FramesRun);
-            if (stop?.Invoke() == true) break;
+            if (loop.Runtime.StopExitCode is not null || stop?.Invoke() == true || Application.QuitRequested) break;
         }
         loop.NotifyQuit();
-        return 0;
+        return loop.Runtime.StopExitCode ?? 0;
     }
 }

@@ -3,7 +3,7 @@ using Doubleroll.Engine.Rendering;
 
 /// <summary>
 /// The game: the service hub is made first (it outlives scene loads), then the scene template
-/// "Scenes/Game" with the game controller, camera, light, canvas and effects.
+/// "Scenes/Game" with the game controller, camera, light, canvas and effects, and the pause menu over it.
 /// </summary>
 public static class GameScene
 {
@@ -12,15 +12,21 @@ public static class GameScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads.</summary>
-    public static void InitBeforeSceneLoad()
+    /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads. False when there is no hub (the error screen says why).</summary>
+    public static bool InitBeforeSceneLoad()
     {
-        if (CoreServices.Instance is null || CoreServices.Instance.IsDestroyed) CoreServices.InitBeforeSceneLoad();
+        // A hub of an earlier engine run (tests, tools reset the engine) is not this run's hub.
+        if (!IsCurrent(CoreServices.Instance)) CoreServices.InitBeforeSceneLoad();
+        return IsCurrent(CoreServices.Instance);
     }
+
+    private static bool IsCurrent(CoreServices? hub) =>
+        hub is { IsDestroyed: false } && hub.SceneObject.Scene == SceneManager.PersistentScene;
 
     private static void Build(Scene scene)
     {
-        InitBeforeSceneLoad();
+        // Without the hub the game controller cannot run: the scene stays empty under the error screen.
+        if (!InitBeforeSceneLoad()) return;
         RenderSettings.Reset();
         RenderSettings.FogStart = 120f;
         RenderSettings.FogEnd = 520f;
@@ -30,6 +36,7 @@ public static class GameScene
             Log.Error($"the game scene template \"{TemplatePath}\" is missing or invalid");
             return;
         }
-        template.Instantiate();
+        var root = template.Instantiate();
+        PauseMenu.Create(root.GetComponentInChildren<Main>(true));
     }
 }

@@ -1,4 +1,3 @@
-using Doubleroll.Engine;
 using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Robustness;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine;
 using Doubleroll.Engine.Tests.Core;
 using Xunit.Abstractions;
 
