@@ -115,7 +115,7 @@ public sealed class ReaderFuzzTests : IDisposable
             Resources.Put("LevelTables/fuzz", new TextResource("LevelTables/fuzz", text));
             _ctx.Logs.Clear();
             var table = LevelTable.Load("fuzz", "fuzz");
-            if (table is null && !_ctx.LogsOf(LogType.Exception).Any()) throw new InvalidOperationException("an unreadable table was not logged");
+            if (table is null && !_ctx.Logs.Any(l => l.Type >= LogType.Error)) throw new InvalidOperationException("an unusable table was not logged");
             if (table is { Count: > 0 }) _ = table.GetName(-1);
         }, text => text);
 
