@@ -46,6 +46,13 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
+        skill.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !AutopilotSkillProfile.TryParse(v, out _))
+                r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
+        });
+        var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
         var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
         window.Validators.Add(r =>
         {
@@ -64,7 +71,7 @@ internal static class Program
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable, window, fullscreen, stats,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -83,6 +90,8 @@ internal static class Program
             Unattended = result.GetValue(unattended),
             InputScript = result.GetValue(inputScript)?.FullName,
             Autopilot = result.GetValue(autopilot),
+            Skill = AutopilotSkillProfile.TryParse(result.GetValue(skill), out var s) ? s : AutopilotSkill.Expert,
+            Seed = result.GetValue(seed),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
             Window = result.GetValue(window),
@@ -167,7 +176,14 @@ internal static class Program
             {
                 // No --levels: the whole table; "--levels A": that level alone.
                 int last = o.Levels is null ? 0 : to ?? from;
-                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable, MixAudio = o.AudioOut is not null });
+                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions
+                {
+                    FrameTime = o.FrameTime ?? 1f / 60f,
+                    LevelTable = o.LevelTable,
+                    MixAudio = o.AudioOut is not null,
+                    Skill = AutopilotSkillProfile.For(o.Skill),
+                    Seed = o.Seed ?? AutopilotRunOptions.FreshSeed(),
+                });
             }
             finally
             {
@@ -181,7 +197,10 @@ internal static class Program
         {
             // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
-            Autopilot.Attach();
+            var pilot = Autopilot.Attach();
+            pilot.Profile = AutopilotSkillProfile.For(o.Skill);
+            pilot.Seed = o.Seed ?? AutopilotRunOptions.FreshSeed();
+            Log.Message($"autopilot: {pilot.Profile.Describe()}; seed {pilot.Seed}");
         }
         var loop = new GameLoop(Runtime.Current);
         try
