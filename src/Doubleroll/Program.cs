@@ -88,7 +88,8 @@ internal static class Program
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot)?.FullName,
-            DataDir = result.GetValue(dataDir)?.FullName,
+            // As typed: an error about the folder names it the way the user wrote it.
+            DataDir = result.GetValue(dataDir)?.ToString(),
             Scene = result.GetValue(scene),
             LogFile = result.GetValue(log)?.FullName,
             FrameTime = result.GetValue(frameTime),
@@ -109,6 +110,18 @@ internal static class Program
         return root;
     }
 
+    /// <summary>The files of ours in the data folder whose interrupted writes leave temporary files.</summary>
+    private static readonly string[] DataFileNames =
+        [Preferences.FileName, Nubrak.SaveDataBase.filename, Nubrak.FirebaseWrapper.CacheFileName];
+
+    private static string FullAndGiven(string given)
+    {
+        string full;
+        try { full = System.IO.Path.GetFullPath(given); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{given}\""; }
+        return full == given ? $"\"{given}\"" : $"\"{given}\" ({full})";
+    }
+
     /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>
     internal static bool TryParseLevels(string text, out int from, out int? to)
     {
@@ -126,16 +139,22 @@ internal static class Program
     {
         Runtime.Reset();
         Log.SetMainThread();
-        if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+        string dataPath;
         try
         {
-            Log.OpenFile(o.LogFile ?? DataFolder.File("doubleroll.log"));
+            if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+            // Made (when missing) before anything logs: the log may live there, and every service does.
+            dataPath = DataFolder.Path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: data folder {DataFolder.Default()} is not writable: {e.Message}");
+            var named = o.DataDir is null ? DataFolder.Default() : FullAndGiven(o.DataDir);
+            Console.Error.WriteLine($"error: the data folder {named} cannot be used: {e.Message}");
             return 2;
         }
+        Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
+        int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
+        if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
         Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
         if (!Directory.Exists(Resources.Root))
         {
