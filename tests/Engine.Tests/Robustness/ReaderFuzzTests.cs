@@ -28,7 +28,7 @@ public sealed class FuzzRecord
 
 /// <summary>
 /// Malformed text against the engine's readers of outside text (preferences file, templates,
-/// JSON records, build settings): no exception may escape a reader, each bad input takes the
+/// JSON records): no exception may escape a reader, each bad input takes the
 /// reader's unreadable path, and a preferences file read this way saves and reloads cleanly.
 /// Lone UTF-16 surrogate escapes used to crash start-up for good through the first two.
 /// </summary>
@@ -41,11 +41,7 @@ public sealed class ReaderFuzzTests : IDisposable
 
     public ReaderFuzzTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        BuildSettings.Reload();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private const string PreferencesText = """
         {
@@ -82,12 +78,7 @@ public sealed class ReaderFuzzTests : IDisposable
           "inner": [{"x": 1}, {"x": 2}], "one": {"x": 3} }
         """;
 
-    private const string BuildText = """
-        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 1899122993, "saveCheckStart": "0x1F", "adSdkKey": "k",
-          "interstitialAdUnitId": "i", "rewardedAdUnitId": "", "bannerAdUnitId": "b", "attributionApiKey": "a", "privacyPolicyUrl": "https://x.invalid/p" }
-        """;
-
-    public static TheoryData<string> Readers => ["preferences", "template", "record", "build settings"];
+    public static TheoryData<string> Readers => ["preferences", "template", "record"];
 
     [Theory]
     [MemberData(nameof(Readers))]
@@ -99,8 +90,7 @@ public sealed class ReaderFuzzTests : IDisposable
         {
             "preferences" => FuzzPreferences(fuzzer, cases),
             "template" => FuzzTemplates(fuzzer, cases),
-            "record" => FuzzRecords(fuzzer, cases),
-            _ => FuzzBuildSettings(fuzzer, cases),
+            _ => FuzzRecords(fuzzer, cases),
         };
         _output.WriteLine(outcome.ToString());
         Assert.True(outcome.Escapes == 0, outcome.ToString());
@@ -153,17 +143,5 @@ public sealed class ReaderFuzzTests : IDisposable
             var target = new FuzzRecord();
             try { JsonRecord.FromJsonOverwrite(text, target); }
             catch (JsonRecordException) { }
-        }, text => text);
-
-    private FuzzOutcome FuzzBuildSettings(JsonFuzzer fuzzer, int cases) =>
-        fuzzer.Run("build settings", cases, z => z.Next(BuildText), text =>
-        {
-            Resources.Put(BuildSettings.ResourcePath, new TextResource(BuildSettings.ResourcePath, text));
-            BuildSettings.Reload();
-            var key = BuildSettings.SaveKey;
-            _ = (BuildSettings.AdSdkKey, BuildSettings.InterstitialAdUnitId, BuildSettings.RewardedAdUnitId,
-                BuildSettings.BannerAdUnitId, BuildSettings.AttributionApiKey, BuildSettings.PrivacyPolicyUrl);
-            if (key is not null && (!BuildSettings.IsValidSaveKey(key) || BuildSettings.SaveCheckMultiplier % 2 == 0))
-                throw new InvalidOperationException("unusable save settings were accepted");
         }, text => text);
 }

@@ -9,8 +9,8 @@ namespace Doubleroll.Game.Tests.Robustness;
 
 /// <summary>
 /// Malformed text against the game's readers of outside text (the save, the remote-config cache,
-/// level tables, the stand-ins' settings, the system record): no exception may escape a reader,
-/// and each bad input takes the reader's unreadable path. A save holding a lone UTF-16 surrogate
+/// level tables, the stand-ins' settings, the system record, the build settings): no exception may
+/// escape a reader, and each bad input takes the reader's unreadable path. A save holding a lone UTF-16 surrogate
 /// escape, scrambled with a valid check value, used to crash every start-up.
 /// </summary>
 public sealed class ReaderFuzzTests : IDisposable
@@ -55,7 +55,12 @@ public sealed class ReaderFuzzTests : IDisposable
     private static string SystemRecordText() =>
         JsonRecord.ToJson(new SystemService.SaveData(250f) { totalPlayTime = 12.5, testGroupValues = ["SeVersion_18", ""], firstOpenTime = "2026-12-24T10:00:00.0000000Z" });
 
-    public static TheoryData<string> Readers => ["save", "remote-config cache", "level table", "sdk settings", "system record"];
+    private const string BuildText = """
+        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 1899122993, "saveCheckStart": "0x1F", "adSdkKey": "k",
+          "interstitialAdUnitId": "i", "rewardedAdUnitId": "", "bannerAdUnitId": "b", "attributionApiKey": "a", "privacyPolicyUrl": "https://x.invalid/p" }
+        """;
+
+    public static TheoryData<string> Readers => ["save", "remote-config cache", "level table", "sdk settings", "system record", "build settings"];
 
     [Theory]
     [MemberData(nameof(Readers))]
@@ -69,6 +74,7 @@ public sealed class ReaderFuzzTests : IDisposable
             "remote-config cache" => FuzzCache(fuzzer, cases),
             "level table" => FuzzLevelTable(fuzzer, cases),
             "sdk settings" => FuzzSdkSettings(fuzzer, cases),
+            "build settings" => FuzzBuildSettings(fuzzer, cases),
             _ => FuzzSystemRecord(fuzzer, cases),
         };
         _output.WriteLine(outcome.ToString());
@@ -136,4 +142,16 @@ public sealed class ReaderFuzzTests : IDisposable
             if ((error is null) == (record is null)) throw new InvalidOperationException("neither a record nor an error came back");
         }, text => text);
     }
+
+    private static FuzzOutcome FuzzBuildSettings(JsonFuzzer fuzzer, int cases) =>
+        fuzzer.Run("build settings", cases, z => z.Next(BuildText), text =>
+        {
+            Resources.Put(BuildSettings.ResourcePath, new TextResource(BuildSettings.ResourcePath, text));
+            BuildSettings.Reload();
+            var key = BuildSettings.SaveKey;
+            _ = (BuildSettings.AdSdkKey, BuildSettings.InterstitialAdUnitId, BuildSettings.RewardedAdUnitId,
+                BuildSettings.BannerAdUnitId, BuildSettings.AttributionApiKey, BuildSettings.PrivacyPolicyUrl);
+            if (key is not null && (!BuildSettings.IsValidSaveKey(key) || BuildSettings.SaveCheckMultiplier % 2 == 0))
+                throw new InvalidOperationException("unusable save settings were accepted");
+        }, text => text);
 }
