@@ -46,12 +46,18 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
+        screenshotOn.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !ScreenshotMoment.Names.Contains(v))
+                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
+        });
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable,
+            autopilot, levels, levelTable, screenshotOn,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -71,6 +77,7 @@ internal static class Program
             Autopilot = result.GetValue(autopilot),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
+            ScreenshotOn = result.GetValue(screenshotOn),
         }));
         return root;
     }

@@ -19,4 +19,6 @@ internal sealed class RunOptions
     /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
     public string? Levels { get; init; }
     public string? LevelTable { get; init; }
+    /// <summary>A moment of play (<see cref="ScreenshotMoment.Names"/>) at which <see cref="Screenshot"/> is taken.</summary>
+    public string? ScreenshotOn { get; init; }
 }

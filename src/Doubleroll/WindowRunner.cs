@@ -18,6 +18,7 @@ internal static class WindowRunner
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
+                ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
             });
             return host.Run(loop);
         }

@@ -72,7 +72,7 @@ public sealed class WindowHost
             // virtual display without a window manager never gives it, and the game must still run there.
             bool everFocused = false;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
-            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
+            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null || _options.ScreenshotWhen is not null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
             while (FramesRun < max && !Raylib.WindowShouldClose())
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -99,7 +99,12 @@ public sealed class WindowHost
                 FramesRun++;
                 _options.AfterDraw?.Invoke(FramesRun);
                 if (ScreenCapture.HasRequests) DeliverCapture();
-                if (FramesRun == max && _options.ScreenshotPath is { } shot && !WriteScreenshot(shot)) exitCode = 1;
+                bool due = FramesRun == max || (_options.ScreenshotWhen?.Invoke() ?? false);
+                if (due && _options.ScreenshotPath is { } shot)
+                {
+                    if (!WriteScreenshot(shot)) exitCode = 1;
+                    max = FramesRun;
+                }
                 Raylib.EndDrawing();
             }
             loop.NotifyQuit();

@@ -44,6 +44,7 @@ public sealed partial class Main : Component
     private string? _bgmName;
     private int _failureCount;
     private bool _abTestApplied;
+    private PlayFeedback? _feedback;
 
     public InputHandlerRect input => _input!;
 
@@ -53,6 +54,9 @@ public sealed partial class Main : Component
     public int FailureCount => _failureCount;
     public bool Completing => _completeRoutine is not null;
     public CameraController? CameraController => _cameraController;
+
+    /// <summary>The feedback layer on this object, or null.</summary>
+    public PlayFeedback? Feedback => _feedback;
 
     private static CoreServices Hub => CoreServices.Instance;
     private static RemoteConfig Config => CoreServices.Instance.RemoteConfig;
@@ -71,6 +75,7 @@ public sealed partial class Main : Component
         _prevDebugButton?.SceneObject.SetActive(false);
         Hub.SoundSynthesizer.SetNoteOffset(7);
         _cameraController = new CameraController(_mainCamera!, _mainCamera!.Transform, true);
+        _feedback = GetComponent<PlayFeedback>();
         _vibrationToggle?.ManualStart(Hub.SaveData.VibrationEnabled, on => Hub.SetEnableVibration(on));
         _goalEffect?.SceneObject.SetActive(false);
         _levelComplete?.SetActive(false);
@@ -106,6 +111,7 @@ public sealed partial class Main : Component
         float dt = GameTime.DeltaTime;
         _input?.ManualUpdate(dt);
         if (_levelManager is null) return;
+        _feedback?.ManualUpdate(_levelManager, dt);
         var p = _levelManager.PlayerObj;
         if (p is null) return;
         if (p.Cleared && _completeRoutine is null)

@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# Screenshots of moments of play: for each level, the start, mid-road, the first merge, the first
+# trap hit, the first failure, the goal line and the win banner (the real game in a 540 × 960 window,
+# under Xvfb when there is no display). The autopilot plays; for the trap hit and the failure a
+# scripted finger sweeps across the road instead, so the ball meets traps. A moment that never
+# comes within the frame limit leaves the last frame and a note.
+#   tools/screenshots.sh [OUT] [LEVELS...]      (default: docs/screenshots, levels 1 12 30 44)
+# ARTIFACTS sets the build folder (default /tmp/doubleroll-screenshots); FRAMES the frame limit
+# of one run (default 3600, a minute of play); JOBS how many runs at once (default 3).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-docs/screenshots}"
+shift || true
+levels=("$@")
+[ ${#levels[@]} -gt 0 ] || levels=(1 12 30 44)
+art="${ARTIFACTS:-/tmp/doubleroll-screenshots}"
+frames="${FRAMES:-3600}"
+jobs="${JOBS:-3}"
+dotnet build src/Doubleroll -c Release --artifacts-path "$art" -v q -nologo >/dev/null
+mkdir -p "$out"
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+# A finger that sweeps from side to side for a minute.
+{
+    echo "0.3 press 0.5 0.3"
+    for ((k = 0; k < 100; k++)); do
+        x=$([ $((k % 2)) -eq 0 ] && echo 0.15 || echo 0.85)
+        echo "$(awk "BEGIN{print 0.6 + $k * 0.6}") move $x 0.3"
+    done
+    echo "61 release 0.5 0.3"
+} >"$work/sweep.txt"
+
+run=(dotnet "$art/bin/Doubleroll/release/Doubleroll.dll")
+if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"); fi
+
+shoot() {
+    local level=$1 moment=$2
+    local name
+    name="$out/L$(printf '%02d' "$level")-$moment.png"
+    local data="$work/data-$level-$moment"
+    mkdir -p "$data"
+    local drive=(--autopilot)
+    case "$moment" in trap | fail) drive=(--input-script "$work/sweep.txt") ;; esac
+    "${run[@]}" --levels "$level" --frames "$frames" --frame-time 0.0166667 --unattended --data-dir "$data" \
+        "${drive[@]}" --screenshot-on "$moment" --screenshot "$name" >/dev/null 2>&1 ||
+        echo "level $level $moment: the program failed (log: $data/doubleroll.log)"
+}
+
+moments=(start mid merge trap fail goal banner)
+running=0
+for level in "${levels[@]}"; do
+    for moment in "${moments[@]}"; do
+        shoot "$level" "$moment" &
+        running=$((running + 1))
+        if [ "$running" -ge "$jobs" ]; then wait -n || true; running=$((running - 1)); fi
+    done
+done
+wait
+echo "screenshots in $out"
