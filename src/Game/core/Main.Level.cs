@@ -59,6 +59,7 @@ public sealed partial class Main
         _curvature = 0f;
         BakeGoalMeshes();
         _levelCompleteAnimation?.SceneObject.SetActive(false);
+        StepFeedback(0f);
     }
 
     /// <summary>

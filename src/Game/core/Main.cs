@@ -45,6 +45,7 @@ public sealed partial class Main : Component
     private int _failureCount;
     private bool _abTestApplied;
     private PlayFeedback? _feedback;
+    private Scenery? _scenery;
 
     public InputHandlerRect input => _input!;
 
@@ -76,6 +77,7 @@ public sealed partial class Main : Component
         Hub.SoundSynthesizer.SetNoteOffset(7);
         _cameraController = new CameraController(_mainCamera!, _mainCamera!.Transform, true);
         _feedback = GetComponent<PlayFeedback>();
+        _scenery = GetComponent<Scenery>();
         _vibrationToggle?.ManualStart(Hub.SaveData.VibrationEnabled, on => Hub.SetEnableVibration(on));
         _goalEffect?.SceneObject.SetActive(false);
         _levelComplete?.SetActive(false);
@@ -111,7 +113,7 @@ public sealed partial class Main : Component
         float dt = GameTime.DeltaTime;
         _input?.ManualUpdate(dt);
         if (_levelManager is null) return;
-        _feedback?.ManualUpdate(_levelManager, dt);
+        StepFeedback(dt);
         var p = _levelManager.PlayerObj;
         if (p is null) return;
         if (p.Cleared && _completeRoutine is null)
@@ -135,6 +137,13 @@ public sealed partial class Main : Component
     protected override void FixedUpdate()
     {
         if (_levelManager is not null && _input is not null) _levelManager.ManualFixedUpdate(GameTime.FixedDeltaTime, _input);
+    }
+
+    /// <summary>The feedback layer and the scenery follow the level; they only read it.</summary>
+    private void StepFeedback(float dt)
+    {
+        _feedback?.ManualUpdate(_levelManager, dt);
+        _scenery?.ManualUpdate(_levelManager, _feedback?.RoadProgress);
     }
 
     private bool TryApplyAbTest()

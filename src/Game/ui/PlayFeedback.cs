@@ -14,6 +14,9 @@ public sealed partial class PlayFeedback : Component
 
     public PlayWatch Watch => _watch;
 
+    /// <summary>The current level's road distances, or null (no road or no goal).</summary>
+    public RoadProgress? RoadProgress => _progress;
+
     /// <summary>Fraction of the road from the start to the goal the ball has covered, 0 … 1.</summary>
     public float Progress { get; private set; }
 
