@@ -52,12 +52,18 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !ScreenshotMoment.Names.Contains(v))
                 r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
         });
+        var lang = new Option<string?>("--lang") { Description = "The in-game words' language: " + string.Join(", ", GameText.Languages) + " (default: the system language; English for any other).", HelpName = "LANG" };
+        lang.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !GameText.Languages.Contains(v))
+                r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
+        });
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable, screenshotOn,
+            autopilot, levels, levelTable, screenshotOn, lang,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -78,6 +84,7 @@ internal static class Program
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
             ScreenshotOn = result.GetValue(screenshotOn),
+            Language = result.GetValue(lang),
         }));
         return root;
     }
@@ -117,6 +124,7 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
+        GameText.Override = o.Language;
         if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();

@@ -21,4 +21,6 @@ internal sealed class RunOptions
     public string? LevelTable { get; init; }
     /// <summary>A moment of play (<see cref="ScreenshotMoment.Names"/>) at which <see cref="Screenshot"/> is taken.</summary>
     public string? ScreenshotOn { get; init; }
+    /// <summary>The in-game language ("zh", "ja", "en"), or null to follow the locale.</summary>
+    public string? Language { get; init; }
 }

@@ -13,7 +13,7 @@ public sealed partial class Main
             EngineObject.Destroy(_levelManager.SceneObject);
             _levelManager = null;
         }
-        if (_levelText is not null) _levelText.Value = "关卡 " + (_level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_levelText is not null) _levelText.Value = GameText.Level(_level + 1);
 
         Template? template = null;
         if (_levelTable is null || _levelTable.Count == 0)

@@ -4,16 +4,13 @@ using Doubleroll.Engine.Rendering;
 
 /// <summary>
 /// The world around the road: a sea that stretches to the horizon under every level (a large
-/// plane below the level's lowest road point that follows the camera across, so its edge is never
-/// seen; the fog, which matches the sky's horizon, hides where it ends), and the road's start line
+/// plane at the balls' sea level that follows the camera across, so its edge is never seen; the
+/// fog, which matches the sky's horizon, hides where it ends), and the road's start line
 /// and goal markings, placed on the level's road material when a level is built. Only draws; no
 /// collider. Main thread only.
 /// </summary>
 public sealed class Scenery : Component
 {
-    /// <summary>How far the sea lies below the lowest point of the road, world units.</summary>
-    public const float SeaDepth = 16f;
-
     private const float SeaSize = 2400f;
 
     [SerializeField] private Material? _seaMaterial = null;
@@ -22,7 +19,7 @@ public sealed class Scenery : Component
     [NonSerialized] private SceneObject? _sea;
     [NonSerialized] private Mesh? _seaMesh;
     [NonSerialized] private LevelManager? _level;
-    [NonSerialized] private float _seaY;
+    [NonSerialized] private float _seaY = Ball.SeaLevel;
 
     public Material? SeaMaterial { get => _seaMaterial; set => _seaMaterial = value; }
     public Camera? Camera { get => _camera; set => _camera = value; }
@@ -37,7 +34,7 @@ public sealed class Scenery : Component
         if (!ReferenceEquals(level, _level))
         {
             _level = level;
-            _seaY = LowestRoadPoint(level) - SeaDepth;
+            _seaY = Ball.SeaLevel;
             EnsureSea();
             PlaceMarks(level, progress);
         }
@@ -56,23 +53,6 @@ public sealed class Scenery : Component
         r.Material = _seaMaterial;
         r.CastShadows = false;
         r.ReceiveShadows = false;
-    }
-
-    private static float LowestRoadPoint(LevelManager level)
-    {
-        var floor = level.RoadGenerator?.FloorRenderer;
-        var mesh = floor?.Mesh;
-        if (floor is null || mesh is null || mesh.VertexCount == 0) return level.Transform.Position.Y;
-        var b = mesh.Bounds;
-        var model = floor.Transform.LocalToWorld;
-        // Lowest of the bounds' corners in world space: the slab's underside.
-        float low = float.MaxValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
-            low = MathF.Min(low, Vector3.Transform(corner, model).Y);
-        }
-        return low;
     }
 
     /// <summary>Writes the start and the goal, in world units along the road, on the road material the level draws with.</summary>

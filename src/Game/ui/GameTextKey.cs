@@ -1,0 +1,15 @@
+/// <summary>The entries of the in-game word table (<see cref="GameText"/>).</summary>
+public enum GameTextKey
+{
+    /// <summary>The level label: a format with the 1-based level number.</summary>
+    Level,
+    /// <summary>The win banner's caption.</summary>
+    LevelComplete,
+    /// <summary>Shown while a failed level waits to be rebuilt.</summary>
+    TryAgain,
+    /// <summary>The onboarding hint beside the swiping finger.</summary>
+    DragToSteer,
+    /// <summary>The pause overlay's title and its button.</summary>
+    Paused,
+    Resume,
+}
