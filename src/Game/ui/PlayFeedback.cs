@@ -66,11 +66,7 @@ public sealed partial class PlayFeedback : Component
     /// <summary>The player's number is popping (a merge or a trap hit).</summary>
     public bool Popping => _popTime < PopDuration;
 
-    protected override void Start()
-    {
-        _main ??= GetComponent<Main>();
-        Build();
-    }
+    protected override void Start() => Build();
 
     /// <summary>Steps the watch and the effects; called by the game controller every frame, before it acts on the ball's state.</summary>
     public void ManualUpdate(LevelManager? level, float deltaTime)
@@ -109,6 +105,8 @@ public sealed partial class PlayFeedback : Component
     {
         if (_built) return;
         _built = true;
+        // The game controller on this object builds the first level before this component's own start.
+        _main ??= GetComponent<Main>();
         _watch.LevelStarted += OnLevelStarted;
         _watch.Merged += OnMerged;
         _watch.TrapHit += OnTrapHit;
