@@ -6,7 +6,8 @@
 # comes within the frame limit leaves the last frame and a note.
 #   tools/screenshots.sh [OUT] [LEVELS...]      (default: docs/screenshots, levels 1 12 30 44)
 # ARTIFACTS sets the build folder (default /tmp/doubleroll-screenshots); FRAMES the frame limit
-# of one run (default 3600, a minute of play); JOBS how many runs at once (default 3).
+# of one run (default 3600, a minute of play); JOBS how many runs at once (default 3); LANG_WORDS
+# the in-game language (default en).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
@@ -16,6 +17,7 @@ levels=("$@")
 art="${ARTIFACTS:-/tmp/doubleroll-screenshots}"
 frames="${FRAMES:-3600}"
 jobs="${JOBS:-3}"
+lang="${LANG_WORDS:-en}"
 dotnet build src/Doubleroll -c Release --artifacts-path "$art" -v q -nologo >/dev/null
 mkdir -p "$out"
 
@@ -40,11 +42,19 @@ shoot() {
     name="$out/L$(printf '%02d' "$level")-$moment.png"
     local data="$work/data-$level-$moment"
     mkdir -p "$data"
-    local drive=(--autopilot)
-    case "$moment" in trap | fail) drive=(--input-script "$work/sweep.txt") ;; esac
-    "${run[@]}" --levels "$level" --frames "$frames" --frame-time 0.0166667 --unattended --data-dir "$data" \
-        "${drive[@]}" --screenshot-on "$moment" --screenshot "$name" >/dev/null 2>&1 ||
-        echo "level $level $moment: the program failed (log: $data/doubleroll.log)"
+    # The autopilot avoids traps: for those moments a sweeping finger plays, then no finger at all.
+    local drives=("--autopilot")
+    case "$moment" in trap | fail) drives=("--input-script $work/sweep.txt" "") ;; esac
+    for drive in "${drives[@]}"; do
+        rm -f "$data/doubleroll.log"
+        # shellcheck disable=SC2086
+        "${run[@]}" --levels "$level" --frames "$frames" --frame-time 0.0166667 --unattended --data-dir "$data" \
+            $drive --screenshot-on "$moment" --screenshot "$name" --lang "$lang" >/dev/null 2>&1 ||
+            echo "level $level $moment: the program failed (log: $data/doubleroll.log)"
+        grep -q "screenshot moment \"$moment\" reached" "$data/doubleroll.log" 2>/dev/null && return 0
+    done
+    rm -f "$name"
+    echo "level $level: no $moment within $frames frames; no picture"
 }
 
 moments=(start mid merge trap fail goal banner)

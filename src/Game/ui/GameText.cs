@@ -15,7 +15,7 @@ public static class GameText
     private static readonly Dictionary<GameTextKey, string[]> s_table = new()
     {
         [GameTextKey.Level] = ["关卡 {0}", "レベル {0}", "Level {0}"],
-        [GameTextKey.LevelComplete] = ["过关!", "クリア!", "Level complete!"],
+        [GameTextKey.LevelComplete] = ["过关!", "クリア!", "Clear!"],
         [GameTextKey.TryAgain] = ["再试一次", "もう一度!", "Try again"],
         [GameTextKey.DragToSteer] = ["拖动来控制方向", "ドラッグで操作", "Drag to steer"],
         [GameTextKey.Paused] = ["已暂停", "一時停止", "Paused"],

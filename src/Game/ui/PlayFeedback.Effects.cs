@@ -105,7 +105,7 @@ public sealed partial class PlayFeedback
         {
             float t = _failTime / FailureDuration;
             // In fast, hold, out: a red edge that says "that was it" without covering the road.
-            float a = ShowingFailure ? MathF.Min(1f, _failTime / 0.15f) * (t > 0.7f ? (1f - t) / 0.3f : 1f) * 0.75f : 0f;
+            float a = ShowingFailure ? MathF.Min(1f, _failTime / 0.15f) * (t > 0.7f ? (1f - t) / 0.3f : 1f) * 0.62f : 0f;
             _vignette.Color = new Color(0.95f, 0.08f, 0.12f, a);
         }
         if (_tryAgain is not null)

@@ -12,17 +12,18 @@ public static class ScreenshotMoment
     {
         Func<PlayFeedback, bool>? seen = name switch
         {
+            // Moments of the level the run starts on: nothing after its first win counts.
             "start" => f => f.Watch.Levels > 0,
-            "mid" => f => f.Progress >= 0.5f,
-            "merge" => f => f.Watch.Merges > 0,
-            "trap" => f => f.Watch.TrapHits > 0,
-            "fail" => f => f.Watch.Failures > 0,
-            "goal" => f => f.Watch.GoalLines > 0,
+            "mid" => f => f.Watch.Wins == 0 && f.Progress >= 0.5f,
+            "merge" => f => f.Watch.Wins == 0 && f.Watch.Merges > 0,
+            "trap" => f => f.Watch.Wins == 0 && f.Watch.TrapHits > 0,
+            "fail" => f => f.Watch.Wins == 0 && f.Watch.Failures > 0,
+            "goal" => f => f.Watch.Wins == 0 && f.Watch.GoalLines > 0,
             "banner" => f => f.Watch.Wins > 0,
             _ => null,
         };
         if (seen is null) return null;
-        int delay = name switch { "start" => 4, "merge" => 7, "trap" => 5, "fail" => 24, "goal" => 50, "banner" => 75, _ => 0 };
+        int delay = name switch { "start" => 4, "merge" => 7, "trap" => 5, "fail" => 24, "goal" => 20, "banner" => 75, _ => 0 };
         int since = -1;
         PlayFeedback? feedback = null;
         return () =>
@@ -32,6 +33,7 @@ public static class ScreenshotMoment
                 if (feedback is null || feedback.IsDestroyed) feedback = Doubleroll.Engine.SceneManager.FindComponent<PlayFeedback>();
                 if (feedback is null || !seen(feedback)) return false;
                 since = 0;
+                Doubleroll.Engine.Log.Message($"screenshot moment \"{name}\" reached");
             }
             return since++ >= delay;
         };
