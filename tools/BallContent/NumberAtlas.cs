@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 using System.Numerics;
 
 namespace BallContent;
@@ -19,7 +20,7 @@ public static class NumberAtlas
         var px = new byte[Size * Size * 4];
         for (int k = 0; k < Palette.Numbers.Length; k++)
             DrawCell(px, k % Columns * Cell, k / Columns * Cell, k);
-        PngWriter.Write(path, Size, Size, px);
+        ImageFile.WritePng(path, Size, Size, px);
     }
 
     private static void DrawCell(byte[] px, int x0, int y0, int k)

@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 using System.Globalization;
 using System.Numerics;
 
@@ -14,7 +15,7 @@ public static class NumberSprites
         for (int k = 0; k < Palette.Numbers.Length; k++)
         {
             string text = Palette.Numbers[k].ToString(CultureInfo.InvariantCulture);
-            PngWriter.Write(Path.Combine(folder, "num_" + text + ".png"), Size, Size, Draw(text, Palette.Label(k)));
+            ImageFile.WritePng(Path.Combine(folder, "num_" + text + ".png"), Size, Size, Draw(text, Palette.Label(k)));
         }
     }
 

@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 namespace BallContent;
 
 /// <summary>The trap's hazard stripes: red and white diagonals, unlike any ball (balls are one colour each).</summary>
@@ -24,7 +25,7 @@ public static class TrapTexture
                 px[i + 3] = 255;
             }
         }
-        PngWriter.Write(path, Size, Size, px);
+        ImageFile.WritePng(path, Size, Size, px);
     }
 
     private static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

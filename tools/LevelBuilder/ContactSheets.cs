@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 using System.Globalization;
 using System.Numerics;
 using BallContent;
@@ -24,14 +25,14 @@ public static class ContactSheets
         for (int first = 0; first < files.Count; first += PerSheet)
         {
             var group = files.Skip(first).Take(PerSheet).ToList();
-            var (w0, h0, _) = PngReader.Read(group[0].file);
+            var (w0, h0, _) = ImageFile.Load(group[0].file);
             int cw = w0 / 2, ch = h0 / 2, gap = 6;
             int sw = Across * cw + (Across + 1) * gap, sh = Down * ch + (Down + 1) * gap;
             var sheet = new byte[sw * sh * 4];
             for (int i = 0; i < sheet.Length; i += 4) { sheet[i] = 40; sheet[i + 1] = 44; sheet[i + 2] = 52; sheet[i + 3] = 255; }
             for (int k = 0; k < group.Count; k++)
             {
-                var (w, h, px) = PngReader.Read(group[k].file);
+                var (w, h, px) = ImageFile.Load(group[k].file);
                 int ox = gap + k % Across * (cw + gap), oy = gap + k / Across * (ch + gap);
                 for (int y = 0; y < ch; y++)
                     for (int x = 0; x < cw; x++)
@@ -49,7 +50,7 @@ public static class ContactSheets
                 Label(sheet, sw, ox + 8, oy + 8, group[k].level.ToString(CultureInfo.InvariantCulture));
             }
             var name = Path.Combine(output, $"levels-{group[0].level:000}-{group[^1].level:000}.png");
-            PngWriter.Write(name, sw, sh, sheet);
+            ImageFile.WritePng(name, sw, sh, sheet);
             written.Add(name);
         }
         return written;

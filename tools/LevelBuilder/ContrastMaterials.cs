@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 using System.Globalization;
 using System.Numerics;
 using BallContent;
@@ -162,7 +163,7 @@ public static class ContrastMaterials
         var tmp = Path.GetTempFileName();
         try
         {
-            PngWriter.Write(tmp, width, height, px);
+            ImageFile.WritePng(tmp, width, height, px);
             return File.ReadAllBytes(tmp);
         }
         finally

@@ -9,7 +9,10 @@ namespace Doubleroll.Engine.Audio;
 /// </summary>
 public sealed class AudioLoadRequest
 {
-    private static readonly string[] s_audioExtensions = [".wav", ".ogg"];
+    private static readonly string[] s_audioExtensions = [".wav"];
+
+    // Compressed clips are not decoded: every clip the game ships is WAV, and one decoder is enough.
+    private static readonly string[] s_unsupportedAudioExtensions = [".ogg", ".mp3"];
     private static readonly string[] s_otherExtensions = [".json", ".txt"];
 
     private volatile bool _done;
@@ -72,10 +75,13 @@ public sealed class AudioLoadRequest
             if (file is not null)
             {
                 var name = System.IO.Path.GetFileName(Path);
-                var clip = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-                    ? OggReader.Read(file, name)
-                    : WavReader.Read(file, name);
-                Complete(clip);
+                Complete(WavReader.Read(file, name));
+                return;
+            }
+            var compressed = Resources.FindFile(Path, s_unsupportedAudioExtensions);
+            if (compressed is not null)
+            {
+                Complete(null, $"{System.IO.Path.GetExtension(compressed)} clips are not supported: clips are WAV files");
                 return;
             }
             var other = Resources.FindFile(Path, s_otherExtensions);

@@ -109,7 +109,7 @@ public static class TextureUtil
 
     /// <summary>
     /// Level 0 of a readable texture as a PNG (with its channels) or a JPEG (quality
-    /// <see cref="JpegEncoder.DefaultQuality"/>); null for any other file type.
+    /// <see cref="ImageFile.DefaultJpegQuality"/>); null for any other file type.
     /// </summary>
     /// <exception cref="ArgumentException">The texture is not readable.</exception>
     public static byte[]? ConvertReadableTextureToFile(PixelTexture readableTexture2d, FileType fileType)
@@ -119,8 +119,8 @@ public static class TextureUtil
         var t = readableTexture2d;
         return fileType switch
         {
-            FileType.Png => PngEncoder.Encode(t.Width, t.Height, t.Channels, t.GetPixelData(0)),
-            FileType.Jpeg => JpegEncoder.Encode(t.Width, t.Height, t.Channels, t.GetPixelData(0)),
+            FileType.Png => ImageFile.EncodePng(t.Width, t.Height, t.Channels, t.GetPixelData(0)),
+            FileType.Jpeg => ImageFile.EncodeJpeg(t.Width, t.Height, t.Channels, t.GetPixelData(0)),
             _ => null,
         };
     }

@@ -3,7 +3,7 @@ using Doubleroll.Engine.Audio;
 
 namespace Doubleroll.Engine.Tests.Audio;
 
-/// <summary>Asynchronous loads from the content folder: WAV and OGG clips, other resources, and the failures.</summary>
+/// <summary>Asynchronous loads from the content folder: WAV clips, other resources, and the failures (compressed clips among them).</summary>
 public sealed class AudioLoadRequestTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("doubleroll-content-").FullName;
@@ -53,17 +53,6 @@ public sealed class AudioLoadRequestTests : IDisposable
     }
 
     [Fact]
-    public void OggLoadsAsAClipWithItsPitch()
-    {
-        var clip = Assert.IsType<AudioClip>(LoadAndWait("Sounds/tone660").Asset);
-        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
-        Assert.Equal(0.5f, clip.Length, 0.01f);
-        var data = new float[clip.Frames * 2];
-        clip.GetData(data);
-        Assert.Equal(660.0, Signal.ZeroCrossingHz(data, 2, 1, 44100), 1.0);
-    }
-
-    [Fact]
     public void AnotherKindOfResourceLoadsAsThatKind()
     {
         var r = LoadAndWait("Sounds/notes");
@@ -73,7 +62,8 @@ public sealed class AudioLoadRequestTests : IDisposable
     [Theory]
     [InlineData("Sounds/missing", "no such resource")]
     [InlineData("Sounds/broken", "broken")]
-    [InlineData("Sounds/broken2", "not a readable Ogg Vorbis file")]
+    [InlineData("Sounds/tone660", ".ogg clips are not supported")]
+    [InlineData("Sounds/broken2", ".ogg clips are not supported")]
     [InlineData("../outside", "refused")]
     [InlineData("/etc/passwd", "refused")]
     public void FailedLoadFinishesWithoutAssetAndSaysWhy(string path, string reason)
