@@ -1,3 +1,4 @@
+using Doubleroll.Engine.Imaging;
 namespace BallContent;
 
 /// <summary>
@@ -28,7 +29,7 @@ public static class FeedbackTextures
                 Set(px, size, x, y, 1f, 1f, 1f, a);
             }
         }
-        PngWriter.Write(path, size, size, px);
+        ImageFile.WritePng(path, size, size, px);
     }
 
     private static void WriteFinger(string path, int size)
@@ -54,7 +55,7 @@ public static class FeedbackTextures
                 Set(px, size, x, y, c, c, c, a);
             }
         }
-        PngWriter.Write(path, size, size, px);
+        ImageFile.WritePng(path, size, size, px);
     }
 
     /// <summary>Signed distance from (x, y) to the capsule from (ax, ay) to (bx, by) of radius r, pixels.</summary>
