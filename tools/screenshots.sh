@@ -32,6 +32,8 @@ trap 'rm -rf "$work"' EXIT
     done
     echo "61 release 0.5 0.3"
 } >"$work/sweep.txt"
+# A finger that pulls hard to one side and holds: off the road, into the trap zone below.
+printf '0.3 press 0.5 0.3\n0.5 move 0.95 0.3\n0.7 move 1.0 0.3\n60 release 1.0 0.3\n' >"$work/edge.txt"
 
 run=(dotnet "$art/bin/Doubleroll/release/Doubleroll.dll")
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"); fi
@@ -42,9 +44,13 @@ shoot() {
     name="$out/L$(printf '%02d' "$level")-$moment.png"
     local data="$work/data-$level-$moment"
     mkdir -p "$data"
-    # The autopilot avoids traps: for those moments a sweeping finger plays, then no finger at all.
+    # The autopilot avoids traps: for those moments a sweeping finger plays, then no finger at all,
+    # then (a failure) a finger that steers off the road.
     local drives=("--autopilot")
-    case "$moment" in trap | fail) drives=("--input-script $work/sweep.txt" "") ;; esac
+    case "$moment" in
+        trap) drives=("--input-script $work/sweep.txt" "") ;;
+        fail) drives=("--input-script $work/sweep.txt" "" "--input-script $work/edge.txt") ;;
+    esac
     for drive in "${drives[@]}"; do
         rm -f "$data/doubleroll.log"
         # shellcheck disable=SC2086

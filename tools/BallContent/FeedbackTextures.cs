@@ -4,7 +4,7 @@ namespace BallContent;
 /// <summary>
 /// Textures of the game's feedback layer: a vignette (clear in the middle, opaque at the edges,
 /// tinted at run time), a soft round glow, and the onboarding finger (a white fingertip over a
-/// soft shadow). White, so the game tints them.
+/// soft shadow, in a dark rim). Mostly white, so the game tints them.
 /// </summary>
 public static class FeedbackTextures
 {
@@ -46,12 +46,12 @@ public static class FeedbackTextures
                 // The hand: a wide rounded blob under the finger.
                 float hand = Capsule(fx, fy, 0.48f * s, 0.78f * s, 0.64f * s, 0.86f * s, 0.2f * s);
                 float shape = MathF.Min(finger, hand);
+                // White inside a dark rim three pixels wide, over a soft drop shadow: it reads on a light road.
                 float fill = Smooth(1f, -1f, shape);
-                float shadow = Smooth(6f, -2f, Capsule(fx - 3f, fy - 3f, 0.46f * s, 0.14f * s, 0.56f * s, 0.7f * s, 0.12f * s)) * 0.35f;
-                float edge = Smooth(1f, -1f, shape) - Smooth(-2f, -4f, shape);
-                float shade = 1f - 0.25f * edge;
+                float inner = Smooth(-2f, -4f, shape);
+                float shadow = Smooth(8f, -2f, Capsule(fx - 4f, fy - 4f, 0.46f * s, 0.14f * s, 0.56f * s, 0.7f * s, 0.12f * s)) * 0.3f;
                 float a = MathF.Max(fill, shadow * (1f - fill));
-                float c = fill > 0f ? shade : 0f;
+                float c = fill > 0f ? 0.18f + 0.82f * inner : 0.1f;
                 Set(px, size, x, y, c, c, c, a);
             }
         }

@@ -110,7 +110,7 @@ internal sealed unsafe class LitShader : IDisposable
                 // The approach to the goal: bold golden arrows.
                 float dg = marks.y - s;
                 if (dg > 1.0 && dg < 32.0)
-                    c = mix(c, vec3(1.0, 0.8, 0.2), band(s - abs(x) * 0.8, 5.0, 0.32) * smoothstep(32.0, 26.0, dg));
+                    c = mix(c, vec3(1.0, 0.8, 0.2), 0.85 * band(s - abs(x) * 0.8, 6.0, 0.2) * smoothstep(32.0, 26.0, dg));
             }
             return c;
         }

@@ -47,12 +47,12 @@ public sealed partial class PlayFeedback
         var root = new SceneObject("Onboarding", _canvas.SceneObject);
         root.AddComponent<RectTransform>().Stretch();
         var finger = new SceneObject("Finger", root);
-        finger.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(220f, 220f), new Vector2(0.45f, 0.9f));
+        finger.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0.45f, 0.95f));
         var fingerImage = finger.AddComponent<Image>();
         fingerImage.Sprite = Resources.Load<Sprite>("Prefabs/Feedback/Finger");
         fingerImage.RaycastTarget = false;
         var words = new SceneObject("Words", root);
-        words.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.3f), new Vector2(0f, 40f), new Vector2(1000f, 140f));
+        words.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.125f), Vector2.Zero, new Vector2(1000f, 140f));
         _instructionText = words.AddComponent<Text>();
         _instructionText.FontSize = 78f;
         _instructionText.Alignment = TextAnchor.MiddleCenter;
