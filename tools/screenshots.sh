@@ -3,7 +3,8 @@
 # trap hit, the first failure, the goal line and the win banner (the real game in a 540 × 960 window,
 # under Xvfb when there is no display). The autopilot plays; for the trap hit and the failure a
 # scripted finger sweeps across the road instead, so the ball meets traps. A moment that never
-# comes within the frame limit leaves the last frame and a note.
+# that never comes leaves no picture and a note. The pictures of a level go on one contact sheet
+# OUT/LNN.png, numbered in the order above (1 start … 7 banner); FULL=DIR keeps the full-size ones.
 #   tools/screenshots.sh [OUT] [LEVELS...]      (default: docs/screenshots, levels 1 12 30 44)
 # ARTIFACTS sets the build folder (default /tmp/doubleroll-screenshots); FRAMES the frame limit
 # of one run (default 3600, a minute of play); JOBS how many runs at once (default 3); LANG_WORDS
@@ -19,10 +20,14 @@ frames="${FRAMES:-3600}"
 jobs="${JOBS:-3}"
 lang="${LANG_WORDS:-en}"
 dotnet build src/Doubleroll -c Release --artifacts-path "$art" -v q -nologo >/dev/null
+dotnet build tools/LevelBuilder -c Release --artifacts-path "$art" -v q -nologo >/dev/null
 mkdir -p "$out"
+full="${FULL:-}"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+shots="${full:-$work/shots}"
+mkdir -p "$shots"
 # A finger that sweeps from side to side for a minute.
 {
     echo "0.3 press 0.5 0.3"
@@ -41,7 +46,7 @@ if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${r
 shoot() {
     local level=$1 moment=$2
     local name
-    name="$out/L$(printf '%02d' "$level")-$moment.png"
+    name="$shots/L$(printf '%02d' "$level")-$moment.png"
     local data="$work/data-$level-$moment"
     mkdir -p "$data"
     # The autopilot avoids traps: for those moments a sweeping finger plays, then no finger at all,
@@ -73,4 +78,17 @@ for level in "${levels[@]}"; do
     done
 done
 wait
+# One sheet per level, the moments numbered 1 … 7 in the order above.
+for level in "${levels[@]}"; do
+    tag="L$(printf '%02d' "$level")"
+    sheet="$work/sheet-$tag"
+    mkdir -p "$sheet"
+    for ((m = 0; m < ${#moments[@]}; m++)); do
+        f="$shots/$tag-${moments[m]}.png"
+        [ -f "$f" ] && cp "$f" "$sheet/$(printf '%03d' $((m + 1))).png"
+    done
+    ls "$sheet"/*.png >/dev/null 2>&1 || continue
+    dotnet "$art/bin/LevelBuilder/release/LevelBuilder.dll" --contact-sheets "$sheet" "$sheet/out" >/dev/null
+    cp "$sheet"/out/levels-*.png "$out/$tag.png"
+done
 echo "screenshots in $out"
