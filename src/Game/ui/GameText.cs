@@ -64,8 +64,10 @@ public static class GameText
     /// <summary>"Level N" in the language in use; the same string object for the same level, so a label refresh allocates once.</summary>
     public static string Level(int number)
     {
+        // The language first: a change of locale empties the cache before it is read.
+        int language = LanguageIndex;
         if ((uint)number < (uint)s_levelLabels.Length && s_levelLabels[number] is { } cached) return cached;
-        var text = string.Format(CultureInfo.InvariantCulture, Get(GameTextKey.Level), number);
+        var text = string.Format(CultureInfo.InvariantCulture, s_table[GameTextKey.Level][language], number);
         if ((uint)number < (uint)s_levelLabels.Length) s_levelLabels[number] = text;
         return text;
     }
