@@ -57,7 +57,9 @@ shoot() {
         fail) drives=("--input-script $work/sweep.txt" "" "--input-script $work/edge.txt") ;;
     esac
     for drive in "${drives[@]}"; do
-        rm -f "$data/doubleroll.log"
+        # A fresh data folder each time: a run that won would have saved the next level.
+        rm -rf "$data"
+        mkdir -p "$data"
         # shellcheck disable=SC2086
         "${run[@]}" --levels "$level" --frames "$frames" --frame-time 0.0166667 --unattended --data-dir "$data" \
             $drive --screenshot-on "$moment" --screenshot "$name" --lang "$lang" >/dev/null 2>&1 ||

@@ -191,6 +191,33 @@ public sealed class PlayFeedbackTests : IDisposable
         Assert.False(fb.Instruction.Visible);
     }
 
+    [Fact]
+    public void A_screenshot_moment_comes_a_few_frames_after_its_event_and_not_after_a_win()
+    {
+        Assert.Null(ScreenshotMoment.Create("lunch"));
+        var (main, _) = Start();
+        var merge = ScreenshotMoment.Create("merge")!;
+        var trap = ScreenshotMoment.Create("trap")!;
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Frames(1);
+            Assert.False(merge(), "the merge moment came before any merge");
+        }
+        Merge(main);
+        int frames = 0;
+        while (!merge() && frames < 60) { _f.Frames(1); frames++; }
+        Assert.InRange(frames, 5, 12);
+        // After the win nothing counts: the picture would show the next level.
+        EnterOwnHole(main);
+        _f.Frames(2);
+        HitTrap(main);
+        for (int i = 0; i < 20; i++)
+        {
+            _f.Frames(1);
+            Assert.False(trap(), "a trap hit after the win made the moment");
+        }
+    }
+
     [Theory]
     [InlineData(0, 1, false)]
     [InlineData(1, 0, false)]
