@@ -1,6 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine;
-using Doubleroll.Engine.Physics;
 using Doubleroll.Engine.Rendering;
 
 namespace Doubleroll.Bench;

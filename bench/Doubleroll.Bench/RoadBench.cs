@@ -7,6 +7,8 @@ namespace Doubleroll.Bench;
 /// <summary>
 /// A 60-point winding road: one road query (the per-physics-step cost), the same question
 /// answered by dense sampling of every segment (1,000 samples each), and building the meshes.
+/// Also one query on a 60-point nearly straight road (points off a line by a few ten-thousandths,
+/// as rounded authored coordinates leave them), where every segment's cubic is nearly quadratic.
 /// </summary>
 [MemoryDiagnoser]
 public class RoadBench
@@ -15,7 +17,9 @@ public class RoadBench
     private const int DenseSamples = 1000;
 
     private RoadGenerator _road = null!;
+    private RoadGenerator _straight = null!;
     private Vector3[] _queries = null!;
+    private Vector3[] _straightQueries = null!;
     private int _next;
 
     [GlobalSetup]
@@ -34,17 +38,34 @@ public class RoadBench
             p.AddComponent<RoadPoint>().Configure(11f + 3f * MathF.Sin(i * 0.3f), isEnd: i == 30);
         }
         _road.Generate(false);
+        _queries = Queries(_road, new Random(5));
 
-        // Positions a ball might have: on the road, a few units off the centre line, spread along it.
-        var rng = new Random(5);
-        _queries = new Vector3[256];
-        var curves = _road.RouteCurves!;
-        for (int i = 0; i < _queries.Length; i++)
+        var straightObj = new SceneObject("Straight");
+        _straight = straightObj.AddComponent<RoadGenerator>();
+        var straightRoot = new SceneObject("Points", straightObj);
+        _straight.PointsRoot = straightRoot.Transform;
+        for (int i = 0; i < PointCount; i++)
+        {
+            var p = new SceneObject("P" + i, straightRoot);
+            p.Transform.Position = new Vector3(3.3f + 0.0007f * (i % 3), -0.8f * i, 14f * i);
+            p.AddComponent<RoadPoint>().Configure(13f, isEnd: false);
+        }
+        _straight.Generate(false);
+        _straightQueries = Queries(_straight, new Random(6));
+    }
+
+    /// <summary>Positions a ball might have: on the road, a few units off the centre line, spread along it.</summary>
+    private static Vector3[] Queries(RoadGenerator road, Random rng)
+    {
+        var queries = new Vector3[256];
+        var curves = road.RouteCurves!;
+        for (int i = 0; i < queries.Length; i++)
         {
             float t = (float)(rng.NextDouble() * (PointCount - 1));
             var c = curves[(int)MathF.Round(t)].Evaluate(t);
-            _queries[i] = c + new Vector3((float)(rng.NextDouble() * 8 - 4), 0.5f, 0f);
+            queries[i] = c + new Vector3((float)(rng.NextDouble() * 8 - 4), 0.5f, 0f);
         }
+        return queries;
     }
 
     [Benchmark]
@@ -52,6 +73,14 @@ public class RoadBench
     {
         var p = _queries[_next++ & 255];
         _road.GetRoadVectors(out _, out _, out var z, out var centre, out float width, out float curvature, p);
+        return centre.X + z.Y + width + curvature;
+    }
+
+    [Benchmark]
+    public float GetRoadVectorsNearlyStraight()
+    {
+        var p = _straightQueries[_next++ & 255];
+        _straight.GetRoadVectors(out _, out _, out var z, out var centre, out float width, out float curvature, p);
         return centre.X + z.Y + width + curvature;
     }
 

@@ -125,7 +125,8 @@ internal static class Program
 
         if (o.Offline) AppInfo.InternetOverride = false;
         GameText.Override = o.Language;
-        if (o.Unattended) Doubleroll.Sdk.SdkSettings.MakeUnattended();
+        // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
+        if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
         SceneCatalog.RegisterAll();
         if (o.InputScript is not null && !InputScript.TryLoad(o.InputScript, out var scriptError))

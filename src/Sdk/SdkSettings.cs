@@ -112,6 +112,7 @@ public sealed class SdkSettings
     /// </summary>
     public static void MakeUnattended()
     {
+        AppInfo.Unattended = true;
         var s = Current;
         s.adAutoClose = 0f;
         s.reviewAutoClose = 0f;

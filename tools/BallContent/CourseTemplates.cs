@@ -11,7 +11,8 @@ namespace BallContent;
 /// z forward. The goal line lies at z = 0; hole k (for 2^(k+1)) is centred at z = 4 + <see cref="UnitSize"/> × k.
 /// The wall object sits at z = 0 and holds its box just behind the first hole, so at
 /// z = <see cref="UnitSize"/> × k it closes the row right behind hole k. A filled hole's floor rises
-/// to 0.1 below its trigger zone, which puts the floor's top level with the deck.
+/// to 0.1 below its trigger zone, which puts the floor's collider level with the deck; its disc is
+/// drawn 0.1 lower.
 /// </para>
 /// </summary>
 public static class CourseTemplates
@@ -70,7 +71,8 @@ public static class CourseTemplates
             Box("RailRight", half + 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
             Box("EndWall", 0, 1.5f, rowEnd + 0.25f, DeckWidth + 1f, 3f, 0.5f, "GoalWall", null),
             // High enough to stop a ball of 2048 (diameter 3) at its centre, low enough to see over.
-            Node("Wall", children: Array(Box("WallBox", 0, 1.25f, rowStart + cell + open + 0.25f, DeckWidth, 2.5f, 0.5f, "GoalWall", null))),
+            // 0.3 thick, so behind the last hole it ends where the end wall begins instead of inside it.
+            Node("Wall", children: Array(Box("WallBox", 0, 1.25f, rowStart + cell + open + 0.15f, DeckWidth, 2.5f, 0.3f, "GoalWall", null))),
         };
         var holes = new JsonArray();
         for (int k = 0; k < count; k++)
@@ -87,8 +89,13 @@ public static class CourseTemplates
                     Component("MeshRenderer", ("Material", Resource("Materials/24/GoalDeck"))),
                     Component("MeshCollider"),
                     Component("MeshSource", ("Kind", "GoalHoleBlock")))),
-                // The floor's top at −PitDepth; filled, it rises to the trigger's y − 0.1 = −Slab/2, level with the deck.
-                Box("Floor", 0, -PitDepth - Slab / 2, 0, Opening, Slab, Opening, N(n), null),
+                // The floor's collider top at −PitDepth; filled, it rises to the trigger's y − 0.1 = −Slab/2, so
+                // the ball rolls over level with the deck. It is drawn as a disc as round as the opening whose
+                // top lies a fifth of the slab (0.1) below the collider's: never in the deck's plane.
+                Node("Floor", position: Vec(0, -PitDepth - Slab / 2, 0), scale: Vec(Opening, Slab, Opening), components: Array(
+                    Component("MeshRenderer", ("Material", Resource("Materials/24/" + N(n)))),
+                    Component("MeshSource", ("Kind", "GoalHoleFloor")),
+                    Component("BoxCollider"))),
                 Node("Trigger", tag: "Clear", position: Vec(0, -Slab / 2 + 0.1f, 0), scale: Vec(Opening, 1f, Opening),
                     components: Array(Component("BoxCollider", ("IsTrigger", true)), Component("GoalCollider", ("index", n)))),
                 // Beside the opening, out of the ball's way.

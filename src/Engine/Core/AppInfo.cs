@@ -41,6 +41,12 @@ public static class AppInfo
         return s_network;
     }
 
+    /// <summary>
+    /// Nobody is watching this run (headless runs, the autopilot, --unattended): nothing may wait for a
+    /// player, so what would wait for ever ends the run instead (see <see cref="Runtime.RequestStop"/>).
+    /// </summary>
+    public static bool Unattended { get; set; }
+
     /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and the log).</summary>
     public static List<string> OpenedUrls { get; } = new();
 

@@ -20,6 +20,9 @@ public sealed class GameLoop
 
     public GameClock Clock => _rt.Clock;
 
+    /// <summary>The engine state this loop steps.</summary>
+    public Runtime Runtime => _rt;
+
     /// <summary>Fixed steps run so far.</summary>
     public long FixedStepCount { get; private set; }
 

@@ -29,6 +29,9 @@ public static class Log
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
 
+    /// <summary>Full path of the log file being written, or null when the log goes to the console only.</summary>
+    public static string? FilePath { get; private set; }
+
     /// <summary>Writes the log to <paramref name="path"/> from now on (appending); null stops file output.</summary>
     public static void OpenFile(string? path)
     {
@@ -36,12 +39,14 @@ public static class Log
         {
             s_file?.Dispose();
             s_file = null;
+            FilePath = null;
             if (path is null) return;
             try
             {
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = System.IO.Path.GetFullPath(path);
             }
             catch (Exception e)
             {

@@ -40,6 +40,28 @@ public sealed class Runtime
     public MainThreadDispatcher Dispatcher { get; }
     internal SceneSet Scenes { get; }
 
+    /// <summary>
+    /// The exit code the game asked the run to end with (<see cref="RequestStop"/>), or null while
+    /// it goes on. Hosts check it after every frame and end the run with this code.
+    /// </summary>
+    public int? StopExitCode { get; private set; }
+
+    /// <summary>Why the game asked the run to end: a sentence for the console and the log.</summary>
+    public string? StopReason { get; private set; }
+
+    /// <summary>
+    /// Asks the host to end the run after the current frame with <paramref name="exitCode"/>: the game
+    /// cannot go on (no playable level) or waits for something nobody will do (an unattended run held
+    /// by the no-connection notice). The first request wins. The caller logs the reason as the error it is.
+    /// </summary>
+    public void RequestStop(int exitCode, string reason)
+    {
+        if (StopExitCode is not null) return;
+        StopExitCode = exitCode;
+        StopReason = reason;
+        Log.Message($"the run ends after this frame (exit code {exitCode})");
+    }
+
     /// <summary>Systems hooked into the frame (physics, input, drawing); each runs at its place in the frame order.</summary>
     public List<IFrameSystem> Systems { get; } = new();
 

@@ -22,8 +22,9 @@ public sealed class HeadlessHost
     public long FramesRun { get; private set; }
 
     /// <summary>
-    /// Runs frames until <see cref="HeadlessHostOptions.MaxFrames"/> is reached or
-    /// <paramref name="stop"/> says so (checked after every frame). Returns 0.
+    /// Runs frames until <see cref="HeadlessHostOptions.MaxFrames"/> is reached, <paramref name="stop"/>
+    /// says so or the game asks the run to end (<see cref="Runtime.RequestStop"/>), both checked after
+    /// every frame. Returns the game's exit code when it asked to stop, else 0.
     /// </summary>
     public int Run(GameLoop loop, Func<bool>? stop = null)
     {
@@ -40,9 +41,9 @@ public sealed class HeadlessHost
             loop.Frame(_options.FrameTime);
             FramesRun++;
             _options.AfterFrame?.Invoke(FramesRun);
-            if (stop?.Invoke() == true) break;
+            if (loop.Runtime.StopExitCode is not null || stop?.Invoke() == true) break;
         }
         loop.NotifyQuit();
-        return 0;
+        return loop.Runtime.StopExitCode ?? 0;
     }
 }

@@ -33,7 +33,7 @@ public sealed class WindowHost
     /// <summary>Frames run by <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>Runs until the window closes or <see cref="WindowHostOptions.MaxFrames"/> frames ran. Returns 0, or 1 when the window could not open or the screenshot could not be written.</summary>
+    /// <summary>Runs until the window closes, <see cref="WindowHostOptions.MaxFrames"/> frames ran or the game asks the run to end (<see cref="Runtime.RequestStop"/>). Returns 0, the game's exit code when it asked to stop, or 1 when the window could not open or the screenshot could not be written.</summary>
     public int Run(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
@@ -71,9 +71,10 @@ public sealed class WindowHost
             // Focus loss suspends like minimising, but only once the window has had focus: a
             // virtual display without a window manager never gives it, and the game must still run there.
             bool everFocused = false;
+            long framesSinceResume = long.MaxValue;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
             long max = _options.MaxFrames ?? (_options.ScreenshotPath is null || _options.ScreenshotWhen is not null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
-            while (FramesRun < max && !Raylib.WindowShouldClose())
+            while (FramesRun < max && !Raylib.WindowShouldClose() && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
@@ -84,11 +85,12 @@ public sealed class WindowHost
                     Raylib.PollInputEvents();
                     continue;
                 }
-                if (paused) { paused = false; loop.NotifyPause(false); }
+                if (paused) { paused = false; loop.NotifyPause(false); framesSinceResume = 0; }
                 if (GameTime.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = GameTime.TargetFrameRate);
                 UpdateScreen();
 
-                float dt = _options.FixedFrameTime ?? (FramesRun == 0 ? 1f / Math.Max(1, fps) : Raylib.GetFrameTime());
+                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, Raylib.GetFrameTime(), fps);
+                if (framesSinceResume < long.MaxValue) framesSinceResume++;
                 loop.Frame(dt);
                 SceneRenderer.RenderScene();
 
@@ -108,6 +110,7 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
             }
             loop.NotifyQuit();
+            if (loop.Runtime.StopExitCode is { } stopCode) exitCode = stopCode;
         }
         finally
         {
@@ -117,6 +120,20 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The real duration handed to the frame loop: the fixed frame time when one is set, else the
+    /// measured one, except for the first frame and the two frames after a resume, which take one
+    /// target frame. Raylib measures a frame from the end of the previous drawn one, so the second
+    /// frame after a pause would carry the whole time away; no frame runs while the window is away,
+    /// and none may count that time afterwards either.
+    /// </summary>
+    internal static float FrameDelta(float? fixedFrameTime, long framesRun, long framesSinceResume, float measured, int fps)
+    {
+        if (fixedFrameTime is { } f) return f;
+        if (framesRun == 0 || framesSinceResume < 2) return 1f / Math.Max(1, fps);
+        return measured;
     }
 
     private static void UpdateScreen()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -33,6 +34,36 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     }
 
     public Collider Collider { get; }
+
+    /// <summary>
+    /// Seconds of the physics step being taken (0 outside a step). While it runs, a fast sphere's
+    /// bounds stretch over where it will go, so the broad phase offers the faces ahead of it.
+    /// Main thread only.
+    /// </summary>
+    internal static float StepTime;
+
+    // Below a travel of half the radius per step plain contacts hold: the centre is still in front
+    // of any face it reaches. Slower spheres keep their exact bounds and contacts.
+    private const float FastTravel = 0.5f;
+
+    /// <summary>
+    /// How far a sphere of <paramref name="radius"/> moving at <paramref name="velocity"/> travels in
+    /// this step when that is far enough to need a sweep (more than half its radius); zero otherwise.
+    /// </summary>
+    internal static Vector3 SweepTravel(Vector3 velocity, float radius)
+    {
+        var travel = velocity * StepTime;
+        return travel.LengthSquared() > FastTravel * FastTravel * radius * radius ? travel : Vector3.Zero;
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (_sphere is null || StepTime <= 0f || RigidBody is not { } body || body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
+        var travel = SweepTravel(body.Data.Velocity, Radius);
+        if (travel == Vector3.Zero) return;
+        box = new JBoundingBox(JVector.Min(box.Min, box.Min + travel), JVector.Max(box.Max, box.Max + travel));
+    }
 
     public bool IsSphere => _sphere is not null;
 

@@ -66,6 +66,12 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var sphereB = b as ColliderShape;
         var patchA = a as MeshPatchShape;
         var patchB = b as MeshPatchShape;
+        if (patchA is null && patchB is null && _system.ContactResponseFilter is { } responds
+            && !_system.TouchedLastStep(ca, cb) && !responds(ca, cb))
+        {
+            WithoutResponse(a, b, sphereA, sphereB, bodyA, bodyB, ca, cb);
+            return false;
+        }
         if (sphereA is { IsSphere: true } && patchB is not null) SpherePatch(sphereA, bodyA, patchB, bodyB, sphereIsFirst: true, ca, cb);
         else if (sphereB is { IsSphere: true } && patchA is not null) SpherePatch(sphereB, bodyB, patchA, bodyA, sphereIsFirst: false, ca, cb);
         else if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true }) SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb);
@@ -113,24 +119,79 @@ internal sealed class PairFilter : IBroadPhaseFilter
         ref var dm = ref meshBody.Data;
         Vector3 meshPos = dm.Position;
         Quaternion meshRot = dm.Orientation;
-        var local = Vector3.Transform(centre - meshPos, Quaternion.Conjugate(meshRot));
+        var toMesh = Quaternion.Conjugate(meshRot);
+        var local = Vector3.Transform(centre - meshPos, toMesh);
+        // A sphere that travels far in one step also meets the faces it would reach within the
+        // step (see ColliderShape.SweepTravel): a contact with the gap as negative depth lets the
+        // solver close the gap and no more, so the centre can never cross a face unseen.
+        var travel = Vector3.Transform(ColliderShape.SweepTravel(sphereBody.Data.Velocity, r), toMesh);
+        if (travel != Vector3.Zero)
+        {
+            SweptSpherePatch(sphere, sphereBody, patch, meshBody, sphereIsFirst, first, second, local, travel);
+            return;
+        }
         Arbiter? arbiter = null;
         for (int k = 0; k < patch.Count; k++)
         {
             if (!SphereTriangleContact.Compute(patch.Data, patch.Triangle(k), local, r, out var q, out var n, out _)) continue;
-            var onMesh = Vector3.Transform(q, meshRot) + meshPos;
-            var normal = Vector3.Transform(n, meshRot); // from the triangle toward the centre
-            var onSphere = centre - normal * r;
-            if (sphereIsFirst)
-            {
-                arbiter ??= Arbiter(sphere, patch, sphereBody, meshBody, first, second);
-                _world.RegisterContact(arbiter, onSphere, onMesh, -normal);
-            }
-            else
-            {
-                arbiter ??= Arbiter(patch, sphere, meshBody, sphereBody, first, second);
-                _world.RegisterContact(arbiter, onMesh, onSphere, normal);
-            }
+            Register(ref arbiter, sphere, sphereBody, patch, meshBody, sphereIsFirst, first, second, centre, q, n);
+        }
+    }
+
+    /// <summary>
+    /// A fast sphere against a patch: every face it touches or would reach within the step, with
+    /// the gap as a negative depth, so the solver lets it close the gap and no more. Of contacts
+    /// that would sit on the same point of the sphere (one normal: the near face and the far side
+    /// of a wall, the top of a slab and its bottom) only the nearest is kept; the engine would keep
+    /// whichever came last, and let the ball through to the far one.
+    /// </summary>
+    private void SweptSpherePatch(ColliderShape sphere, JBody sphereBody, MeshPatchShape patch, JBody meshBody, bool sphereIsFirst, Collider first, Collider second, Vector3 local, Vector3 travel)
+    {
+        float r = sphere.Radius;
+        float reach = r + travel.Length();
+        // Normals closer than this put two contacts within the engine's merge distance (0.02) on the sphere.
+        float sameSpot = 0.02f / r;
+        Span<Vector3> points = stackalloc Vector3[MeshShapeData.PatchSize];
+        Span<Vector3> normals = stackalloc Vector3[MeshShapeData.PatchSize];
+        Span<float> depths = stackalloc float[MeshShapeData.PatchSize];
+        int count = 0;
+        for (int k = 0; k < patch.Count; k++)
+        {
+            if (!SphereTriangleContact.Compute(patch.Data, patch.Triangle(k), local, r, reach, out var q, out var n, out float depth)) continue;
+            // A face the sphere is not heading for within the step stays out of the solver.
+            if (depth < 0f && -Vector3.Dot(travel, n) < -depth) continue;
+            int slot = count;
+            for (int j = 0; j < count; j++)
+                if ((normals[j] - n).LengthSquared() < sameSpot * sameSpot) { slot = j; break; }
+            if (slot < count && depths[slot] >= depth) continue;
+            if (slot == count) count++;
+            points[slot] = q;
+            normals[slot] = n;
+            depths[slot] = depth;
+        }
+        var centre = SphereCentre(sphere, sphereBody);
+        Arbiter? arbiter = null;
+        for (int j = 0; j < count; j++)
+            Register(ref arbiter, sphere, sphereBody, patch, meshBody, sphereIsFirst, first, second, centre, points[j], normals[j]);
+    }
+
+    /// <summary>One sphere–triangle contact, <paramref name="q"/> and <paramref name="n"/> in the mesh's frame.</summary>
+    private void Register(ref Arbiter? arbiter, ColliderShape sphere, JBody sphereBody, MeshPatchShape patch, JBody meshBody, bool sphereIsFirst, Collider first, Collider second, Vector3 centre, Vector3 q, Vector3 n)
+    {
+        ref var dm = ref meshBody.Data;
+        Quaternion meshRot = dm.Orientation;
+        var onMesh = Vector3.Transform(q, meshRot) + (Vector3)dm.Position;
+        var normal = Vector3.Transform(n, meshRot); // from the triangle toward the centre
+        var onSphere = centre - normal * sphere.Radius;
+        if (sphereIsFirst)
+        {
+            arbiter ??= Arbiter(sphere, patch, sphereBody, meshBody, first, second);
+            _world.RegisterContact(arbiter, onSphere, onMesh, -normal);
+        }
+        else
+        {
+            arbiter ??= Arbiter(patch, sphere, meshBody, sphereBody, first, second);
+            _world.RegisterContact(arbiter, onMesh, onSphere, normal);
         }
     }
 
@@ -146,6 +207,28 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
         var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
         _world.RegisterContact(arbiter, pa + n * a.Radius, pb - n * b.Radius, n);
+    }
+
+    /// <summary>The contact of a pair that gives no response: reported to the callbacks, never to the solver.</summary>
+    private void WithoutResponse(RigidBodyShape a, RigidBodyShape b, ColliderShape? sphereA, ColliderShape? sphereB, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
+    {
+        if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true })
+        {
+            var pa = SphereCentre(sphereA, bodyA);
+            var pb = SphereCentre(sphereB, bodyB);
+            var d = pb - pa;
+            float dist2 = d.LengthSquared();
+            float reach = sphereA.Radius + sphereB.Radius;
+            if (dist2 >= reach * reach) return;
+            float dist = MathF.Sqrt(dist2);
+            var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
+            _system.ReportContactWithoutResponse(ca, cb, pa + n * sphereA.Radius, pb - n * sphereB.Radius, n);
+            return;
+        }
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        if (NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _))
+            _system.ReportContactWithoutResponse(ca, cb, pA, pB, normal);
     }
 
     private void General(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)

@@ -19,6 +19,21 @@ public static class Physics
     }
 
     /// <summary>
+    /// Asked, once per step, about a pair of solid colliders whose contact would begin in that step
+    /// (at least one on a dynamic body, neither a mesh): false makes the contact one without
+    /// response. It is still reported (enter, with its points and relative velocity) but pushes
+    /// neither body, so something the game is about to take out of play (a ball being swallowed)
+    /// does not knock the other first. Null (the default): every contact responds. A pair already
+    /// touching in the step before always responds. Called inside the step; must not allocate or
+    /// change the scene.
+    /// </summary>
+    public static Func<Collider, Collider, bool>? ContactResponseFilter
+    {
+        get => System.ContactResponseFilter;
+        set => System.ContactResponseFilter = value;
+    }
+
+    /// <summary>
     /// The first collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/>
     /// (any length but zero) within <paramref name="maxDistance"/> world units; triggers only with
     /// <paramref name="hitTriggers"/>. A ray starting inside a convex collider hits it at distance 0.

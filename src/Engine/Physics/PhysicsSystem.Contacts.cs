@@ -28,6 +28,36 @@ public sealed partial class PhysicsSystem
         pair.LastSeenStep = _step;
     }
 
+    /// <summary>See <see cref="Physics.ContactResponseFilter"/>.</summary>
+    internal Func<Collider, Collider, bool>? ContactResponseFilter { get; set; }
+
+    /// <summary>Whether the pair had a collision contact in the step before this one.</summary>
+    internal bool TouchedLastStep(Collider a, Collider b) =>
+        _collisionByKey.TryGetValue(ContactPair.MakeKey(a, b), out var pair) && pair.LastSeenStep >= _step - 1;
+
+    /// <summary>
+    /// Called from inside the step for a contact that gives no response: the pair touches (its
+    /// callbacks run as for any contact) but the solver never sees it. Points in the engine's
+    /// convention: on the first and second collider, normal from the first toward the second.
+    /// </summary>
+    internal void ReportContactWithoutResponse(Collider first, Collider second, Vector3 onFirst, Vector3 onSecond, Vector3 normal)
+    {
+        long key = ContactPair.MakeKey(first, second);
+        if (!_collisionByKey.TryGetValue(key, out var pair))
+        {
+            pair = Rent(key, first, second, trigger: false);
+            _collisionByKey.Add(key, pair);
+            _fresh.Add(pair);
+        }
+        else if (pair.LastSeenStep != _step)
+        {
+            pair.LastSeenStep = _step;
+            pair.PointCount = 0;
+        }
+        float separation = -Vector3.Dot(onFirst - onSecond, normal);
+        pair.AddPoint(new ContactPoint((onFirst + onSecond) * 0.5f, first == pair.A ? -normal : normal, separation));
+    }
+
     private ContactPair Rent(long key, Collider a, Collider b, bool trigger)
     {
         var pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -89,9 +88,17 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     internal void Simulate(float dt)
     {
         _step++;
-        Sync();
-        ApplyForces(dt);
-        World.Step(dt, multiThread: false);
+        ColliderShape.StepTime = dt;
+        try
+        {
+            Sync();
+            ApplyForces(dt);
+            World.Step(dt, multiThread: false);
+        }
+        finally
+        {
+            ColliderShape.StepTime = 0f;
+        }
         WriteBack();
         GatherContacts();
     }
@@ -191,6 +198,27 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
             }
             rb.ApplyQueued(dt, gravity);
             rb.PreStepVelocity = b.Data.Velocity;
+            RefreshSweptBounds(b);
+        }
+    }
+
+    /// <summary>
+    /// The broad phase's boxes are made at the end of a step from the velocity of then; a sphere
+    /// that was just thrown (a drag, an impulse) would be tested this step against what lies within
+    /// its old, short reach and could cross a face unseen. Its box is remade for the velocity it
+    /// steps with, when that reaches beyond the box it has.
+    /// </summary>
+    private void RefreshSweptBounds(JBody b)
+    {
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape { IsSphere: true } s || s.RigidBody != b) continue;
+            if (ColliderShape.SweepTravel(b.Data.Velocity, s.Radius) == Vector3.Zero) continue;
+            s.CalculateBoundingBox(b.Data.Orientation, b.Data.Position, out var swept);
+            var box = s.WorldBoundingBox;
+            if (box.Contains(swept) == Jitter2.LinearMath.JBoundingBox.ContainmentType.Contains) continue;
+            World.DynamicTree.Update(s);
         }
     }
 

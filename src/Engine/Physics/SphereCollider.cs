@@ -65,7 +65,7 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds ComputeWorldBounds()
     {
-        if (Attached) return FromJitter(Shapes[0].WorldBoundingBox);
+        // Not the broad phase's box: during a step a fast sphere's box covers its whole path.
         var t = Transform;
         return new Bounds(t.TransformPoint(_center), new Vector3(WorldRadius));
     }

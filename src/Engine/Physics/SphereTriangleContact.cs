@@ -22,7 +22,15 @@ internal static class SphereTriangleContact
     /// centre, and the penetration depth (positive when overlapping). False when they do not touch
     /// or the contact belongs to a neighbour.
     /// </summary>
-    public static bool Compute(MeshShapeData mesh, int tri, Vector3 c, float r, out Vector3 point, out Vector3 normal, out float depth)
+    public static bool Compute(MeshShapeData mesh, int tri, Vector3 c, float r, out Vector3 point, out Vector3 normal, out float depth) =>
+        Compute(mesh, tri, c, r, r, out point, out normal, out depth);
+
+    /// <summary>
+    /// As <see cref="Compute(MeshShapeData, int, Vector3, float, out Vector3, out Vector3, out float)"/>,
+    /// but also for a triangle up to <paramref name="reach"/> (≥ r) from the centre in front of it:
+    /// the depth is then negative, minus the gap (a contact that may close within the step).
+    /// </summary>
+    public static bool Compute(MeshShapeData mesh, int tri, Vector3 c, float r, float reach, out Vector3 point, out Vector3 normal, out float depth)
     {
         point = default;
         normal = default;
@@ -31,12 +39,12 @@ internal static class SphereTriangleContact
         int i = 3 * tri;
         Vector3 a = mesh.Corners[i], b = mesh.Corners[i + 1], v2 = mesh.Corners[i + 2];
         float planeDistance = Vector3.Dot(c - a, n);
-        if (planeDistance >= r || planeDistance <= -r) return false;
+        if (planeDistance >= reach || planeDistance <= -reach) return false;
 
         int feature = ClosestPoint(c, a, b, v2, out point);
         var offset = c - point;
         float d2 = offset.LengthSquared();
-        if (d2 >= r * r) return false;
+        if (d2 >= reach * reach) return false;
 
         switch (feature)
         {

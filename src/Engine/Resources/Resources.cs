@@ -71,7 +71,12 @@ public static class Resources
         return (T?)asset;
     }
 
-    /// <summary>Full path of the file for a resource path, trying the extensions in order; null when absent or unsafe.</summary>
+    /// <summary>
+    /// Full path of the file for a resource path, trying the extensions in order; null when absent or
+    /// unsafe. A file reached through a symbolic link (of the file or of a folder on the way) counts
+    /// only when its real place lies inside the content folder; one that leads out is refused with a
+    /// logged error and treated as missing.
+    /// </summary>
     public static string? FindFile(string path, IReadOnlyList<string> extensions)
     {
         if (!ResourcePath.IsSafe(path)) return null;
@@ -79,11 +84,50 @@ public static class Resources
         foreach (var ext in extensions)
         {
             var full = Path.GetFullPath(Path.Combine(root, path + ext));
-            // A symbolic link or odd name must still land inside the content folder.
-            if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (File.Exists(full)) return full;
+            if (!IsInside(root, full)) return null;
+            if (!File.Exists(full)) continue;
+            var real = RealPath(full);
+            var realRoot = RealPath(root);
+            if (real is null || realRoot is null || !IsInside(realRoot, real))
+            {
+                Log.Error($"Resources.Load: refused \"{Printable(path + ext)}\": a symbolic link leads out of the content folder");
+                return null;
+            }
+            return full;
         }
         return null;
+    }
+
+    private static bool IsInside(string root, string full) =>
+        full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The path with every symbolic link on it resolved (each folder on the way, then the file), or
+    /// null for a broken link or a chain deeper than 40 links.
+    /// </summary>
+    internal static string? RealPath(string fullPath, int depth = 0)
+    {
+        if (depth > 40) return null;
+        var rootPart = Path.GetPathRoot(fullPath) ?? "";
+        var current = rootPart;
+        var parts = fullPath[rootPart.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var part in parts)
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is not null)
+            {
+                FileSystemInfo? target;
+                try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+                catch (IOException) { return null; }
+                if (target is null || !target.Exists) return null;
+                // The target's own folders may be links too.
+                next = RealPath(Path.GetFullPath(target.FullName), depth + 1);
+                if (next is null) return null;
+            }
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Resource paths under a folder ("Prefabs/Levels"), without extensions, sorted.</summary>

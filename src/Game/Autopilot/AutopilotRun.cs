@@ -23,7 +23,7 @@ public static class AutopilotRun
     /// </summary>
     public static void StartAt(int level, string? levelTable = null)
     {
-        GameScene.InitBeforeSceneLoad();
+        if (!GameScene.InitBeforeSceneLoad()) return;
         if (level > 0) CoreServices.Instance.SaveData.level = level - 1;
         if (levelTable is not null) CoreServices.Instance.RemoteConfig.LevelTableName = levelTable;
     }
@@ -43,6 +43,9 @@ public static class AutopilotRun
         // The report is this run's output: the log's messages go to its file, only errors to the console.
         var consoleLevel = Log.ConsoleLevel;
         if (consoleLevel < LogType.Error) Log.ConsoleLevel = LogType.Error;
+        // Nobody watches a batch run: what would wait for a player ends the run instead.
+        bool unattended = AppInfo.Unattended;
+        AppInfo.Unattended = true;
         try
         {
             return PlayQuietly(output, fromLevel, toLevel, options, out results);
@@ -50,6 +53,7 @@ public static class AutopilotRun
         finally
         {
             Log.ConsoleLevel = consoleLevel;
+            AppInfo.Unattended = unattended;
         }
     }
 
@@ -58,10 +62,23 @@ public static class AutopilotRun
         results = new List<AutopilotLevelResult>();
         if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
         if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
-        GameScene.InitBeforeSceneLoad();
+        if (!GameScene.InitBeforeSceneLoad())
+        {
+            output.WriteLine("autopilot: " + (Runtime.Current.StopReason ?? "the game could not start (see the log)"));
+            return 2;
+        }
         var hub = CoreServices.Instance;
         if (options.LevelTable is not null) hub.RemoteConfig.LevelTableName = options.LevelTable;
-        if (toLevel <= 0) toLevel = LevelTable.Load(hub.RemoteConfig.LevelTableName, RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
+        var table = LevelTable.Load(hub.RemoteConfig.LevelTableName, RemoteConfig.DefaultLevelTableName);
+        // The report says which table plays when the one asked for cannot (the log has the warning too).
+        if (table is not null && options.LevelTable is not null && table.Name != options.LevelTable)
+            output.WriteLine($"autopilot: level table \"{options.LevelTable}\" not found or unusable; playing \"{table.Name}\"");
+        if (table is null)
+        {
+            output.WriteLine($"autopilot: stopped: levels could not be loaded: no usable level table (\"LevelTables/{hub.RemoteConfig.LevelTableName}\", fallback \"LevelTables/{RemoteConfig.DefaultLevelTableName}\"); see the log {Log.FilePath ?? "(console only)"}");
+            return 2;
+        }
+        if (toLevel <= 0) toLevel = table.Count;
         if (fromLevel < 1 || toLevel < fromLevel)
         {
             output.WriteLine($"autopilot: levels {fromLevel}-{toLevel}: give 1 ≤ A ≤ B");
@@ -98,6 +115,7 @@ public static class AutopilotRun
         int won = results.Count(r => r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time; {host.FramesRun} frames, {real * 1e6 / Math.Max(1, host.FramesRun):0} µs each)"));
+        if (tracker.StopCode is { } stopCode) return stopCode;
         if (tracker.Stalled) return 2;
         return won == results.Count && results.Count == toLevel - fromLevel + 1 ? 0 : 1;
     }
@@ -121,9 +139,22 @@ public static class AutopilotRun
         /// <summary>Set when the game stopped building levels (no template could be loaded).</summary>
         public bool Stalled { get; private set; }
 
+        /// <summary>The exit code the game asked the run to end with (no playable level, blocked offline), or null.</summary>
+        public int? StopCode { get; private set; }
+
         public void AfterFrame()
         {
+            if (Done) return;
             double now = Runtime.Current.Clock.Time;
+            if (Runtime.Current.StopExitCode is { } code)
+            {
+                // The level being played ends here: a won one held by the no-connection notice is reported as blocked.
+                if (_index >= 0) Finish(_cleared, _cleared ? "BLOCKED offline" : null);
+                output.WriteLine("autopilot: stopped: " + Runtime.Current.StopReason);
+                StopCode = code;
+                Done = true;
+                return;
+            }
             var level = main.LevelManager;
             if (level is null || level.IsDestroyed)
             {
@@ -189,12 +220,12 @@ public static class AutopilotRun
             main.LevelReload();
         }
 
-        private void Finish(bool won)
+        private void Finish(bool won, string? note = null)
         {
             var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime);
             results.Add(r);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  game time {r.GameTime,6:0.0} s"));
+                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  game time {r.GameTime,6:0.0} s{(note is null ? "" : "  " + note)}"));
             output.Flush();
             if (_index >= last) Done = true;
         }

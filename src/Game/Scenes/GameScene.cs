@@ -12,15 +12,21 @@ public static class GameScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
-    /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads.</summary>
-    public static void InitBeforeSceneLoad()
+    /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads. False when there is no hub (the error screen says why).</summary>
+    public static bool InitBeforeSceneLoad()
     {
-        if (CoreServices.Instance is null || CoreServices.Instance.IsDestroyed) CoreServices.InitBeforeSceneLoad();
+        // A hub of an earlier engine run (tests, tools reset the engine) is not this run's hub.
+        if (!IsCurrent(CoreServices.Instance)) CoreServices.InitBeforeSceneLoad();
+        return IsCurrent(CoreServices.Instance);
     }
+
+    private static bool IsCurrent(CoreServices? hub) =>
+        hub is { IsDestroyed: false } && hub.SceneObject.Scene == SceneManager.PersistentScene;
 
     private static void Build(Scene scene)
     {
-        InitBeforeSceneLoad();
+        // Without the hub the game controller cannot run: the scene stays empty under the error screen.
+        if (!InitBeforeSceneLoad()) return;
         RenderSettings.Reset();
         RenderSettings.FogStart = 120f;
         RenderSettings.FogEnd = 520f;

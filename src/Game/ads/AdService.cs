@@ -28,7 +28,10 @@ public sealed partial class AdService : Component
     [SerializeField] private float checkLoadStateInterval = 1f;
     [SerializeField] private Button? emergencyNextButton;
 
+    // Kept as the start routine hands it over; nothing of the ad flow reads it yet.
+#pragma warning disable IDE0052
     [NonSerialized] private SystemService? systemService;
+#pragma warning restore IDE0052
     [NonSerialized] private FirebaseWrapper? firebase;
     [NonSerialized] private AdKeys? adKeys;
     [NonSerialized] private int interstitialLoadFailCount;

@@ -121,7 +121,26 @@ public class SoundSynthesizer : Component
     /// <summary>Plays a note with a preset.</summary>
     /// <param name="noteNumber">MIDI-style number, 69 = 440 Hz.</param>
     /// <param name="amp">Starting amplitude (the mix has no limiter: keep the sum of ringing notes near 1).</param>
-    public void Play(int noteNumber, InstrumentType instrument, float amp) => Play(noteNumber, (int)instrument, amp);
+    /// <remarks>
+    /// The game's sounds call this from contacts and triggers: a preset missing from the content
+    /// ("Audio/Instruments" absent or short) plays nothing and is logged once, rather than failing
+    /// the contact that wins or merges.
+    /// </remarks>
+    public void Play(int noteNumber, InstrumentType instrument, float amp)
+    {
+        if ((uint)instrument >= (uint)instruments.Count)
+        {
+            if (!missingPresetLogged)
+            {
+                missingPresetLogged = true;
+                Log.Error($"SoundSynthesizer: no preset {instrument} ({instruments.Count} loaded from \"{DefaultInstrumentsResource}\"); its notes are not played");
+            }
+            return;
+        }
+        Play(noteNumber, (int)instrument, amp);
+    }
+
+    [NonSerialized] private bool missingPresetLogged;
 
     /// <summary>Plays a note with the preset at <paramref name="instrumentIndex"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such preset; no voice is touched.</exception>

@@ -42,6 +42,32 @@ public abstract partial class Ball : Component
 
     protected Ball() => _arrived = Arrived;
 
+    private static readonly Func<Collider, Collider, bool> s_respondsToContact = RespondsToContact;
+
+    protected override void OnEnable() => Physics.ContactResponseFilter ??= s_respondsToContact;
+
+    /// <summary>
+    /// Whether the contact of <paramref name="a"/> and <paramref name="b"/> should push them apart.
+    /// Two balls that merge as they touch do not: the swallowed ball is taken out of play in that
+    /// very step, so a knock from it would only brake and jolt the swallower (a swallow felt like a
+    /// bump: forward speed down to under half, a sideways kick).
+    /// </summary>
+    internal static bool RespondsToContact(Collider a, Collider b)
+    {
+        var first = BallOf(a);
+        if (first is null) return true;
+        var second = BallOf(b);
+        if (second is null || first == second) return true;
+        return !WillMerge(first, second);
+    }
+
+    /// <summary>The merge rule of a contact between two balls: equal numbers below 2048, neither already being absorbed.</summary>
+    private static bool WillMerge(Ball a, Ball b) =>
+        !a._absorbed && !b._absorbed && a.Number < 2048 && a.Number == b.Number;
+
+    private static Ball? BallOf(Collider c) =>
+        (c.AttachedRigidBody?.SceneObject ?? c.SceneObject).GetComponent<Ball>();
+
     /// <summary>The rigid body's mass follows the ball's number (mass-setting version 12).</summary>
     public bool VariableMassEnabled { get; private set; }
 
@@ -138,7 +164,7 @@ public abstract partial class Ball : Component
     protected override void OnCollisionEnter(Collision collision) =>
         OnContactBegin(collision.Collider, collision.SceneObject, collision.RelativeVelocity);
 
-    protected override void OnCollisionStay(Collision collision) => OnContactStay(collision.SceneObject);
+    protected override void OnCollisionStay(Collision collision) => OnContactStay(collision.Collider, collision.SceneObject);
 
     /// <summary>A collision contact with <paramref name="collider"/> (whose body's object is <paramref name="other"/>) began.</summary>
     internal void OnContactBegin(Collider collider, SceneObject other, Vector3 relativeVelocity)
@@ -164,15 +190,27 @@ public abstract partial class Ball : Component
         if (hole is not null) OnCollideGoalHole(hole);
     }
 
-    /// <summary>A collision contact with <paramref name="other"/> lasted through another physics step.</summary>
-    internal void OnContactStay(SceneObject other)
+    /// <summary>
+    /// A collision contact with <paramref name="collider"/> (whose body's object is <paramref name="other"/>)
+    /// lasted through another physics step. A trap keeps hurting a ball that stays against it, once
+    /// per cool-down: a contact that began during the cool-down would otherwise leave the ball
+    /// resting on the trap unhurt for good (at 2, alive, so the level never ended).
+    /// </summary>
+    internal void OnContactStay(Collider collider, SceneObject other)
     {
+        if (_absorbed) return;
+        if (other.CompareTag(TrapTag) && damageTimer < 0f)
+        {
+            damageTimer = DamageTimerMax;
+            OnDamage(collider);
+            return;
+        }
         if (other.GetComponent<Bar>() is not null) OnBarContactStay();
     }
 
     private void OnBallsCollide(Ball other, Vector3 relativeVelocity)
     {
-        if (Number < 2048 && Number == other.Number) OnBallsMerge(other);
+        if (WillMerge(this, other)) OnBallsMerge(other);
         else PlayCollisionSound(other, relativeVelocity);
     }
 

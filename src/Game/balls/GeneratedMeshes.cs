@@ -33,6 +33,13 @@ public static class GeneratedMeshes
     private static Mesh? s_goalHole;
     public static Mesh GoalHoleBlock => s_goalHole ??= GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5);
 
+    // A goal hole's floor, drawn in place of the unit cube of its collider (the template's scale
+    // sizes both): a disc as round as the opening, its top a fifth of the floor's thickness below
+    // the collider's top, so a filled floor, whose collider lies level with the deck, is drawn
+    // clearly below the deck instead of in its plane; its bottom stays clear of the block's.
+    private static Mesh? s_goalHoleFloor;
+    public static Mesh GoalHoleFloor => s_goalHoleFloor ??= GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8);
+
     /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not a power of two in 2 … 2048.</exception>
     public static Mesh NumberedBall(int number)
@@ -62,6 +69,7 @@ public static class GeneratedMeshes
         MeshSourceKind.Cube => Cube,
         MeshSourceKind.Sphere => Sphere,
         MeshSourceKind.GoalHoleBlock => GoalHoleBlock,
+        MeshSourceKind.GoalHoleFloor => GoalHoleFloor,
         _ => NumberedBall(number),
     };
 }

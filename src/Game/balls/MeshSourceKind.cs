@@ -13,4 +13,8 @@ public enum MeshSourceKind
     /// radius 1.7 leading into a bowl 2.5 deep, from the toolkit's goal-hole generator. A mesh
     /// collider on the same object gets the mesh too.</summary>
     GoalHoleBlock,
+
+    /// <summary>A goal hole's floor: a disc of diameter 1 (with the opening's facets) from −0.4 up to
+    /// 0.3, drawn in the unit cube of the floor's box collider, 0.2 below its top.</summary>
+    GoalHoleFloor,
 }

@@ -13,6 +13,36 @@ public sealed partial class PlayerObj
     private Transform BodyTransform => (_rigidBody?.SceneObject ?? SceneObject).Transform;
 
     /// <summary>
+    /// What the swell of a swallow and the shrink of a trap hit animate: the visible copy's look
+    /// (its "Ball…" child) when the new look is shown, so the collision sphere keeps its size;
+    /// growing it by half lifted the ball off the road by 0.3 to 0.46 on every swallow. The old
+    /// look is drawn by the copy itself, so there the ball's own object pulses, as it always did.
+    /// </summary>
+    private Transform PulseTarget => LookOf(_currentBall) ?? BodyTransform;
+
+    private static Transform? LookOf(SceneObject? copy)
+    {
+        if (copy is null) return null;
+        var t = copy.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf && child.Name.StartsWith("Ball", StringComparison.Ordinal)) return child;
+        }
+        return null;
+    }
+
+    /// <summary>Ends the running pulse without completing it and puts every scale it may have touched back to 1.</summary>
+    private void StopPulse()
+    {
+        _scaleTween?.Kill();
+        _scaleTween = null;
+        BodyTransform.LocalScale = Vector3.One;
+        var look = LookOf(_currentBall);
+        if (look is not null) look.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
     /// Swallows <paramref name="other"/>: the number doubles at once (mass and goal too), the
     /// swallowed ball flies into this one in 0.1 s with its collider off, and only when it arrives
     /// does the visible copy (and with it the collision shape) change to the new number.
@@ -21,9 +51,7 @@ public sealed partial class PlayerObj
     {
         _toMinor = false;
         CoreServices.Instance.Vibrator.VibrateWeak();
-        _scaleTween?.Kill();
-        _scaleTween = null;
-        BodyTransform.LocalScale = Vector3.One;
+        StopPulse();
         _logNumber++;
         OnNumberChange(Number);
         _getParticle?.Play();
@@ -35,7 +63,7 @@ public sealed partial class PlayerObj
     {
         // The number of now: a trap hit during the flight has already shown its own copy.
         ShowCopy(Number);
-        _scaleTween = Tween.Scale(BodyTransform, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
+        _scaleTween = Tween.Scale(PulseTarget, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
         other.SceneObject.SetActive(false);
     }
 
@@ -59,6 +87,8 @@ public sealed partial class PlayerObj
     /// </summary>
     protected override void OnDamage(Collider other)
     {
+        // A dead ball has nothing left to lose: no second death, sound or vibration while it lies on a trap.
+        if (Dead) return;
         _toMinor = true;
         var hub = CoreServices.Instance;
         hub.Vibrator.VibrateWeak();
@@ -69,10 +99,7 @@ public sealed partial class PlayerObj
             DeadTimer = float.MaxValue;
             return;
         }
-        _scaleTween?.Kill();
-        _scaleTween = null;
-        var body = BodyTransform;
-        body.LocalScale = Vector3.One;
+        StopPulse();
 
         int half = Number / 2;
         var halfCopy = FindCopy(half);
@@ -116,7 +143,7 @@ public sealed partial class PlayerObj
 
         Tween.Scale(piece.Transform, 0.5f, 0.1f).SetLoops(2, LoopType.Yoyo);
         Tween.Rotate(piece.Transform, new Vector3(180f, 180f, 0f), 2f);
-        _scaleTween = Tween.Scale(body, 0.8f, 0.1f).SetLoops(2, LoopType.Yoyo);
+        _scaleTween = Tween.Scale(PulseTarget, 0.8f, 0.1f).SetLoops(2, LoopType.Yoyo);
 
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
     }

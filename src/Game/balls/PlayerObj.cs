@@ -27,6 +27,12 @@ public sealed partial class PlayerObj : Ball
 
     private const float PlayerWaterDensity = 0.175f;
 
+    /// <summary>
+    /// Least share of the target speed a downward drag leaves: a fast downward swipe drove the
+    /// ball backwards up the road. Half keeps it rolling well above the stuck watch's fifth.
+    /// </summary>
+    private const float MinDriveFactor = 0.5f;
+
     /// <summary>Decimal names of the numbers 2^0 … 2^11, so looking a copy up allocates nothing.</summary>
     private static readonly string[] s_numberNames = BuildNumberNames();
 
@@ -193,13 +199,15 @@ public sealed partial class PlayerObj : Ball
     /// Allocates nothing.
     /// </summary>
     /// <param name="deltaTime">Fixed step, seconds.</param>
-    /// <param name="input">The drag input of this frame (null: no drag).</param>
+    /// <param name="input">The drag input; each step takes its share of the drag waiting there (null: no drag).</param>
     /// <param name="roadCenter">Nearest point of the road's centre line.</param>
     /// <param name="roadX">Across the road, to the right (unit).</param>
     /// <param name="roadY">The road's up (unit).</param>
     /// <param name="roadZ">Along the road (unit).</param>
     public void ManualFixedUpdate(float deltaTime, InputHandlerRect? input, Vector3 roadCenter, Vector3 roadX, Vector3 roadY, Vector3 roadZ)
     {
+        // Taken every step, used or not: drag made while the ball cannot steer does not wait for later.
+        var dragSpeed = input?.TakeStepDragSpeed(deltaTime) ?? Vector2.Zero;
         if (!IsActiveAndEnabled || _rigidBody is null) return;
         var rb = _rigidBody;
         float dt = deltaTime;
@@ -231,13 +239,10 @@ public sealed partial class PlayerObj : Ball
         }
         else
         {
-            var drag = input?.VminNormalizedDragDelta ?? Vector2.Zero;
-            float inputDt = input?.DeltaTime ?? 0f;
             Vector3 side;
             if (!BeyondGoalLine)
             {
-                float s = inputDt > 0f ? drag.X / inputDt : 0f;
-                side = roadX * (forceSensitivity * s * dt * config.VelocityInputScale * xDrag);
+                side = roadX * (forceSensitivity * dragSpeed.X * dt * config.VelocityInputScale * xDrag);
             }
             else
             {
@@ -245,7 +250,10 @@ public sealed partial class PlayerObj : Ball
             }
             float vy = Vector3.Dot(v, roadY);
             var up = !BeyondGoalLine && vy > 0f ? -roadY * yDrag * vy : Vector3.Zero;
-            var drive = roadZ * (zDrag * _speed * multiplier * (1f + config.VerticalInputScale * drag.Y));
+            // The vertical drag scales the target by its speed, as the sideways drag steers: the same
+            // drag gives the same speed at any frame rate. It slows the ball at most to MinDriveFactor.
+            float push = MathF.Max(MinDriveFactor, 1f + config.VerticalInputScale * dragSpeed.Y * dt);
+            var drive = roadZ * (zDrag * _speed * multiplier * push);
             var damping = -roadX * xDrag * Vector3.Dot(v, roadX) - roadZ * zDrag * Vector3.Dot(v, roadZ);
             _averageSpeed = MathUtil.Lerp(_averageSpeed, v.Length(), dt);
             a = side + up + drive + damping;

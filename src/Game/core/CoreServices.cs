@@ -45,17 +45,47 @@ public sealed class CoreServices : Component
     public float LevelTrialTime => levelTrialTime;
     public int LevelFrameCount => levelFrameCount;
 
-    /// <summary>The start-up entry: the host calls it once, before the first scene is loaded.</summary>
+    /// <summary>
+    /// The start-up entry: the host calls it once, before the first scene is loaded. When the hub
+    /// cannot be made (its template missing, invalid or without a hub), <see cref="Instance"/> stays
+    /// null and the game says so in the window and the log instead of stopping with a stack trace;
+    /// a run nobody watches ends with exit code 2.
+    /// </summary>
     public static void InitBeforeSceneLoad()
     {
         GameTime.TargetFrameRate = 60;
-        var template = Template.Load("Prefabs/CoreServices")
-            ?? throw new InvalidOperationException("the hub template \"Prefabs/CoreServices\" is missing or invalid");
-        var obj = template.Instantiate();
-        Instance = obj.GetComponent<CoreServices>()
-            ?? throw new InvalidOperationException("\"Prefabs/CoreServices\" has no CoreServices component");
-        Instance.Init();
-        SceneManager.DontDestroyOnLoad(obj);
+        Instance = null!;
+        SceneObject? obj = null;
+        try
+        {
+            var template = Template.Load(HubTemplatePath);
+            if (template is null) { StartFailed($"the hub template \"{HubTemplatePath}\" is missing or invalid"); return; }
+            obj = template.Instantiate();
+            var hub = obj.GetComponent<CoreServices>();
+            if (hub is null) { StartFailed($"\"{HubTemplatePath}\" has no CoreServices component"); EngineObject.Destroy(obj); return; }
+            Instance = hub;
+            hub.Init();
+            SceneManager.DontDestroyOnLoad(obj);
+        }
+        catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or KeyNotFoundException)
+        {
+            // A template whose references are missing fails inside Init: the same as no hub.
+            Log.Exception(e, "CoreServices.InitBeforeSceneLoad");
+            Instance = null!;
+            if (obj is not null) EngineObject.Destroy(obj);
+            StartFailed($"the service hub from \"{HubTemplatePath}\" could not start ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>Resource path of the hub's template.</summary>
+    public const string HubTemplatePath = "Prefabs/CoreServices";
+
+    private static void StartFailed(string reason)
+    {
+        var log = Log.FilePath ?? "the console (no log file)";
+        Log.Error($"the game could not start: {reason}; see the log {log}");
+        ErrorScreen.Show("the game could not start", reason + "\n\nThe log says more:\n" + log);
+        if (AppInfo.Unattended) Runtime.Current.RequestStop(2, $"the game could not start: {reason} (log: {log})");
     }
 
     /// <summary>Builds the services, in the order the rest of the game relies on.</summary>
@@ -96,21 +126,34 @@ public sealed class CoreServices : Component
     /// <summary>The local clock for suspensions (tests replace it).</summary>
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    /// <summary>
+    /// Suspend and resume. The level accumulators add frame durations, so the time away is taken out
+    /// only as far as frames counted it: a host that runs no frames while the app is away (the
+    /// window host, minimised or unfocused) leaves nothing to take out, and subtracting the whole
+    /// suspension again would make level, fail and frame times too short. What is taken out is
+    /// clamped to the time away and to the level time, so it never brings the level below zero.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
             suspendStart = Now();
+            suspendClock = Runtime.Current.Clock.UnscaledTime;
             return;
         }
         if (suspendStart == default) return;
-        float s = (float)(Now() - suspendStart).TotalSeconds;
+        double away = (Now() - suspendStart).TotalSeconds;
+        double counted = Runtime.Current.Clock.UnscaledTime - suspendClock;
+        float s = (float)Math.Min(away, counted);
         s = Math.Clamp(s, 0f, levelFrameTimeSum);
         levelFrameTimeSum -= s;
         levelTrialTime -= s;
         Log.Message("Suspended: " + JsonRecord.FormatFloat(s));
         suspendStart = default;
     }
+
+    // The unscaled frame clock when the app was suspended: frames counted after it were time away.
+    private double suspendClock;
 
     /// <summary>Lets queued saves finish before the process ends, so a win just before quitting is kept.</summary>
     protected override void OnApplicationQuit() => fileWriter?.Flush(TimeSpan.FromSeconds(5));
@@ -186,10 +229,31 @@ public sealed class CoreServices : Component
         yield return SystemService.CoShowInterstitial();
     }
 
-    /// <summary>Shows the no-connection notice when the network is down; lasts while it is visible.</summary>
+    /// <summary>
+    /// Shows the no-connection notice when the network is down; lasts while it is visible. A player
+    /// waits with the notice until the connection returns. A run nobody watches waits at most
+    /// <see cref="UnattendedOfflineWait"/> seconds (real time), then reports the level as blocked
+    /// offline and ends the run (exit code 3): nobody will bring the network back for it.
+    /// </summary>
     public IEnumerator CoTryShowNoConnectionWindow()
     {
         noConnectionWindow!.TryShow();
-        while (noConnectionWindow.visible) yield return null;
+        float waited = 0f;
+        while (noConnectionWindow.visible)
+        {
+            if (AppInfo.Unattended && waited >= UnattendedOfflineWait)
+            {
+                int level = saveData?.level ?? 0;
+                var reason = $"level {level} is won and saved, but the no-connection notice waits for a connection that this unattended run will not get; it plays on when the game runs online";
+                Log.Error("blocked offline: " + reason);
+                Runtime.Current.RequestStop(3, "blocked offline: " + reason);
+                yield break;
+            }
+            waited += GameTime.UnscaledDeltaTime;
+            yield return null;
+        }
     }
+
+    /// <summary>Seconds an unattended run waits for the connection behind the no-connection notice.</summary>
+    public const float UnattendedOfflineWait = 5f;
 }

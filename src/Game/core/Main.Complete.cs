@@ -3,7 +3,11 @@ using Doubleroll.Engine;
 
 public sealed partial class Main
 {
-    /// <summary>Celebrates the win, stores progress, offers the interstitial, then starts the next level.</summary>
+    /// <summary>
+    /// Celebrates the win, stores progress, offers the interstitial, then starts the next level. The
+    /// win is stored and reported first, before the no-connection notice may hold the sequence:
+    /// a player who quits while the notice waits for the network keeps the level.
+    /// </summary>
     private IEnumerator CoCompleteLevel()
     {
         var hub = CoreServices.Instance;
@@ -14,6 +18,7 @@ public sealed partial class Main
             if (player is not null) _goalEffect.Transform.Position = player.Position;
             _goalEffect.Play();
         }
+        hub.OnLevelEnd(_level, _levelManager?.SceneObject.Name ?? "", _failureCount);
         yield return hub.CoTryShowNoConnectionWindow();
 
         var config = hub.RemoteConfig;
@@ -29,7 +34,6 @@ public sealed partial class Main
             _levelComplete?.SetActive(true);
         }
         if (config.SeVersion >= 6) hub.SoundManager.PlaySe("level_complete", 0f, false, true, 1f, 0.5f, false);
-        hub.OnLevelEnd(_level, _levelManager?.SceneObject.Name ?? "", _failureCount);
         yield return new WaitForSeconds(1.8f);
 
         if (config.LevelCompleteVersion >= 22) _levelCompleteAnimation?.PlayEnd(1f);

@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
 using Doubleroll.Engine.Rendering;
 using Doubleroll.Engine.UI;
 using Nubrak;
-using Nubrak.HyperCasual;
 
 /// <summary>
 /// The game controller, root of the game scene: builds the current level, steps input, music,

@@ -9,17 +9,32 @@ public static class SerializeUtility
     /// resource is tried; none comes back when nothing can be read. Names that would leave the
     /// content folder are refused and treated as missing.
     /// </summary>
-    public static T? Load<T>(string name, string defaultName, string pathPrefix) where T : class, new()
+    public static T? Load<T>(string name, string defaultName, string pathPrefix) where T : class, new() =>
+        Load<T>(name, defaultName, pathPrefix, out _);
+
+    /// <summary>As <see cref="Load{T}(string, string, string)"/>; <paramref name="loadedName"/> is the name the record came from (null with no record).</summary>
+    public static T? Load<T>(string name, string defaultName, string pathPrefix, out string? loadedName) where T : class, new()
     {
-        var text = LoadText(pathPrefix + name) ?? LoadText(pathPrefix + defaultName);
+        loadedName = null;
+        var text = LoadText(pathPrefix + name);
+        string from = name;
+        if (text is null)
+        {
+            text = LoadText(pathPrefix + defaultName);
+            from = defaultName;
+        }
         if (text is null)
         {
             Log.Exception(new InvalidOperationException("SerializeUtility.Load() : can't load default."));
             return null;
         }
         var error = JsonRecord.TryFromJson<T>(text.Text, out var value);
-        if (error is null) return value;
-        Log.Exception(error, text.Path);
+        if (error is null && value is not null)
+        {
+            loadedName = from;
+            return value;
+        }
+        if (error is not null) Log.Exception(error, text.Path);
         var fallback = LoadText(pathPrefix + defaultName);
         if (fallback is null)
         {
@@ -27,8 +42,12 @@ public static class SerializeUtility
             return null;
         }
         error = JsonRecord.TryFromJson(fallback.Text, out value);
-        if (error is null) return value;
-        Log.Exception(error, fallback.Path);
+        if (error is null && value is not null)
+        {
+            loadedName = defaultName;
+            return value;
+        }
+        if (error is not null) Log.Exception(error, fallback.Path);
         return null;
     }
 

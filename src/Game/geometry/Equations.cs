@@ -67,7 +67,9 @@ public static class Equations
     /// arithmetic. A root counts as real when its imaginary part is smaller than
     /// <paramref name="epsilon"/> in absolute value. Roots fill x0, x1, x2 in the order
     /// U + V, ω²U + ωV, ωU + ω²V (unsorted); returns their number, 0 to 3.
-    /// With a exactly 0 it returns what <see cref="SolveQuadratic"/> gives for (b, c, d).
+    /// With a exactly 0 it returns what <see cref="SolveQuadratic"/> gives for (b, c, d). A cubic
+    /// whose x³ term is negligible at its root nearest 0 is solved as the quadratic it nearly is
+    /// (that root refined, the other two from what is left), in no particular order.
     /// </summary>
     public static int SolveCubic(out float x0, out float x1, out float x2, float a, float b, float c, float d, float epsilon)
     {
@@ -76,6 +78,7 @@ public static class Equations
             x2 = NoValue;
             return SolveQuadratic(out x0, out x1, b, c, d);
         }
+        if (TrySolveNearlyQuadratic(out x0, out x1, out x2, out int found, a, b, c, d)) return found;
 
         float k = 1f / a;
         float bn = k * b, cn = k * c, dn = k * d;
@@ -177,6 +180,82 @@ public static class Equations
         if (Math.Abs(r3i) < eps) Store(ref x0, ref x1, ref x2, ref count, (float)(shift + r3r));
 
         return count;
+    }
+
+    /// <summary>
+    /// Largest share of the cubic term, beside the quadratic and linear ones, at the root of
+    /// b·x² + c·x + d nearest 0 for which that root is taken as the cubic's own (then refined).
+    /// At this share the root is off by about 1e-5 of itself before the Newton step, about 1e-10
+    /// after it; single-precision Cardano is reliable only while the share stays far above it.
+    /// </summary>
+    private const float NearlyQuadraticShare = 1e-5f;
+
+    /// <summary>
+    /// A cubic whose x³ term is negligible at its root nearest 0 (its other roots lie far away)
+    /// is the quadratic b·x² + c·x + d it nearly is. Cardano cannot solve it in single precision:
+    /// dividing by a tiny a makes B, C and D huge, P³ + Q² cancels, and the real roots come out
+    /// with imaginary parts above any sensible epsilon, so none counted (a nearly straight road
+    /// segment, a = 1e-6 beside c = 735, lost its nearest point at u = 0.3). Here the root
+    /// nearest 0 comes from the quadratic, one Newton step on the cubic refines it, and the other
+    /// two come from the quadratic left after dividing it out, in the cancellation-free form.
+    /// Returns false, writing no value, when the cubic term is not negligible there.
+    /// </summary>
+    private static bool TrySolveNearlyQuadratic(out float x0, out float x1, out float x2, out int count,
+        float a, float b, float c, float d)
+    {
+        x0 = x1 = x2 = NoValue;
+        count = 0;
+        // The root of b·x² + c·x + d nearest 0 is d/q with q = −(c + sign(c)·√disc)/2. With c = 0
+        // and b·d = 0, q is 0 and the ratio NaN or infinite: the test below fails and the general
+        // solution takes over.
+        float disc = c * c - 4f * b * d;
+        if (!(disc >= 0f)) return false;
+        float s = MathF.Sqrt(disc);
+        float q = -0.5f * (c < 0f ? c - s : c + s);
+        float r = d / q;
+        float cubic = MathF.Abs(a * r * r * r);
+        if (!(cubic <= NearlyQuadraticShare * (MathF.Abs(b * r * r) + MathF.Abs(c * r)))) return false;
+
+        r = NewtonStep(r, a, b, c, d);
+        // a·x³ + b·x² + c·x + d = (x − r)·(a·x² + b1·x + c1), up to the (refined) remainder.
+        float b1 = b + a * r;
+        float c1 = c + b1 * r;
+        x0 = r;
+        count = 1;
+        if (b1 == 0f)
+        {
+            // ±√(−c1/a): exact mirror images, as a symmetric cubic's outer roots should be.
+            float square = -c1 / a;
+            if (!(square >= 0f)) return true;
+            x1 = MathF.Sqrt(square);
+            x2 = -x1;
+            count = 3;
+            return true;
+        }
+        float disc1 = b1 * b1 - 4f * a * c1;
+        if (!(disc1 >= 0f)) return true;
+        float s1 = MathF.Sqrt(disc1);
+        float q1 = -0.5f * (b1 < 0f ? b1 - s1 : b1 + s1);
+        // q1/a is the far root (it may overflow to infinity when a is tiny: still no admissible
+        // value for a caller's range test); c1/q1 never divides by a.
+        x1 = q1 / a;
+        x2 = c1 / q1;
+        count = 3;
+        return true;
+    }
+
+    /// <summary>
+    /// One Newton step on a·x³ + b·x² + c·x + d, kept only when it brings the cubic nearer to 0:
+    /// the guard keeps it from jumping away near a multiple root, where the slope vanishes.
+    /// </summary>
+    internal static float NewtonStep(float x, float a, float b, float c, float d)
+    {
+        float f = ((a * x + b) * x + c) * x + d;
+        float slope = (3f * a * x + 2f * b) * x + c;
+        if (slope == 0f) return x;
+        float next = x - f / slope;
+        float g = ((a * next + b) * next + c) * next + d;
+        return MathF.Abs(g) < MathF.Abs(f) ? next : x;
     }
 
     /// <summary>A later pair replaces the choice only when its sum is strictly nearer to real.</summary>

@@ -140,6 +140,64 @@ public static class GoalHoleMeshGenerator
         return mesh;
     }
 
+    /// <summary>
+    /// A new mesh named <paramref name="name"/>: the floor of a goal hole, a closed cylinder of
+    /// <paramref name="radius"/> from <paramref name="bottom"/> up to <paramref name="top"/>, its rim
+    /// on the same directions as a block's opening of the same <paramref name="xzDiv"/>, so it fits
+    /// the faceted bowl without poking through it. Top and bottom faces are fans; sides face outward.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The radius is not positive and finite, top is not above bottom, or xzDiv is below 1 or too large for 16-bit indices.</exception>
+    public static Mesh GenerateFloor(string name, float radius, float top, float bottom, int xzDiv)
+    {
+        if (!float.IsFinite(radius) || radius <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), radius, "floor radius must be positive and finite");
+        if (!float.IsFinite(top) || !float.IsFinite(bottom) || top <= bottom) throw new ArgumentOutOfRangeException(nameof(top), top, $"floor top must be above its bottom ({bottom})");
+        if (xzDiv < 1 || 4L * xzDiv * 4 + 2 > 65536) throw new ArgumentOutOfRangeException(nameof(xzDiv), xzDiv, "xzDiv must be at least 1 and fit 16-bit indices");
+        var ring = RingDirections(xzDiv);
+        int n = ring.Length;
+        var positions = new List<Vector3>(4 * n + 2);
+        var normals = new List<Vector3>(4 * n + 2);
+        var uvs = new List<Vector2>(4 * n + 2);
+        var indices = new List<ushort>(12 * n);
+        void Add(Vector3 p, Vector3 normal, float u)
+        {
+            positions.Add(p);
+            normals.Add(normal);
+            uvs.Add(new Vector2(u, V));
+        }
+
+        // Top: centre, then the rim. The ring turns from +z through +x, so (centre, w, w + 1) has
+        // (v1 − v0) × (v2 − v0) upward, the winding of the block's faces.
+        int topCentre = positions.Count;
+        Add(new Vector3(0f, top, 0f), Vector3.UnitY, TopU);
+        for (int w = 0; w < n; w++) Add(new Vector3(radius * ring[w].X, top, radius * ring[w].Y), Vector3.UnitY, TopU);
+        for (int w = 0; w < n; w++) AddTriangleIndices(indices, topCentre, topCentre + 1 + w, topCentre + 1 + (w + 1) % n);
+
+        int bottomCentre = positions.Count;
+        Add(new Vector3(0f, bottom, 0f), -Vector3.UnitY, BottomU);
+        for (int w = 0; w < n; w++) Add(new Vector3(radius * ring[w].X, bottom, radius * ring[w].Y), -Vector3.UnitY, BottomU);
+        for (int w = 0; w < n; w++) AddTriangleIndices(indices, bottomCentre, bottomCentre + 1 + (w + 1) % n, bottomCentre + 1 + w);
+
+        // Sides: their own vertices, with outward normals.
+        int side = positions.Count;
+        for (int w = 0; w < n; w++)
+        {
+            var outward = new Vector3(ring[w].X, 0f, ring[w].Y);
+            Add(new Vector3(radius * ring[w].X, top, radius * ring[w].Y), outward, TopU);
+            Add(new Vector3(radius * ring[w].X, bottom, radius * ring[w].Y), outward, BottomU);
+        }
+        for (int w = 0; w < n; w++)
+        {
+            int a = side + 2 * w, b = side + 2 * ((w + 1) % n);
+            AddQuadIndices(indices, a + 1, b + 1, b, a);
+        }
+
+        var triangles = new int[indices.Count];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = indices[i];
+        var mesh = new Mesh(name) { IndexFormat = IndexFormat.UInt16 };
+        mesh.Set(positions.ToArray(), triangles, normals.ToArray(), uvs.ToArray());
+        return mesh;
+    }
+
     /// <summary>Appends the triangle (i0, i1, i2).</summary>
     public static void AddTriangleIndices(List<ushort> indices, int i0, int i1, int i2)
     {

@@ -152,15 +152,7 @@ public sealed class QuadraticBSpline3
     /// the nearest point was off by nearly 1 % of the segment's length. The step squares that
     /// error away; the guard keeps it from jumping near a multiple root, where the slope vanishes.
     /// </summary>
-    private static float Polish(float u, float a, float b, float c, float d)
-    {
-        float f = ((a * u + b) * u + c) * u + d;
-        float slope = (3f * a * u + 2f * b) * u + c;
-        if (slope == 0f) return u;
-        float next = u - f / slope;
-        float g = ((a * next + b) * next + c) * next + d;
-        return MathF.Abs(g) < MathF.Abs(f) ? next : u;
-    }
+    private static float Polish(float u, float a, float b, float c, float d) => Equations.NewtonStep(u, a, b, c, d);
 
     /// <summary>Orders three values descending (x0 ≥ x1 ≥ x2) by compare-and-swap on (x0, x1), (x1, x2), (x0, x1); equal values stay.</summary>
     public static void Sort(ref float x0, ref float x1, ref float x2)

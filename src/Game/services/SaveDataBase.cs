@@ -16,13 +16,13 @@ public abstract class SaveDataBase
     public const string filename = "savedata.bin";
 
     // Three flags are only stored: no operation sets them, but a file that carries them keeps them.
-#pragma warning disable CS0169
+#pragma warning disable CS0169, IDE0051
     [SerializeField] private string?[]? testGroups;
     [SerializeField] private bool gdprAccepted;
     [SerializeField] private bool canSkipGdprCheck;
     [SerializeField] private double playTime;
     [SerializeField] private bool storeReviewRequested;
-#pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0051
     [SerializeField] private bool testGroupNoneAssigned;
     [SerializeField] private bool vibrationEnabled;
 

@@ -22,11 +22,21 @@ public sealed partial class SystemService
             firebase?.AddEvent(FirebaseWrapper.EventType.LevelStart, [new FirebaseWrapper.Param("total_play_time", saveData?.totalPlayTime ?? 0.0)]);
     }
 
-    /// <summary>Ends a won level: logs its time, optionally sends the level-end event, and adapts the resolution.</summary>
-    public void OnLevelEnd(bool sendFirebaseEvent) => EndLevel("LevelEnd: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.LevelEnd : null, null);
+    /// <summary>Ends a won level: logs its time, optionally sends the level-end event, adapts the resolution and stores the record (the play time with it).</summary>
+    public void OnLevelEnd(bool sendFirebaseEvent)
+    {
+        EndLevel("LevelEnd: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.LevelEnd : null, null);
+        // The review is asked for after play time summed over sessions: it must be stored as it grows,
+        // not only when the quality or the vibration setting happens to change.
+        Save();
+    }
 
-    /// <summary>Ends a failed attempt: logs its time, optionally sends "nb_level_fail", and adapts the resolution.</summary>
-    public void OnLevelFail(bool sendFirebaseEvent) => EndLevel("LevelFail: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.Custom : null, "nb_level_fail");
+    /// <summary>Ends a failed attempt: logs its time, optionally sends "nb_level_fail", adapts the resolution and stores the record.</summary>
+    public void OnLevelFail(bool sendFirebaseEvent)
+    {
+        EndLevel("LevelFail: t=", sendFirebaseEvent ? FirebaseWrapper.EventType.Custom : null, "nb_level_fail");
+        Save();
+    }
 
     private void EndLevel(string prefix, FirebaseWrapper.EventType? send, string? customName)
     {
@@ -55,13 +65,15 @@ public sealed partial class SystemService
         TryChangeResolution((float)avgFrameTime);
     }
 
-    /// <summary>Pause and resume: the time spent suspended is taken out of the level's time (not its frame count).</summary>
+    /// <summary>Pause and resume: the time spent suspended is taken out of the level's time (not its frame count); a pause stores the record.</summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused && !inSuspend)
         {
             inSuspend = true;
             suspendStartTime = Now();
+            // A suspended app may never come back: keep the play time counted so far.
+            Save();
         }
         else if (!paused && inSuspend)
         {
@@ -69,6 +81,9 @@ public sealed partial class SystemService
             levelStartTime += Now() - suspendStartTime;
         }
     }
+
+    /// <summary>The app ends: the play time of this session is stored.</summary>
+    protected override void OnApplicationQuit() => Save();
 
     /// <summary>For tests and hosts: the engine's pause notification.</summary>
     internal void NotifyPause(bool paused) => OnApplicationPause(paused);

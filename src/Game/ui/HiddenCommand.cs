@@ -7,14 +7,19 @@ namespace Nubrak;
 /// <summary>
 /// A hit-test module that never hits: it maps each new press to a cell of a 3 × 3 grid
 /// (1 bottom-left … 9 top-right) and calls <see cref="onMatch"/> whenever the latest presses
-/// spell <c>password</c>.
+/// spell <c>password</c>. A press counts once, when it begins, whatever its pointer: each
+/// pointer has its own "held" state, since one flag for all let a hovering mouse (hit-tested
+/// every frame, never pressed) clear it, and a single held press or drag counted again each
+/// frame ("7777" from one touch).
 /// </summary>
 public sealed class HiddenCommand : PointerHitTestModule
 {
     [SerializeField] private Camera? camera = null;
     [SerializeField] private string password = "";
     private string word = "";
-    private bool down;
+
+    /// <summary>The pointers whose press has been seen (counted or not) and has not ended yet.</summary>
+    private readonly List<PointerEventData> held = new(4);
 
     /// <summary>Called when the sequence is matched; set by the owner after the component came to life.</summary>
     public Action? onMatch { get; set; }
@@ -41,15 +46,22 @@ public sealed class HiddenCommand : PointerHitTestModule
 
     public override void HitTest(PointerEventData eventData, List<PointerHit> hits)
     {
+        // The click flag is set when a press begins and cleared when it ends, or when a drag
+        // hands the press on; it never comes back within one press.
         bool flag = eventData.EligibleForClick;
-        if (down) { down = flag; return; }
-        if (!flag) { down = false; return; }
+        int at = held.IndexOf(eventData);
+        if (!flag)
+        {
+            if (at >= 0) held.RemoveAt(at);
+            return;
+        }
+        if (at >= 0) return;
+        held.Add(eventData);
         var p = eventData.Position;
         int column = (int)MathF.Floor(p.X * 3f / Screen.Width);
         int row = (int)MathF.Floor(p.Y * 3f / Screen.Height);
-        if (column is < 0 or > 2 || row is < 0 or > 2) { down = true; return; }
+        if (column is < 0 or > 2 || row is < 0 or > 2) return;
         word = word[1..] + (char)('0' + 1 + column + 3 * row);
         if (string.Equals(word, password, StringComparison.Ordinal)) onMatch?.Invoke();
-        down = flag;
     }
 }

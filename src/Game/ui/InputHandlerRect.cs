@@ -8,15 +8,31 @@ namespace Nubrak;
 /// <summary>
 /// The steering input: an invisible UI graphic over the play area that collects presses,
 /// releases and drags as they arrive and publishes them once per frame, with the drag summed
-/// over the frame in units of the screen's shorter side (vmin). Main thread only.
+/// over the frame in units of the screen's shorter side (vmin). The physics steps take the
+/// drag through <see cref="TakeStepDragSpeed"/>, which keeps what no step has played out yet:
+/// frames and fixed steps do not line up (at 60 fps with 0.02 s steps one frame in six has no
+/// step), and a drag published only once per frame was overwritten unread in those frames.
+/// Main thread only.
 /// </summary>
 public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>
+    /// Most game time, seconds, that drag waiting for the physics steps is kept over: a frame is
+    /// at most 1/3 s long. Longer waits (no level, no ball stepped) keep only the latest share, so
+    /// a swipe made between levels cannot steer the next ball for seconds.
+    /// </summary>
+    private const float MaxPendingTime = 1f / 3f;
+
     private bool newDown;
     private bool newUp;
     private bool newDragBegin;
     private bool newDragEnd;
     private Vector2 newDragDelta;
+
+    // Drag published to the physics steps and not played out by them yet, and the game time it
+    // came in over.
+    private Vector2 stepDrag;
+    private float stepTime;
 
     /// <summary>A press arrived during the previous frame.</summary>
     public bool JustDown { get; private set; }
@@ -48,8 +64,50 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
         JustDragBegin = newDragBegin;
         JustDragEnd = newDragEnd;
         VminNormalizedDragDelta = newDragDelta;
+        // A frame without game time (the game paused) adds nothing: no step plays it out while
+        // the game stands, and the first step after would get all of it at once.
+        if (deltaTime > 0f)
+        {
+            stepDrag += newDragDelta;
+            stepTime += deltaTime;
+            if (stepTime > MaxPendingTime)
+            {
+                stepDrag *= MaxPendingTime / stepTime;
+                stepTime = MaxPendingTime;
+            }
+        }
         newDown = newUp = newDragBegin = newDragEnd = false;
         newDragDelta = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The drag speed for one physics step of <paramref name="fixedDeltaTime"/> seconds, in vmin
+    /// per second of game time, and that step's share of the waiting drag taken: the finger's
+    /// speed over the frames not played out yet, or, when those frames are shorter than the step,
+    /// all of their drag spread over it. Across the steps the ball is thus steered by exactly the
+    /// drag that arrived, at its mean speed, at any frame rate. Call once per physics step (also
+    /// when the drag goes unused, so none of it waits for a later step).
+    /// </summary>
+    public Vector2 TakeStepDragSpeed(float fixedDeltaTime)
+    {
+        if (!(stepTime > 0f) || !(fixedDeltaTime > 0f))
+        {
+            stepDrag = Vector2.Zero;
+            stepTime = 0f;
+            return Vector2.Zero;
+        }
+        var speed = stepDrag / MathF.Max(stepTime, fixedDeltaTime);
+        if (stepTime <= fixedDeltaTime)
+        {
+            stepDrag = Vector2.Zero;
+            stepTime = 0f;
+        }
+        else
+        {
+            stepDrag -= speed * fixedDeltaTime;
+            stepTime -= fixedDeltaTime;
+        }
+        return speed;
     }
 
     /// <summary>Adds drag movement in pixels, as a drag event does (also keyboard steering), in units of the short side read now.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Doubleroll.Engine;
 using Doubleroll.Engine.Imaging;
 
 namespace Nubrak;

@@ -9,7 +9,9 @@ namespace Doubleroll.Sdk.Ads;
 /// after <see cref="SdkSettings.adLoadLatency"/> with the configured failure and fill rates (and
 /// fail while the internet is unreachable); a shown full-screen ad is a house ad whose close
 /// control appears after <see cref="SdkSettings.interstitialCountdown"/>; the banner pays an
-/// impression every <see cref="SdkSettings.bannerRefresh"/> seconds while shown. Every
+/// impression every <see cref="SdkSettings.bannerRefresh"/> seconds while shown, and a banner whose
+/// load failed (no fill, no connection) is loaded again by itself after 2, 4, 8 … 64 s, as a real
+/// network's banner view retries. Ad unit ids are never written to the log. Every
 /// notification is raised on the main thread at the start of a frame, never inside the call that
 /// caused it. Consent is kept in the preferences, as a real SDK keeps it across launches.
 /// Main thread only.
@@ -27,6 +29,8 @@ public sealed class AdSimulator : IFrameSystem
     private long _initFrame;
     private float _showElapsed;
     private float _bannerTimer;
+    private float _bannerRetryIn;
+    private int _bannerFailures;
     private bool? _consent;
 
     public AdSimulator()
@@ -176,7 +180,7 @@ public sealed class AdSimulator : IFrameSystem
         Showing = unit;
         _showElapsed = 0f;
         CloseCountdown = Math.Max(0f, S.interstitialCountdown);
-        Log.Message($"AdMediation: showing {format} ad {adUnitId}");
+        Log.Message($"AdMediation: showing {format} ad");
         Overlay.SdkOverlay.Ensure();
         Post(() =>
         {
@@ -199,7 +203,7 @@ public sealed class AdSimulator : IFrameSystem
         Showing = null;
         unit.Status = AdUnitStatus.Idle;
         bool stuck = S.adStuck;
-        Log.Message($"AdMediation: {unit.Format} ad {unit.Id} closed{(stuck ? " (stuck: no hidden notification)" : "")}");
+        Log.Message($"AdMediation: {unit.Format} ad closed{(stuck ? " (stuck: no hidden notification)" : "")}");
         Post(() =>
         {
             if (unit.Format == AdFormat.Rewarded) RewardedReceivedReward?.Invoke(unit.Id, new AdReward("coins", 1), info);
@@ -294,6 +298,15 @@ public sealed class AdSimulator : IFrameSystem
             if (CloseCountdown > 0f) CloseCountdown = Math.Max(0f, CloseCountdown - dt);
             if (S.adAutoClose >= 0f && _showElapsed >= S.adAutoClose && CloseCountdown <= 0f) CloseAd();
         }
+        if (Banner is { Status: AdUnitStatus.Idle } idle && _bannerRetryIn > 0f)
+        {
+            _bannerRetryIn -= dt;
+            if (_bannerRetryIn <= 0f)
+            {
+                _bannerRetryIn = 0f;
+                Load(idle.Id, AdFormat.Banner);
+            }
+        }
         if (BannerVisible && Banner is { Status: AdUnitStatus.Ready } b)
         {
             _bannerTimer -= dt;
@@ -321,6 +334,7 @@ public sealed class AdSimulator : IFrameSystem
             return;
         }
         u.Status = AdUnitStatus.Ready;
+        if (u.Format == AdFormat.Banner) _bannerFailures = 0;
         u.PendingRevenue = Revenue();
         var info = Info(u, u.Id, u.Format, null);
         switch (u.Format)
@@ -341,7 +355,14 @@ public sealed class AdSimulator : IFrameSystem
 
     private void RaiseLoadFailed(AdUnit u, AdErrorInfo error)
     {
-        Log.Message($"AdMediation: {u.Format} load failed for {u.Id}: {error.Code} {error.Message}");
+        if (u.Format == AdFormat.Banner)
+        {
+            _bannerFailures++;
+            _bannerRetryIn = MathF.Pow(2f, Math.Min(_bannerFailures, 6));
+            Log.Message($"AdMediation: Banner load failed: {error.Code} {error.Message}; next try in {_bannerRetryIn:0} s");
+            return;
+        }
+        Log.Message($"AdMediation: {u.Format} load failed: {error.Code} {error.Message}");
         switch (u.Format)
         {
             case AdFormat.Interstitial: InterstitialLoadFailed?.Invoke(u.Id, error); break;
@@ -351,7 +372,7 @@ public sealed class AdSimulator : IFrameSystem
 
     private void RaiseDisplayFailed(AdFormat format, string id, AdErrorInfo error, AdInfo info)
     {
-        Log.Message($"AdMediation: {format} display failed for {id}: {error.Code} {error.Message}");
+        Log.Message($"AdMediation: {format} display failed: {error.Code} {error.Message}");
         if (format == AdFormat.Interstitial) InterstitialDisplayFailed?.Invoke(id, error, info);
         else if (format == AdFormat.Rewarded) RewardedDisplayFailed?.Invoke(id, error, info);
     }

@@ -22,7 +22,7 @@ public sealed class SdkOverlay : Component
 
     private SceneObject _houseAd = null!, _closeButton = null!, _banner = null!, _review = null!, _debugger = null!, _pulse = null!;
     private Text _countdown = null!, _debuggerText = null!;
-    private Image _bannerImage = null!, _pulseImage = null!;
+    private Image _bannerImage = null!;
     private int _shownCountdown = -1;
     private string _shownDebugger = "";
     private float _debuggerRefresh;
@@ -124,7 +124,7 @@ public sealed class SdkOverlay : Component
 
         // The vibration pulse: a frame around the window.
         _pulse = UiBuilder.Stretch("VibrationPulse", root);
-        _pulseImage = UiBuilder.Panel(_pulse, new Color(1f, 0.55f, 0.1f, 0.0f), 0, false);
+        UiBuilder.Panel(_pulse, new Color(1f, 0.55f, 0.1f, 0.0f), 0, false);
         foreach (var (n, amin, amax, piv) in new[]
         {
             ("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1)),

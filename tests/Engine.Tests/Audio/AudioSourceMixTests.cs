@@ -1,4 +1,3 @@
-using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 
 namespace Doubleroll.Engine.Tests.Audio;

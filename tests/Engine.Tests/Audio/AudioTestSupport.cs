@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 
 namespace Doubleroll.Engine.Tests.Audio;

@@ -1,4 +1,3 @@
-using Doubleroll.Engine;
 
 namespace Doubleroll.Engine.Tests.Core;
 

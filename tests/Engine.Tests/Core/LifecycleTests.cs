@@ -1,5 +1,3 @@
-using Doubleroll.Engine;
-using Doubleroll.Tests.Shared;
 
 namespace Doubleroll.Engine.Tests.Core;
 

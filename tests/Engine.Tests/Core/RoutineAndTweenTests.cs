@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Doubleroll.Engine;
 
 namespace Doubleroll.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine;
 
 namespace Doubleroll.Engine.Tests.Core;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine.Input;
-using Doubleroll.Engine.Rendering;
 using Doubleroll.Engine.Tests.Core;
 using Doubleroll.Engine.UI;
 

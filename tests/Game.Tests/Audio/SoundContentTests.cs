@@ -1,6 +1,5 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
-using Nubrak;
 
 namespace Doubleroll.Game.Tests.Audio;
 

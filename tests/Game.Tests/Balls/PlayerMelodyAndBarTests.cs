@@ -71,7 +71,7 @@ public class PlayerMelodyAndBarTests
         var bar = w.Box(new Vector3(0f, -100f, 0f), Vector3.One);
         bar.AddComponent<Bar>();
 
-        p.OnContactStay(bar);
+        p.OnContactStay(bar.GetComponent<BoxCollider>()!, bar);
         w.Frames(1);
 
         Assert.Equal(acceleration * GameTime.FixedDeltaTime, rb.Velocity.Y, 3);

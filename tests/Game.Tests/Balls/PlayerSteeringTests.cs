@@ -83,6 +83,107 @@ public class PlayerSteeringTests
         Assert.InRange(p.Position.X - x0, 11f, 14f);
     }
 
+    /// <summary>
+    /// Sideways travel of a free, still ball after a drag of one short side, as <paramref name="dragAt"/>
+    /// hands it out frame by frame, and the travel the tuning asks for: sensitivity × scale × step.
+    /// </summary>
+    private static (float travel, float expected) SidewaysTravel(float fps, int frames, Func<int, float> dragAt)
+    {
+        var (w, p, rb) = Free(still: true);
+        using var _w = w;
+        float expected = p.ForceSensitivity * w.Config.VelocityInputScale * GameTime.FixedDeltaTime;
+        float x0 = rb.Position.X;
+        for (int i = 0; i < frames; i++)
+        {
+            w.Input.AddDrag(new Vector2(dragAt(i) * Vmin, 0f));
+            w.Loop.Frame(1f / fps);
+        }
+        for (int i = 0; i < fps; i++) w.Loop.Frame(1f / fps);
+        return (rb.Position.X - x0, expected);
+    }
+
+    [Theory]
+    [InlineData(60f, 6, 0)]
+    [InlineData(60f, 6, 1)]
+    [InlineData(60f, 6, 2)]
+    [InlineData(60f, 6, 3)]
+    [InlineData(60f, 6, 4)]
+    [InlineData(60f, 6, 5)]
+    [InlineData(120f, 5, 2)]
+    [InlineData(30f, 3, 1)]
+    [InlineData(60f, 1, 0)]
+    [InlineData(120f, 1, 0)]
+    public void ADragMadeInAnyFrames_MovesTheBallAsFarAsTheSameDragSpreadOverEveryFrame(float fps, int every, int phase)
+    {
+        // One move every few frames, as a script or a slow device sends them. At 60 fps with
+        // 0.02 s steps one frame in six has no step: the drag published in the frame before it
+        // was overwritten unread, and a move landing there steered nothing.
+        const int frames = 60;
+        int moves = Enumerable.Range(0, frames).Count(i => i % every == phase);
+        var (even, expected) = SidewaysTravel(fps, frames, _ => 1f / frames);
+        var (chunked, _) = SidewaysTravel(fps, frames, i => i % every == phase ? 1f / moves : 0f);
+
+        Assert.Equal(expected, even, expected * 0.02f);
+        Assert.Equal(even, chunked, even * 0.02f);
+    }
+
+    /// <summary>
+    /// Forward speed, frame by frame, of a free ball dragged vertically at <paramref name="speed"/>
+    /// short sides per second for <paramref name="seconds"/>, then left alone; and its speed without drag.
+    /// </summary>
+    private static (List<float> speeds, float cruise) ForwardSpeeds(float fps, float speed, float seconds, float after = 1f)
+    {
+        var (w, p, rb) = Free();
+        using var _w = w;
+        w.Frames(40);
+        float cruise = p.SpeedMultiplier * p.TargetSpeed;
+        var speeds = new List<float>();
+        for (int i = 0; i < MathF.Round(seconds * fps); i++)
+        {
+            w.Input.AddDrag(new Vector2(0f, speed / fps * Vmin));
+            w.Loop.Frame(1f / fps);
+            speeds.Add(rb.Velocity.Z);
+        }
+        for (int i = 0; i < after * fps; i++)
+        {
+            w.Loop.Frame(1f / fps);
+            speeds.Add(rb.Velocity.Z);
+        }
+        return (speeds, cruise);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void ASteadyVerticalDrag_GivesTheSameSpeedAtAnyFrameRate(float fps)
+    {
+        // The vertical term used the frame's drag, not its speed: the same downward drag gave
+        // 6.2, 7.9 and 8.6 units/s at 30, 60 and 120 fps. A quarter short side per second down
+        // scales the target by 1 − 30 × 0.25 × 0.02 = 0.85.
+        var (speeds, cruise) = ForwardSpeeds(fps, -0.25f, 2f, after: 0f);
+
+        float expected = cruise * (1f - 30f * 0.25f * GameTime.FixedDeltaTime);
+        float settled = speeds.Skip(speeds.Count / 2).Average();
+        Assert.Equal(expected, settled, expected * 0.05f);
+    }
+
+    [Theory]
+    [InlineData(30f, -3f)]
+    [InlineData(60f, -3f)]
+    [InlineData(120f, -3f)]
+    [InlineData(60f, -20f)]
+    public void ADownwardSwipe_SlowsTheBallButNeverDrivesItBackwards(float fps, float speed)
+    {
+        // 0.6 of a portrait screen's height in 0.2 s is about 3 short sides per second: it drove
+        // the ball up the road at −15.4 units/s.
+        var (speeds, cruise) = ForwardSpeeds(fps, speed, 0.2f);
+
+        Assert.True(speeds.Min() < 0.7f * cruise, $"the swipe did not slow the ball: {speeds.Min()}");
+        Assert.True(speeds.Min() > 0.45f * cruise, $"the ball slowed to {speeds.Min()} units/s");
+        Assert.Equal(cruise, speeds[^1], cruise * 0.02f);
+    }
+
     [Fact]
     public void UpwardMotionIsDamped_DownwardIsNot()
     {

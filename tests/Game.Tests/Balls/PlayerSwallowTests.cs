@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
 
 namespace Doubleroll.Game.Tests.Balls;
@@ -35,7 +34,7 @@ public class PlayerSwallowTests
         Assert.Equal("4", p.CurrentBall!.Name);
         float radiusOf4 = p.Radius;
 
-        var four = w.Number(4, p.Position + new Vector3(1.25f, 0f, 0f));
+        var four = w.Number(4, p.Position + new Vector3(1.15f, 0f, 0f)); // touching: the swell no longer grows the collider
         Assert.True(w.FramesUntil(() => p.Number == 8, 10));
 
         // During the flight: number 8, still the copy (and the collider) of 4.
@@ -115,7 +114,7 @@ public class PlayerSwallowTests
         var p = w.Player(new Vector3(0f, 0.5f, 0f));
         w.Frames(2);
         Grow(w, p, 4);
-        var taken = w.Number(4, p.Position + new Vector3(1.2f, 0f, 0f));
+        var taken = w.Number(4, p.Position + new Vector3(1.15f, 0f, 0f));
         var other = w.Number(4, p.Position + new Vector3(10f, 0f, 0f));
         Assert.True(w.FramesUntil(() => p.Number == 8, 10));
 
@@ -127,5 +126,45 @@ public class PlayerSwallowTests
         Assert.True(other.SceneObject.ActiveSelf);
         Assert.True(other.GetComponent<SphereCollider>()!.Enabled);
         Assert.Equal(8, p.Number);
+    }
+
+    /// <summary>
+    /// A swallow is the ball rolling on through its prize: the contact with the ball it swallows
+    /// used to be resolved as a knock first (forward speed down to a median 44 %, a sideways kick of
+    /// up to 14.7) and the swell grew the collision sphere, lifting the ball 0.3 to 0.46 off the road.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 0f)]     // head on
+    [InlineData(2, 0.45f)]  // off centre: a knock would kick the ball sideways
+    [InlineData(8, 0.3f)]   // a bigger ball, a bigger swell
+    public void ASwallow_KeepsTheForwardSpeed_WithoutASidewaysKickOrALift(int number, float offCentre)
+    {
+        using var w = new BallWorld();
+        w.Floor();
+        var p = w.Player(new Vector3(0f, 0.5f, -45f), still: false);
+        var rb = p.GetComponent<RigidBody>()!;
+        w.Frames(2);
+        Grow(w, p, number);
+        w.Frames(40); // up to speed, settled on the floor
+        float bottom = p.Position.Y - p.Radius;
+        float speed = rb.Velocity.Z;
+        var at = p.Position + new Vector3(offCentre, 0f, 4f);
+        var prize = w.Number(number, at);
+        prize.Transform.Position = at with { Y = bottom + prize.Radius }; // resting on the floor
+
+        Assert.True(w.FramesUntil(() => p.Number == 2 * number, 60), $"the player never swallowed the {number}");
+        float slowest = float.MaxValue, widest = 0f, highest = float.MinValue;
+        for (int i = 0; i < 30; i++) // the flight (0.1 s) and the swell (0.4 s)
+        {
+            slowest = MathF.Min(slowest, rb.Velocity.Z);
+            widest = MathF.Max(widest, MathF.Abs(rb.Velocity.X));
+            // The ball's bottom: the copy of the doubled number is bigger, its centre higher.
+            highest = MathF.Max(highest, p.Position.Y - p.Radius);
+            w.Frames(1);
+        }
+
+        Assert.True(slowest >= 0.85f * speed, $"forward speed fell from {speed:0.00} to {slowest:0.00}");
+        Assert.True(widest < 0.5f, $"sideways kick of {widest:0.00}");
+        Assert.True(highest - bottom < 0.05f, $"the ball rose {highest - bottom:0.000} off the floor");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
 
 namespace Doubleroll.Game.Tests.Balls;
@@ -91,5 +90,35 @@ public class PlayerTrapTests
         Assert.InRange(t0, 0f, 0.0201f);
         w.Frames(10);
         Assert.Equal(t0 + 10 * BallWorld.Frame, p.DeadTimer, 4);
+    }
+
+    [Fact]
+    public void ABallThatStaysAgainstATrap_IsHurtAgainOnceEachCoolDown_AndDiesAtTwo()
+    {
+        // The contact begins inside the cool-down of a hit, then simply lasts: the ball must not rest there unhurt.
+        using var w = new BallWorld();
+        var p = w.Player(new Vector3(0f, 50f, 0f));
+        p.GetComponent<RigidBody>()!.UseGravity = false;
+        w.Frames(1);
+        PlayerSwallowTests.Grow(w, p, 8);
+        var trap = TrapCollider(w);
+        w.Frames(1);
+        void Stay() => p.OnContactStay(trap, trap.SceneObject);
+
+        Hit(p, trap);
+        Assert.Equal(4, p.Number);
+        Hit(p, trap);
+        Stay();
+        Assert.Equal(4, p.Number);
+        w.Frames(6); // past the cool-down, still touching
+        Stay();
+        Assert.Equal(2, p.Number);
+        Stay();
+        Assert.False(p.Dead);
+        w.Frames(6);
+        Stay();
+        Assert.True(p.Dead);
+        Assert.Equal(float.MaxValue, p.DeadTimer);
+        Assert.Empty(w.Errors);
     }
 }

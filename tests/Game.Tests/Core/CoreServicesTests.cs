@@ -80,10 +80,13 @@ public sealed class CoreServicesTests : IDisposable
     }
 
     [Theory]
-    // level seconds accumulated, suspension seconds, expected level seconds after resume, logged value
-    [InlineData(4f, 10f, 0f, 4f)]
-    [InlineData(4f, 1.5f, 2.5f, 1.5f)]
-    public void Resume_takes_the_suspension_out_of_the_level_time_but_never_below_zero(float level, float away, float expected, float logged)
+    // level seconds before, seconds the frames counted while away, seconds away by the clock,
+    // expected level seconds after resume, logged value
+    [InlineData(4f, 0f, 10f, 4f, 0f)] // the window host runs no frame while away: nothing to take out
+    [InlineData(4f, 0f, 1.5f, 4f, 0f)]
+    [InlineData(4f, 10f, 10f, 4f, 10f)] // frames went on while away: their time comes out again
+    [InlineData(4f, 10f, 2f, 12f, 2f)] // never more than the time away
+    public void Resume_takes_out_only_the_time_away_that_frames_counted(float level, float counted, float away, float expected, float logged)
     {
         var hub = _f.Hub;
         hub.OnLevelStart(0, "L0");
@@ -91,6 +94,7 @@ public sealed class CoreServicesTests : IDisposable
         var t0 = new DateTime(2026, 1, 1, 12, 0, 0);
         hub.Now = () => t0;
         _f.Loop.NotifyPause(true);
+        _f.Frames((int)(counted / 0.02f), 0.02f);
         hub.Now = () => t0.AddSeconds(away);
         _f.Loop.NotifyPause(false);
         Assert.Equal(expected, hub.LevelFrameTimeSum, 2);
@@ -98,6 +102,25 @@ public sealed class CoreServicesTests : IDisposable
         _f.Loop.NotifyPause(false);
         var line = Assert.Single(_f.Logged, l => l.text.StartsWith("Suspended: ", StringComparison.Ordinal)).text;
         Assert.Equal(logged, float.Parse(line["Suspended: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 2);
+    }
+
+    [Fact]
+    public void A_level_played_around_a_suspension_reports_the_frames_it_ran_in_its_end_event()
+    {
+        // 2 s of frames, 60 s minimised (no frames, as the window host does), 2 s more: 4 s of level time.
+        var hub = _f.Hub;
+        var t0 = new DateTime(2026, 1, 1, 12, 0, 0);
+        hub.Now = () => t0;
+        hub.OnLevelStart(3, "L3");
+        _f.Frames(100, 0.02f);
+        _f.Loop.NotifyPause(true);
+        hub.Now = () => t0.AddSeconds(60);
+        _f.Loop.NotifyPause(false);
+        _f.Frames(100, 0.02f);
+        hub.OnLevelEnd(3, "L3", 0);
+        var end = Assert.Single(_f.Analytics().Events(AnalyticsNames.EventLevelEnd));
+        Assert.InRange(Int(end, "level_time"), 3990, 4000);
+        Assert.InRange(Int(end, "level_frame_time"), 19990, 20010);
     }
 
     [Fact]

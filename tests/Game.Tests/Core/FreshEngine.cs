@@ -34,6 +34,7 @@ internal static class FreshEngine
         AttributionService.Reset();
         DeviceVibrator.Reset();
         AppInfo.InternetOverride = true;
+        AppInfo.Unattended = false;
         AppInfo.AllowBrowser = false;
         AppInfo.OpenedUrls.Clear();
         SdkSettings.Current = settings;
@@ -45,6 +46,7 @@ internal static class FreshEngine
         DeviceVibrator.Reset();
         SdkSettings.Reload();
         AppInfo.InternetOverride = null;
+        AppInfo.Unattended = false;
         Runtime.Reset();
         DataFolder.Set(null);
         Preferences.Reload();

@@ -9,11 +9,21 @@ namespace Doubleroll.Game.Tests.Core;
 /// </summary>
 public sealed class HubFixture : IDisposable
 {
-    public HubFixture()
+    /// <param name="editContent">
+    /// When given, the hub runs on a copy of the checkout's content in the test's folder, changed by
+    /// this action (it gets the copy's path) before anything is loaded.
+    /// </param>
+    public HubFixture(Action<string>? editContent = null)
     {
         Log.ConsoleLevel = (LogType)100;
         Root = Directory.CreateTempSubdirectory("doubleroll-hub-").FullName;
         FreshEngine.Start(Root, FreshEngine.QuickSettings(seed: 3, unattended: true));
+        if (editContent is not null)
+        {
+            var copy = ContentCopy.Make(Path.Combine(Root, "content"));
+            editContent(copy);
+            Resources.Root = copy;
+        }
         Loop = new GameLoop(Runtime.Current);
         Log.MessageReceived += OnLog;
         CoreServices.InitBeforeSceneLoad();

@@ -62,4 +62,35 @@ public sealed class LevelTableTests : IDisposable
         Assert.Equal(["a"], LevelTable.Load("../../evil", "orig")!.levels);
         Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("refused"));
     }
+
+    [Theory]
+    [InlineData("""{ "levels": [] }""")]
+    [InlineData("""{ "levels": ["", "  "] }""")]
+    [InlineData("""{ "levels": null }""")]
+    [InlineData("""{ }""")]
+    public void A_table_that_names_no_level_falls_back_to_the_default_as_a_missing_one_does(string json)
+    {
+        _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a", "b"] }""");
+        _f.WriteContent("LevelTables/empty.json", json);
+        var t = LevelTable.Load("empty", "orig");
+        Assert.Equal(["a", "b"], t!.levels);
+        Assert.Equal("orig", t.Name);
+        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("\"LevelTables/empty\" names no level; the table \"orig\" plays instead"));
+    }
+
+    [Fact]
+    public void A_missing_table_is_named_in_a_warning_with_the_table_that_plays_instead()
+    {
+        _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a"] }""");
+        Assert.Equal("orig", LevelTable.Load("nosuch", "orig")!.Name);
+        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("\"LevelTables/nosuch\" was not found") && l.text.Contains("\"orig\" plays instead"));
+    }
+
+    [Fact]
+    public void An_empty_default_as_the_only_table_gives_no_table_and_says_why()
+    {
+        _f.WriteContent("LevelTables/orig.json", """{ "levels": [] }""");
+        Assert.Null(LevelTable.Load("orig", "orig"));
+        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("names no level; there is no level table to play"));
+    }
 }

@@ -19,9 +19,10 @@ public sealed class MainTests : IDisposable
         _f.Dispose();
     }
 
-    private Main Start(string[] table, int savedLevel = 0)
+    private Main Start(string[] table, int savedLevel = 0, string tableName = "210603")
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", "{\"levels\": [" + string.Join(",", table.Select(n => $"\"{n}\"")) + "]}"));
+        _f.Hub.RemoteConfig.LevelTableName = tableName;
+        Resources.Put("LevelTables/" + tableName, new TextResource("LevelTables/" + tableName, "{\"levels\": [" + string.Join(",", table.Select(n => $"\"{n}\"")) + "]}"));
         _f.Hub.SaveData.level = savedLevel;
         GameScene.Register();
         SceneManager.Load(GameScene.Name);
@@ -65,7 +66,8 @@ public sealed class MainTests : IDisposable
     [Fact]
     public void A_table_of_only_missing_templates_logs_the_critical_error_and_builds_nothing()
     {
-        var main = Start(["Gone"]);
+        // The default table itself: there is no other to fall back on.
+        var main = Start(["Gone"], tableName: "orig");
         Assert.Null(main.LevelManager);
         Assert.Equal(10, _f.Logged.Count(l => l.type == LogType.Exception && l.text.Contains("level load failure: Gone")));
         Assert.Contains(_f.Logged, l => l.text.Contains("level load retry failure. CRITICAL ERROR."));

@@ -164,6 +164,38 @@ public class EquationsTests
         }
     }
 
+    [Theory]
+    [InlineData(9.99e-7f, -0.0575f, 734.7f, -220.4f, 3)] // a nearly straight road segment: roots 0.3, about 19,000 and 38,000
+    [InlineData(1e-6f, 0f, 500f, -100f, 1)] // no x² term: 0.2 and a far complex pair
+    [InlineData(1e-6f, 0f, -500f, 100f, 3)] // 0.2 between two far roots of opposite signs
+    [InlineData(4e-9f, 3e-3f, 80f, 12f, 3)] // −0.15 and two far negative roots
+    [InlineData(1e-7f, 0.5f, 300f, 0f, 3)] // d = 0: exactly 0, then two far roots
+    public void Cubic_NearlyQuadratic_FindsEveryRealRoot(float a, float b, float c, float d, int realRoots)
+    {
+        // Dividing by a tiny a made single-precision Cardano's intermediate values huge: the real
+        // roots came out with imaginary parts above epsilon and the solver reported none.
+        int n = Equations.SolveCubic(out float x0, out float x1, out float x2, a, b, c, d, 0.01f);
+
+        Assert.Equal(realRoots, n);
+        var roots = new[] { x0, x1, x2 }.Take(n).ToArray();
+        double near = NewtonInDouble(a, b, c, d, 0.0);
+        Assert.Contains(roots, r => Math.Abs(r - near) <= 1e-6 * Math.Max(1.0, Math.Abs(near)));
+        foreach (float r in roots)
+        {
+            // Each one is a root: what is left of the cubic there is small beside its terms.
+            double u = r, scale = Math.Abs(a * u * u * u) + Math.Abs(b * u * u) + Math.Abs(c * u) + Math.Abs(d);
+            Assert.True(Math.Abs(((a * u + b) * u + c) * u + d) <= 1e-5 * scale, $"{r} is no root");
+        }
+        Assert.Equal(n, roots.Distinct().Count());
+        Assert.All(new[] { x0, x1, x2 }.Skip(n), x => Assert.Equal(NoValue, x));
+    }
+
+    private static double NewtonInDouble(double a, double b, double c, double d, double u)
+    {
+        for (int i = 0; i < 100; i++) u -= (((a * u + b) * u + c) * u + d) / ((3 * a * u + 2 * b) * u + c);
+        return u;
+    }
+
     private static float Next(Random rng) => (float)(rng.NextDouble() * 8.0 - 4.0);
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>

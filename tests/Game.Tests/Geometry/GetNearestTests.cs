@@ -107,6 +107,41 @@ public class GetNearestTests
         Assert.True(Vector3.Distance(s.EvaluateRaw((float)best), nearest) < 1e-3f * ArcLength(s));
     }
 
+    [Theory]
+    [InlineData(1e-7f)]
+    [InlineData(1e-6f)]
+    [InlineData(1e-5f)]
+    [InlineData(1e-4f)]
+    [InlineData(1e-3f)]
+    [InlineData(1e-2f)]
+    public void NearlyStraightSegments_FindTheNearestPointAcrossTheRoad(float bend)
+    {
+        // A 20-unit segment whose middle point stands bend × 20 off the line of its ends: the
+        // cubic's leading coefficient is tiny beside the others and single-precision Cardano found
+        // no root at all for the points beside such a segment.
+        var rng = new Random(17);
+        int missed = 0, inside = 0;
+        for (int trial = 0; trial < 200; trial++)
+        {
+            var start = RandomVector(rng, 50f);
+            var along = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -0.2f, 1f)) * 10f;
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * (bend * 20f * (rng.Next(2) * 2 - 1));
+            var s = new QuadraticBSpline3(start, start + along + side, start + 2f * along, 0f);
+            float length = ArcLength(s);
+            var q = s.EvaluateRaw((float)(rng.NextDouble() * 0.9 - 0.45)) + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * (float)(rng.NextDouble() * 12 - 6)
+                + Vector3.UnitY * (float)(rng.NextDouble());
+            double best = BruteForceNearest(s, q);
+            if (best <= -0.5 + 0.002 || best >= 0.5 - 0.002) continue;
+            inside++;
+
+            if (!s.GetNearest(out var nearest, out _, out _, q, 0.001f)) { missed++; continue; }
+            Assert.True(Vector3.Distance(s.EvaluateRaw((float)best), nearest) <= 1e-4f * length,
+                $"trial {trial}: nearest {nearest} vs brute force {s.EvaluateRaw((float)best)} (u {best})");
+        }
+        Assert.True(inside > 150, $"only {inside} cases had an inside nearest point");
+        Assert.Equal(0, missed);
+    }
+
     [Fact]
     public void RandomSegments_AgreeWithDenseSampling_WhereTheNearestPointIsInside()
     {

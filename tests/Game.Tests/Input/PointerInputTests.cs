@@ -91,6 +91,50 @@ public sealed class PointerInputTests : IDisposable
         Assert.True(_rect.JustUp);
     }
 
+    /// <summary>
+    /// Publishes frames of <paramref name="frameTime"/> seconds with <paramref name="dragPerFrame"/>
+    /// short sides of drag each, taking one 0.02 s step whenever the game clock owes one (as the
+    /// frame loop runs them, before the frame's publish) when <paramref name="stepping"/>.
+    /// Returns the drag the steps took: the sum of speed × step.
+    /// </summary>
+    private float Play(int frames, float frameTime, float dragPerFrame, bool stepping = true)
+    {
+        const float step = 0.02f;
+        float taken = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            _owed += frameTime;
+            for (; stepping && _owed >= step; _owed -= step) taken += _rect.TakeStepDragSpeed(step).X * step;
+            _rect.AddDrag(new Vector2(dragPerFrame * 1080f, 0f));
+            _rect.ManualUpdate(frameTime);
+        }
+        return taken;
+    }
+
+    private float _owed;
+
+    [Theory]
+    [InlineData(1f / 30f, true, 0.6f)] // 60 frames at 30 fps: all of the drag
+    [InlineData(1f / 60f, true, 0.6f)]
+    [InlineData(1f / 144f, true, 0.6f)]
+    [InlineData(1f / 30f, false, 0.1f)] // 2 s without a step: only the last third of a second is kept
+    public void Steps_take_the_drag_that_arrived_at_any_frame_rate(float frameTime, bool stepping, float expected)
+    {
+        float taken = Play(60, frameTime, 0.01f, stepping) + Play(30, 1f / 60f, 0f);
+
+        Assert.Equal(expected, taken, 1e-4f);
+    }
+
+    [Fact]
+    public void A_drag_while_the_game_stands_still_steers_nothing_when_it_goes_on()
+    {
+        // Frames without game time (a dialog stops the clock) have no step to play their drag out.
+        Play(30, 1f / 60f, 0f);
+        Play(60, 0f, 0.01f);
+
+        Assert.Equal(0f, Play(30, 1f / 60f, 0f));
+    }
+
     private HiddenCommand MakeCommand(string password)
     {
         var hc = new SceneObject("Hidden").AddComponent<HiddenCommand>();
@@ -142,6 +186,80 @@ public sealed class PointerInputTests : IDisposable
         _f.Frames(2);
         Assert.Equal("   1", hc.Word);
         Assert.Equal(0, fired);
+    }
+
+    /// <summary>A window's devices with the mouse hovering over the screen, never pressed.</summary>
+    private sealed class HoveringMouse : IPlatformInput
+    {
+        public void ReadPointers(List<PointerSample> samples) => samples.Add(new PointerSample(-1, new Vector2(540, 960), false));
+        public bool IsKeyDown(Key key) => false;
+    }
+
+    /// <summary>
+    /// Other pointers the input system hit-tests every frame while the test's finger presses:
+    /// none, the window's mouse hovering, a second finger that was lifted (still known, hovering).
+    /// </summary>
+    private void AddOtherPointer(string other)
+    {
+        switch (other)
+        {
+            case "mouse":
+                InputSystem.Current.Platform = new HoveringMouse();
+                break;
+            case "lifted finger":
+                // On the top edge: outside every cell, so its own tap is not counted.
+                SyntheticPointer.Press(new Vector2(540, 1920), pointerId: 3);
+                _f.Frames(1);
+                SyntheticPointer.Release(new Vector2(540, 1920), pointerId: 3);
+                _f.Frames(1);
+                break;
+        }
+        _f.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("mouse")]
+    [InlineData("lifted finger")]
+    public void A_held_or_dragged_press_counts_once_whatever_other_pointers_do(string other)
+    {
+        // One flag for all pointers: the hovering pointer cleared it every frame, so a press
+        // held four frames in the top-left cell spelled "7777" and opened the debug menu.
+        var hc = MakeCommand("7777");
+        int fired = 0;
+        hc.onMatch = () => fired++;
+        AddOtherPointer(other);
+
+        SyntheticPointer.Press(Cell(7));
+        _f.Frames(6);
+        for (int i = 1; i <= 4; i++)
+        {
+            SyntheticPointer.Move(Cell(7) + new Vector2(20f * i, -15f * i));
+            _f.Frames(2);
+        }
+        SyntheticPointer.Release(Cell(7) + new Vector2(80f, -60f));
+        _f.Frames(2);
+
+        Assert.Equal("   7", hc.Word);
+        Assert.Equal(0, fired);
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("mouse")]
+    [InlineData("lifted finger")]
+    public void Four_real_taps_open_it_whatever_other_pointers_do(string other)
+    {
+        var hc = MakeCommand("7777");
+        int fired = 0;
+        hc.onMatch = () => fired++;
+        AddOtherPointer(other);
+
+        for (int i = 0; i < 3; i++) Tap(7);
+        Assert.Equal(0, fired);
+        Tap(7);
+        Assert.Equal(1, fired);
+        Assert.Equal("7777", hc.Word);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 using Xunit.Abstractions;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -52,12 +51,15 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         // A table whose every entry names a missing template: the game gives up building levels.
         using var fixture = new AutopilotRunFixture();
         Resources.Put("LevelTables/nothing", new TextResource("LevelTables/nothing", "{ \"levels\": [\"NoSuchLevel\"] }"));
+        // The default table too, or the game would fall back on it and play.
+        Resources.Put("LevelTables/orig", new TextResource("LevelTables/orig", "{ \"levels\": [\"NoSuchLevel\"] }"));
         var report = new StringWriter();
         int code = AutopilotRun.Play(report, 1, 2, new AutopilotRunOptions { LevelTable = "nothing" }, out var results);
 
         Assert.Equal(2, code);
         Assert.Empty(results);
-        Assert.Contains("no level has been built", report.ToString());
+        // It says so at once, not after waiting for a level that never comes.
+        Assert.Contains("autopilot: stopped: levels could not be loaded", report.ToString());
     }
 
     private static void AssertWon(AutopilotRunFixture.Outcome run, int[] levels, string note = "")

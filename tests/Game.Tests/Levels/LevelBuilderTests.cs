@@ -1,4 +1,3 @@
-using System.Numerics;
 using Doubleroll.Game.Tests.Core;
 using Doubleroll.Tools.LevelBuilder;
 

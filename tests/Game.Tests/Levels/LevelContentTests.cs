@@ -3,7 +3,6 @@ using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
 using Doubleroll.Game.Tests.Core;
 using Doubleroll.Engine.Rendering;
-using Nubrak;
 
 namespace Doubleroll.Game.Tests.Levels;
 

@@ -189,4 +189,54 @@ public sealed class AdSimulatorTests : IDisposable
         Assert.Equal(2, _events.Count);
         Assert.Equal(0.8f, AdMediation.Simulator.BannerBackground.A);
     }
+
+    [Theory]
+    // why the first loads fail, then: banner still absent at 5.5 s, shown by 6.5 s (tries at 0, 2 and 6 s)
+    [InlineData("no fill")]
+    [InlineData("offline")]
+    public void A_banner_whose_load_failed_is_loaded_again_with_growing_delays(string cause)
+    {
+        Init();
+        if (cause == "offline") AppInfo.InternetOverride = false;
+        else _ctx.Settings.adFillRate = 0f;
+        AdMediation.CreateBanner("b", BannerPosition.BottomCenter);
+        AdMediation.ShowBanner("b");
+        var banner = AdMediation.Simulator.Banner!;
+        _ctx.Frames(3 * 60);
+        Assert.Equal(2, banner.LoadRequests);
+        Assert.NotEqual(AdUnitStatus.Ready, banner.Status);
+
+        AppInfo.InternetOverride = true;
+        _ctx.Settings.adFillRate = 1f;
+        _ctx.Frames(150);
+        Assert.Equal(2, banner.LoadRequests);
+        _ctx.Frames(60);
+        Assert.Equal(3, banner.LoadRequests);
+        Assert.Equal(AdUnitStatus.Ready, banner.Status);
+        Assert.Contains("bannerRevenue b", _events);
+    }
+
+    [Fact]
+    public void Ad_unit_ids_never_reach_the_log()
+    {
+        const string interstitial = "0123456789abcdef", rewarded = "fedcba9876543210", banner = "00ff00ff00ff00ff";
+        Init();
+        _ctx.Settings.adFillRate = 0f;
+        AdMediation.LoadInterstitial(interstitial);
+        AdMediation.CreateBanner(banner, BannerPosition.BottomCenter);
+        _ctx.Frames(2);
+        _ctx.Settings.adFillRate = 1f;
+        AdMediation.LoadInterstitial(interstitial);
+        AdMediation.LoadRewardedAd(rewarded);
+        _ctx.Frames(2);
+        AdMediation.ShowInterstitial(interstitial);
+        AdMediation.ShowInterstitial(interstitial);
+        _ctx.Frames(2);
+        AdMediation.Simulator.CloseAd();
+        _ctx.Frames(2);
+        Assert.Contains(_events, e => e.StartsWith("loadFailed " + interstitial, StringComparison.Ordinal));
+        Assert.Contains(_events, e => e.StartsWith("displayFailed " + interstitial, StringComparison.Ordinal));
+        Assert.Contains("hidden " + interstitial, _events);
+        Assert.DoesNotContain(_ctx.Logs, l => l.Text.Contains(interstitial) || l.Text.Contains(rewarded) || l.Text.Contains(banner));
+    }
 }

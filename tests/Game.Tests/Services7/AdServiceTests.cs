@@ -1,6 +1,5 @@
 using Doubleroll.Engine;
 using Doubleroll.Sdk.Ads;
-using Nubrak;
 using Nubrak.HyperCasual;
 
 namespace Doubleroll.Game.Tests.Services7;
@@ -31,8 +30,6 @@ public sealed class AdServiceTests : IDisposable
         Assert.NotNull(_rig.Ads.Keys);
         return _rig.Ads;
     }
-
-    private List<string> LoadLines() => _ctx.LogsOf(LogType.Message).Where(m => m == "LoadInterstitial" || m.StartsWith("Interstitial Load Failed", StringComparison.Ordinal)).ToList();
 
     [Theory]
     [InlineData(1, 2f)]

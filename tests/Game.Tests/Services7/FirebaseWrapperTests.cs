@@ -1,5 +1,4 @@
 using Doubleroll.Engine;
-using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
 using Nubrak;
 using static Nubrak.FirebaseWrapper;

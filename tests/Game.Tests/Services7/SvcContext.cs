@@ -1,9 +1,6 @@
-using System.Runtime.CompilerServices;
 using Doubleroll.Engine;
 using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
-using Doubleroll.Sdk.Attribution;
-using Doubleroll.Sdk.Haptics;
 
 using Doubleroll.Game.Tests.Core;
 
