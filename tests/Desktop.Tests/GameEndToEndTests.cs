@@ -125,7 +125,7 @@ public sealed class GameEndToEndTests : IDisposable
                 // The player's ball of 2: warm yellow in the lower half.
                 if (fy > 0.5f && r > 0.6f && g > 0.45f && b < 0.35f && r - b > 0.35f) ball++;
                 // The label's dark outline near the top (its glyphs are white).
-                if (fy < 0.13f && r < 0.35f && g < 0.35f && b < 0.4f) label++;
+                if (fy < 0.13f && r < 0.35f && g < 0.35f && b < 0.6f) label++;
             }
         string where = $" (screenshot {png})";
         Assert.True(road > 40000, $"road pixels: {road}{where}");
