@@ -25,13 +25,17 @@ public static class ScreenshotMoment
         if (seen is null) return null;
         int delay = name switch { "start" => 4, "merge" => 7, "trap" => 5, "fail" => 24, "goal" => 20, "banner" => 75, _ => 0 };
         int since = -1;
+        int startLevel = -1;
         PlayFeedback? feedback = null;
         return () =>
         {
             if (since < 0)
             {
                 if (feedback is null || feedback.IsDestroyed) feedback = Doubleroll.Engine.SceneManager.FindComponent<PlayFeedback>();
-                if (feedback is null || !seen(feedback)) return false;
+                if (feedback?.Main is not { } main) return false;
+                // Only the level the run started on: a later one would be in the picture instead.
+                if (startLevel < 0) startLevel = main.Level;
+                if (main.Level != startLevel || !seen(feedback)) return false;
                 since = 0;
                 Doubleroll.Engine.Log.Message($"screenshot moment \"{name}\" reached");
             }
