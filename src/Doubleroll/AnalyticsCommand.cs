@@ -4,7 +4,7 @@ using Doubleroll.Sdk.Analytics;
 
 namespace Doubleroll;
 
-/// <summary>`doubleroll analytics`: prints the latest analytics events and a summary per level.</summary>
+/// <summary>`doubleroll analytics`: prints the latest analytics events and a summary per level; with --plot, draws charts too (<see cref="AnalyticsPlot"/>).</summary>
 internal static class AnalyticsCommand
 {
     public static Command Build()
@@ -15,15 +15,20 @@ internal static class AnalyticsCommand
             if (r.GetValueOrDefault<int>() < 0) r.AddError("--latest must not be negative");
         });
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Read the database of this data folder.", HelpName = "DIR" };
+        var plot = new Option<FileInfo?>("--plot") { Description = "Also draw two charts into a PNG: the level funnel (starts, wins, failures per level) and the median level time of the wins per level.", HelpName = "FILE.png" };
         var cmd = new Command("analytics", "Print the latest analytics events and a per-level summary (starts, failures, ends, mean level time, mean failures per end).")
         {
-            latest, dataDir,
+            latest, dataDir, plot,
         };
         cmd.SetAction(r =>
         {
             var dir = r.GetValue(dataDir)?.FullName;
             var folder = dir ?? DataFolder.Default();
-            return AnalyticsReport.Print(Console.Out, Path.Combine(folder, AnalyticsStore.FileName), r.GetValue(latest));
+            var database = Path.Combine(folder, AnalyticsStore.FileName);
+            int code = AnalyticsReport.Print(Console.Out, database, r.GetValue(latest));
+            if (code != 0 || r.GetValue(plot) is not { } png) return code;
+            Console.Out.WriteLine();
+            return AnalyticsPlot.Write(Console.Out, database, png.FullName);
         });
         return cmd;
     }

@@ -8,8 +8,11 @@ namespace Doubleroll;
 /// <summary>
 /// Scripted pointer input for demos and end-to-end tests: one event a line,
 /// "SECONDS press|move|release X Y", with the time in real (unscaled) seconds from the start and
-/// X, Y as fractions of the screen from its bottom-left corner. "#" starts a comment. The events
-/// go through the synthetic pointer, the path a finger's events take.
+/// X, Y as fractions of the screen from its bottom-left corner; or "SECONDS key|keydown|keyup NAME"
+/// with a key's name (<see cref="Key"/>: Escape, P, M, R, F11, Left, GamepadStart…), "key" being
+/// a press and its release a frame later. "#" starts a comment. Pointer events go through the
+/// synthetic pointer, the path a finger's events take; keys are held as if typed. Times count
+/// real seconds, so a script can also resume a suspended game.
 /// </summary>
 internal static class InputScript
 {
@@ -24,6 +27,7 @@ internal static class InputScript
             return false;
         }
         var events = new List<(float t, string kind, Vector2 pos)>();
+        var keys = new List<(float t, string kind, Key key)>();
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -31,6 +35,17 @@ internal static class InputScript
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
+            if (parts.Length == 3 && parts[1] is "key" or "keydown" or "keyup")
+            {
+                if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var kt) || !(kt >= 0f) || !float.IsFinite(kt)
+                    || !Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                {
+                    error = $"{path}:{i + 1}: expected \"SECONDS key|keydown|keyup NAME\" with a key name such as Escape, P, M, R, F11 or Left, found \"{lines[i].Trim()}\"";
+                    return false;
+                }
+                keys.Add((kt, parts[1], key));
+                continue;
+            }
             if (parts.Length != 4
                 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0f) || !float.IsFinite(t)
                 || parts[1] is not ("press" or "move" or "release")
@@ -52,7 +67,13 @@ internal static class InputScript
                 default: SyntheticPointer.Release(px, 0, t); break;
             }
         }
-        Log.Message($"input script {Path.GetFileName(path)}: {events.Count} events");
+        var input = InputSystem.Current;
+        foreach (var (t, kind, key) in keys)
+        {
+            if (kind != "keyup") input.QueueKey(key, true, t);
+            if (kind != "keydown") input.QueueKey(key, false, kind == "key" ? t + 1f / 60f : t);
+        }
+        Log.Message($"input script {Path.GetFileName(path)}: {events.Count + keys.Count} events");
         return true;
     }
 }

@@ -34,7 +34,7 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
         });
 
-        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Headless: render the game's sound to a WAV file in step with game time.", HelpName = "FILE" };
+        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Record the game's sound to a WAV file: headless, rendered in step with game time; in the window, what goes to the sound device.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
         var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
         var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
@@ -58,12 +58,32 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !GameText.Languages.Contains(v))
                 r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
         });
+        var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
+        skill.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !AutopilotSkillProfile.TryParse(v, out _))
+                r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
+        });
+        var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
+        window.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+        var stats = new Option<string?>("--stats")
+        {
+            Description = "At exit, report the frames drawn and the frame time's mean, p50, p95, p99 and maximum (ms) and the mean fps (window host); with FILE, write them there as JSON.",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable, screenshotOn, lang,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -71,7 +91,8 @@ internal static class Program
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot)?.FullName,
-            DataDir = result.GetValue(dataDir)?.FullName,
+            // As typed: an error about the folder names it the way the user wrote it.
+            DataDir = result.GetValue(dataDir)?.ToString(),
             Scene = result.GetValue(scene),
             LogFile = result.GetValue(log)?.FullName,
             FrameTime = result.GetValue(frameTime),
@@ -81,12 +102,29 @@ internal static class Program
             Unattended = result.GetValue(unattended),
             InputScript = result.GetValue(inputScript)?.FullName,
             Autopilot = result.GetValue(autopilot),
+            Skill = AutopilotSkillProfile.TryParse(result.GetValue(skill), out var s) ? s : AutopilotSkill.Expert,
+            Seed = result.GetValue(seed),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
             ScreenshotOn = result.GetValue(screenshotOn),
             Language = result.GetValue(lang),
+            Window = result.GetValue(window),
+            Fullscreen = result.GetValue(fullscreen),
+            Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
         }));
         return root;
+    }
+
+    /// <summary>The files of ours in the data folder whose interrupted writes leave temporary files.</summary>
+    private static readonly string[] DataFileNames =
+        [Preferences.FileName, Nubrak.SaveDataBase.filename, Nubrak.FirebaseWrapper.CacheFileName];
+
+    private static string FullAndGiven(string given)
+    {
+        string full;
+        try { full = System.IO.Path.GetFullPath(given); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{given}\""; }
+        return full == given ? $"\"{given}\"" : $"\"{given}\" ({full})";
     }
 
     /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>
@@ -106,16 +144,22 @@ internal static class Program
     {
         Runtime.Reset();
         Log.SetMainThread();
-        if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+        string dataPath;
         try
         {
-            Log.OpenFile(o.LogFile ?? DataFolder.File("doubleroll.log"));
+            if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+            // Made (when missing) before anything logs: the log may live there, and every service does.
+            dataPath = DataFolder.Path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: data folder {DataFolder.Default()} is not writable: {e.Message}");
+            var named = o.DataDir is null ? DataFolder.Default() : FullAndGiven(o.DataDir);
+            Console.Error.WriteLine($"error: the data folder {named} cannot be used: {e.Message}");
             return 2;
         }
+        Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
+        int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
+        if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
         Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
         if (!Directory.Exists(Resources.Root))
         {
@@ -125,6 +169,7 @@ internal static class Program
 
         if (o.Offline) AppInfo.InternetOverride = false;
         GameText.Override = o.Language;
+        SoundSettings.Load();
         // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
         if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
         if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
@@ -140,11 +185,20 @@ internal static class Program
             TryParseLevels(o.Levels ?? "1", out int from, out int? to);
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
             AppInfo.AllowBrowser = false;
+            // Mixing costs time: only when the sound is to be recorded.
+            if (o.AudioOut is not null) AudioDevice.StartOffline(o.AudioOut);
             try
             {
                 // No --levels: the whole table; "--levels A": that level alone.
                 int last = o.Levels is null ? 0 : to ?? from;
-                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable });
+                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions
+                {
+                    FrameTime = o.FrameTime ?? 1f / 60f,
+                    LevelTable = o.LevelTable,
+                    MixAudio = o.AudioOut is not null,
+                    Skill = AutopilotSkillProfile.For(o.Skill),
+                    Seed = o.Seed ?? AutopilotRunOptions.FreshSeed(),
+                });
             }
             finally
             {
@@ -158,7 +212,10 @@ internal static class Program
         {
             // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
-            Autopilot.Attach();
+            var pilot = Autopilot.Attach();
+            pilot.Profile = AutopilotSkillProfile.For(o.Skill);
+            pilot.Seed = o.Seed ?? AutopilotRunOptions.FreshSeed();
+            Log.Message($"autopilot: {pilot.Profile.Describe()}; seed {pilot.Seed}");
         }
         var loop = new GameLoop(Runtime.Current);
         try
@@ -169,6 +226,7 @@ internal static class Program
                 // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
                 Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
+                if (o.Stats is not null) Log.Warning("--stats measures the window host's frames; ignored with --headless");
                 AudioDevice.StartOffline(o.AudioOut);
                 int code;
                 long framesRun = 0;

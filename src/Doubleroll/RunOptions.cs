@@ -16,6 +16,9 @@ internal sealed class RunOptions
     public bool Unattended { get; init; }
     public string? InputScript { get; init; }
     public bool Autopilot { get; init; }
+    public AutopilotSkill Skill { get; init; }
+    /// <summary>Seed of the autopilot's randomness; null: a fresh one, printed.</summary>
+    public ulong? Seed { get; init; }
     /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
     public string? Levels { get; init; }
     public string? LevelTable { get; init; }
@@ -23,4 +26,9 @@ internal sealed class RunOptions
     public string? ScreenshotOn { get; init; }
     /// <summary>The in-game language ("zh", "ja", "en"), or null to follow the locale.</summary>
     public string? Language { get; init; }
+    /// <summary>"WxH", checked by the parser.</summary>
+    public string? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Null: no report; "": print it; else also the JSON file's path.</summary>
+    public string? Stats { get; init; }
 }

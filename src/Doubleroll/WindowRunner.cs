@@ -4,27 +4,68 @@ using Doubleroll.Engine.Hosting;
 
 namespace Doubleroll;
 
-/// <summary>Runs the chosen scene in a window, with sound on the audio device.</summary>
+/// <summary>
+/// Runs the chosen scene in a window, with sound on the audio device: the window opens as the
+/// player left it (size, position, fullscreen: <see cref="WindowPreferences"/>) unless the
+/// command line says otherwise; with <c>--stats</c> the frame-time report follows at exit.
+/// </summary>
 internal static class WindowRunner
 {
     public static int Run(GameLoop loop, RunOptions o)
     {
-        AudioDevice.Start();
+        var defaults = new WindowHostOptions();
+        var placement = WindowPreferences.Load(defaults.Width, defaults.Height);
+        if (o.Window is not null && WindowPreferences.TryParseSize(o.Window, out int w, out int h))
+            placement = placement with { Width = w, Height = h };
+        var stats = o.Stats is null ? null : new FrameTimeReport();
+        AudioDevice.Start(o.AudioOut);
+        int code;
         try
         {
             SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
             var host = new WindowHost(new WindowHostOptions
             {
+                Width = placement.Width,
+                Height = placement.Height,
+                X = placement.X,
+                Y = placement.Y,
+                Fullscreen = o.Fullscreen || placement.Fullscreen,
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
                 ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
+                Stats = stats,
             });
-            return host.Run(loop);
+            code = host.Run(loop);
         }
         finally
         {
             AudioDevice.Stop();
+        }
+        if (stats is not null && !WriteStats(stats, o.Stats!) && code == 0) code = 1;
+        return code;
+    }
+
+    /// <summary>Prints the report; with a path, writes it there as JSON too. False when the file cannot be written.</summary>
+    internal static bool WriteStats(FrameTimeReport stats, string path)
+    {
+        var summary = stats.Summarise();
+        Console.Out.Write(FrameTimeReport.FormatText(summary));
+        if (path.Length == 0) return true;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, FrameTimeReport.FormatJson(summary, stats.Worst(10)) + "\n");
+            Log.Message($"frame-time report {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: --stats {path}: {e.Message}");
+            Log.Error($"frame-time report {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -34,7 +34,7 @@ public sealed class BrokenContentTests : IDisposable
         foreach (var t in Directory.EnumerateFiles(Path.Combine(content, "LevelTables"))) File.WriteAllText(t, "{\"levels\": []}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("--headless")]
     [InlineData("--headless --autopilot")]
     public void Without_playable_levels_a_headless_run_exits_2_saying_so(string options)
@@ -46,7 +46,7 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(Path.Combine(_dir, "data", "doubleroll.log"), run.Output + run.Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_the_hub_a_headless_run_exits_2_without_a_stack_trace()
     {
         BrokenContent(c => File.Delete(Path.Combine(c, "Prefabs", "CoreServices.prefab.json")));
@@ -56,7 +56,7 @@ public sealed class BrokenContentTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", run.Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_shows_why_the_levels_could_not_be_loaded()
     {
         BrokenContent(EmptyTables);

@@ -20,7 +20,7 @@ public sealed class CaptureSceneTests : IDisposable
         ("top-right", 0.75, 0.25, 0.95, 0.85, 0.2),
     ];
 
-    [Fact]
+    [SkippableFact]
     public void Screenshot_decodes_to_the_drawn_quarters()
     {
         var data = Path.Combine(_dir, "data");

@@ -35,7 +35,7 @@ public sealed class DemoSceneTests : IDisposable
         return n == 0 ? new Region(0, -1, -1) : new Region(n, (float)(sx / n / img.Width), (float)(sy / n / img.Height));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Demo_screenshot_shows_the_scene_unmirrored_with_its_label()
     {
         var png = Path.Combine(_dir, "demo.png");

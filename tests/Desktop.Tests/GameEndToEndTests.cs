@@ -59,7 +59,7 @@ public sealed class GameEndToEndTests : IDisposable
         Assert.True(writer.Flush(TimeSpan.FromSeconds(10)), "the save did not finish");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_won_level_is_stored_and_a_restart_starts_the_next_one()
     {
         // A finger nudges the ball a little right and back early on; the first road does the rest.
@@ -91,7 +91,7 @@ public sealed class GameEndToEndTests : IDisposable
         Assert.True(differing > 100, $"the level label's digit looks the same ({differing} pixels differ)");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_failed_level_is_reported_and_rebuilt()
     {
         // Level 6 puts a trap in the path of a ball of 2 that is not steered.
@@ -108,7 +108,7 @@ public sealed class GameEndToEndTests : IDisposable
         Assert.Equal(2, fail.Find("ball_number")?.LongValue);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_first_frame_shows_the_road_the_ball_and_the_level_label()
     {
         var png = Path.Combine(_dir, "start.png");

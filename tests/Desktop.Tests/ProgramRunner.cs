@@ -5,7 +5,8 @@ namespace Doubleroll.Desktop.Tests;
 
 /// <summary>
 /// Runs the real program (the Doubleroll.dll built next to these tests, or DOUBLEROLL_PROGRAM)
-/// with <c>dotnet</c>, under <c>xvfb-run -a</c> when no display is set.
+/// with <c>dotnet</c>, under <c>xvfb-run -a</c> when no display is set. Without a display and
+/// without <c>xvfb-run</c> the calling test skips itself (fails under CI): see <see cref="Requirement"/>.
 /// </summary>
 public static class ProgramRunner
 {
@@ -20,6 +21,8 @@ public static class ProgramRunner
             return Path.Combine(AppContext.BaseDirectory, "Doubleroll.dll");
         }
     }
+
+    public const string InstallXvfb = "apt-get install xvfb xauth";
 
     public static bool NeedsVirtualDisplay =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -36,8 +39,10 @@ public static class ProgramRunner
     {
         if (!File.Exists(ProgramPath)) throw new FileNotFoundException($"program not built at {ProgramPath}");
         ProcessStartInfo psi;
-        if (NeedsVirtualDisplay)
+        // A headless run opens no window, so it needs no display either.
+        if (NeedsVirtualDisplay && !args.Contains("--headless"))
         {
+            Requirement.Need(Requirement.OnPath("xvfb-run") is not null, "a display or Xvfb's xvfb-run (DISPLAY is not set)", InstallXvfb);
             psi = new ProcessStartInfo("xvfb-run");
             psi.ArgumentList.Add("-a");
             // A screen larger than the portrait window, in true colour.

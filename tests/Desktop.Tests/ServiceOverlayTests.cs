@@ -44,7 +44,7 @@ public sealed class ServiceOverlayTests : IDisposable
 
     private static bool Light(float r, float g, float b) => r > 0.9f && g > 0.9f && b > 0.88f;
 
-    [Fact]
+    [SkippableFact]
     public void The_consent_dialog_opens_over_the_dimmed_game_with_its_accept_button()
     {
         var img = Shot("consent", 90);
@@ -58,7 +58,7 @@ public sealed class ServiceOverlayTests : IDisposable
         _passed = true;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_interstitial_house_ad_fills_the_window()
     {
         var img = Shot("interstitial", 100);

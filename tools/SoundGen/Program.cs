@@ -23,7 +23,8 @@ int failures = 0, written = 0;
 foreach (var (name, make) in Clips.All())
 {
     var tone = make();
-    var samples = tone.Trimmed();
+    // The music loops: its ends meet each other, not silence.
+    var samples = name == Clips.BgmName ? tone.Samples : tone.Finished();
     var target = Path.Combine(outDir, name + ".wav");
     var temp = Path.Combine(Path.GetTempPath(), $"soundgen-{Environment.ProcessId}.wav");
     using (var w = new WavWriter(temp, 1, tone.SampleRate, WavSampleFormat.Pcm16)) w.Write(samples);

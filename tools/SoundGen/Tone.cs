@@ -89,12 +89,37 @@ internal sealed class Tone
         for (int i = 0; i < Samples.Length; i++) Samples[i] *= g;
     }
 
-    /// <summary>Drops trailing near-silence (keeping 10 ms), so clips end where they are heard to end.</summary>
-    public float[] Trimmed()
+    /// <summary>
+    /// The clip as shipped: it ends where its sound has fallen <paramref name="floorDb"/> below its
+    /// peak, plus a raised-cosine fade of <paramref name="fadeOut"/> seconds that reaches zero on
+    /// the last sample, and it opens with a fade-in of <paramref name="fadeIn"/> seconds, so
+    /// neither end clicks. Throws when the sound is still above the floor at the end of the
+    /// buffer: the recipe's length must leave room for its decay.
+    /// </summary>
+    public float[] Finished(float floorDb = -46f, float fadeOut = 0.03f, float fadeIn = 0.001f)
     {
-        int end = Samples.Length;
-        while (end > 0 && MathF.Abs(Samples[end - 1]) < 1e-4f) end--;
-        end = Math.Min(Samples.Length, end + SampleRate / 100);
-        return Samples[..end];
+        float peak = 0f;
+        foreach (var x in Samples) peak = Math.Max(peak, MathF.Abs(x));
+        float floor = peak * MathF.Pow(10f, floorDb / 20f);
+        int last = Samples.Length - 1;
+        while (last > 0 && MathF.Abs(Samples[last]) < floor) last--;
+        int fadeFrames = (int)(fadeOut * SampleRate);
+        int end = last + 1 + fadeFrames;
+        if (end > Samples.Length)
+            throw new InvalidOperationException($"the sound is still {20 * MathF.Log10(MathF.Abs(Samples[last]) / peak):0} dB from its peak {(Samples.Length - last) / (float)SampleRate:0.000} s before the buffer's end: make it longer");
+        var result = Samples[..end];
+        for (int k = 0; k < fadeFrames; k++)
+        {
+            // cos² from 1 down to 0 on the last sample.
+            float g = MathF.Cos(0.5f * MathF.PI * (k + 1) / fadeFrames);
+            result[end - fadeFrames + k] *= g * g;
+        }
+        int inFrames = Math.Max(1, (int)(fadeIn * SampleRate));
+        for (int k = 0; k < inFrames && k < result.Length; k++)
+        {
+            float g = MathF.Sin(0.5f * MathF.PI * k / inFrames);
+            result[k] *= g * g;
+        }
+        return result;
     }
 }

@@ -5,7 +5,8 @@ namespace Doubleroll.Engine.Audio;
 /// window and <see cref="Stop"/> before closing; the headless host calls <see cref="StartOffline"/>,
 /// then <see cref="AdvanceOffline"/> once per frame, and <see cref="Stop"/> at exit. Without a
 /// sound device, <see cref="Start"/> logs one warning and the mixer runs silent, advanced by each
-/// frame's unscaled time, so sounds start and end as they would with a device. Main thread.
+/// frame's unscaled time, so sounds start and end as they would with a device. Either output can
+/// be recorded to a WAV file as well. Main thread.
 /// </summary>
 public static class AudioDevice
 {
@@ -16,31 +17,81 @@ public static class AudioDevice
     public const int Channels = AudioMixer.Channels;
 
     private static OfflineAudioRenderer? s_renderer;
+    private static AudioTap? s_tap;
     private static Runtime? s_hookRuntime;
 
     public static AudioOutputMode Mode { get; private set; }
 
+    private static float s_masterVolume = 1f;
+    private static bool s_muted;
+
+    /// <summary>Linear gain of everything the game plays (1 = as mixed), 0 or more; reached smoothly within 10 ms.</summary>
+    public static float MasterVolume
+    {
+        get => s_masterVolume;
+        set
+        {
+            s_masterVolume = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            ApplyMaster();
+        }
+    }
+
+    /// <summary>Silences the whole output (smoothly), sounds that play included; they go on unheard.</summary>
+    public static bool Muted
+    {
+        get => s_muted;
+        set
+        {
+            s_muted = value;
+            ApplyMaster();
+        }
+    }
+
+    private static void ApplyMaster() => AudioMixer.Shared.MasterGain = s_muted ? 0f : s_masterVolume;
+
     /// <summary>The renderer of the silent and offline modes; null otherwise.</summary>
     public static OfflineAudioRenderer? Renderer => s_renderer;
 
-    /// <summary>Opens the sound device; without one, logs a warning and runs silent. Does nothing when already started.</summary>
-    public static void Start()
+    /// <summary>
+    /// Opens the sound device; without one, logs a warning and runs silent. With
+    /// <paramref name="wavPath"/>, what goes to the device (or, silent, what would have) is also
+    /// written to that WAV file (32-bit float, stereo, 48 kHz), finished by <see cref="Stop"/>.
+    /// Does nothing when already started.
+    /// </summary>
+    public static void Start(string? wavPath = null)
     {
         if (Mode != AudioOutputMode.None) return;
         var mixer = AudioMixer.Shared;
+        var writer = OpenWav(wavPath);
         mixer.RenderedByMainThread = false;
-        if (RaylibAudioOutput.Start(mixer))
+        var tap = writer is null ? null : new AudioTap(writer);
+        if (RaylibAudioOutput.Start(mixer, tap))
         {
+            s_tap = tap;
             Mode = AudioOutputMode.Device;
         }
         else
         {
             mixer.RenderedByMainThread = true;
             Log.Warning("audio: no audio device available; running silent");
-            s_renderer = new OfflineAudioRenderer(mixer, null);
+            s_renderer = new OfflineAudioRenderer(mixer, writer);
             Mode = AudioOutputMode.Silent;
         }
         EnsureFrameHook();
+    }
+
+    /// <summary>The recording of the device's output; null when none was asked for or no device plays.</summary>
+    public static AudioTap? Tap => s_tap;
+
+    private static WavWriter? OpenWav(string? wavPath)
+    {
+        if (string.IsNullOrEmpty(wavPath)) return null;
+        try { return new WavWriter(wavPath, Channels, SampleRate, WavSampleFormat.Float32); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"audio: cannot write {wavPath}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
@@ -51,15 +102,7 @@ public static class AudioDevice
     public static void StartOffline(string? wavPath)
     {
         if (Mode != AudioOutputMode.None) Stop();
-        WavWriter? writer = null;
-        if (!string.IsNullOrEmpty(wavPath))
-        {
-            try { writer = new WavWriter(wavPath, Channels, SampleRate, WavSampleFormat.Float32); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Error($"audio: cannot write {wavPath}: {e.Message}");
-            }
-        }
+        var writer = OpenWav(wavPath);
         AudioMixer.Shared.RenderedByMainThread = true;
         s_renderer = new OfflineAudioRenderer(AudioMixer.Shared, writer);
         Mode = AudioOutputMode.Offline;
@@ -77,6 +120,9 @@ public static class AudioDevice
     {
         var mode = Mode;
         if (mode == AudioOutputMode.Device) RaylibAudioOutput.Stop();
+        // The stream has stopped: nothing pushes into the tap any more.
+        s_tap?.Dispose();
+        s_tap = null;
         s_renderer?.Dispose();
         s_renderer = null;
         Mode = AudioOutputMode.None;
@@ -96,5 +142,6 @@ public static class AudioDevice
     internal static void OnEndFrame(float unscaledDelta)
     {
         if (Mode == AudioOutputMode.Silent) s_renderer?.Advance(unscaledDelta);
+        s_tap?.Drain();
     }
 }

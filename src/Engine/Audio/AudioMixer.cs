@@ -3,7 +3,10 @@ namespace Doubleroll.Engine.Audio;
 /// <summary>
 /// The software mixer: float, stereo, 48 kHz. It sums every playing or procedural
 /// <see cref="AudioSource"/> and the voices of the <see cref="VoicePool"/> into blocks of at most
-/// <see cref="BlockFrames"/> frames, with a soft knee above <see cref="LimiterKnee"/>. Threads: the main thread only posts commands
+/// <see cref="BlockFrames"/> frames, scales the sum by the master gain, with a soft knee above
+/// <see cref="LimiterKnee"/>. Every gain (a source's, a voice's, the master's) moves to a new
+/// value in a straight line over <see cref="RampFrames"/> frames rather than in one step, so
+/// fades and volume changes do not buzz at the rate they are set. Threads: the main thread only posts commands
 /// (<see cref="Post"/>); whoever renders (the device's audio thread, or the main thread in the
 /// silent and offline modes) drains them before each block, so a source is never changed while
 /// it is being mixed. Rendering allocates nothing and takes no lock.
@@ -15,6 +18,8 @@ internal sealed class AudioMixer
     public const int BlockFrames = 480;
     public const int MaxActiveSources = 512;
     public const int MaxVoices = 32;
+    /// <summary>Frames a gain change takes (10 ms).</summary>
+    public const int RampFrames = 480;
 
     private readonly SpscQueue<MixerCommand> _commands = new(8192);
     private readonly AudioSource?[] _active = new AudioSource?[MaxActiveSources];
@@ -24,7 +29,17 @@ internal sealed class AudioMixer
     private Exception? _callbackFault;
     private int _droppedCommands;
 
+    private volatile float _masterGain = 1f;
+    private float _masterNow = 1f;
+
     public static AudioMixer Shared { get; } = new();
+
+    /// <summary>Linear gain of the whole mix (0 or more; main thread writes, reached smoothly).</summary>
+    public float MasterGain
+    {
+        get => _masterGain;
+        set => _masterGain = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
 
     internal AudioMixer()
     {
@@ -83,6 +98,7 @@ internal sealed class AudioMixer
                 block.Clear();
                 MixSources(block);
                 MixVoices(block);
+                ApplyMaster(block);
                 Limit(block);
                 Volatile.Write(ref _framesRendered, _framesRendered + block.Length / Channels);
             }
@@ -92,6 +108,36 @@ internal sealed class AudioMixer
         {
             _inRender = false;
         }
+    }
+
+    /// <summary>
+    /// Per-frame step that takes a gain from <paramref name="from"/> to <paramref name="to"/> in
+    /// <see cref="RampFrames"/> frames (or by the end of a longer block); 0 when it is there.
+    /// </summary>
+    internal static float RampStep(float from, float to, int frames) =>
+        from == to ? 0f : (to - from) / Math.Max(frames, RampFrames);
+
+    // The gain after a block of `frames` frames that started at `from` and moved by `step` per frame.
+    private static float RampEnd(float from, float to, float step, int frames)
+    {
+        float end = from + step * frames;
+        // The last step lands on the target exactly (rounding would leave it a hair away for ever).
+        return MathF.Abs(to - end) <= 1e-6f * Math.Max(1f, MathF.Abs(to)) || (step > 0f ? end > to : end < to) ? to : end;
+    }
+
+    private void ApplyMaster(Span<float> block)
+    {
+        float to = _masterGain, g = _masterNow;
+        if (g == to && to == 1f) return;
+        int frames = block.Length / Channels;
+        float step = RampStep(g, to, frames);
+        for (int k = 0; k < block.Length; k += Channels)
+        {
+            block[k] *= g;
+            block[k + 1] *= g;
+            g += step;
+        }
+        _masterNow = RampEnd(_masterNow, to, step, frames);
     }
 
     /// <summary>Level above which the output is bent softly towards ±1 instead of clipping hard.</summary>
@@ -127,6 +173,7 @@ internal sealed class AudioMixer
         }
         _activeCount = 0;
         foreach (var v in Voices) v.Clear();
+        _masterNow = _masterGain;
         _framesRendered = 0;
         Epoch++;
     }
@@ -147,6 +194,7 @@ internal sealed class AudioMixer
                     s.MixPosition = c.Position;
                     s.MixSerial = c.Serial;
                     s.MixPlaying = c.Clip is not null;
+                    s.MixFresh = true;
                     Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(c.Serial, !s.MixPlaying, (long)c.Position));
                     Activate(s);
                     break;
@@ -161,14 +209,15 @@ internal sealed class AudioMixer
                     break;
                 }
                 case MixerCommandKind.SourceAttach:
-                    c.Source!.MixAttached = true;
+                    if (!c.Source!.MixPlaying) c.Source.MixFresh = true;
+                    c.Source.MixAttached = true;
                     Activate(c.Source);
                     break;
                 case MixerCommandKind.SourceDetach:
                     c.Source!.MixAttached = false;
                     break;
                 case MixerCommandKind.VoicePlay:
-                    Voices[c.Voice].Start(c.Clip!, c.Serial);
+                    Voices[c.Voice].Start(c.Clip!, c.Serial, c.Pitch);
                     break;
                 case MixerCommandKind.VoiceStop:
                     Voices[c.Voice].Stop(c.Serial);
@@ -202,6 +251,7 @@ internal sealed class AudioMixer
     private void MixSources(Span<float> block)
     {
         var scratch = _scratch.AsSpan(0, block.Length);
+        int frames = block.Length / Channels;
         for (int i = 0; i < _activeCount; i++)
         {
             var s = _active[i]!;
@@ -212,6 +262,11 @@ internal sealed class AudioMixer
                 i--;
                 continue;
             }
+            float to = s.MixGain;
+            float gain = s.MixFresh ? to : s.MixGainNow;
+            s.MixFresh = false;
+            float gainStep = RampStep(gain, to, frames);
+            s.MixGainNow = RampEnd(gain, to, gainStep, frames);
             if (s.MixPlaying)
             {
                 var clip = s.MixClip!;
@@ -219,7 +274,7 @@ internal sealed class AudioMixer
                 // Without a callback the clip goes straight into the block at the source's gain.
                 bool direct = filter is null;
                 bool still = direct
-                    ? ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, block, s.MixGain, add: true)
+                    ? ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, block, gain, add: true, gainStep)
                     : ClipRenderer.Render(clip, ref s.MixPosition, step, s.MixLoop, scratch, 1f, add: false);
                 s.MixPlaying = still;
                 if (!still) s.MixClip = null;
@@ -244,20 +299,31 @@ internal sealed class AudioMixer
                     scratch.Clear();
                 }
             }
-            float gain = s.MixGain;
-            for (int k = 0; k < block.Length; k++) block[k] += scratch[k] * gain;
+            for (int k = 0; k < block.Length; k += Channels)
+            {
+                block[k] += scratch[k] * gain;
+                block[k + 1] += scratch[k + 1] * gain;
+                gain += gainStep;
+            }
         }
     }
 
     private void MixVoices(Span<float> block)
     {
+        int frames = block.Length / Channels;
         foreach (var v in Voices)
         {
             if (!v.Playing) continue;
             var clip = v.Clip!;
-            double step = clip.Frequency / (double)SampleRate;
-            bool still = ClipRenderer.Render(clip, ref v.Position, step, false, block, v.Gain, add: true);
+            double step = v.Pitch * clip.Frequency / (double)SampleRate;
+            float to = v.Gain;
+            float gain = v.Fresh ? to : v.GainNow;
+            v.Fresh = false;
+            float gainStep = RampStep(gain, to, frames);
+            v.GainNow = RampEnd(gain, to, gainStep, frames);
+            bool still = ClipRenderer.Render(clip, ref v.Position, step, false, block, gain, add: true, gainStep);
             v.Playing = still;
+            if (!still) v.Clip = null;
             Volatile.Write(ref v.Status, PlaybackStatus.Pack(v.Serial, !still, (long)v.Position));
         }
     }

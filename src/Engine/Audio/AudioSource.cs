@@ -25,6 +25,9 @@ public sealed class AudioSource : Component
     internal int MixSlot = -1;
     internal bool MixAttached;
     internal long MixStatus;
+    // The gain last applied, and whether the current sound has not been mixed yet (it then starts at its gain).
+    internal float MixGainNow = 1f;
+    internal bool MixFresh = true;
     // Written by the main thread, read by the audio thread at each block.
     internal volatile float MixGain = 1f;
     internal volatile float MixPitch = 1f;
@@ -46,7 +49,7 @@ public sealed class AudioSource : Component
         set => MixPitch = float.IsFinite(value) ? Math.Clamp(value, 0f, 16f) : 1f;
     }
 
-    /// <summary>Linear gain (1 = as recorded), 0 or more.</summary>
+    /// <summary>Linear gain (1 = as recorded), 0 or more. A change while the sound plays is reached smoothly within 10 ms.</summary>
     public float Volume
     {
         get => MixGain;

@@ -7,11 +7,12 @@ namespace Doubleroll.Engine.Audio;
 internal static class ClipRenderer
 {
     /// <summary>
-    /// Writes (or adds, scaled by <paramref name="gain"/>) stereo frames of <paramref name="clip"/> from
-    /// <paramref name="position"/> (clip frames), advancing it by <paramref name="step"/> clip frames per
-    /// output frame. Returns false when a non-looping clip ran out; the rest of the block is then silent.
+    /// Writes (or adds, scaled by <paramref name="gain"/>, which moves by <paramref name="gainStep"/>
+    /// per frame) stereo frames of <paramref name="clip"/> from <paramref name="position"/> (clip
+    /// frames), advancing it by <paramref name="step"/> clip frames per output frame. Returns false
+    /// when a non-looping clip ran out; the rest of the block is then silent.
     /// </summary>
-    public static bool Render(AudioClip clip, ref double position, double step, bool loop, Span<float> stereo, float gain, bool add)
+    public static bool Render(AudioClip clip, ref double position, double step, bool loop, Span<float> stereo, float gain, bool add, float gainStep = 0f)
     {
         var data = clip.Data;
         int ch = clip.Channels;
@@ -29,14 +30,22 @@ internal static class ClipRenderer
             int n = Math.Min(outFrames, frames - start);
             if (ch == 1)
             {
-                if (add) for (int k = 0; k < n; k++) { float x = data[start + k] * gain; stereo[2 * k] += x; stereo[2 * k + 1] += x; }
+                if (add) for (int k = 0; k < n; k++) { float x = data[start + k] * gain; stereo[2 * k] += x; stereo[2 * k + 1] += x; gain += gainStep; }
                 else for (int k = 0; k < n; k++) { float x = data[start + k]; stereo[2 * k] = x; stereo[2 * k + 1] = x; }
             }
             else
             {
                 var src = data.AsSpan(2 * start, 2 * n);
                 var dst = stereo[..(2 * n)];
-                if (add) for (int k = 0; k < src.Length; k++) dst[k] += src[k] * gain;
+                if (add)
+                {
+                    for (int k = 0; k < src.Length; k += 2)
+                    {
+                        dst[k] += src[k] * gain;
+                        dst[k + 1] += src[k + 1] * gain;
+                        gain += gainStep;
+                    }
+                }
                 else src.CopyTo(dst);
             }
             i = n;
@@ -75,6 +84,7 @@ internal static class ClipRenderer
             {
                 stereo[2 * i] += l * gain;
                 stereo[2 * i + 1] += r * gain;
+                gain += gainStep;
             }
             else
             {

@@ -19,4 +19,6 @@ internal struct MixerCommand
     public int Serial;
     public int Voice;
     public double Position;
+    public float Pitch;
+    public float Gain;
 }

@@ -15,18 +15,20 @@ public static unsafe class RaylibAudioOutput
     private const float PanCompensation = 1f / 0.6875f;
 
     private static AudioMixer? s_mixer;
+    private static volatile AudioTap? s_tap;
     private static AudioStream s_stream;
     private static bool s_deviceOpened;
 
     /// <summary>True while the stream plays.</summary>
     public static bool IsRunning { get; private set; }
 
-    internal static bool Start(AudioMixer mixer)
+    /// <param name="tap">Receives a copy of every block sent to the device; null for none.</param>
+    internal static bool Start(AudioMixer mixer, AudioTap? tap = null)
     {
         if (IsRunning) return true;
         try
         {
-            Raylib.InitAudioDevice();
+            OpenDeviceQuietly();
             // A device that failed to open must not be closed (raylib warns about it).
             if (!Raylib.IsAudioDeviceReady()) return false;
             s_deviceOpened = true;
@@ -37,6 +39,7 @@ public static unsafe class RaylibAudioOutput
                 Close();
                 return false;
             }
+            s_tap = tap;
             Raylib.SetAudioStreamCallback(s_stream, &Callback);
             Raylib.PlayAudioStream(s_stream);
             IsRunning = true;
@@ -47,6 +50,25 @@ public static unsafe class RaylibAudioOutput
             Log.Warning($"audio: raylib is not usable ({e.Message})");
             s_deviceOpened = false;
             return false;
+        }
+    }
+
+    // Without a sound card, opening the device makes the sound library print some thirty lines
+    // of its configuration search, and raylib a warning of its own; the caller logs the one line
+    // that matters. Both are silenced for the opening only: later errors still reach the console.
+    private static void OpenDeviceQuietly()
+    {
+        bool alsa = AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            // The level the hosts run raylib at.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (alsa) AlsaErrors.Restore();
         }
     }
 
@@ -66,6 +88,7 @@ public static unsafe class RaylibAudioOutput
         if (s_deviceOpened) Raylib.CloseAudioDevice();
         s_deviceOpened = false;
         s_mixer = null;
+        s_tap = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -81,6 +104,8 @@ public static unsafe class RaylibAudioOutput
         try
         {
             mixer.Render(output);
+            // The recording holds the mix itself: the device's pan law and its compensation cancel.
+            s_tap?.Push(output);
             for (int i = 0; i < output.Length; i++) output[i] *= PanCompensation;
         }
         catch (Exception)

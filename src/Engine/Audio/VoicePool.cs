@@ -1,20 +1,24 @@
 namespace Doubleroll.Engine.Audio;
 
 /// <summary>
-/// The low-latency voice pool: a fixed set of voices that play loaded samples at full rate with
-/// a volume, without scene objects. Life cycle (main thread): <see cref="Initialize"/> →
+/// The low-latency voice pool: a fixed set of voices that play loaded samples at a playback rate
+/// with a volume, without scene objects. Life cycle (main thread): <see cref="Initialize"/> →
 /// <see cref="Load"/> samples, <see cref="GetVoice"/>, <see cref="Play"/>, <see cref="SetVolume"/>,
-/// <see cref="GetPlaybackTime"/>, <see cref="Stop"/> → <see cref="Release"/>. The voices are mixed
-/// by the mixer on the audio thread.
+/// <see cref="GetPlaybackTime"/>, <see cref="Stop"/>, <see cref="Unload"/> → <see cref="Release"/>.
+/// Every <see cref="GetVoice"/> hands out a new generation of its voice: operations through an
+/// older handle do nothing, so a caller whose sound has ended cannot stop or change the sound
+/// that now plays there. The voices are mixed by the mixer on the audio thread.
 /// </summary>
 public static class VoicePool
 {
     private static int s_voiceCount;
     private static int s_nextSampleId;
     private static int s_nextVoice;
+    // The generation last handed out per voice (also the serial its sound plays under).
     private static readonly int[] s_serial = new int[AudioMixer.MaxVoices];
     private static readonly bool[] s_playing = new bool[AudioMixer.MaxVoices];
     private static readonly int[] s_epoch = new int[AudioMixer.MaxVoices];
+    private static readonly VoiceSample?[] s_playingSample = new VoiceSample?[AudioMixer.MaxVoices];
     private static readonly List<VoiceSample> s_samples = new();
 
     private static AudioMixer Mixer => AudioMixer.Shared;
@@ -32,6 +36,9 @@ public static class VoicePool
         s_nextVoice = 0;
     }
 
+    /// <summary>Samples loaded and not yet unloaded.</summary>
+    public static int SampleCount => s_samples.Count;
+
     /// <summary>Copies a loaded clip's samples into the pool; null when the pool is not initialised or the clip has no samples.</summary>
     public static VoiceSample? Load(AudioClip clip)
     {
@@ -44,55 +51,85 @@ public static class VoicePool
 
     /// <summary>
     /// A voice to play on: the first one that is not playing, else the one after the last
-    /// handed out (round robin), whose sound is then cut. Invalid when not initialised.
+    /// handed out (round robin), whose sound is then cut when the new one starts. Each call
+    /// makes a new generation of the voice. Invalid when not initialised.
     /// </summary>
     public static Voice GetVoice()
     {
         if (!IsInitialized) return Voice.None;
+        int v = s_nextVoice;
         for (int k = 0; k < s_voiceCount; k++)
         {
             int i = (s_nextVoice + k) % s_voiceCount;
             if (!IsPlaying(i))
             {
-                s_nextVoice = (i + 1) % s_voiceCount;
-                return new Voice(true, i);
+                v = i;
+                break;
             }
         }
-        int v = s_nextVoice;
         s_nextVoice = (v + 1) % s_voiceCount;
-        return new Voice(true, v);
+        // Generation 0 is no handle's: the serial skips it when it wraps (23 bits reach the mixer).
+        int generation = (s_serial[v] + 1) & 0x7FFFFF;
+        s_serial[v] = generation == 0 ? 1 : generation;
+        return new Voice(true, v, s_serial[v]);
     }
 
-    /// <summary>Starts <paramref name="sample"/> on the voice from its beginning; false for an invalid voice or a sample of an earlier initialisation.</summary>
-    public static bool Play(Voice voice, VoiceSample sample)
+    /// <summary>
+    /// Starts <paramref name="sample"/> on the voice from its beginning at <paramref name="pitch"/>
+    /// (playback-rate factor, 1 = as recorded) and linear <paramref name="gain"/>; false for a voice
+    /// handed out again since, an invalid one, or a sample unloaded or of an earlier initialisation.
+    /// </summary>
+    public static bool Play(Voice voice, VoiceSample sample, float pitch = 1f, float gain = 1f)
     {
-        if (!Valid(voice) || !s_samples.Contains(sample)) return false;
+        if (!Current(voice) || !s_samples.Contains(sample)) return false;
         AudioDevice.EnsureFrameHook();
-        int serial = ++s_serial[voice.Index];
-        s_playing[voice.Index] = true;
-        Mixer.Post(new MixerCommand { Kind = MixerCommandKind.VoicePlay, Voice = voice.Index, Clip = sample.Clip, Serial = serial });
-        s_epoch[voice.Index] = Mixer.Epoch;
+        int i = voice.Index;
+        s_playing[i] = true;
+        s_playingSample[i] = sample;
+        float g = Gain(gain);
+        Mixer.Voices[i].Gain = g;
+        Mixer.Post(new MixerCommand
+        {
+            Kind = MixerCommandKind.VoicePlay, Voice = i, Clip = sample.Clip, Serial = voice.Generation,
+            Pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f, Gain = g,
+        });
+        s_epoch[i] = Mixer.Epoch;
         return true;
     }
 
+    /// <summary>Stops the voice's sound, if the voice has not been handed out again since.</summary>
     public static void Stop(Voice voice)
     {
-        if (!Valid(voice)) return;
+        if (!Current(voice)) return;
         s_playing[voice.Index] = false;
-        Mixer.Post(new MixerCommand { Kind = MixerCommandKind.VoiceStop, Voice = voice.Index, Serial = s_serial[voice.Index] });
+        s_playingSample[voice.Index] = null;
+        Mixer.Post(new MixerCommand { Kind = MixerCommandKind.VoiceStop, Voice = voice.Index, Serial = voice.Generation });
     }
 
-    /// <summary>Linear gain of the voice (0 or more).</summary>
+    /// <summary>Linear gain of the voice (0 or more), reached smoothly; ignored for a handle of an earlier generation.</summary>
     public static void SetVolume(Voice voice, float gain)
     {
-        if (!Valid(voice)) return;
-        Mixer.Voices[voice.Index].Gain = float.IsFinite(gain) ? Math.Max(0f, gain) : 0f;
+        if (!Current(voice)) return;
+        Mixer.Voices[voice.Index].Gain = Gain(gain);
     }
 
-    /// <summary>Seconds played of the voice's current sound; 0 when it is not playing (ended, stopped, not started yet).</summary>
+    private static float Gain(float gain) => float.IsFinite(gain) ? Math.Max(0f, gain) : 0f;
+
+    /// <summary>
+    /// Drops the pool's copy of <paramref name="sample"/>; a voice still playing it stops. Later
+    /// plays of it are refused. Loading the clip again makes a new copy.
+    /// </summary>
+    public static void Unload(VoiceSample? sample)
+    {
+        if (sample is null || !s_samples.Remove(sample)) return;
+        for (int i = 0; i < s_voiceCount; i++)
+            if (ReferenceEquals(s_playingSample[i], sample)) Stop(new Voice(true, i, s_serial[i]));
+    }
+
+    /// <summary>Seconds played of the voice's current sound; 0 when it is not playing (ended, stopped, not started yet) or the voice has been handed out again.</summary>
     public static float GetPlaybackTime(Voice voice)
     {
-        if (!Valid(voice) || !IsPlaying(voice.Index)) return 0f;
+        if (!Current(voice) || !IsPlaying(voice.Index)) return 0f;
         var slot = Mixer.Voices[voice.Index];
         long status = Volatile.Read(ref slot.Status);
         if (!PlaybackStatus.IsFor(status, s_serial[voice.Index])) return 0f;
@@ -120,10 +157,11 @@ public static class VoicePool
     public static void Release()
     {
         for (int i = 0; i < s_voiceCount; i++)
-            if (s_playing[i]) Stop(new Voice(true, i));
+            if (s_playing[i]) Stop(new Voice(true, i, s_serial[i]));
+        Array.Clear(s_playingSample);
         s_samples.Clear();
         s_voiceCount = 0;
     }
 
-    private static bool Valid(Voice v) => v.IsValid && v.Index >= 0 && v.Index < s_voiceCount;
+    private static bool Current(Voice v) => v.IsValid && v.Index >= 0 && v.Index < s_voiceCount && v.Generation == s_serial[v.Index];
 }

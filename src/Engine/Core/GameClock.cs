@@ -25,6 +25,12 @@ public sealed class GameClock
     public double Time { get; internal set; }
     /// <summary>Real time since start, as the host counts it (fixed frames in the headless host).</summary>
     public double UnscaledTime { get; internal set; }
+
+    /// <summary>
+    /// Seconds of real time over every frame run, suspended ones too (where <see cref="UnscaledTime"/>
+    /// stands still): the clock of queued synthetic input, so a scripted key can end a suspension.
+    /// </summary>
+    public double RealTime { get; internal set; }
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; internal set; }
     public long FrameCount { get; internal set; }

@@ -10,7 +10,9 @@ namespace Doubleroll.Engine;
 /// 5. the systems' <c>EndFrame</c>, then the pending destructions.
 /// The host draws after <see cref="Frame"/> returns. The real delta of a frame is capped at
 /// <see cref="GameClock.MaximumDeltaTime"/>, so a long stall costs at most that many fixed steps
-/// and the loop cannot spiral. Main thread only.
+/// and the loop cannot spiral. While the game is suspended (<see cref="Application.Suspend"/>)
+/// a frame runs with no time at all: no fixed steps, zero deltas, but input, UI and drawing go on.
+/// Main thread only.
 /// </summary>
 public sealed class GameLoop
 {
@@ -26,10 +28,15 @@ public sealed class GameLoop
     /// <summary>Fixed steps run so far.</summary>
     public long FixedStepCount { get; private set; }
 
+    private bool _windowPaused;
+
     public void Frame(float realDelta)
     {
+        SyncPause();
         var clock = _rt.Clock;
         float unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, clock.MaximumDeltaTime) : 0f;
+        clock.RealTime += unscaled;
+        if (_rt.SuspendRequested) unscaled = 0f;
         float dt = unscaled * clock.TimeScale;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = unscaled;
@@ -71,6 +78,26 @@ public sealed class GameLoop
         _rt.Tweens.StepAll(dt, unscaled);
         for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         _rt.Destroyer.EndOfFrame(clock.Time);
+    }
+
+    /// <summary>
+    /// The host's window was minimised or lost focus (true), or came back (false): the game
+    /// pauses while this or a suspension (<see cref="Application.Suspend"/>) holds, and each change
+    /// of the two together is told once through <see cref="NotifyPause"/>.
+    /// </summary>
+    public void SetWindowPaused(bool paused)
+    {
+        _windowPaused = paused;
+        SyncPause();
+    }
+
+    private void SyncPause()
+    {
+        bool paused = _windowPaused || _rt.SuspendRequested;
+        if (paused == _rt.Paused) return;
+        _rt.Paused = paused;
+        Log.Message(paused ? $"game paused ({(_rt.SuspendRequested ? "suspended" : "window")})" : "game resumed");
+        NotifyPause(paused);
     }
 
     /// <summary>Tells every component that the app was paused (minimised) or resumed.</summary>

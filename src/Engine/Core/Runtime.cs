@@ -40,6 +40,15 @@ public sealed class Runtime
     public MainThreadDispatcher Dispatcher { get; }
     internal SceneSet Scenes { get; }
 
+    /// <summary>See <see cref="Application.Quit"/>.</summary>
+    internal bool QuitRequested { get; set; }
+
+    /// <summary>See <see cref="Application.Suspend"/>.</summary>
+    internal bool SuspendRequested { get; set; }
+
+    /// <summary>The components were last told that the app is paused (by <see cref="GameLoop"/>).</summary>
+    internal bool Paused { get; set; }
+
     /// <summary>
     /// The exit code the game asked the run to end with (<see cref="RequestStop"/>), or null while
     /// it goes on. Hosts check it after every frame and end the run with this code.

@@ -3,7 +3,8 @@ namespace Doubleroll.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop without a window, with a fixed frame time, as fast as it can: tests,
 /// the autopilot, content checks and benchmarks. Synthetic pointer input reaches the game
-/// through the same path as in the window host. Main thread only.
+/// through the same path as in the window host. The run also ends when the game asks to quit
+/// (<see cref="Application.Quit"/>). Main thread only.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -41,7 +42,7 @@ public sealed class HeadlessHost
             loop.Frame(_options.FrameTime);
             FramesRun++;
             _options.AfterFrame?.Invoke(FramesRun);
-            if (loop.Runtime.StopExitCode is not null || stop?.Invoke() == true) break;
+            if (loop.Runtime.StopExitCode is not null || stop?.Invoke() == true || Application.QuitRequested) break;
         }
         loop.NotifyQuit();
         return loop.Runtime.StopExitCode ?? 0;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Doubleroll.Engine.Imaging;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.Rendering;
@@ -10,16 +11,23 @@ namespace Doubleroll.Engine.Hosting;
 /// Runs the frame loop in a resizable window through raylib: each frame reads the window's input
 /// (through the <see cref="InputSystem"/>), runs <see cref="GameLoop.Frame"/> with the measured
 /// frame time, draws the 3D scene into its render target, scales it over the window and draws
-/// the UI on top, at <see cref="GameTime.TargetFrameRate"/>. While the window is minimised the
-/// game is paused (<see cref="GameLoop.NotifyPause"/>) and no frames run. <see cref="Screen"/>
-/// follows the window's size and the monitor's dpi. Life cycle, main thread only: constructed →
+/// the UI on top, at <see cref="GameTime.TargetFrameRate"/> (the host waits out the rest of each
+/// frame itself, so it can time the frame's work: <see cref="WindowHostOptions.Stats"/>, F3).
+/// While the window is minimised the game is paused (<see cref="GameLoop.SetWindowPaused"/>) and
+/// no frames run. F11 or Alt+Enter toggles fullscreen. The run ends when the window closes or the
+/// game asks to quit (<see cref="Application.Quit"/>); the window's placement is then stored in the
+/// preferences. <see cref="Screen"/> follows the window's size and the monitor's dpi.
+/// Life cycle, main thread only: constructed →
 /// <see cref="Run"/> (opens the window, loops, releases every GPU resource, closes) → done;
 /// one run per host.
 /// </summary>
 public sealed class WindowHost
 {
     private readonly WindowHostOptions _options;
+    private readonly FrameRateOverlay _overlay = new();
     private bool _ran;
+    private bool _fullscreen;
+    private WindowPlacement _windowed = new(0, 0, null, null, false);
 
     public WindowHost(WindowHostOptions options)
     {
@@ -58,40 +66,59 @@ public sealed class WindowHost
         try
         {
             Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
-            int fps = GameTime.TargetFrameRate;
-            Raylib.SetTargetFPS(fps);
+            // Escape opens the game's pause menu; only closing the window ends the run.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // The host holds the frame rate itself, so that it can time a frame's work apart from the wait.
+            Raylib.SetTargetFPS(0);
+            if (_options.X is int x && _options.Y is int y && OnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+            _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowX(), WindowY(), false);
+            if (_options.Fullscreen) SetFullscreen(true);
             UpdateScreen();
             Screen.Dpi = MonitorDpi();
             input.Platform = new WindowPlatformInput();
             SceneRenderer.Initialize();
             ScreenCapture.IsAvailable = true;
-            Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {fps} fps");
+            _overlay.Visible = _options.ShowFrameRate;
+            Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {GameTime.TargetFrameRate} fps");
 
-            bool paused = false;
             // Focus loss suspends like minimising, but only once the window has had focus: a
             // virtual display without a window manager never gives it, and the game must still run there.
             bool everFocused = false;
             long framesSinceResume = long.MaxValue;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
             long max = _options.MaxFrames ?? (_options.ScreenshotPath is null || _options.ScreenshotWhen is not null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
-            while (FramesRun < max && !Raylib.WindowShouldClose() && loop.Runtime.StopExitCode is null)
+            double ticks = Stopwatch.Frequency;
+            long previousStart = 0, firstStart = 0, lastEnd = 0;
+            bool away = false;
+            while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
                 if (Raylib.IsWindowMinimized() || (everFocused && !focused && _options.MaxFrames is null))
                 {
-                    if (!paused) { paused = true; loop.NotifyPause(true); }
+                    loop.SetWindowPaused(true);
                     Raylib.WaitTime(0.05);
                     Raylib.PollInputEvents();
+                    // The time away is no frame's: the next frame starts the count again.
+                    previousStart = 0;
+                    away = true;
                     continue;
                 }
-                if (paused) { paused = false; loop.NotifyPause(false); framesSinceResume = 0; }
-                if (GameTime.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = GameTime.TargetFrameRate);
+                loop.SetWindowPaused(false);
+                if (away) { away = false; framesSinceResume = 0; }
+                // A target of 0 or less runs as fast as the frames go (no wait), timed as if at 60.
+                int target = GameTime.TargetFrameRate;
+                int fps = target > 0 ? target : 60;
                 UpdateScreen();
 
-                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, Raylib.GetFrameTime(), fps);
+                long start = Stopwatch.GetTimestamp();
+                if (FramesRun == 0) firstStart = start;
+                double interval = previousStart == 0 ? 1.0 / fps : (start - previousStart) / ticks;
+                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
                 if (framesSinceResume < long.MaxValue) framesSinceResume++;
+                previousStart = start;
                 loop.Frame(dt);
+                HandleWindowKeys();
                 SceneRenderer.RenderScene();
 
                 Raylib.BeginDrawing();
@@ -107,8 +134,17 @@ public sealed class WindowHost
                     if (!WriteScreenshot(shot)) exitCode = 1;
                     max = FramesRun;
                 }
+                _overlay.Draw();
                 Raylib.EndDrawing();
+
+                lastEnd = Stopwatch.GetTimestamp();
+                double work = (lastEnd - start) / ticks;
+                _options.Stats?.Add((float)(work * 1000.0));
+                _overlay.Add((float)(work * 1000.0), interval, interval > 0 ? 1.0 / interval : 0);
+                if (target > 0 && work < 1.0 / target) Raylib.WaitTime(1.0 / target - work);
             }
+            if (_options.Stats is { } stats && FramesRun > 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
+            if (_options.RememberPlacement) WindowPreferences.Store(CurrentPlacement());
             loop.NotifyQuit();
             if (loop.Runtime.StopExitCode is { } stopCode) exitCode = stopCode;
         }
@@ -122,12 +158,49 @@ public sealed class WindowHost
         return exitCode;
     }
 
+    /// <summary>Keys the window itself answers: F11 and Alt+Enter (fullscreen), F3 (frame-rate view). They come through the input system, so scripted keys work too.</summary>
+    private void HandleWindowKeys()
+    {
+        bool alt = Keyboard.IsDown(Key.LeftAlt) || Keyboard.IsDown(Key.RightAlt);
+        if (Keyboard.WasPressed(Key.F11) || (alt && Keyboard.WasPressed(Key.Enter))) SetFullscreen(!_fullscreen);
+        if (Keyboard.WasPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
+    }
+
+    /// <summary>Fullscreen is a borderless window the size of the monitor: no change of video mode, and leaving it restores the window as it was.</summary>
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on) _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowX(), WindowY(), false);
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = on;
+        Log.Message(on ? "fullscreen" : $"windowed {_windowed.Width} × {_windowed.Height}");
+    }
+
+    /// <summary>The placement to remember: in fullscreen, the window it came from, so leaving fullscreen next time restores that.</summary>
+    private WindowPlacement CurrentPlacement() => _fullscreen
+        ? _windowed with { Fullscreen = true }
+        : new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowX(), WindowY(), false);
+
+    private static int WindowX() => (int)Raylib.GetWindowPosition().X;
+    private static int WindowY() => (int)Raylib.GetWindowPosition().Y;
+
+    /// <summary>A stored position from another monitor set-up could put the window out of sight: use it only when its top-left corner lies on a monitor.</summary>
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (x >= p.X && y >= p.Y && x < p.X + w - 40 && y < p.Y + h - 40) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The real duration handed to the frame loop: the fixed frame time when one is set, else the
     /// measured one, except for the first frame and the two frames after a resume, which take one
-    /// target frame. Raylib measures a frame from the end of the previous drawn one, so the second
-    /// frame after a pause would carry the whole time away; no frame runs while the window is away,
-    /// and none may count that time afterwards either.
+    /// target frame: no frame runs while the window is away, and none may count that time afterwards
+    /// either (the host also restarts its own frame clock on coming back).
     /// </summary>
     internal static float FrameDelta(float? fixedFrameTime, long framesRun, long framesSinceResume, float measured, int fps)
     {

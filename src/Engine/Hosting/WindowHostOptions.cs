@@ -34,6 +34,22 @@ public sealed class WindowHostOptions
     public int MinWidth { get; init; } = 180;
     public int MinHeight { get; init; } = 320;
 
+    /// <summary>Top-left position on the desktop to open at; null lets the system choose. Ignored when it lies on no monitor.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
+    /// <summary>Opens fullscreen (borderless, the size of the monitor); F11 or Alt+Enter toggles.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Stores the window's size, position and fullscreen state in the preferences at exit (<see cref="WindowPreferences"/>).</summary>
+    public bool RememberPlacement { get; init; } = true;
+
+    /// <summary>Records every frame's work here (the <c>--stats</c> report); null records nothing.</summary>
+    public FrameTimeReport? Stats { get; init; }
+
+    /// <summary>Shows the frame-rate view from the first frame (F3 toggles it).</summary>
+    public bool ShowFrameRate { get; init; }
+
     /// <summary>Opens the window hidden (tests that only want a screenshot).</summary>
     public bool Hidden { get; init; }
 

@@ -5,13 +5,20 @@ using Raylib_cs;
 namespace Doubleroll.Engine.Hosting;
 
 /// <summary>
-/// The window's mouse, touches and keyboard as the input system reads them: raylib's positions
-/// (origin top-left, y down) become screen pixels with the origin at the bottom-left. On the
-/// desktop raylib mirrors the pressed mouse as touch 0, so touches are read only while the mouse
-/// button is up, to avoid counting one press twice. Main thread only.
+/// The window's mouse, touches, keyboard and first gamepad as the input system reads them:
+/// raylib's positions (origin top-left, y down) become screen pixels with the origin at the
+/// bottom-left. On the desktop raylib mirrors the pressed mouse as touch 0, so touches are read
+/// only while the mouse button is up, to avoid counting one press twice. The gamepad's d-pad and
+/// left stick hold the arrow keys; its A and Start buttons are <see cref="Key.GamepadA"/> and
+/// <see cref="Key.GamepadStart"/>. Main thread only.
 /// </summary>
 internal sealed class WindowPlatformInput : IPlatformInput
 {
+    /// <summary>How far the stick must lean (of its full travel) to hold an arrow key.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private const int Pad = 0;
+
     public void ReadPointers(List<PointerSample> samples)
     {
         int h = Raylib.GetScreenHeight();
@@ -26,5 +33,19 @@ internal sealed class WindowPlatformInput : IPlatformInput
 
     private static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);
 
-    public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)(int)key);
+    public bool IsKeyDown(Key key) => key switch
+    {
+        Key.GamepadA => PadButton(GamepadButton.RightFaceDown),
+        Key.GamepadStart => PadButton(GamepadButton.MiddleRight),
+        Key.Left => Raylib.IsKeyDown(KeyboardKey.Left) || PadButton(GamepadButton.LeftFaceLeft) || PadAxis(GamepadAxis.LeftX) < -StickThreshold,
+        Key.Right => Raylib.IsKeyDown(KeyboardKey.Right) || PadButton(GamepadButton.LeftFaceRight) || PadAxis(GamepadAxis.LeftX) > StickThreshold,
+        // The stick's y axis points down, as the screen's rows do.
+        Key.Up => Raylib.IsKeyDown(KeyboardKey.Up) || PadButton(GamepadButton.LeftFaceUp) || PadAxis(GamepadAxis.LeftY) < -StickThreshold,
+        Key.Down => Raylib.IsKeyDown(KeyboardKey.Down) || PadButton(GamepadButton.LeftFaceDown) || PadAxis(GamepadAxis.LeftY) > StickThreshold,
+        _ => Raylib.IsKeyDown((KeyboardKey)(int)key),
+    };
+
+    private static bool PadButton(GamepadButton b) => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, b);
+
+    private static float PadAxis(GamepadAxis a) => Raylib.IsGamepadAvailable(Pad) ? Raylib.GetGamepadAxisMovement(Pad, a) : 0f;
 }

@@ -23,6 +23,8 @@ public sealed class InputSystem : IFrameSystem
 {
     internal enum RawKind { Press, Move, Release }
 
+    private readonly record struct KeyEvent(Key Key, bool Down, double Due);
+
     private readonly record struct RawEvent(int PointerId, RawKind Kind, Vector2 Position, double Due, long Sequence);
 
     private sealed class Pointer
@@ -46,6 +48,8 @@ public sealed class InputSystem : IFrameSystem
     private readonly bool[] _keyDown = new bool[512];
     private readonly bool[] _keyPressed = new bool[512];
     private readonly bool[] _syntheticKeys = new bool[512];
+    private readonly bool[] _keyChanged = new bool[512];
+    private readonly List<KeyEvent> _keyQueue = new();
     private long _sequence;
 
     /// <summary>The input system of the current run, created on first use.</summary>
@@ -90,9 +94,20 @@ public sealed class InputSystem : IFrameSystem
     {
         if (pointerId < 0) throw new ArgumentOutOfRangeException(nameof(pointerId), "synthetic pointer ids start at 0 (−1 is the mouse)");
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) throw new ArgumentException("pointer position must be finite", nameof(position));
-        double due = Runtime.Current.Clock.UnscaledTime + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
-        _queue.Add(new RawEvent(pointerId, kind, position, due, _sequence++));
+        _queue.Add(new RawEvent(pointerId, kind, position, DueIn(delay), _sequence++));
     }
+
+    private static double DueIn(float delay) => Runtime.Current.Clock.RealTime + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+
+    /// <summary>
+    /// Queues a synthetic key going down or up <paramref name="delay"/> seconds of real time from
+    /// now (scripted input). A key changes at most once a frame, so a press and its release queued
+    /// for the same frame are seen as two frames.
+    /// </summary>
+    public void QueueKey(Key key, bool down, float delay = 0f) => _keyQueue.Add(new KeyEvent(key, down, DueIn(delay)));
+
+    /// <summary>Queued key changes not applied yet.</summary>
+    public int PendingKeys => _keyQueue.Count;
 
     public void BeginFrame()
     {
@@ -108,8 +123,26 @@ public sealed class InputSystem : IFrameSystem
         }
     }
 
+    private void RunQueuedKeys()
+    {
+        if (_keyQueue.Count == 0) return;
+        double now = Runtime.Current.Clock.RealTime + 1e-6;
+        Array.Clear(_keyChanged);
+        int kept = 0;
+        for (int i = 0; i < _keyQueue.Count; i++)
+        {
+            var e = _keyQueue[i];
+            int k = (int)e.Key;
+            if (e.Due > now || _keyChanged[k]) { _keyQueue[kept++] = e; continue; }
+            _keyChanged[k] = true;
+            _syntheticKeys[k] = e.Down;
+        }
+        _keyQueue.RemoveRange(kept, _keyQueue.Count - kept);
+    }
+
     private void ReadKeys()
     {
+        RunQueuedKeys();
         foreach (var k in s_keys)
         {
             int i = (int)k;
@@ -148,7 +181,7 @@ public sealed class InputSystem : IFrameSystem
     private void RunSynthetic()
     {
         if (_queue.Count == 0) return;
-        double now = Runtime.Current.Clock.UnscaledTime + 1e-6;
+        double now = Runtime.Current.Clock.RealTime + 1e-6;
         int kept = 0;
         for (int i = 0; i < _queue.Count; i++)
         {

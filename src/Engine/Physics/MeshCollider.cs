@@ -9,6 +9,9 @@ namespace Doubleroll.Engine.Physics;
 /// under a rigid body. Triangles collide from both sides. The mesh is baked when it is first
 /// simulated and again when the mesh's data or the transform's scale changes; moving or turning the
 /// object only moves its static body. Spheres meet it face by face, so interior edges never bump.
+/// A large mesh (<see cref="PrebakeTriangles"/> or more: the road) starts baking on a worker thread
+/// as soon as it is assigned, so the first physics step of a new level only picks up the result
+/// instead of spending a frame on it; the result is the same as a bake on the main thread.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -19,6 +22,16 @@ public sealed class MeshCollider : Collider
     [NonSerialized] private int _bakedVersion = -1;
     [NonSerialized] private Vector3 _bakedScale, _pendingScale;
     [NonSerialized] private MeshShapeData? _data;
+    [NonSerialized] private Task<MeshShapeData>? _prebake;
+    [NonSerialized] private Mesh? _prebakeMesh;
+    [NonSerialized] private int _prebakeVersion;
+    [NonSerialized] private Vector3 _prebakeScale;
+
+    /// <summary>The last bake came from the worker thread (tests).</summary>
+    internal bool BakedAhead { get; private set; }
+
+    /// <summary>Meshes of at least this many triangles are baked ahead on a worker thread.</summary>
+    public const int PrebakeTriangles = 2000;
 
     /// <summary>The collision mesh; null for none.</summary>
     public Mesh? SharedMesh
@@ -28,6 +41,7 @@ public sealed class MeshCollider : Collider
         {
             _sharedMesh = value;
             MarkDirty();
+            StartPrebake();
         }
     }
 
@@ -59,12 +73,38 @@ public sealed class MeshCollider : Collider
             _shapes = [];
             return;
         }
-        _data = MeshShapeData.Build(_sharedMesh.Vertices, _sharedMesh.Triangles, _pendingScale);
+        var ahead = TakePrebake();
+        BakedAhead = ahead is not null;
+        _data = ahead ?? MeshShapeData.Build(_sharedMesh.Vertices, _sharedMesh.Triangles, _pendingScale);
         if (_data.DegenerateCount > 0)
             Log.Warning($"mesh collider on {Transform.Path}: {_data.DegenerateCount} degenerate triangles of mesh {_sharedMesh.Name} left out");
         var shapes = new RigidBodyShape[_data.PatchCount];
         for (int i = 0; i < shapes.Length; i++) shapes[i] = new MeshPatchShape(this, _data, i);
         _shapes = shapes;
+    }
+
+    /// <summary>Bakes a copy of the mesh's arrays on a worker thread, with the scale the object has now.</summary>
+    private void StartPrebake()
+    {
+        _prebake = null;
+        var mesh = _sharedMesh;
+        if (mesh is null || mesh.TriangleCount < PrebakeTriangles) return;
+        // Copies: the main thread may change the mesh while the worker reads.
+        var vertices = (Vector3[])mesh.Vertices.Clone();
+        var triangles = (int[])mesh.Triangles.Clone();
+        var scale = Transform.LossyScale;
+        (_prebakeMesh, _prebakeVersion, _prebakeScale) = (mesh, mesh.Version, scale);
+        _prebake = Task.Run(() => MeshShapeData.Build(vertices, triangles, scale));
+    }
+
+    /// <summary>The worker's bake when it was made of the mesh, version and scale now asked for (waiting for it if needed); else null.</summary>
+    private MeshShapeData? TakePrebake()
+    {
+        var task = _prebake;
+        _prebake = null;
+        if (task is null || _prebakeMesh != _sharedMesh || _prebakeVersion != _sharedMesh!.Version || _prebakeScale != _pendingScale) return null;
+        // A fault surfaces as the bake on this thread would raise it.
+        return task.GetAwaiter().GetResult();
     }
 
     internal override Bounds ComputeWorldBounds()

@@ -5,7 +5,9 @@ namespace Doubleroll.Engine.Rendering;
 /// <summary>
 /// Finds the two system fonts the text layer uses: a Latin font (DejaVu Sans) and a font with
 /// Chinese and Japanese glyphs (Droid Sans Fallback on Debian). Environment variables
-/// DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK override; then known paths; then fc-match.
+/// DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK override (a file, or "none" to use no such font,
+/// which shows how the program and its tests behave on a machine without it); then known paths;
+/// then fc-match.
 /// Returns null when nothing is found; never throws.
 /// </summary>
 internal static class FontLocator
@@ -38,6 +40,7 @@ internal static class FontLocator
     private static string? Find(string env, string[] known, string pattern)
     {
         var fromEnv = Environment.GetEnvironmentVariable(env);
+        if (string.Equals(fromEnv, "none", StringComparison.OrdinalIgnoreCase)) return null;
         if (!string.IsNullOrEmpty(fromEnv))
         {
             if (File.Exists(fromEnv)) return fromEnv;

@@ -3,7 +3,7 @@ using Doubleroll.Engine.Rendering;
 
 /// <summary>
 /// The game: the service hub is made first (it outlives scene loads), then the scene template
-/// "Scenes/Game" with the game controller, camera, light, canvas and effects.
+/// "Scenes/Game" with the game controller, camera, light, canvas and effects, and the pause menu over it.
 /// </summary>
 public static class GameScene
 {
@@ -44,6 +44,7 @@ public static class GameScene
             Log.Error($"the game scene template \"{TemplatePath}\" is missing or invalid");
             return;
         }
-        template.Instantiate();
+        var root = template.Instantiate();
+        PauseMenu.Create(root.GetComponentInChildren<Main>(true));
     }
 }

@@ -5,15 +5,18 @@ using System.Numerics;
 /// so that one sample of all voices is computed with vector instructions, several voices per
 /// instruction. Each voice follows the steps of <see cref="Oscillator.Update"/>, in the same
 /// order and precision (<see cref="Render"/> applies the near-zero floors once per block instead
-/// of every sample). Audio thread, except <see cref="Get"/> for inspection.
+/// of every sample), less its sub-audio offset (see <see cref="VoiceOffset"/>).
+/// Audio thread, except <see cref="Get"/> for inspection.
 /// </summary>
-internal sealed class OscillatorBank
+internal sealed partial class OscillatorBank
 {
     private const float AmplitudeFloor = 1e-30f;
     private const float PhaseFloor = 1e-20f;
     private const float VelocityFloor = 1e-15f;
 
     private readonly float[] _t, _a0, _d0, _d1, _f0, _p1, _v1, _k1, _attack, _phase;
+    // Each voice's offset (subtracted from its sine) and its change per sample, refreshed per block.
+    private readonly float[] _c, _dc;
 
     /// <param name="count">Number of voices; rounded up to a whole number of vectors (the extra ones stay silent).</param>
     public OscillatorBank(int count)
@@ -22,6 +25,8 @@ internal sealed class OscillatorBank
         int n = (count + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
         _t = new float[n]; _a0 = new float[n]; _d0 = new float[n]; _d1 = new float[n]; _f0 = new float[n];
         _p1 = new float[n]; _v1 = new float[n]; _k1 = new float[n]; _attack = new float[n]; _phase = new float[n];
+        _c = new float[n]; _dc = new float[n];
+        _offsets = new VoiceOffset[count];
     }
 
     public int Count { get; }
@@ -44,11 +49,14 @@ internal sealed class OscillatorBank
     {
         _t[i] = o.t; _a0[i] = o.a0; _d0[i] = o.d0; _d1[i] = o.d1; _f0[i] = o.f0;
         _p1[i] = o.p1; _v1[i] = o.v1; _k1[i] = o.k1; _attack[i] = o.attackDuration; _phase[i] = o.phase;
+        _c[i] = 0f; _dc[i] = 0f;
+        _offsets[i] = VoiceOffset.Pending;
     }
 
     /// <summary>Advances every voice by one sample and returns the sum of their outputs.</summary>
     public float Update(float dt)
     {
+        RefreshOffsets(dt, 1);
         var vdt = new Vector<float>(dt);
         var one = Vector<float>.One;
         var twoPi = new Vector<float>(6.2831855f);
@@ -66,7 +74,7 @@ internal sealed class OscillatorBank
             v1 -= (v1 * new Vector<float>(_d1, j) + p1 * new Vector<float>(_k1, j)) * vdt;
             a0 *= one - new Vector<float>(_d0, j) * vdt;
             p1 += v1 * vdt;
-            var s = Sin(p1 + twoPi * phase);
+            var s = Sin(p1 + twoPi * phase) - new Vector<float>(_c, j);
             t += vdt;
             phase += new Vector<float>(_f0, j) * vdt;
             var wrap = Vector.BitwiseOr(Vector.GreaterThanOrEqual(phase, one), Vector.LessThan(phase, Vector<float>.Zero));
@@ -84,6 +92,7 @@ internal sealed class OscillatorBank
             t.CopyTo(_t, j);
             phase.CopyTo(_phase, j);
         }
+        AdvanceOffsets(1);
         return Vector.Sum(sum);
     }
 
@@ -95,11 +104,14 @@ internal sealed class OscillatorBank
     public void Render(Span<float> sums, float dt)
     {
         sums.Clear();
+        if (sums.IsEmpty) return;
+        RefreshOffsets(dt, sums.Length);
         int w = Vector<float>.Count;
         // Two groups at a time: their chains of dependent steps run side by side in the core.
         int j = 0;
         for (; j + 2 * w <= _t.Length; j += 2 * w) RenderGroups(sums, dt, j, j + w);
         for (; j < _t.Length; j += w) RenderGroups(sums, dt, j, -1);
+        AdvanceOffsets(sums.Length);
     }
 
     // Runs the voices of group a (and of group b unless it is -1) over the block.
@@ -126,8 +138,8 @@ internal sealed class OscillatorBank
     /// <summary>One group of voices held in registers while a block is rendered.</summary>
     private struct Group
     {
-        private Vector<float> _v1, _p1, _a0, _t, _phase;
-        private readonly Vector<float> _attack, _d1, _k1, _decay, _step;
+        private Vector<float> _v1, _p1, _a0, _t, _phase, _c;
+        private readonly Vector<float> _attack, _d1, _k1, _decay, _step, _dc;
 
         public Group(OscillatorBank bank, int j, Vector<float> vdt)
         {
@@ -141,6 +153,8 @@ internal sealed class OscillatorBank
             _k1 = new Vector<float>(bank._k1, j);
             _decay = Vector<float>.One - new Vector<float>(bank._d0, j) * vdt;
             _step = new Vector<float>(bank._f0, j) * vdt;
+            _c = new Vector<float>(bank._c, j);
+            _dc = new Vector<float>(bank._dc, j);
         }
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -149,7 +163,8 @@ internal sealed class OscillatorBank
             _v1 -= (_v1 * _d1 + _p1 * _k1) * vdt;
             _a0 *= _decay;
             _p1 += _v1 * vdt;
-            var s = Sin(_p1 + twoPi * _phase);
+            var s = Sin(_p1 + twoPi * _phase) - _c;
+            _c += _dc;
             _t += vdt;
             _phase += _step;
             var wrap = Vector.BitwiseOr(Vector.GreaterThanOrEqual(_phase, one), Vector.LessThan(_phase, zero));
@@ -171,6 +186,7 @@ internal sealed class OscillatorBank
             a0.CopyTo(bank._a0, j);
             _t.CopyTo(bank._t, j);
             _phase.CopyTo(bank._phase, j);
+            _c.CopyTo(bank._c, j);
         }
     }
 

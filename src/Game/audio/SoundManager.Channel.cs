@@ -23,7 +23,7 @@ public partial class SoundManager
         private float fadeSpeed;
         private float fadedVolume;
         private bool paused;
-        // Gain to give a native voice when it starts; the pool's voices have no gain of their own yet.
+        // Gain to give a native voice when it starts (it is taken before the voice exists).
         private float startGain = 1f;
 
         internal Channel(SoundManager owner, string objectName)
@@ -170,9 +170,9 @@ public partial class SoundManager
             if (useNativeAudio)
             {
                 nativeSource = VoicePool.GetVoice();
-                if (nativeSource.IsValid && clip.GetNativeAudioPointer() is { } handle && VoicePool.Play(nativeSource, handle))
+                // The voice plays at the pitch asked for, as the engine source would.
+                if (nativeSource.IsValid && clip.GetNativeAudioPointer() is { } handle && VoicePool.Play(nativeSource, handle, source.Pitch, startGain))
                 {
-                    VoicePool.SetVolume(nativeSource, startGain);
                     Playing = true;
                     return;
                 }
@@ -186,8 +186,11 @@ public partial class SoundManager
         /// <summary>Stops the sound and releases the clip.</summary>
         public void StopImmediately()
         {
+            // The voice's handle knows its generation: if the voice has since been handed to
+            // another sound, stopping through it leaves that sound alone.
             if (nativeSource.IsValid) VoicePool.Stop(nativeSource);
             else source.Stop();
+            nativeSource = Voice.None;
             Clip?.Release();
             Clip = null;
             playRequested = false;

@@ -80,10 +80,13 @@ public partial class SoundManager
             return nativeAudioPointer;
         }
 
-        /// <summary>Releases the loaded sound (the voice pool's copy stays).</summary>
+        /// <summary>Releases the loaded sound and the voice pool's copy of it.</summary>
         public void Dispose()
         {
             if (loadRequest.IsDone && loadRequest.Asset is AudioClip clip) clip.Unload();
+            // A clip loaded again after an eviction makes a new copy: the old one must go.
+            VoicePool.Unload(nativeAudioPointer);
+            nativeAudioPointer = null;
         }
     }
 }

@@ -95,6 +95,7 @@ public sealed class CoreServices : Component
         fileWriter = new FileWriter();
         saveData = SaveData.Load(fileWriter);
         remoteConfig = new RemoteConfig(saveData);
+        ServedTuning.Apply(remoteConfig);
         abTestEntries = new List<SystemService.AbTestEntry>();
         systemService!.ManualStart(abTestEntries, OnTestGroupAssign);
         Vibrator.SetEnableVibration(saveData.VibrationEnabled);

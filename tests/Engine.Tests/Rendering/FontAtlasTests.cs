@@ -6,17 +6,17 @@ namespace Doubleroll.Engine.Tests.Rendering;
 /// <summary>
 /// The merged glyph atlas: the CJK font here has no Latin glyphs, so a label like "关卡 1" needs
 /// its digit from the Latin font and its Chinese from the CJK font, in one atlas. Uses the system
-/// fonts the program uses (DejaVu Sans and Droid Sans Fallback, installed by .ci/run).
+/// fonts the program uses (DejaVu Sans and Droid Sans Fallback, installed by .ci/run); without them the tests skip.
 /// </summary>
 public sealed class FontAtlasTests : IDisposable
 {
     private readonly EngineFixture _f = new();
     public void Dispose() => _f.Dispose();
 
-    private static string Latin => FontLocator.FindLatin() ?? throw new InvalidOperationException("no Latin font (DejaVu Sans) on this machine");
-    private static string Cjk => FontLocator.FindCjk() ?? throw new InvalidOperationException("no CJK font (fonts-droid-fallback) on this machine");
+    private static string Latin => SystemFonts.Latin();
+    private static string Cjk => SystemFonts.Cjk();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData('1', "Latin")]
     [InlineData('A', "Latin")]
     [InlineData('é', "Latin")]
@@ -29,7 +29,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Equal(Enum.Parse<FontAtlas.Source>(expected), atlas.SourceOf(c));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_CJK_font_alone_lacks_the_digits()
     {
         // Why the merge exists: were it not so, one font would do.
@@ -40,7 +40,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.False(info.HasGlyph('1'));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Mixed_text_gets_inked_glyphs_from_both_fonts()
     {
         using var atlas = new FontAtlas(Latin, Cjk, 32);
@@ -57,7 +57,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Equal(FontAtlas.Source.Latin, Glyph(atlas, '1').From);
     }
 
-    [Fact]
+    [SkippableFact]
     public void New_text_extends_the_atlas_once_and_known_text_does_not_rebuild_it()
     {
         using var atlas = new FontAtlas(Latin, Cjk, 32);
@@ -76,7 +76,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.True(atlas.TryGetGlyph('1', out _), "rebuilding must keep the earlier glyphs");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_CJK_font_Latin_still_draws_and_one_warning_is_logged()
     {
         using var atlas = new FontAtlas(Latin, null, 32);
@@ -88,7 +88,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Single(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("Chinese"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_file_that_is_not_a_font_is_refused_with_a_warning()
     {
         var bogus = Path.Combine(_f.Root, "bogus.ttf");

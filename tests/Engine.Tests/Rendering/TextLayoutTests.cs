@@ -10,6 +10,13 @@ public sealed class TextLayoutTests : IDisposable
     private readonly FontAtlas _atlas = new(FontLocator.FindLatin(), FontLocator.FindCjk(), 32);
     private readonly List<TextLayout.Quad> _quads = new();
 
+    /// <summary>Text with Chinese or Japanese is measured only where a font has those glyphs.</summary>
+    private static void NeedFontsFor(string text)
+    {
+        SystemFonts.Latin();
+        if (text.Any(SystemFonts.IsCjk)) SystemFonts.Cjk();
+    }
+
     public void Dispose()
     {
         _atlas.Dispose();
@@ -22,19 +29,24 @@ public sealed class TextLayoutTests : IDisposable
         return (int)MathF.Round(size.Y / (32f * TextLayout.LineHeightFactor));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Can't load data\nCheck your connection", 0f, 2)]
     [InlineData("Can't load data", 0f, 1)]
     [InlineData("データを読み込めません\n接続を確認してください", 0f, 2)]
     [InlineData("", 200f, 0)]
-    public void Explicit_breaks_make_the_lines(string text, float wrap, int lines) => Assert.Equal(lines, Lines(text, wrap));
+    public void Explicit_breaks_make_the_lines(string text, float wrap, int lines)
+    {
+        NeedFontsFor(text);
+        Assert.Equal(lines, Lines(text, wrap));
+    }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("The quick brown fox jumps over the lazy dog")]
     [InlineData("读取数据失败请检查您的网络连接状态")]
     [InlineData("Supercalifragilisticexpialidocious")]
     public void Wrapped_lines_fit_the_width_and_keep_every_glyph(string text)
     {
+        NeedFontsFor(text);
         const float width = 180f;
         var size = TextLayout.Layout(_atlas, text, 32f, width, width, 0f, 1f, _quads);
         Assert.True(size.X <= width, $"widest line {size.X}");

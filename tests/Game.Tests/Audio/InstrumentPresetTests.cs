@@ -48,7 +48,10 @@ public sealed class InstrumentPresetTests : IDisposable
         var o = new float[48000 * 2];
         for (int i = 0; i < o.Length; i += 480) synth.OnAudioFilterRead(o.AsSpan(i, 480), 1);
         Assert.All(o, x => Assert.True(float.IsFinite(x)));
-        Assert.InRange(AudioTestContent.Peak(o), 0.05f, 0.2f);
+        // A note whose carrier runs at its modulator's frequency has its 0 Hz sideband taken off,
+        // which moves its lopsided wave down: its peak reaches (1 + J1(depth)) of the amplitude,
+        // at most 1.6 for the presets' depths.
+        Assert.InRange(AudioTestContent.Peak(o), 0.05f, 0.2f * 1.6f);
         double early = AudioTestContent.Rms(o.AsSpan(0, 4800));
         double late = AudioTestContent.Rms(o.AsSpan(o.Length - 4800));
         Assert.True(late < early * 0.5, $"{instrument} {note}: rms {early} then {late}");

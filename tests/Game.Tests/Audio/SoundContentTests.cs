@@ -59,7 +59,8 @@ public sealed class SoundContentTests : IDisposable
         var clip = Load(name);
         var data = new float[clip.Frames * clip.Channels];
         clip.GetData(data);
-        Assert.InRange(clip.Length, 0.1f, 30f);
+        // The music loop is the longest (30 to 60 s).
+        Assert.InRange(clip.Length, 0.1f, 60f);
         Assert.InRange(AudioTestContent.Peak(data), 0.3f, 0.95f);
     }
 

@@ -1,0 +1,36 @@
+using System.Globalization;
+
+/// <summary>
+/// Every word the pause menu shows, in one table, so that a translation replaces the table and
+/// nothing else. <see cref="Level"/> and <see cref="Volume"/> are formats ({0}: the 1-based level
+/// number; the volume as "80 %").
+/// </summary>
+public sealed class PauseMenuText
+{
+    public string Title { get; init; } = "Paused";
+    public string Level { get; init; } = "Level {0}";
+    public string Resume { get; init; } = "Resume";
+    public string Restart { get; init; } = "Restart level";
+    public string SoundOn { get; init; } = "Sound: on";
+    public string SoundOff { get; init; } = "Sound: off";
+    public string Quit { get; init; } = "Quit";
+    public string Volume { get; init; } = "Volume {0}";
+
+    /// <summary>The keys, one per line: every key the game answers.</summary>
+    public string[] KeyLines { get; init; } =
+    [
+        "Esc / P / Start  pause, resume",
+        "Up / Down, Enter / A  choose in this menu",
+        "arrows or A D W S, d-pad, stick  steer",
+        "M  sound on / off      - / =  volume",
+        "R  restart level      F11, Alt+Enter  fullscreen",
+        "F3  frame rate",
+    ];
+
+    /// <summary>The table in use; replace it to localise the menu.</summary>
+    public static PauseMenuText Current { get; set; } = new();
+
+    public string LevelLine(int oneBasedLevel) => string.Format(CultureInfo.InvariantCulture, Level, oneBasedLevel);
+
+    public string VolumeLine(string percent) => string.Format(CultureInfo.InvariantCulture, Volume, percent);
+}

@@ -1,0 +1,54 @@
+using Doubleroll.Engine;
+using Doubleroll.Engine.Input;
+
+namespace Doubleroll.Desktop.Tests;
+
+/// <summary>Scripted input files: pointer and key lines are queued; a bad line is refused with its number and what was expected.</summary>
+public sealed class InputScriptTests : IDisposable
+{
+    private readonly string _file = Path.Combine(Directory.CreateTempSubdirectory("doubleroll-script-").FullName, "input.txt");
+
+    public InputScriptTests() => Runtime.Reset();
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        try { Directory.Delete(Path.GetDirectoryName(_file)!, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Keys_and_pointer_events_are_queued_in_time()
+    {
+        File.WriteAllText(_file, "# pause, then steer\n0.5 key Escape\n1 keydown left\n2 keyup LEFT\n0.1 press 0.5 0.5\n");
+        Assert.True(InputScript.TryLoad(_file, out var error), error);
+        var loop = new GameLoop(Runtime.Current);
+        var input = InputSystem.Current;
+        // "key" is a press and a release; keydown and keyup one change each.
+        Assert.Equal(4, input.PendingKeys);
+        bool escape = false, left = false;
+        for (int i = 0; i < 90; i++)
+        {
+            loop.Frame(1f / 60f);
+            escape |= Keyboard.WasPressed(Key.Escape);
+            left |= Keyboard.IsDown(Key.Left);
+        }
+        Assert.True(escape);
+        Assert.True(left);
+        Assert.False(Keyboard.IsDown(Key.Escape));
+        Assert.True(Keyboard.IsDown(Key.Left));
+    }
+
+    [Theory]
+    [InlineData("0.5 key NoSuchKey", 1)]
+    [InlineData("0.5 key 300", 1)]
+    [InlineData("# comment\n-1 key Escape", 2)]
+    [InlineData("0.5 key", 1)]
+    [InlineData("0.5 keydown Escape now", 1)]
+    [InlineData("0.1 press 0.5 0.5\nsoon keyup M", 2)]
+    public void A_bad_key_line_is_refused_with_its_number(string text, int line)
+    {
+        File.WriteAllText(_file, text);
+        Assert.False(InputScript.TryLoad(_file, out var error));
+        Assert.Contains($"input.txt:{line}:", error);
+    }
+}
