@@ -169,6 +169,7 @@ internal static class Program
 
         if (o.Offline) AppInfo.InternetOverride = false;
         GameText.Override = o.Language;
+        PauseMenuText.Current = GameText.PauseMenuWords();
         SoundSettings.Load();
         // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
         if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();

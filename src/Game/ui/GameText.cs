@@ -20,6 +20,11 @@ public static class GameText
         [GameTextKey.DragToSteer] = ["拖动来控制方向", "ドラッグで操作", "Drag to steer"],
         [GameTextKey.Paused] = ["已暂停", "一時停止", "Paused"],
         [GameTextKey.Resume] = ["继续", "再開", "Resume"],
+        [GameTextKey.Restart] = ["重新开始", "やり直す", "Restart level"],
+        [GameTextKey.SoundOn] = ["声音：开", "サウンド：オン", "Sound: on"],
+        [GameTextKey.SoundOff] = ["声音：关", "サウンド：オフ", "Sound: off"],
+        [GameTextKey.Quit] = ["退出", "終了", "Quit"],
+        [GameTextKey.Volume] = ["音量 {0}", "音量 {0}", "Volume {0}"],
     };
 
     private static readonly string[] s_levelLabels = new string[4096];
@@ -71,6 +76,19 @@ public static class GameText
         if ((uint)number < (uint)s_levelLabels.Length) s_levelLabels[number] = text;
         return text;
     }
+
+    /// <summary>The pause menu's words in the language in use (its key list stays as the menu wrote it).</summary>
+    public static PauseMenuText PauseMenuWords() => new()
+    {
+        Title = Get(GameTextKey.Paused),
+        Level = s_table[GameTextKey.Level][LanguageIndex],
+        Resume = Get(GameTextKey.Resume),
+        Restart = Get(GameTextKey.Restart),
+        SoundOn = Get(GameTextKey.SoundOn),
+        SoundOff = Get(GameTextKey.SoundOff),
+        Quit = Get(GameTextKey.Quit),
+        Volume = Get(GameTextKey.Volume),
+    };
 
     /// <summary>Forgets the detected language (tests that change the locale).</summary>
     public static void Reset()

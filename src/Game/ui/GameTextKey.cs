@@ -9,7 +9,12 @@ public enum GameTextKey
     TryAgain,
     /// <summary>The onboarding hint beside the swiping finger.</summary>
     DragToSteer,
-    /// <summary>The pause overlay's title and its button.</summary>
+    /// <summary>The pause menu's words (see <see cref="PauseMenuText"/>); Volume is a format with the percentage.</summary>
     Paused,
     Resume,
+    Restart,
+    SoundOn,
+    SoundOff,
+    Quit,
+    Volume,
 }

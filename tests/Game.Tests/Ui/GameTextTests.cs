@@ -50,6 +50,18 @@ public sealed class GameTextTests : IDisposable
         Assert.Null(GameText.Override);
     }
 
+    [Theory]
+    [InlineData("zh", "已暂停", "关卡 4")]
+    [InlineData("ja", "一時停止", "レベル 4")]
+    [InlineData("en", "Paused", "Level 4")]
+    public void The_pause_menu_speaks_the_language_in_use(string language, string title, string level)
+    {
+        GameText.Override = language;
+        var words = GameText.PauseMenuWords();
+        Assert.Equal((title, level), (words.Title, words.LevelLine(4)));
+        Assert.Equal(GameText.Get(GameTextKey.SoundOff), words.SoundOff);
+    }
+
     public static TheoryData<GameTextKey> Keys => new(Enum.GetValues<GameTextKey>());
 
     [Theory]
