@@ -33,8 +33,9 @@ public sealed class GoldenImageTests : IDisposable
     {
         // The first level's start: sky and sea, patterned road, start line, marker, bar, finger, English words.
         { "level01-start", ["--levels", "1", "--frames", "8", "--lang", "en"] },
-        // A winding level part-way down: kerbs, chevrons and the numbers of the balls ahead.
-        { "level30-road", ["--levels", "30", "--frames", "90", "--lang", "en"] },
+        // A winding level at its start: kerbs, chevrons, traps and the numbers of the balls ahead
+        // (its first frames, so a change of the level's later content leaves it alone).
+        { "level30-start", ["--levels", "30", "--frames", "8", "--lang", "en"] },
         // The same start in Chinese: the level label and the finger's words.
         { "level01-zh", ["--levels", "1", "--frames", "8", "--lang", "zh"] },
         // The engine's own demo scene (the lit shader without the game's world).
