@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # The full level run: checks that the level templates match their descriptions, then lets the
 # autopilot play every level of both level tables headless and prints its report (one line per
-# level: number, name, result, attempts, ball number reached, game time; then the total with the
-# simulation speed). Exits non-zero when a template is out of date or a level was not won within
-# three attempts.
+# level: number, name, result, attempts, ball number reached, stars, game time, par and best; then
+# the total with the simulation speed). Exits non-zero when a template is out of date or a level
+# was not won within three attempts. tools/difficulty.sh plays the tables with every skill.
 #   tools/run-levels.sh [TABLE …]        (default: 210603 orig)
 # ARTIFACTS sets the build folder (default /tmp/doubleroll-run-levels).
 set -uo pipefail

@@ -46,6 +46,13 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
+        skill.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !AutopilotSkillProfile.TryParse(v, out _))
+                r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
+        });
+        var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
         var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
         window.Validators.Add(r =>
         {
@@ -64,7 +71,7 @@ internal static class Program
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, levels, levelTable, window, fullscreen, stats,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -72,7 +79,8 @@ internal static class Program
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot)?.FullName,
-            DataDir = result.GetValue(dataDir)?.FullName,
+            // As typed: an error about the folder names it the way the user wrote it.
+            DataDir = result.GetValue(dataDir)?.ToString(),
             Scene = result.GetValue(scene),
             LogFile = result.GetValue(log)?.FullName,
             FrameTime = result.GetValue(frameTime),
@@ -82,6 +90,8 @@ internal static class Program
             Unattended = result.GetValue(unattended),
             InputScript = result.GetValue(inputScript)?.FullName,
             Autopilot = result.GetValue(autopilot),
+            Skill = AutopilotSkillProfile.TryParse(result.GetValue(skill), out var s) ? s : AutopilotSkill.Expert,
+            Seed = result.GetValue(seed),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
             Window = result.GetValue(window),
@@ -89,6 +99,18 @@ internal static class Program
             Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
         }));
         return root;
+    }
+
+    /// <summary>The files of ours in the data folder whose interrupted writes leave temporary files.</summary>
+    private static readonly string[] DataFileNames =
+        [Preferences.FileName, Nubrak.SaveDataBase.filename, Nubrak.FirebaseWrapper.CacheFileName];
+
+    private static string FullAndGiven(string given)
+    {
+        string full;
+        try { full = System.IO.Path.GetFullPath(given); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{given}\""; }
+        return full == given ? $"\"{given}\"" : $"\"{given}\" ({full})";
     }
 
     /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>
@@ -108,16 +130,22 @@ internal static class Program
     {
         Runtime.Reset();
         Log.SetMainThread();
-        if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+        string dataPath;
         try
         {
-            Log.OpenFile(o.LogFile ?? DataFolder.File("doubleroll.log"));
+            if (o.DataDir is not null) DataFolder.Set(o.DataDir);
+            // Made (when missing) before anything logs: the log may live there, and every service does.
+            dataPath = DataFolder.Path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: data folder {DataFolder.Default()} is not writable: {e.Message}");
+            var named = o.DataDir is null ? DataFolder.Default() : FullAndGiven(o.DataDir);
+            Console.Error.WriteLine($"error: the data folder {named} cannot be used: {e.Message}");
             return 2;
         }
+        Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
+        int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
+        if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
         Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
         if (!Directory.Exists(Resources.Root))
         {
@@ -148,7 +176,14 @@ internal static class Program
             {
                 // No --levels: the whole table; "--levels A": that level alone.
                 int last = o.Levels is null ? 0 : to ?? from;
-                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions { FrameTime = o.FrameTime ?? 1f / 60f, LevelTable = o.LevelTable, MixAudio = o.AudioOut is not null });
+                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions
+                {
+                    FrameTime = o.FrameTime ?? 1f / 60f,
+                    LevelTable = o.LevelTable,
+                    MixAudio = o.AudioOut is not null,
+                    Skill = AutopilotSkillProfile.For(o.Skill),
+                    Seed = o.Seed ?? AutopilotRunOptions.FreshSeed(),
+                });
             }
             finally
             {
@@ -162,7 +197,10 @@ internal static class Program
         {
             // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.
             Doubleroll.Sdk.SdkSettings.MakeUnattended();
-            Autopilot.Attach();
+            var pilot = Autopilot.Attach();
+            pilot.Profile = AutopilotSkillProfile.For(o.Skill);
+            pilot.Seed = o.Seed ?? AutopilotRunOptions.FreshSeed();
+            Log.Message($"autopilot: {pilot.Profile.Describe()}; seed {pilot.Seed}");
         }
         var loop = new GameLoop(Runtime.Current);
         try

@@ -16,6 +16,9 @@ internal sealed class RunOptions
     public bool Unattended { get; init; }
     public string? InputScript { get; init; }
     public bool Autopilot { get; init; }
+    public AutopilotSkill Skill { get; init; }
+    /// <summary>Seed of the autopilot's randomness; null: a fresh one, printed.</summary>
+    public ulong? Seed { get; init; }
     /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
     public string? Levels { get; init; }
     public string? LevelTable { get; init; }

@@ -21,8 +21,32 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var lines = run.Output.Split('\n').Select(l => l.Trim()).ToArray();
         Assert.Contains(lines, l => l.StartsWith("2  L02_", StringComparison.Ordinal) && l.Contains(" won ") && l.Contains("attempts 1"));
-        Assert.Contains(lines, l => l.StartsWith("3  L03_", StringComparison.Ordinal) && l.Contains(" won "));
+        Assert.Contains(lines, l => l.StartsWith("3  L06_", StringComparison.Ordinal) && l.Contains(" won "));
+        Assert.Contains(lines, l => l.StartsWith("autopilot: skill expert", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("total: 2 levels, 2 won, 0 lost;", StringComparison.Ordinal) && l.Contains("x real time"));
+    }
+
+    [SkippableFact]
+    public void HeadlessHandsOffRun_LosesTheThirdLevel_AndANoviceRunPrintsItsSeed()
+    {
+        var hands = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--skill", "hands-off", "--levels", "3", "--data-dir", Path.Combine(_dir, "h"));
+        Assert.True(hands.ExitCode == 1, $"exit {hands.ExitCode}\n{hands.Output}\n{hands.Errors}");
+        Assert.Contains("skill hands-off: no input", hands.Output);
+        Assert.Matches(@"\n\s*3\s+L06_\S+\s+LOST\s+attempts 3", hands.Output);
+
+        var novice = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--skill", "novice", "--seed", "42", "--levels", "1", "--data-dir", Path.Combine(_dir, "n"));
+        Assert.Contains("skill novice: reaction 0.30 s", novice.Output);
+        Assert.Contains("seed 42", novice.Output);
+    }
+
+    [SkippableTheory]
+    [InlineData("--skill", "pro")]
+    [InlineData("--seed", "-3")]
+    public void ABadSkillOrSeed_IsRefusedWithAMessage(string option, string value)
+    {
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--autopilot", option, value, "--levels", "1", "--data-dir", Path.Combine(_dir, "s"));
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(option, run.Output + run.Errors);
     }
 
     [SkippableTheory]

@@ -46,6 +46,23 @@ public static class LevelParser
             case "title":
                 desc.Title = raw.Trim()[5..].Split('#')[0].Trim();
                 return;
+            case "stars":
+            {
+                if (desc.StarsLine > 0) throw LevelBuildException.At(file, line, $"a second stars line (the first is line {desc.StarsLine})");
+                args.Keyword("par");
+                int par = (int)args.Positive("par");
+                args.Keyword("best");
+                int best = (int)args.Positive("best");
+                args.End();
+                foreach (int n in (int[])[par, best])
+                    if (n < 4 || n > 2048 || (n & (n - 1)) != 0)
+                        throw LevelBuildException.At(file, line, $"star target {n} is not a power of two from 4 to 2048");
+                if (best <= par) throw LevelBuildException.At(file, line, $"best {best} must be above par {par}");
+                desc.Par = par;
+                desc.Best = best;
+                desc.StarsLine = line;
+                return;
+            }
             case "width":
             {
                 float v = args.Positive("width");

@@ -45,13 +45,28 @@ public static class LevelWriter
         Check(desc, road, objects);
         var root = Template(desc, road, parts, objects);
         string header = $"{desc.Name}: {desc.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(desc.File)}; edit that file and rebuild.";
-        // The number a ball reaches by swallowing every ball of its number in road order.
-        int best = 2;
-        foreach (var o in objects.Where(o => o.Kind == ItemKind.Ball).OrderBy(o => o.S))
-            if (o.Number == best && best < 2048) best *= 2;
+        int best = Reachable(objects);
+        if (desc.StarsLine == 0)
+            throw new LevelBuildException($"{Path.GetFileName(desc.File)}: no stars line; give \"stars par P best B\" (the numbers to arrive with for two and three stars)");
+        if (desc.Best > best)
+            throw LevelBuildException.At(desc.File, desc.StarsLine, $"best {desc.Best} cannot be reached: swallowing balls in road order reaches {best} at most");
         return new BuiltLevel(desc.Name, desc.Title, Write(root, header), road.Length,
             objects.Count(o => o.Kind == ItemKind.Ball), objects.Count(o => o.Kind == ItemKind.Trap),
             objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Min(p => p.Width), road.Points.Max(p => p.Width), best);
+    }
+
+    /// <summary>
+    /// The highest number a ball can reach on the level, whatever it skips: every number it could
+    /// carry is followed along the road, and a ball of one of them adds its double. (Where it can
+    /// steer is not checked here; the expert autopilot's runs show that.)
+    /// </summary>
+    public static int Reachable(IEnumerable<PlacedObject> objects)
+    {
+        int start = objects.FirstOrDefault(o => o.Kind == ItemKind.Player)?.Number ?? 2;
+        int carried = 1 << BitOperations.Log2((uint)Math.Max(2, start)); // bit e: 2^e can be carried here
+        foreach (var o in objects.Where(o => o.Kind == ItemKind.Ball).OrderBy(o => o.S))
+            if (o.Number < 2048 && (carried & o.Number) != 0) carried |= o.Number * 2;
+        return 1 << BitOperations.Log2((uint)carried);
     }
 
     private static List<PlacedObject> Place(LevelDescription desc, RoadPath road, CourseParts parts)
@@ -243,6 +258,8 @@ public static class LevelWriter
             {
                 ["type"] = "LevelManager",
                 ["roadGenerator"] = new JsonObject { ["ref"] = "Road", ["component"] = "RoadGenerator" },
+                ["par"] = desc.Par,
+                ["best"] = desc.Best,
             }),
             ["children"] = children,
         };

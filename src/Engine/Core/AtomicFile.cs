@@ -3,7 +3,8 @@ namespace Doubleroll.Engine;
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the bytes go to a temporary file in
 /// the same folder, are flushed to disk, and the temporary file then replaces the target in one
-/// rename. A crash at any moment leaves either the old file or the new one.
+/// rename, and the folder is synced so that the rename itself survives a power cut. A crash at any
+/// moment leaves either the old file or the new one.
 /// </summary>
 public static class AtomicFile
 {
@@ -27,6 +28,7 @@ public static class AtomicFile
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        DataFiles.SyncFolder(dir);
     }
 
     public static void WriteAllText(string path, string text) =>

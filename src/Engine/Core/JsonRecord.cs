@@ -11,7 +11,8 @@ namespace Doubleroll.Engine;
 /// The engine's JSON serializer for plain records: public fields and fields marked
 /// <see cref="SerializeFieldAttribute"/>, in declaration order (base class fields first);
 /// properties and <see cref="NonSerializedAttribute"/> fields are skipped. Reading matches
-/// members by name, ignores unknown members and leaves fields whose member is missing as they are.
+/// members by name, ignores unknown members (a name that does not decode among them) and leaves
+/// fields whose member is missing as they are; a string that does not decode is a read error.
 /// Supported: bool, integers, float, double, string, enums (as numbers, or names when read),
 /// arrays, lists, nested records, Vector2/3/4, Quaternion and <see cref="Color"/>.
 /// </summary>
@@ -115,9 +116,13 @@ public static class JsonRecord
         var fields = FieldsOf(target.GetType());
         foreach (var prop in obj.EnumerateObject())
         {
+            string name;
+            // A name that does not decode (a lone surrogate escape) names no field: an unknown member.
+            try { name = prop.Name; }
+            catch (InvalidOperationException) { continue; }
             foreach (var f in fields)
             {
-                if (f.Name != prop.Name) continue;
+                if (f.Name != name) continue;
                 var existing = f.GetValue(target);
                 f.SetValue(target, ReadValue(prop.Value, f.FieldType, existing, where + "." + f.Name));
                 break;

@@ -9,12 +9,19 @@ public enum LogType { Message, Warning, Error, Exception }
 /// The engine's log: messages, warnings, errors and exceptions (an error carried as an exception
 /// object). Every entry goes to the console and to the log file; listeners receive
 /// (text, stack trace, type) on the main thread — entries made on other threads are handed
-/// over at the next frame.
+/// over at the next frame. The file is rotated: once it holds <see cref="MaxFileBytes"/>, it
+/// becomes FILE.1 (replacing the one before) and a new FILE starts, so the log keeps at most
+/// about twice that on disk.
 /// </summary>
 public static class Log
 {
+    /// <summary>Default size (bytes) at which the log file is rotated.</summary>
+    public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly object s_fileLock = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
+    private static long s_fileBytes;
     private static readonly ConcurrentQueue<(string text, string stack, LogType type)> s_fromOtherThreads = new();
     private static int s_mainThreadId = Environment.CurrentManagedThreadId;
 
@@ -29,29 +36,74 @@ public static class Log
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
 
-    /// <summary>Full path of the log file being written, or null when the log goes to the console only.</summary>
-    public static string? FilePath { get; private set; }
+    /// <summary>Size (bytes) at which the log file is rotated; at least 4096. Tests lower it.</summary>
+    public static long MaxFileBytes
+    {
+        get => Interlocked.Read(ref s_maxFileBytes);
+        set => Interlocked.Exchange(ref s_maxFileBytes, Math.Max(4096, value));
+    }
 
-    /// <summary>Writes the log to <paramref name="path"/> from now on (appending); null stops file output.</summary>
+    private static long s_maxFileBytes = DefaultMaxFileBytes;
+
+    /// <summary>The previous log file kept by rotation: <paramref name="path"/> + ".1".</summary>
+    public static string PreviousFile(string path) => path + ".1";
+
+    /// <summary>Full path of the log file being written, or null when the log goes to the console only.</summary>
+    public static string? FilePath => s_filePath;
+
+    /// <summary>Writes the log to <paramref name="path"/> from now on (appending, rotated at <see cref="MaxFileBytes"/>); null stops file output.</summary>
     public static void OpenFile(string? path)
     {
         lock (s_fileLock)
         {
             s_file?.Dispose();
             s_file = null;
-            FilePath = null;
+            s_filePath = null;
             if (path is null) return;
             try
             {
-                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+                var full = System.IO.Path.GetFullPath(path);
+                var dir = System.IO.Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                FilePath = System.IO.Path.GetFullPath(path);
+                s_filePath = full;
+                OpenCurrent();
             }
             catch (Exception e)
             {
+                s_filePath = null;
                 Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
             }
+        }
+    }
+
+    // Under s_fileLock: opens s_filePath for appending, rotating it first when it is full already.
+    private static void OpenCurrent()
+    {
+        var path = s_filePath!;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, PreviousFile(path), overwrite: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        s_fileBytes = stream.Length;
+        s_file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    // Under s_fileLock: counts what was written and rotates once the file is full.
+    private static void Wrote(string text)
+    {
+        s_fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (s_fileBytes < MaxFileBytes || s_filePath is null) return;
+        try
+        {
+            s_file?.Dispose();
+            s_file = null;
+            OpenCurrent();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere to write any more: the console still gets every entry.
+            s_file = null;
+            Console.Error.WriteLine($"warning: cannot rotate log file {s_filePath}: {e.Message}");
+            s_filePath = null;
         }
     }
 
@@ -79,8 +131,16 @@ public static class Log
         {
             try
             {
-                s_file?.WriteLine(line);
-                if (type == LogType.Exception && stack.Length > 0) s_file?.WriteLine(stack);
+                if (s_file is not null)
+                {
+                    s_file.WriteLine(line);
+                    Wrote(line);
+                }
+                if (type == LogType.Exception && stack.Length > 0 && s_file is not null)
+                {
+                    s_file.WriteLine(stack);
+                    Wrote(stack);
+                }
             }
             catch (IOException) { }
         }

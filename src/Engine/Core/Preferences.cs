@@ -7,11 +7,19 @@ namespace Doubleroll.Engine;
 /// Key-value preferences (string, int, float), kept as one JSON object in "preferences.json"
 /// in the data folder. Changes are held in memory until <see cref="Save"/> (the host also saves
 /// when the game pauses and quits). The file is replaced atomically, so a crash during a save
-/// leaves the previous one. An unreadable file is logged and starts empty.
+/// leaves the previous one. An unreadable file (not JSON, not an object, larger than
+/// <see cref="MaxFileBytes"/>) is logged and starts empty; an entry whose name or text cannot be
+/// decoded is logged and skipped, the others are kept. A save that fails is logged once, and again
+/// only when the failure changes or saving works again.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>Files larger than this (bytes) are refused on loading: a few small records live here.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly FailureNotice s_saveFailure = new("saving preferences");
 
     private static Dictionary<string, JsonElement>? s_values;
     private static string? s_loadedFrom;
@@ -35,14 +43,43 @@ public static class Preferences
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(DataFiles.ReadAllText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) s_values[p.Name] = p.Value.Clone();
+            int skipped = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // Such an entry would throw when it is read or saved again, at every start.
+                if (!TryName(p, out var name) || !JsonText.IsDecodable(p.Value))
+                {
+                    skipped++;
+                    continue;
+                }
+                s_values[name] = p.Value.Clone();
+            }
+            if (skipped > 0)
+            {
+                Log.Warning($"preferences file {path}: {skipped} entries with undecodable text were skipped");
+                s_dirty = true;
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"preferences file {path} is unreadable and starts empty: {e.Message}");
             s_values.Clear();
+        }
+    }
+
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
         }
     }
 
@@ -105,10 +142,12 @@ public static class Preferences
                 AtomicFile.WriteAllBytes(path, stream.ToArray());
             }
             s_dirty = false;
+            s_saveFailure.Succeeded();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            Log.Exception(e, "saving preferences");
+            // A read-only or full disk fails every save the same way: the first one says it.
+            s_saveFailure.Failed($"{e.GetType().Name}: {e.Message}");
         }
     }
 }

@@ -14,8 +14,8 @@ namespace Doubleroll.Engine;
 /// <c>DOUBLEROLL_ATTRIBUTION_API_KEY</c>, <c>DOUBLEROLL_PRIVACY_POLICY_URL</c>).
 /// <para>
 /// The save settings are all or nothing: when the key is not 12 ASCII letters or digits, or a
-/// check constant is missing or invalid, <see cref="SaveKey"/> is null and saving is off (an
-/// error is logged once). No value of a key is ever written to the log. Main thread only.
+/// check constant is missing or invalid (the multiplier must be odd), <see cref="SaveKey"/> is
+/// null and saving is off (an error is logged once). No value of a key is ever written to the log. Main thread only.
 /// </para>
 /// </summary>
 public static class BuildSettings
@@ -33,7 +33,7 @@ public static class BuildSettings
     /// <summary>The save-file scrambling key (12 ASCII letters or digits), or null when the build has none.</summary>
     public static string? SaveKey => Current.SaveKey;
 
-    /// <summary>Multiplier M of the save file's 32-bit check value (non-zero); 0 when <see cref="SaveKey"/> is null.</summary>
+    /// <summary>Multiplier M of the save file's 32-bit check value (odd); 0 when <see cref="SaveKey"/> is null.</summary>
     public static uint SaveCheckMultiplier => Current.Multiplier;
 
     /// <summary>Start value S of the save file's 32-bit check value; 0 when <see cref="SaveKey"/> is null.</summary>
@@ -75,10 +75,15 @@ public static class BuildSettings
             try
             {
                 doc = JsonDocument.Parse(resource.Text);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object) root = doc.RootElement;
-                else Log.Error($"BuildSettings: \"{ResourcePath}\" is not a JSON object; saving and the ad services are off");
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    Log.Error($"BuildSettings: \"{ResourcePath}\" is not a JSON object; saving and the ad services are off");
+                else if (JsonText.FindUndecodable(doc.RootElement) is { } bad)
+                    // Only the member's place is named, never its text.
+                    Log.Error($"BuildSettings: \"{ResourcePath}\" holds text that does not decode at {bad}; saving and the ad services are off");
+                else
+                    root = doc.RootElement;
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or ArgumentException)
             {
                 // The parser's message quotes no text of the file, so no key can leak through it.
                 Log.Error($"BuildSettings: \"{ResourcePath}\" is not JSON ({e.Message}); saving and the ad services are off");
@@ -115,9 +120,11 @@ public static class BuildSettings
             Log.Error($"BuildSettings: the save key from {keySource} must be {SaveKeyLength} ASCII letters or digits (it has {key.Length} characters); saving is off");
             ok = false;
         }
-        if (m is null or 0)
+        if (m is null || m % 2 == 0)
         {
-            if (m == 0) Log.Error("BuildSettings: saveCheckMultiplier must not be 0; saving is off");
+            // With an even multiplier the check forgets every byte more than 32 places from the
+            // end (M^32 is 0 modulo 2^32), so damage early in the file would pass it.
+            if (m is not null) Log.Error("BuildSettings: saveCheckMultiplier must be odd; saving is off");
             ok = false;
         }
         if (s is null) ok = false;

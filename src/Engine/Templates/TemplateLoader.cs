@@ -42,8 +42,12 @@ internal sealed class TemplateLoader : IResourceLoader
             JsonDocument doc;
             try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 }); }
             catch (JsonException e) { throw new ResourceException($"not JSON: {e.Message}", e); }
+            catch (ArgumentException e) { throw new ResourceException($"not JSON: {e.Message}", e); }
             using (doc)
             {
+                // Checked once here, so the builder below can decode every name and string it meets.
+                if (JsonText.FindUndecodable(doc.RootElement) is { } bad)
+                    throw new ResourceException($"{bad}: text that does not decode (a lone UTF-16 surrogate escape)");
                 var ctx = new Context(resourcePath);
                 var root = BuildNode(doc.RootElement, null, ctx, "");
                 if (ctx.Errors.Count == 0) ctx.ResolveFields(root);

@@ -11,7 +11,10 @@ using Doubleroll.Engine.Physics;
 /// system to the game's input rectangle like any touch. Past the goal line the goal does the rest,
 /// and the finger is lifted. <see cref="Attach"/> hooks it into the current run.
 /// Main thread only; a frame's step allocates nothing (the level's objects are collected once
-/// when a level is built).
+/// when a level is built). Its <see cref="Profile"/> sets how well it plays: the expert as described,
+/// a novice late, short-sighted and with an unsteady, misjudged hand, hands-off not at all. A
+/// novice's randomness is drawn from <see cref="Seed"/>, the level's name and the attempt, so a
+/// level plays the same under the same seed wherever a run starts.
 /// </summary>
 public sealed class Autopilot : IFrameSystem
 {
@@ -27,7 +30,12 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>How far ahead (seconds at the ball's speed) the ball aims at the planned line.</summary>
     private const float AimTime = 0.22f;
 
+    private const int RingFrames = 64;
+
     private readonly AutopilotFinger _finger = new();
+    private readonly float[] _seenX = new float[RingFrames];
+    private readonly float[] _moved = new float[RingFrames];
+    private int _ringAt, _ringFill;
     private readonly float[] _radius = new float[12];
     private TrackObject[] _objects = [];
     private int _staticCount;
@@ -37,6 +45,13 @@ public sealed class Autopilot : IFrameSystem
     private LevelManager? _level;
     private RoadTrack? _track;
     private AutopilotPlanner? _planner;
+    private AutopilotPlanner? _pending;
+    private bool _following;
+    private string _lastLevelName = "";
+    private int _attempt;
+    private ulong _rng;
+    private float _gainBelief = 1f;
+    private float _noise;
     private int _hint = -1;
     private float _sinceReplan;
     private int _plannedNumber;
@@ -49,6 +64,15 @@ public sealed class Autopilot : IFrameSystem
 
     /// <summary>Steering feel; see <see cref="DefaultSideGain"/>.</summary>
     public float SideGain { get; set; } = DefaultSideGain;
+
+    /// <summary>How well it plays (the expert by default); read when each plan and step is made.</summary>
+    public AutopilotSkillProfile Profile { get; set; } = AutopilotSkillProfile.Expert;
+
+    /// <summary>Seed of the novice's randomness (reaction to it is exact: same seed, same play).</summary>
+    public ulong Seed { get; set; }
+
+    /// <summary>The steering gain the player believes in this attempt, as a multiple of the true one.</summary>
+    public float GainBelief => _gainBelief;
 
     /// <summary>The level being played, or null.</summary>
     public LevelManager? Level => _level;
@@ -100,7 +124,7 @@ public sealed class Autopilot : IFrameSystem
         }
         var level = _level!;
         var player = level.PlayerObj;
-        if (player is null || player.Dead || player.Cleared || player.BeyondGoalLine || _track is null || _planner is null)
+        if (Profile.Skill == AutopilotSkill.HandsOff || player is null || player.Dead || player.Cleared || player.BeyondGoalLine || _track is null || _planner is null)
         {
             _finger.Lift();
             return;
@@ -121,10 +145,28 @@ public sealed class Autopilot : IFrameSystem
         _radius[exponent] = player.Radius;
 
         _sinceReplan += dt;
-        if (_sinceReplan >= PlanInterval || player.Number != _plannedNumber || Plans == 0)
+        if (Profile.ReactionTime > 0f && _pending is not null)
+        {
+            // A plan is acted on one reaction time after the road was seen: it waits in the pending
+            // planner, then becomes the one followed while the next is made from what is seen now.
+            if (Plans == 0 || _sinceReplan >= Profile.ReactionTime)
+            {
+                if (Plans > 0)
+                {
+                    (_planner, _pending) = (_pending!, _planner);
+                    _following = true;
+                }
+                int count = CollectBalls(s);
+                _pending.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, Profile.Sight);
+                _sinceReplan = 0f;
+                Plans++;
+            }
+            if (!_following) return;
+        }
+        else if (_sinceReplan >= PlanInterval || player.Number != _plannedNumber || Plans == 0)
         {
             int count = CollectBalls(s);
-            _planner.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius);
+            _planner.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, Profile.Sight);
             _plannedNumber = player.Number;
             _sinceReplan = 0f;
             Plans++;
@@ -133,10 +175,66 @@ public sealed class Autopilot : IFrameSystem
         // Aim at the planned line a little ahead; the ball's sideways speed follows the finger at once.
         float speed = MathF.Max(_forwardSpeed, 3f);
         float aim = speed * AimTime;
-        float target = _planner.TargetX(s + aim - _planner.StartS);
-        float side = Math.Clamp((target - x) / AimTime, -AutopilotPlanner.MaxSideSpeed, AutopilotPlanner.MaxSideSpeed);
+        float target = _planner!.TargetX(s + aim - _planner.StartS);
+        float seenX = Profile.ReactionTime > 0f ? SeenX(x, dt) : x;
+        float side = Math.Clamp((target - seenX) / AimTime, -AutopilotPlanner.MaxSideSpeed, AutopilotPlanner.MaxSideSpeed);
+        if (Profile.ReactionTime > 0f) _moved[_ringAt] = side * dt;
+        if (Profile.Jitter > 0f && dt > 0f)
+        {
+            // A wandering error (mean-reverting), not white noise: a hand drifts, it does not buzz.
+            float tau = MathF.Max(Profile.JitterTime, 0.02f);
+            _noise += -_noise * MathF.Min(1f, dt / tau) + Profile.Jitter * MathF.Sqrt(2f * dt / tau) * NextGaussian();
+            side += _noise;
+        }
         float vmin = MathF.Min(Screen.Width, Screen.Height);
-        _finger.Slide(side / SideGain * vmin * dt);
+        _finger.Slide(side / (SideGain * _gainBelief) * vmin * dt);
+    }
+
+    /// <summary>
+    /// Where a player late by the reaction time believes the ball is: where it was then, plus the
+    /// way the player's own steering since was meant to move it (a believed gain makes this wrong).
+    /// </summary>
+    private float SeenX(float x, float dt)
+    {
+        _ringAt = (_ringAt + 1) % RingFrames;
+        _seenX[_ringAt] = x;
+        _moved[_ringAt] = 0f;
+        if (_ringFill < RingFrames) _ringFill++;
+        int delay = Math.Clamp((int)MathF.Round(Profile.ReactionTime / MathF.Max(dt, 1e-4f)), 1, RingFrames - 1);
+        delay = Math.Min(delay, _ringFill - 1);
+        int then = (_ringAt - delay + RingFrames) % RingFrames;
+        float seen = _seenX[then];
+        for (int k = 1; k <= delay; k++) seen += _moved[(then + k - 1 + RingFrames) % RingFrames];
+        return seen;
+    }
+
+    private float NextUniform()
+    {
+        // SplitMix64: small, fast, and the same on every machine and runtime.
+        ulong z = _rng += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 40) * (1f / (1 << 24));
+    }
+
+    private float NextGaussian()
+    {
+        float u = MathF.Max(NextUniform(), 1e-7f), v = NextUniform();
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+    }
+
+    /// <summary>Seeds the randomness of one attempt from the run's seed, the level's name and the attempt.</summary>
+    private void SeedAttempt(string levelName)
+    {
+        _attempt = levelName == _lastLevelName ? _attempt + 1 : 0;
+        _lastLevelName = levelName;
+        ulong h = 14695981039346656037UL; // FNV-1a: a stable hash (string.GetHashCode differs per process)
+        foreach (char ch in levelName) h = (h ^ ch) * 1099511628211UL;
+        _rng = Seed ^ h ^ ((ulong)_attempt * 0xD1B54A32D192ED03UL);
+        _noise = 0f;
+        _ringFill = 0;
+        _gainBelief = Profile.GainError > 0f ? 1f + Profile.GainError * (2f * NextUniform() - 1f) : 1f;
     }
 
     private bool FindLevel()
@@ -144,6 +242,7 @@ public sealed class Autopilot : IFrameSystem
         _level = null;
         _track = null;
         _planner = null;
+        _pending = null;
         var roots = SceneManager.ActiveScene.Roots;
         for (int i = 0; i < roots.Count && _level is null; i++) _level = roots[i].GetComponentInChildren<LevelManager>();
         if (_level is null) return false;
@@ -160,6 +259,8 @@ public sealed class Autopilot : IFrameSystem
         _sinceReplan = 0f;
         _plannedNumber = 0;
         Plans = 0;
+        _following = false;
+        SeedAttempt(level.SceneObject.Name);
         _forwardSpeed = 8f; // a first guess; the ball's measured speed takes over within a few frames
         for (int e = 0; e < _radius.Length; e++) _radius[e] = 0.5f + 0.1f * Math.Max(0, e - 1);
 
@@ -167,6 +268,7 @@ public sealed class Autopilot : IFrameSystem
         _track = road is null ? null : RoadTrack.FromGenerator(road);
         if (_track is null) return;
         _planner = new AutopilotPlanner(_track.MaxWidth);
+        _pending = Profile.ReactionTime > 0f ? new AutopilotPlanner(_track.MaxWidth) : null;
 
         var statics = new List<TrackObject>();
         int hint = -1;

@@ -82,9 +82,10 @@ public sealed class AutopilotPlanner
     /// Plans from the ball at distance <paramref name="s"/> along the road and <paramref name="x"/>
     /// across it, carrying 2^<paramref name="exponent"/>, rolling at <paramref name="forwardSpeed"/>.
     /// <paramref name="radiusByExponent"/>[e] is the ball's radius at 2^e (index 1 to 11).
+    /// Objects more than <paramref name="sight"/> world units ahead are not seen (the road is).
     /// </summary>
     public void Plan(RoadTrack track, float s, float x, int exponent, float forwardSpeed,
-        ReadOnlySpan<TrackObject> objects, ReadOnlySpan<float> radiusByExponent)
+        ReadOnlySpan<TrackObject> objects, ReadOnlySpan<float> radiusByExponent, float sight = float.PositiveInfinity)
     {
         _startS = s;
         _startX = x;
@@ -95,7 +96,8 @@ public sealed class AutopilotPlanner
         int reach = Math.Clamp((int)MathF.Ceiling(MaxSideSpeed * rowTime / ColumnStep), 1, _moveCost.Length - 1);
 
         FillRoad(track, s, exponent, radiusByExponent);
-        foreach (ref readonly var o in objects) AddObject(o, s, exponent, radiusByExponent);
+        foreach (ref readonly var o in objects)
+            if (o.S - o.HalfAlong <= s + sight) AddObject(o, s, exponent, radiusByExponent);
         Search(x, reach);
     }
 

@@ -6,8 +6,9 @@ using Doubleroll.Engine.Hosting;
 
 /// <summary>
 /// The headless autopilot run: starts the game at a level, lets the autopilot play through
-/// the levels asked for as fast as the machine allows, and reports one line per level (number,
-/// name, result, attempts, ball number reached, game time) and a total with the simulation speed
+/// the levels asked for as fast as the machine allows with the skill asked for, and reports the
+/// skill with its seed, one line per level (number, name, result, attempts, ball number reached,
+/// stars, game time, the level's par and best) and a total with the stars and the simulation speed
 /// as a multiple of real time. A level lost <see cref="AutopilotRunOptions.MaxAttempts"/> times is
 /// counted as failed and skipped. The caller has prepared the run (a fresh <see cref="Runtime"/>,
 /// the data folder, the content folder, unattended ads); this method loads the game scene itself.
@@ -92,7 +93,10 @@ public static class AutopilotRun
             output.WriteLine("autopilot: the game scene has no game controller");
             return 2;
         }
-        Autopilot.Attach();
+        var pilot = Autopilot.Attach();
+        pilot.Profile = options.Skill;
+        pilot.Seed = options.Seed;
+        output.WriteLine($"autopilot: {options.Skill.Describe()}; seed {options.Seed}");
         var tracker = new Tracker(main, toLevel - 1, options, results, output);
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -114,7 +118,7 @@ public static class AutopilotRun
 
         int won = results.Count(r => r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"total: {results.Count} levels, {won} won, {results.Count - won} lost; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time; {host.FramesRun} frames, {real * 1e6 / Math.Max(1, host.FramesRun):0} µs each)"));
+            $"total: {results.Count} levels, {won} won, {results.Count - won} lost; {results.Sum(r => r.Attempts)} attempts, {results.Sum(r => r.Stars)} of {LevelStars.Max * results.Count} stars; game time {game:0.0} s in {real:0.00} s real time ({game / Math.Max(real, 1e-9):0}x real time; {host.FramesRun} frames, {real * 1e6 / Math.Max(1, host.FramesRun):0} µs each)"));
         if (tracker.StopCode is { } stopCode) return stopCode;
         if (tracker.Stalled) return 2;
         return won == results.Count && results.Count == toLevel - fromLevel + 1 ? 0 : 1;
@@ -131,6 +135,8 @@ public static class AutopilotRun
         private bool _cleared;
         private string _name = "";
         private int _number;
+        private int _stars;
+        private int _par, _best;
         private double _noLevelSince = -1;
         private const float NoLevelLimit = 30f;
 
@@ -195,6 +201,9 @@ public static class AutopilotRun
                 }
                 _attempts++;
                 _cleared = false;
+                _stars = 0;
+                _par = level.Par;
+                _best = level.Best;
                 _attemptStart = now;
             }
             if (_built?.PlayerObj is not { } player || _cleared) return;
@@ -202,6 +211,7 @@ public static class AutopilotRun
             if (player.Cleared)
             {
                 _cleared = true;
+                _stars = _built.StarsFor(player.Number);
                 _levelTime += (float)(now - _attemptStart);
                 return;
             }
@@ -222,10 +232,11 @@ public static class AutopilotRun
 
         private void Finish(bool won, string? note = null)
         {
-            var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime);
+            var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime,
+                won ? _stars : 0, _par, _best);
             results.Add(r);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  game time {r.GameTime,6:0.0} s{(note is null ? "" : "  " + note)}"));
+                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  stars {r.Stars}  game time {r.GameTime,6:0.0} s  (par {r.Par}, best {r.Best}){(note is null ? "" : "  " + note)}"));
             output.Flush();
             if (_index >= last) Done = true;
         }

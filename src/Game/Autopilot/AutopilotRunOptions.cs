@@ -16,6 +16,15 @@ public sealed class AutopilotRunOptions
     /// <summary>Mixes the game's sound in step with game time (slower; off by default).</summary>
     public bool MixAudio { get; init; }
 
+    /// <summary>How well the autopilot plays (the expert by default).</summary>
+    public AutopilotSkillProfile Skill { get; init; } = AutopilotSkillProfile.Expert;
+
+    /// <summary>Seed of the autopilot's randomness (printed with the run; the same seed replays it).</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>A seed for a run that was given none: from the clock, small enough to type back.</summary>
+    public static ulong FreshSeed() => (ulong)(Environment.TickCount64 % 1_000_000);
+
     /// <summary>Called after every frame (tests, benchmarks).</summary>
     public Action<long>? AfterFrame { get; init; }
 }

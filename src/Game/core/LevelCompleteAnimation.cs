@@ -1,10 +1,21 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.Rendering;
+using Doubleroll.Engine.UI;
 
-/// <summary>The animated level-complete banner: plays the animator's "Start" and "End" states.</summary>
+/// <summary>The animated level-complete banner: plays the animator's "Start" and "End" states and shows the stars won.</summary>
 public sealed class LevelCompleteAnimation : Component
 {
     [SerializeField] private Animator? _animator = null;
+    [SerializeField] private Text? _stars = null;
+
+    /// <summary>Shows <paramref name="stars"/> of <see cref="LevelStars.Max"/> on the banner.</summary>
+    public void ShowStars(int stars)
+    {
+        if (_stars is not null) _stars.Value = LevelStars.Text(stars);
+    }
+
+    /// <summary>The star line as shown (empty without a star text).</summary>
+    public string StarsShown => _stars?.Value ?? "";
 
     public void PlayStart(float speed) => Play("Start", speed);
     public void PlayEnd(float speed) => Play("End", speed);

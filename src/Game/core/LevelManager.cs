@@ -13,6 +13,9 @@ public sealed class LevelManager : Component
     private static readonly string[] BallMaterialNames = ["2", "4", "8", "16", "32", "64", "128", "256", "512", "1024", "2048"];
 
     [SerializeField] private RoadGenerator? roadGenerator = null;
+    // The level's targets for stars (see LevelStars): the number to arrive with for two stars and for three.
+    [SerializeField] private int par = 0;
+    [SerializeField] private int best = 0;
 
     private float _averageSpeed;
     private Vector3 _previousPosition;
@@ -28,6 +31,15 @@ public sealed class LevelManager : Component
     public float RoadWidth { get; private set; } = 13f;
     public float RoadCurvature { get; private set; }
     public RoadGenerator? RoadGenerator => roadGenerator;
+
+    /// <summary>Number to reach the goal with for two stars (0: the level has none).</summary>
+    public int Par => par;
+
+    /// <summary>Number to reach the goal with for three stars (0: the level has none).</summary>
+    public int Best => best;
+
+    /// <summary>Stars a win with <paramref name="number"/> earns on this level.</summary>
+    public int StarsFor(int number) => LevelStars.Rate(number, par, best);
     public bool StuckReported => _stuckErrorThrown;
     public float AverageSpeed => _averageSpeed;
 

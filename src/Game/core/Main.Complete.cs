@@ -3,6 +3,9 @@ using Doubleroll.Engine;
 
 public sealed partial class Main
 {
+    /// <summary>Stars of the last won level (0 before the first win).</summary>
+    public int LastStars { get; private set; }
+
     /// <summary>
     /// Celebrates the win, stores progress, offers the interstitial, then starts the next level. The
     /// win is stored and reported first, before the no-connection notice may hold the sequence:
@@ -12,6 +15,13 @@ public sealed partial class Main
     {
         var hub = CoreServices.Instance;
         var player = _levelManager?.PlayerObj;
+        int stars = 0;
+        if (player is not null && _levelManager is not null)
+        {
+            stars = _levelManager.StarsFor(player.Number);
+            LevelStars.Record(_levelManager.SceneObject.Name, stars);
+        }
+        LastStars = stars;
         if (_goalEffect is not null)
         {
             _goalEffect.SceneObject.SetActive(true);
@@ -25,6 +35,7 @@ public sealed partial class Main
         if (config.LevelCompleteVersion >= 22)
         {
             _levelCompleteAnimation?.SceneObject.SetActive(true);
+            _levelCompleteAnimation?.ShowStars(stars);
             _levelCompleteAnimation?.PlayStart(1f);
         }
         else

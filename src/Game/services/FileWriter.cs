@@ -15,7 +15,9 @@ namespace Nubrak;
 /// runs with the error or null, the item leaves the queue and the next one starts.</item>
 /// </list>
 /// Writes therefore go out strictly in call order, one at a time per writer, and a failed write
-/// does not stop the queue. The queue is touched on the main thread only.
+/// does not stop the queue. The queue is touched on the main thread only. After the rename the
+/// folder is synced, so the new file survives a power cut. A failed write without a callback is
+/// logged as a warning once per target and kind of failure; a later success says it works again.
 /// </summary>
 public sealed partial class FileWriter
 {
@@ -28,6 +30,9 @@ public sealed partial class FileWriter
     private Task<Exception?>? _headWrite;
     private int _headNumber;
     private int _writesStarted;
+
+    // Failures of writes without a callback, per target, so a repeat is not logged again.
+    private Dictionary<string, FailureNotice>? _notices;
 
     /// <summary>Items waiting or being written (the head counts until its callback has run).</summary>
     public int PendingCount => queue.Count;
@@ -124,11 +129,24 @@ public sealed partial class FileWriter
         }
         else if (error is not null)
         {
-            // Nobody asked to hear about it; a warning keeps the cause visible without treating it as a crash.
-            Log.Warning($"FileWriter: writing {item.path} failed: {error.GetType().Name}: {error.Message}");
+            // Nobody asked to hear about it; a warning keeps the cause visible without treating it
+            // as a crash, once per kind of failure: a read-only or full disk fails every save alike.
+            NoticeFor(item.path).Failed($"{error.GetType().Name}: {error.Message}");
+        }
+        else
+        {
+            _notices?.GetValueOrDefault(item.path)?.Succeeded();
         }
         queue.Dequeue();
         if (queue.Count > 0) ProcessHead();
+    }
+
+    private FailureNotice NoticeFor(string path)
+    {
+        _notices ??= new Dictionary<string, FailureNotice>(StringComparer.Ordinal);
+        if (!_notices.TryGetValue(path, out var notice))
+            _notices[path] = notice = new FailureNotice($"FileWriter: writing {path}");
+        return notice;
     }
 
     /// <summary>The temporary file's name: hidden, beside the target, so the final rename never crosses file systems.</summary>
@@ -158,6 +176,8 @@ public sealed partial class FileWriter
                 TryDelete(temp);
                 throw;
             }
+            // Without this a power cut soon after may undo the rename and bring the old file back.
+            DataFiles.SyncFolder(Path.GetDirectoryName(full)!);
             return null;
         }
         catch (Exception e)

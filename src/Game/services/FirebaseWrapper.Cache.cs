@@ -11,12 +11,15 @@ public sealed partial class FirebaseWrapper
     /// <summary>The default cache path: the data folder joined with <see cref="CacheFileName"/>.</summary>
     public static string MakeDefaultCachePath() => SaveDataPathUtil.MakeFullPath(CacheFileName);
 
-    /// <summary>Reads the cache file at <paramref name="path"/>; null (logged) when it is missing or unreadable.</summary>
+    /// <summary>Cache files larger than this (bytes) are refused as unreadable: the tuning keys fill a few kilobytes.</summary>
+    public const long MaxCacheFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads the cache file at <paramref name="path"/>; null (logged) when it is missing, unreadable or larger than <see cref="MaxCacheFileBytes"/>.</summary>
     public static ConfigData? LoadCachedRemoteConfig(string path)
     {
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
+            var text = DataFiles.ReadAllText(path, MaxCacheFileBytes);
             return JsonRecord.FromJson<ConfigData>(text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -24,9 +24,9 @@ public sealed class SaveData : SaveDataBase
     private static string? encryptionKey => BuildSettings.SaveKey;
 
     /// <summary>
-    /// Reads "savedata.bin" from the data folder. Never fails: a missing, unreadable or foreign
-    /// file is logged as one exception and gives a fresh record (the bad file stays until the next
-    /// save replaces it). The result always writes through <paramref name="fileWriter"/>.
+    /// Reads "savedata.bin" from the data folder. Never fails: a missing file (the first start) is
+    /// one plain log line, an unreadable or foreign file one logged exception, and both give a
+    /// fresh record (a bad file stays until the next save replaces it). The result always writes through <paramref name="fileWriter"/>.
     /// </summary>
     public static SaveData Load(FileWriter fileWriter)
     {
@@ -41,7 +41,13 @@ public sealed class SaveData : SaveDataBase
             // The data folder itself cannot be made or reached.
             error = e;
         }
-        if (error is not null || record is null)
+        if (error is FileNotFoundException)
+        {
+            // The normal first start: nothing is wrong, so no exception and no stack trace.
+            Log.Message($"SaveData.Load: no save file {filename} yet; starting from a fresh record");
+            record = new SaveData();
+        }
+        else if (error is not null || record is null)
         {
             Log.Exception(error ?? new InvalidDataException("no save record"), "SaveData.Load");
             record = new SaveData();

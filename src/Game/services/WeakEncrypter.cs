@@ -80,7 +80,8 @@ public static class WeakEncrypter
 
     /// <summary>
     /// Scrambles <paramref name="text"/> with the build's check constants. Without a key (null) the
-    /// plain UTF-8 bytes come back, with a warning and no check value. An empty key is refused
+    /// plain UTF-8 bytes come back, with a warning and no check value. An empty key, and a key
+    /// while the build has no usable check constants (an even multiplier), are refused
     /// (<see cref="ArgumentException"/>).
     /// </summary>
     public static byte[] Encrypt(string text, string? key) =>
@@ -97,6 +98,7 @@ public static class WeakEncrypter
             return plain;
         }
         if (key.Length == 0) throw new ArgumentException("WeakEncrypter.Encrypt(): the key is empty.", nameof(key));
+        RefuseEvenMultiplier(multiplier, "Encrypt");
         var k = s_utf8.GetBytes(key);
         var result = new byte[plain.Length + 4];
         uint h = start;
@@ -114,7 +116,7 @@ public static class WeakEncrypter
 
     /// <summary>
     /// Unscrambles a file's bytes: null for null or fewer than 4 bytes, for a check-value mismatch,
-    /// and for an empty key (logged as an exception). Without a key (null) the whole array comes
+    /// and for an empty key or unusable check constants (logged as an exception). Without a key (null) the whole array comes
     /// back as UTF-8 text, the first four bytes included.
     /// </summary>
     public static string? Decrypt(byte[]? bytes, string? key) =>
@@ -128,6 +130,7 @@ public static class WeakEncrypter
         {
             if (key is null) return s_utf8.GetString(bytes);
             if (key.Length == 0) throw new ArgumentException("WeakEncrypter.Decrypt(): the key is empty.", nameof(key));
+            RefuseEvenMultiplier(multiplier, "Decrypt");
             var k = s_utf8.GetBytes(key);
             uint c = BinaryPrimitives.ReadUInt32BigEndian(bytes);
             var plain = new byte[bytes.Length - 4];
@@ -147,6 +150,15 @@ public static class WeakEncrypter
             Log.Exception(e, "WeakEncrypter.Decrypt");
             return null;
         }
+    }
+
+    // An even multiplier (0 among them: the value when the build's save settings are missing)
+    // shifts every byte more than 32 places from the end out of the check value, so a damaged
+    // early byte would pass; such constants are refused rather than used.
+    private static void RefuseEvenMultiplier(uint multiplier, string operation)
+    {
+        if (multiplier % 2 == 0)
+            throw new ArgumentException($"WeakEncrypter.{operation}(): the check multiplier is even or missing; the build's save settings are unusable.", nameof(multiplier));
     }
 
     /// <summary>One step of the check value: <paramref name="prev"/> × M + <paramref name="newByte"/>, modulo 2^32.</summary>

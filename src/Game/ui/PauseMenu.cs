@@ -21,7 +21,7 @@ public sealed class PauseMenu : Component
 
     private Main? _main;
     private SceneObject _panel = null!;
-    private Text _title = null!, _levelLine = null!, _volumeLine = null!, _keys = null!;
+    private Text _title = null!, _levelLine = null!, _starsLine = null!, _volumeLine = null!, _keys = null!;
     private readonly List<(Button button, Image image, Text label)> _buttons = new();
     private int _selected;
 
@@ -33,6 +33,9 @@ public sealed class PauseMenu : Component
 
     /// <summary>The level line ("Level N"); other lines about the level may be added under it.</summary>
     public Text LevelLine => _levelLine;
+
+    /// <summary>Under the level line: the best stars won on this level so far ("☆☆☆" before a win).</summary>
+    public Text StarsLine => _starsLine;
 
     /// <summary>The label of button <paramref name="index"/> as shown.</summary>
     public string ButtonLabel(int index) => _buttons[index].label.Value;
@@ -65,6 +68,7 @@ public sealed class PauseMenu : Component
         cardImage.CornerRadius = 56;
         _title = Label(Node("Title", card, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(800, 120)), words.Title, 84, Ink);
         _levelLine = Label(Node("Level", card, new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(800, 70)), "", 52, Ink);
+        _starsLine = Label(Node("LevelStars", card, new Vector2(0.5f, 1f), new Vector2(0, -266), new Vector2(800, 44)), "", 40, new Color(0.85f, 0.55f, 0.05f));
         string[] labels = [words.Resume, words.Restart, words.SoundOn, words.Quit];
         Action[] actions = [Resume, RestartFromMenu, ToggleMute, Application.Quit];
         for (int i = 0; i < labels.Length; i++)
@@ -156,6 +160,7 @@ public sealed class PauseMenu : Component
         var words = PauseMenuText.Current;
         _title.Value = words.Title;
         _levelLine.Value = words.LevelLine((_main?.Level ?? 0) + 1);
+        _starsLine.Value = LevelStars.Text(LevelStars.BestOf(_main?.LevelManager?.SceneObject.Name ?? ""));
         _buttons[0].label.Value = words.Resume;
         _buttons[1].label.Value = words.Restart;
         _buttons[2].label.Value = SoundSettings.Muted ? words.SoundOff : words.SoundOn;

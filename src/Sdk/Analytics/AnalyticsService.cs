@@ -10,12 +10,14 @@ namespace Doubleroll.Sdk.Analytics;
 /// (reopened when the data folder changes). Names and values outside <see cref="AnalyticsLimits"/>
 /// are refused or cut with a warning, as the real service drops them. A database that cannot be
 /// opened or written is reported as an error (never as an exception, so the exception reporter
-/// cannot loop on it) and the events are dropped. Main thread only, except the check's task.
+/// cannot loop on it), once until the failure changes or writing works again, and the events are
+/// dropped. Main thread only, except the check's task.
 /// </summary>
 public static class AnalyticsService
 {
     private static AnalyticsStore? s_store;
     private static string? s_failedPath;
+    private static FailureNotice s_writeFailure = new("Analytics: storing events", LogType.Error);
     private static AnalyticsParameter[] s_scratch = new AnalyticsParameter[AnalyticsLimits.MaxParameters];
 
     /// <summary>Events stored since start (or since <see cref="Close"/>).</summary>
@@ -107,11 +109,13 @@ public static class AnalyticsService
         {
             store.InsertEvent(name, s_scratch.AsSpan(0, n));
             EventsLogged++;
+            s_writeFailure.Succeeded();
         }
         catch (SqliteException e)
         {
             EventsDropped++;
-            Log.Error($"Analytics: event \"{name}\" was not stored: {e.Message}");
+            // A full or read-only disk fails every event alike: the first one says it.
+            s_writeFailure.Failed(e.Message);
         }
         finally
         {
@@ -141,6 +145,7 @@ public static class AnalyticsService
         s_store?.Dispose();
         s_store = null;
         s_failedPath = null;
+        s_writeFailure = new FailureNotice("Analytics: storing events", LogType.Error);
         EventsLogged = 0;
         EventsDropped = 0;
     }

@@ -7,13 +7,19 @@ namespace Doubleroll.Sdk.Analytics;
 /// The analytics database: a SQLite file ("analytics.db" in the data folder) with the events and
 /// their typed parameters in order, the current user properties and the attribution calls.
 /// Writes happen on the caller's thread (the main thread), each event in one transaction; the
-/// journal is a write-ahead log so a crash loses at most the event being written. Opening a file
-/// that is not a database, or a folder that is not writable, throws <see cref="SqliteException"/>.
+/// journal is a write-ahead log so a crash loses at most the event being written. The store is
+/// bounded: it keeps the newest <see cref="MaxEvents"/> events (with their parameters) and as many
+/// attribution calls; older rows are deleted as new ones arrive, and freed pages are reused, so
+/// the file stops growing. Opening a file that is not a database, or a folder that is not
+/// writable, throws <see cref="SqliteException"/>.
 /// </summary>
 public sealed class AnalyticsStore : IDisposable
 {
     /// <summary>File name of the database in the data folder.</summary>
     public const string FileName = "analytics.db";
+
+    /// <summary>Events kept by default: months of play, a few megabytes.</summary>
+    public const int DefaultMaxEvents = 20_000;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS events(
@@ -45,10 +51,11 @@ public sealed class AnalyticsStore : IDisposable
 
     private readonly SqliteConnection _connection;
 
-    /// <summary>Opens (creating when needed) the database at <paramref name="path"/>.</summary>
-    public AnalyticsStore(string path, bool readOnly = false)
+    /// <summary>Opens (creating when needed) the database at <paramref name="path"/>, keeping the newest <paramref name="maxEvents"/> events (at least 1).</summary>
+    public AnalyticsStore(string path, bool readOnly = false, int maxEvents = DefaultMaxEvents)
     {
         Path = System.IO.Path.GetFullPath(path);
+        MaxEvents = Math.Max(1, maxEvents);
         if (!readOnly) Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         var builder = new SqliteConnectionStringBuilder
         {
@@ -64,6 +71,7 @@ public sealed class AnalyticsStore : IDisposable
             {
                 Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
                 Execute(Schema);
+                Trim();
             }
         }
         catch
@@ -75,6 +83,9 @@ public sealed class AnalyticsStore : IDisposable
 
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
+
+    /// <summary>Events (and attribution calls) kept; older ones are deleted.</summary>
+    public int MaxEvents { get; }
 
     /// <summary>This process's session id, stored with every row it writes.</summary>
     public static string Session { get; } = Guid.NewGuid().ToString("N")[..12];
@@ -127,8 +138,37 @@ public sealed class AnalyticsStore : IDisposable
                 cmd.ExecuteNonQuery();
             }
         }
+        // Ids only grow, so everything at or below id − max is older than the newest max events.
+        DeleteUpTo("event_params", "event_id", id - MaxEvents, tx);
+        DeleteUpTo("events", "id", id - MaxEvents, tx);
         tx.Commit();
         return id;
+    }
+
+    private void DeleteUpTo(string table, string column, long last, SqliteTransaction? tx)
+    {
+        if (last <= 0) return;
+        using var cmd = _connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"DELETE FROM {table} WHERE {column} <= $last";
+        cmd.Parameters.AddWithValue("$last", last);
+        cmd.ExecuteNonQuery();
+    }
+
+    private long MaxId(string table)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = $"SELECT COALESCE(MAX(id), 0) FROM {table}";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    // A database written with a larger bound (or before there was one) is cut down on opening.
+    private void Trim()
+    {
+        long cut = MaxId("events") - MaxEvents;
+        DeleteUpTo("event_params", "event_id", cut, null);
+        DeleteUpTo("events", "id", cut, null);
+        DeleteUpTo("attribution", "id", MaxId("attribution") - MaxEvents, null);
     }
 
     /// <summary>Sets (or, with a null value, clears) a user property.</summary>
@@ -146,12 +186,13 @@ public sealed class AnalyticsStore : IDisposable
     public void InsertAttribution(string action, long? value)
     {
         using var cmd = _connection.CreateCommand();
-        cmd.CommandText = "INSERT INTO attribution(time, session, action, value) VALUES ($t, $s, $a, $v)";
+        cmd.CommandText = "INSERT INTO attribution(time, session, action, value) VALUES ($t, $s, $a, $v); SELECT last_insert_rowid();";
         cmd.Parameters.AddWithValue("$t", Now());
         cmd.Parameters.AddWithValue("$s", Session);
         cmd.Parameters.AddWithValue("$a", action);
         cmd.Parameters.AddWithValue("$v", value.HasValue ? value.Value : DBNull.Value);
-        cmd.ExecuteNonQuery();
+        long id = (long)cmd.ExecuteScalar()!;
+        DeleteUpTo("attribution", "id", id - MaxEvents, null);
     }
 
     /// <summary>The newest <paramref name="count"/> events (optionally of one name), oldest first.</summary>

@@ -18,7 +18,17 @@ public sealed class LevelLoadingTests : IDisposable
         _f?.Dispose();
     }
 
-    private const string ManagerLine = "\"components\": [{ \"type\": \"LevelManager\", \"roadGenerator\": { \"ref\": \"Road\", \"component\": \"RoadGenerator\" } }],";
+    // The root's component list of L01_FirstRoll as the level builder writes it (with its star targets).
+    private const string ManagerLine = """
+          "components": [
+            {
+              "type": "LevelManager",
+              "roadGenerator": { "ref": "Road", "component": "RoadGenerator" },
+              "par": 4,
+              "best": 8
+            }
+          ],
+        """;
     private const string PlayerLine = "{ \"template\": \"Prefabs/Balls/Player\", \"position\": [0, 6.52, 4] },";
     private const string GoalStart = "{ \"template\": \"Prefabs/Balls/Goal\",";
 

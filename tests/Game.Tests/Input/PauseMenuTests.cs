@@ -188,4 +188,18 @@ public sealed class PauseMenuTests : IDisposable
             PauseMenuText.Current = saved;
         }
     }
+
+    [Fact]
+    public void The_menu_shows_the_best_stars_won_on_the_level_under_its_line()
+    {
+        Type(Key.Escape);
+        Assert.Equal(LevelStars.Text(0), _menu.StarsLine.Value);
+        Type(Key.Escape);
+
+        LevelStars.Record("L01_FirstRoll", 2);
+        LevelStars.Record("L02_LeftRight", 3); // another level's record is not this one's
+        Type(Key.Escape);
+        Assert.Equal("★★☆", _menu.StarsLine.Value);
+        Assert.Equal("Level 1", _menu.LevelLine.Value);
+    }
 }

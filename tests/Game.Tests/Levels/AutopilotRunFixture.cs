@@ -23,11 +23,21 @@ internal sealed class AutopilotRunFixture : IDisposable
     }
 
     /// <summary>One headless autopilot run of levels <paramref name="from"/> to <paramref name="to"/> on a fresh engine.</summary>
-    public static Outcome Play(int from, int to, string? table = null)
+    public static Outcome Play(int from, int to, string? table = null) =>
+        Play(from, to, new AutopilotRunOptions { LevelTable = table });
+
+    /// <summary>As <see cref="Play(int, int, string?)"/>, with the run's options (skill, seed, table).</summary>
+    public static Outcome Play(int from, int to, AutopilotRunOptions options)
     {
         using var fixture = new AutopilotRunFixture();
+        return fixture.PlayHere(from, to, options);
+    }
+
+    /// <summary>One run on this fixture's engine, which stays up for a look at the game afterwards.</summary>
+    public Outcome PlayHere(int from, int to, AutopilotRunOptions options)
+    {
         var report = new StringWriter();
-        int code = AutopilotRun.Play(report, from, to, new AutopilotRunOptions { LevelTable = table }, out var results);
+        int code = AutopilotRun.Play(report, from, to, options, out var results);
         return new Outcome(code, results, report.ToString());
     }
 

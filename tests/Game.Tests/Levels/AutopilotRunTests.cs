@@ -6,7 +6,9 @@ namespace Doubleroll.Game.Tests.Levels;
 /// <summary>
 /// The autopilot wins the levels of the default table within three attempts, playing through the
 /// pointer input only: every run the first five levels and five more chosen at random (the seed is
-/// logged; set DOUBLEROLL_LEVEL_SEED to replay a choice). The whole set is played by tools/run-levels.
+/// logged; set DOUBLEROLL_LEVEL_SEED to replay a choice). A player who does nothing loses five
+/// levels chosen at random past the two teaching levels. The whole set is played by
+/// tools/run-levels.sh, with every skill by tools/difficulty.sh.
 /// </summary>
 public sealed class AutopilotRunTests(ITestOutputHelper output)
 {
@@ -23,18 +25,40 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     [Fact]
     public void FiveRandomLevels_AreWon()
     {
-        int count = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
-        Assert.True(count > 10, "the default table is too short for a random pick");
-        int seed = int.TryParse(Environment.GetEnvironmentVariable("DOUBLEROLL_LEVEL_SEED"), out int s) ? s : Random.Shared.Next();
-        var rng = new Random(seed);
-        var picks = Enumerable.Range(6, count - 5).OrderBy(_ => rng.Next()).Take(5).Order().ToArray();
-        output.WriteLine($"seed {seed}: levels {string.Join(", ", picks)}");
+        var (seed, picks) = Pick(6);
         foreach (int level in picks)
         {
             var run = AutopilotRunFixture.Play(level, level);
             output.WriteLine(run.Report);
             AssertWon(run, [level], $"seed {seed}");
         }
+    }
+
+    [Fact]
+    public void FiveRandomLevels_AreLost_ByAPlayerWhoDoesNothing()
+    {
+        var (seed, picks) = Pick(3);
+        foreach (int level in picks)
+        {
+            var run = AutopilotRunFixture.Play(level, level, new AutopilotRunOptions { Skill = AutopilotSkillProfile.HandsOff });
+            output.WriteLine(run.Report);
+            Assert.Contains("skill hands-off: no input", run.Report);
+            var r = Assert.Single(run.Results);
+            Assert.True(!r.Won && r.Attempts == MaxAttempts && r.Stars == 0, $"seed {seed} level {r.Level} {r.Name}: won {r.Won} after {r.Attempts} attempts\n{run.Report}");
+            Assert.Equal(1, run.ExitCode);
+        }
+    }
+
+    /// <summary>Five levels of the default table from <paramref name="first"/> on, chosen by a logged seed.</summary>
+    private (int seed, int[] picks) Pick(int first)
+    {
+        int count = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
+        Assert.True(count > first + 5, "the default table is too short for a random pick");
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("DOUBLEROLL_LEVEL_SEED"), out int s) ? s : Random.Shared.Next();
+        var rng = new Random(seed);
+        var picks = Enumerable.Range(first, count - first + 1).OrderBy(_ => rng.Next()).Take(5).Order().ToArray();
+        output.WriteLine($"seed {seed}: levels {string.Join(", ", picks)}");
+        return (seed, picks);
     }
 
     [Fact]

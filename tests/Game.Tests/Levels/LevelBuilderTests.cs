@@ -28,6 +28,14 @@ public class LevelBuilderTests
     [InlineData("straight 100\nleft 10 r5", "Test.lvl:2", "radius 5")]
     [InlineData("straight 100\nhill 3", "Test.lvl:2", "unknown statement")]
     [InlineData("straight 40\nright 180 r20\nstraight 40\nright 180 r20\nstraight 40", "comes back", "road query")]
+    [InlineData("straight 100\nball 2 at 40\nball 4 at 60", "Test.lvl", "no stars line")]
+    [InlineData("stars par 4 best 16\nstraight 100\nball 2 at 40\nball 4 at 60", "Test.lvl:1", "best 16 cannot be reached")]
+    [InlineData("stars par 4 best 8\nstraight 100\nball 4 at 40\nball 2 at 60", "Test.lvl:1", "reaches 4 at most")]
+    [InlineData("stars par 8 best 8\nstraight 100", "Test.lvl:1", "must be above par")]
+    [InlineData("stars par 4 best 12\nstraight 100", "Test.lvl:1", "not a power of two")]
+    [InlineData("stars par 2 best 8\nstraight 100", "Test.lvl:1", "not a power of two from 4")]
+    [InlineData("stars par 4\nstraight 100", "Test.lvl:1", "too early")]
+    [InlineData("stars par 4 best 8\nstars par 4 best 8\nstraight 100", "Test.lvl:2", "a second stars line")]
     public void AnUnplayableDescription_IsRefusedWithItsLine(string text, string where, string what)
     {
         var e = Assert.Throws<LevelBuildException>(() => LevelWriter.Build(Desc(text.Split('\n')), Parts));
@@ -64,7 +72,7 @@ public class LevelBuilderTests
     [Fact]
     public void AFence_LeavesItsOpeningAndReachesBothWalls()
     {
-        var built = LevelWriter.Build(Desc("straight 200", "fence at 100 gap 2 w 4"), Parts);
+        var built = LevelWriter.Build(Desc("stars par 4 best 8", "straight 200", "ball 2 at 30 x -3", "ball 4 at 60 x 3", "fence at 100 gap 2 w 4"), Parts);
         var doc = System.Text.Json.JsonDocument.Parse(built.TemplateText, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         var traps = doc.RootElement.GetProperty("children").EnumerateArray().First(c => c.TryGetProperty("name", out var n) && n.GetString() == "Traps")
             .GetProperty("children").EnumerateArray()
@@ -78,5 +86,64 @@ public class LevelBuilderTests
         Assert.Equal(0f, left, 0.01f);
         Assert.Equal(4f, right, 0.01f);
         Assert.All(traps, t => Assert.True(t.w <= 2.2f + 1e-3f));
+    }
+
+    [Theory]
+    [InlineData("ball 2 at 40\nball 4 at 60\nball 8 at 80", 16)]
+    [InlineData("ball 4 at 40\nball 2 at 60\nball 4 at 80", 8)]       // a ball met too early is of no use
+    [InlineData("ball 2 at 40 x -3,3\nball 4 at 60", 8)]              // two 2s side by side: only one is swallowed
+    [InlineData("ball 8 at 30\nball 2 at 40\nball 4 at 60", 8)]
+    [InlineData("ball 2 at 40\nball 2 at 60\nball 4 at 80\nball 8 at 90", 16)]
+    [InlineData("ball 16 at 40", 2)]
+    public void TheBestReachable_FollowsEveryNumberTheBallCouldCarry(string balls, int reach)
+    {
+        string stars = reach >= 8 ? $"stars par 4 best {reach}" : "stars par 4 best 8";
+        var desc = Desc([stars, "straight 120", .. balls.Split('\n')]);
+        if (reach < 8)
+        {
+            var e = Assert.Throws<LevelBuildException>(() => LevelWriter.Build(desc, Parts));
+            Assert.Contains($"reaches {reach} at most", e.Message);
+            return;
+        }
+        var built = LevelWriter.Build(desc, Parts);
+        Assert.Equal(reach, built.BestNumber);
+        // One more doubling is refused.
+        var over = Desc([$"stars par 4 best {reach * 2}", "straight 120", .. balls.Split('\n')]);
+        Assert.Contains($"reaches {reach} at most", Assert.Throws<LevelBuildException>(() => LevelWriter.Build(over, Parts)).Message);
+    }
+
+    [Fact]
+    public void ParAndBest_AreWrittenIntoTheLevelManager()
+    {
+        var built = LevelWriter.Build(Desc("stars par 8 best 16", "straight 120", "ball 2 at 30", "ball 4 at 50", "ball 8 at 70"), Parts);
+        var doc = System.Text.Json.JsonDocument.Parse(built.TemplateText, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var manager = doc.RootElement.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "LevelManager");
+        Assert.Equal(8, manager.GetProperty("par").GetInt32());
+        Assert.Equal(16, manager.GetProperty("best").GetInt32());
+    }
+
+    /// <summary>
+    /// What the builder's check does in CI: the committed level templates and high-contrast
+    /// materials are byte for byte what the descriptions and the builder make today (a change of
+    /// the builder or of its image encoder that is not followed by a rebuild shows here).
+    /// </summary>
+    [Fact]
+    public void TheCommittedLevelContent_IsWhatTheBuilderWrites()
+    {
+        string content = GameFixture.FindRepoContent();
+        string source = Path.Combine(content, "..", "tools", "LevelBuilder", "levels");
+        var stale = new List<string>();
+        foreach (var file in Directory.GetFiles(source, "*.lvl"))
+        {
+            var built = LevelWriter.Build(LevelParser.ParseFile(file), Parts);
+            var path = Path.Combine(content, "Prefabs", "Levels", built.Name + ".prefab.json");
+            if (!File.Exists(path) || File.ReadAllText(path) != built.TemplateText) stale.Add(Path.GetRelativePath(content, path));
+        }
+        foreach (var (path, bytes) in ContrastMaterials.Build(content))
+        {
+            var full = Path.Combine(content, path);
+            if (!File.Exists(full) || !File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes)) stale.Add(path);
+        }
+        Assert.True(stale.Count == 0, "out of date (run the level builder): " + string.Join(", ", stale));
     }
 }

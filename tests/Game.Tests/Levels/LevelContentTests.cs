@@ -10,7 +10,8 @@ namespace Doubleroll.Game.Tests.Levels;
 /// The content check of the level set: every template named by every level table loads (so every
 /// resource it refers to exists) and makes a playable level — one player ball, a goal (or no goal
 /// line), a road of at least two points, a trap zone under the whole course, ball numbers that
-/// are powers of two from 2 to 2048 with a template for each; no two levels are the same; the
+/// are powers of two from 2 to 2048 with a template for each, a par and a best for stars that the
+/// level's balls can make; no two levels are the same; the
 /// high-contrast material set has every material of the default set.
 /// </summary>
 public sealed class LevelContentTests : IDisposable
@@ -99,6 +100,49 @@ public sealed class LevelContentTests : IDisposable
         float lowest = points.Min(p => p.Position.Y);
         Assert.Contains(zones, z => covered.All(c => c.X > z.min.X && c.X < z.max.X && c.Z > z.min.Z && c.Z < z.max.Z)
             && z.max.Y < lowest - 1f && z.min.Y < Ball.SeaLevel && z.max.Y > Ball.SeaLevel);
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplatesOfAllTables))]
+    public void EveryLevelHasStarTargets_AndItsBallsCanMakeTheBest(string name)
+    {
+        var root = Template.Load("Prefabs/Levels/" + name)!.Root;
+        var manager = root.GetComponent<LevelManager>()!;
+        static bool PowerOfTwo(int n) => n is >= 4 and <= 2048 && (n & (n - 1)) == 0;
+        Assert.True(PowerOfTwo(manager.Par) && PowerOfTwo(manager.Best) && manager.Best > manager.Par,
+            $"{name}: par {manager.Par}, best {manager.Best}");
+
+        // Follow the balls in road order (projected on the control polygon) with every number the
+        // player's ball could carry, as a player free to skip any ball would.
+        var points = new List<RoadPoint>();
+        RoadGenerator.CollectRoadPoints(points, manager.RoadGenerator!.PointsRoot!);
+        var line = points.Select(p => p.Position).ToArray();
+        int carried = root.GetComponentInChildren<PlayerObj>(true)!.Number;
+        foreach (var b in root.GetComponentsInChildren<Numbes>(true).OrderBy(b => Along(line, b.Transform.Position)))
+            if (b.Number < 2048 && (carried & b.Number) != 0) carried |= b.Number * 2;
+        int reach = 1 << System.Numerics.BitOperations.Log2((uint)carried);
+        Assert.True(manager.Best <= reach, $"{name}: best {manager.Best}, but its balls make {reach} at most");
+    }
+
+    /// <summary>Distance along the polyline <paramref name="line"/> of the point nearest to <paramref name="p"/> (ground plane).</summary>
+    private static float Along(Vector3[] line, Vector3 p)
+    {
+        float best = float.MaxValue, at = 0f, run = 0f;
+        for (int i = 0; i + 1 < line.Length; i++)
+        {
+            var a = new Vector2(line[i].X, line[i].Z);
+            var d = new Vector2(line[i + 1].X, line[i + 1].Z) - a;
+            float len = d.Length();
+            float t = len > 0f ? Math.Clamp(Vector2.Dot(new Vector2(p.X, p.Z) - a, d) / (len * len), 0f, 1f) : 0f;
+            float dist = Vector2.Distance(a + d * t, new Vector2(p.X, p.Z));
+            if (dist < best)
+            {
+                best = dist;
+                at = run + t * len;
+            }
+            run += len;
+        }
+        return at;
     }
 
     [Fact]

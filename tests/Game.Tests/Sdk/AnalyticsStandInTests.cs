@@ -37,6 +37,22 @@ public sealed class AnalyticsStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_database_that_refuses_writes_is_reported_once_and_its_recovery_once()
+    {
+        // A read-only connection fails every insert the same way, as a full disk does.
+        using (var r = _ctx.Store.Query("PRAGMA query_only = 1")) r.Read();
+        for (int i = 0; i < 5; i++) AnalyticsService.LogEvent(i % 2 == 0 ? "level_start" : "level_end");
+        Assert.Equal(5, AnalyticsService.EventsDropped);
+        Assert.Single(_ctx.LogsOf(Doubleroll.Engine.LogType.Error));
+
+        using (var r = _ctx.Store.Query("PRAGMA query_only = 0")) r.Read();
+        AnalyticsService.LogEvent("level_start");
+        AnalyticsService.LogEvent("level_end");
+        Assert.Equal(2, _ctx.Store.CountEvents());
+        Assert.Single(_ctx.LogsOf(Doubleroll.Engine.LogType.Message), t => t.Contains("works again"));
+    }
+
+    [Fact]
     public void Long_string_values_are_cut_to_the_service_limit_without_splitting_a_pair()
     {
         AnalyticsService.LogEvent("e", new AnalyticsParameter("s", new string('a', 99) + "😀😀"));

@@ -36,11 +36,11 @@ public sealed class BuildSettingsTests : IDisposable
     {
         UseResource("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":3,\"saveCheckStart\":5,\"adSdkKey\":\"res\"}");
         Environment.SetEnvironmentVariable("DOUBLEROLL_SAVE_KEY", "Zz09Zz09Zz09");
-        Environment.SetEnvironmentVariable("DOUBLEROLL_SAVE_CHECK_MULTIPLIER", "0x10");
+        Environment.SetEnvironmentVariable("DOUBLEROLL_SAVE_CHECK_MULTIPLIER", "0x11");
         Environment.SetEnvironmentVariable("DOUBLEROLL_AD_SDK_KEY", "env");
         BuildSettings.Reload();
 
-        Assert.Equal(("Zz09Zz09Zz09", 16u, 5u, "env"), (BuildSettings.SaveKey, BuildSettings.SaveCheckMultiplier, BuildSettings.SaveCheckStart, BuildSettings.AdSdkKey));
+        Assert.Equal(("Zz09Zz09Zz09", 17u, 5u, "env"), (BuildSettings.SaveKey, BuildSettings.SaveCheckMultiplier, BuildSettings.SaveCheckStart, BuildSettings.AdSdkKey));
     }
 
     [Theory]
@@ -48,6 +48,7 @@ public sealed class BuildSettingsTests : IDisposable
     [InlineData("{\"saveKey\":\"AAAAAAAAAAA-\",\"saveCheckMultiplier\":3,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":0,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":-3,\"saveCheckStart\":5}")]
+    [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":4,\"saveCheckStart\":5}")]
     [InlineData("{\"saveKey\":\"AAAAAAAAAAAA\",\"saveCheckMultiplier\":3}")]
     [InlineData("{\"saveKey\":12,\"saveCheckMultiplier\":3,\"saveCheckStart\":5}")]
     [InlineData("not json")]

@@ -122,7 +122,7 @@ public sealed class SaveDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Any_bad_file_gives_a_fresh_record_and_one_logged_exception(string badFile)
+    public void Any_bad_or_missing_file_gives_a_fresh_record_and_a_bad_one_one_logged_exception(string badFile)
     {
         WriteBadFile(badFile);
         byte[]? before = File.Exists(_ctx.SavePath) && new FileInfo(_ctx.SavePath).Length < 1_000_000 ? File.ReadAllBytes(_ctx.SavePath) : null;
@@ -132,7 +132,8 @@ public sealed class SaveDataTests : IDisposable
 
         Assert.Same(writer, data.FileWriter);
         Assert.Equal((0, 0, false, 0, 0.0, false), (data.level, data.rendererLevel, data.VibrationEnabled, data.TestGroupCount, data.PlayTime, data.TestGroupAssigned));
-        Assert.Single(_ctx.LogsOf(LogType.Exception));
+        // A missing file is the normal first start: a plain line, no exception.
+        Assert.Equal(badFile == "missing" ? 0 : 1, _ctx.LogsOf(LogType.Exception).Count());
         // The bad file stays until the next save replaces it.
         if (before is not null) Assert.Equal(before, File.ReadAllBytes(_ctx.SavePath));
     }

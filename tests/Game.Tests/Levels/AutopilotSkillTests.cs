@@ -1,0 +1,108 @@
+using Doubleroll.Engine;
+using Xunit.Abstractions;
+
+namespace Doubleroll.Game.Tests.Levels;
+
+/// <summary>
+/// The autopilot's skills: names read from the command line, a novice run that replays exactly
+/// under its seed (and plays differently under another), a win that earns stars as the level's
+/// par and best say, keeps them in preferences and shows them on the win banner, and a frame step
+/// that allocates nothing with any skill.
+/// </summary>
+public sealed class AutopilotSkillTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("expert", true, AutopilotSkill.Expert)]
+    [InlineData("novice", true, AutopilotSkill.Novice)]
+    [InlineData("hands-off", true, AutopilotSkill.HandsOff)]
+    [InlineData("Hands-Off", true, AutopilotSkill.HandsOff)]
+    [InlineData("handsoff", false, AutopilotSkill.Expert)]
+    [InlineData("HandsOff", false, AutopilotSkill.Expert)]
+    [InlineData("", false, AutopilotSkill.Expert)]
+    [InlineData(null, false, AutopilotSkill.Expert)]
+    public void SkillNames_AreReadAsTheCommandLineWritesThem(string? text, bool ok, AutopilotSkill skill)
+    {
+        Assert.Equal(ok, AutopilotSkillProfile.TryParse(text, out var got));
+        Assert.Equal(skill, got);
+        if (ok) Assert.True(AutopilotSkillProfile.TryParse(AutopilotSkillProfile.NameOf(got), out var back) && back == got);
+    }
+
+    [Fact]
+    public void TheNoviceProfile_HasAHumansLimits_AndPrintsThem()
+    {
+        var n = AutopilotSkillProfile.Novice;
+        Assert.InRange(n.ReactionTime, 0.25f, 0.35f);
+        Assert.InRange(n.GainError, 0.3f, 0.4f);
+        Assert.True(n.Jitter > 0f && n.Sight < AutopilotPlanner.Rows * AutopilotPlanner.RowStep);
+        Assert.Equal("skill novice: reaction 0.30 s, gain error up to ±40 %, jitter 1.2 units/s over 0.30 s, look-ahead 30 units", n.Describe());
+    }
+
+    [Fact]
+    public void ANoviceRun_ReplaysExactlyUnderItsSeed_AndDiffersUnderAnother()
+    {
+        // Level 8 asks for steering round traps from the start, so the hand's errors show.
+        AutopilotLevelResult Run(ulong seed)
+        {
+            var run = AutopilotRunFixture.Play(8, 8, new AutopilotRunOptions { Skill = AutopilotSkillProfile.Novice, Seed = seed });
+            output.WriteLine(run.Report);
+            Assert.Contains($"seed {seed}", run.Report);
+            return Assert.Single(run.Results);
+        }
+        var first = Run(5);
+        Assert.Equal(first, Run(5));
+        var others = Enumerable.Range(6, 3).Select(s => Run((ulong)s)).ToList();
+        Assert.Contains(others, o => o.GameTime != first.GameTime || o.Number != first.Number || o.Attempts != first.Attempts);
+    }
+
+    [Fact]
+    public void AWin_EarnsItsStars_KeepsThemInPreferences_AndShowsThemOnTheBanner()
+    {
+        using var fixture = new AutopilotRunFixture();
+        var run = fixture.PlayHere(1, 1, new AutopilotRunOptions());
+        output.WriteLine(run.Report);
+        var r = Assert.Single(run.Results);
+        Assert.True(r.Won, run.Report);
+        Assert.Equal(LevelStars.Rate(r.Number, r.Par, r.Best), r.Stars);
+        Assert.True(r.Par > 0 && r.Best > r.Par, $"par {r.Par}, best {r.Best}");
+        Assert.Equal(3, r.Stars); // the first level's best is one steer away: the expert reaches it
+
+        Assert.Equal(r.Stars, LevelStars.BestOf(r.Name));
+        Preferences.Reload();
+        Assert.Equal(r.Stars, LevelStars.BestOf(r.Name));
+        // The banner has gone again by the time the next level is built: look among inactive objects too.
+        var banner = SceneManager.ActiveScene.Roots.Select(o => o.GetComponentInChildren<LevelCompleteAnimation>(true)).FirstOrDefault(b => b is not null);
+        Assert.NotNull(banner);
+        Assert.Equal(LevelStars.Text(r.Stars), banner!.StarsShown);
+        Assert.Equal(r.Stars, SceneManager.FindComponent<Main>()!.LastStars);
+    }
+
+    [Theory]
+    [InlineData(AutopilotSkill.Expert, 9)]
+    [InlineData(AutopilotSkill.Novice, 9)]
+    [InlineData(AutopilotSkill.HandsOff, 2)] // a level it wins, so it rolls long enough to measure
+    public void TheAutopilotsFrameStep_AllocatesNothing(AutopilotSkill skill, int level)
+    {
+        // After each frame of a real level the autopilot steps once more, measured alone: planning,
+        // the novice's delayed plans, ring of sightings and noise included. The first seconds warm up.
+        using var fixture = new AutopilotRunFixture();
+        long allocated = 0;
+        int measured = 0;
+        var options = new AutopilotRunOptions
+        {
+            Skill = AutopilotSkillProfile.For(skill),
+            Seed = 3,
+            AfterFrame = frame =>
+            {
+                if (frame < 240 || Runtime.Current.GetSystem<Autopilot>() is not { } pilot) return;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                pilot.EndFrame();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            },
+        };
+        var run = fixture.PlayHere(level, level, options);
+        output.WriteLine(run.Report);
+        Assert.True(measured > 300, $"{measured} frames measured");
+        Assert.Equal(0, allocated);
+    }
+}

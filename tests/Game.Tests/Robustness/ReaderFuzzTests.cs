@@ -1,0 +1,139 @@
+using Doubleroll.Engine;
+using Doubleroll.Game.Tests.Services;
+using Doubleroll.Sdk;
+using Nubrak;
+using Nubrak.HyperCasual;
+using Xunit.Abstractions;
+
+namespace Doubleroll.Game.Tests.Robustness;
+
+/// <summary>
+/// Malformed text against the game's readers of outside text (the save, the remote-config cache,
+/// level tables, the stand-ins' settings, the system record): no exception may escape a reader,
+/// and each bad input takes the reader's unreadable path. A save holding a lone UTF-16 surrogate
+/// escape, scrambled with a valid check value, used to crash every start-up.
+/// </summary>
+public sealed class ReaderFuzzTests : IDisposable
+{
+    private const int BoundedCases = 2000;
+
+    private readonly ServiceTestContext _ctx = new(inMemory: true);
+    private readonly ITestOutputHelper _output;
+
+    public ReaderFuzzTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        Resources.ClearCache();
+        SdkSettings.Reload();
+        _ctx.Dispose();
+    }
+
+    private static string SaveText()
+    {
+        var save = new SaveData { level = 17, rendererLevel = 4 };
+        save.SetTestGroupCount(3);
+        save.SetTestGroup(0, "SeVersion_17");
+        save.SetTestGroup(2, "LevelTable_日本");
+        save.SetVibration(true);
+        return JsonRecord.ToJson(save, pretty: true);
+    }
+
+    private const string CacheText = """
+        { "overrideEnabled": false, "items": [ { "key": "SeVersion", "stringValue": "18" }, { "key": "BgmName", "stringValue": "曲" },
+          { "key": "DeadWait", "stringValue": "1.5" }, { "key": "NativeAudio", "stringValue": "true" } ] }
+        """;
+
+    private const string TableText = """{ "levels": [ "L01_FirstRoll", "L02_LeftRight", "L03_GentleBend" ] }""";
+
+    private const string SdkText = """
+        { "analyticsCheckDelay": 0.25, "analyticsCheckStatus": "Available", "adInitDelay": 0.3, "adCountryCode": "JP",
+          "adConsentDialogState": "Applies", "adFillRate": 0.9, "adLoadLatency": 1, "adStuck": false, "adRevenue": 0.004,
+          "seed": 7, "reviewRequestError": "NoError", "vibratorSimulated": true }
+        """;
+
+    private static string SystemRecordText() =>
+        JsonRecord.ToJson(new SystemService.SaveData(250f) { totalPlayTime = 12.5, testGroupValues = ["SeVersion_18", ""], firstOpenTime = "2026-12-24T10:00:00.0000000Z" });
+
+    public static TheoryData<string> Readers => ["save", "remote-config cache", "level table", "sdk settings", "system record"];
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void No_exception_escapes_a_reader_of_outside_text(string reader)
+    {
+        var fuzzer = new JsonFuzzer(JsonFuzzer.SeedOr(reader.Length * 7919 + 20261225));
+        int cases = JsonFuzzer.Cases(BoundedCases);
+        var outcome = reader switch
+        {
+            "save" => FuzzSave(fuzzer, cases),
+            "remote-config cache" => FuzzCache(fuzzer, cases),
+            "level table" => FuzzLevelTable(fuzzer, cases),
+            "sdk settings" => FuzzSdkSettings(fuzzer, cases),
+            _ => FuzzSystemRecord(fuzzer, cases),
+        };
+        _output.WriteLine(outcome.ToString());
+        Assert.True(outcome.Escapes == 0, outcome.ToString());
+    }
+
+    private FuzzOutcome FuzzSave(JsonFuzzer fuzzer, int cases)
+    {
+        var valid = SaveText();
+        var key = BuildSettings.SaveKey!;
+        var writer = new FileWriter();
+        return fuzzer.Run("save", cases, z => z.Next(valid), text =>
+        {
+            // A well-formed file around damaged text: only the JSON reader stands in the way.
+            File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt(text, key));
+            _ctx.Logs.Clear();
+            var data = SaveData.Load(writer);
+            if (!ReferenceEquals(writer, data.FileWriter)) throw new InvalidOperationException("the record lost its writer");
+            if (_ctx.LogsOf(LogType.Exception).Count() > 1) throw new InvalidOperationException("more than one exception was logged");
+            // Whatever was read must save and read back.
+            data.Save();
+            if (!writer.Flush(TimeSpan.FromSeconds(20))) throw new TimeoutException("the save never completed");
+            _ctx.Logs.Clear();
+            var again = SaveData.Load(writer);
+            if (_ctx.LogsOf(LogType.Exception).Any() || again.level != data.level) throw new InvalidOperationException("the saved record did not read back");
+        }, text => text);
+    }
+
+    private FuzzOutcome FuzzCache(JsonFuzzer fuzzer, int cases)
+    {
+        var path = Path.Combine(_ctx.DataDir, FirebaseWrapper.CacheFileName);
+        return fuzzer.Run("remote-config cache", cases, z => z.NextBytes(CacheText), bytes =>
+        {
+            File.WriteAllBytes(path, bytes);
+            var data = FirebaseWrapper.LoadCachedRemoteConfig(path);
+            if (data is not null) FirebaseWrapper.DumpRemoteConfig(data.items);
+        }, bytes => System.Text.Encoding.UTF8.GetString(bytes));
+    }
+
+    private FuzzOutcome FuzzLevelTable(JsonFuzzer fuzzer, int cases) =>
+        fuzzer.Run("level table", cases, z => z.Next(TableText), text =>
+        {
+            Resources.ClearCache();
+            Resources.Put("LevelTables/fuzz", new TextResource("LevelTables/fuzz", text));
+            _ctx.Logs.Clear();
+            var table = LevelTable.Load("fuzz", "fuzz");
+            if (table is null && !_ctx.Logs.Any(l => l.Type >= LogType.Error)) throw new InvalidOperationException("an unusable table was not logged");
+            if (table is { Count: > 0 }) _ = table.GetName(-1);
+        }, text => text);
+
+    private static FuzzOutcome FuzzSdkSettings(JsonFuzzer fuzzer, int cases) =>
+        fuzzer.Run("sdk settings", cases, z => z.Next(SdkText), text =>
+        {
+            Resources.Put(SdkSettings.ResourcePath, new TextResource(SdkSettings.ResourcePath, text));
+            SdkSettings.Reload();
+            _ = SdkSettings.Current.adCountryCode;
+        }, text => text);
+
+    private static FuzzOutcome FuzzSystemRecord(JsonFuzzer fuzzer, int cases)
+    {
+        var valid = SystemRecordText();
+        return fuzzer.Run("system record", cases, z => z.Next(valid), text =>
+        {
+            var error = JsonRecord.TryFromJson<SystemService.SaveData>(text, out var record);
+            if ((error is null) == (record is null)) throw new InvalidOperationException("neither a record nor an error came back");
+        }, text => text);
+    }
+}
