@@ -6,8 +6,12 @@ namespace Doubleroll.Engine.Physics;
 // Keeping the simulation in step with the scene: owners, shapes, static bodies, teleports, mass.
 public sealed partial class PhysicsSystem
 {
-    /// <summary>Brings every body and shape up to date with the scene; runs before each step and before queries.</summary>
-    internal void Sync()
+    /// <summary>
+    /// Brings every body and shape up to date with the scene; runs before each step and before
+    /// queries. Before a step (<paramref name="step"/>) a large static mesh's shapes may still be
+    /// going into the broad phase (see <see cref="AdvancePending"/>); a query gets them all.
+    /// </summary>
+    internal void Sync(bool step = false)
     {
         if (_disposed) return;
         if (_topologyDirty) ResolveOwners();
@@ -40,6 +44,8 @@ public sealed partial class PhysicsSystem
             rb.ScaleChanged = false;
             if (rb.MassDirty) UpdateMass(rb);
         }
+
+        if (!step && _pending.Count > 0) FlushPending();
     }
 
     /// <summary>Gives every collider to the nearest simulated body above it (or none: static).</summary>
@@ -115,11 +121,19 @@ public sealed partial class PhysicsSystem
         var host = c.Host;
         if (host is null) return;
         var shapes = c.Shapes;
-        for (int i = 0; i < shapes.Length; i++) host.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-        // A static host's shapes go straight to the broad phase's resting set: left active, every
-        // patch of a fresh road would have its bounds refreshed each step until the body sleeps.
-        if (c.Owner is null)
-            for (int i = 0; i < shapes.Length; i++) World.DynamicTree.DeactivateProxy(shapes[i]);
+        if (c.Owner is null && shapes.Length > SpreadShapes)
+        {
+            // Thousands of road patches would take one step tens of milliseconds to insert.
+            AttachSpread(c, host, shapes.ToArray());
+        }
+        else
+        {
+            for (int i = 0; i < shapes.Length; i++) host.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            // A static host's shapes go straight to the broad phase's resting set: left active, every
+            // patch of a fresh road would have its bounds refreshed each step until the body sleeps.
+            if (c.Owner is null)
+                for (int i = 0; i < shapes.Length; i++) World.DynamicTree.DeactivateProxy(shapes[i]);
+        }
         _owners.Add(c, shapes);
         c.Attached = true;
     }
@@ -128,6 +142,7 @@ public sealed partial class PhysicsSystem
     {
         if (!c.Attached) return;
         c.Attached = false;
+        if (_pending.Count > 0) DropPending(c);
         var shapes = c.Shapes;
         _owners.Remove(c, shapes);
         if (c.Owner is null && c.StaticBody is not null && shapes.Length > 8)

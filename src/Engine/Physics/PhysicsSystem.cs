@@ -91,8 +91,10 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         ColliderShape.StepTime = dt;
         try
         {
-            Sync();
+            Sync(step: true);
             ApplyForces(dt);
+            // After the forces: a body thrown or moved this step reaches from where it now is.
+            AdvancePending(dt);
             World.Step(dt, multiThread: false);
         }
         finally
