@@ -55,6 +55,18 @@ internal static class Program
             if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
+        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
+        screenshotOn.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !ScreenshotMoment.Names.Contains(v))
+                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
+        });
+        var lang = new Option<string?>("--lang") { Description = "The in-game words' language: " + string.Join(", ", GameText.Languages) + " (default: the system language; English for any other).", HelpName = "LANG" };
+        lang.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !GameText.Languages.Contains(v))
+                r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
+        });
         var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
         skill.Validators.Add(r =>
         {
@@ -80,7 +92,7 @@ internal static class Program
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -103,6 +115,8 @@ internal static class Program
             Seed = result.GetValue(seed),
             Levels = result.GetValue(levels),
             LevelTable = result.GetValue(levelTable),
+            ScreenshotOn = result.GetValue(screenshotOn),
+            Language = result.GetValue(lang),
             Window = result.GetValue(window),
             Fullscreen = result.GetValue(fullscreen),
             Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
@@ -163,6 +177,8 @@ internal static class Program
         }
 
         if (o.Offline) AppInfo.InternetOverride = false;
+        GameText.Override = o.Language;
+        PauseMenuText.Current = GameText.PauseMenuWords();
         SoundSettings.Load();
         // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
         if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();

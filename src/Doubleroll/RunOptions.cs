@@ -22,6 +22,10 @@ internal sealed class RunOptions
     /// <summary>"A" or "A-B", 1-based levels, checked by the parser.</summary>
     public string? Levels { get; init; }
     public string? LevelTable { get; init; }
+    /// <summary>A moment of play (<see cref="ScreenshotMoment.Names"/>) at which <see cref="Screenshot"/> is taken.</summary>
+    public string? ScreenshotOn { get; init; }
+    /// <summary>The in-game language ("zh", "ja", "en"), or null to follow the locale.</summary>
+    public string? Language { get; init; }
     /// <summary>"WxH", checked by the parser.</summary>
     public string? Window { get; init; }
     public bool Fullscreen { get; init; }

@@ -33,6 +33,7 @@ internal static class WindowRunner
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
+                ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
                 Stats = stats,
             });
             code = host.Run(loop);

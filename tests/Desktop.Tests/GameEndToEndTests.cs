@@ -120,12 +120,12 @@ public sealed class GameEndToEndTests : IDisposable
             {
                 var (r, g, b, _) = img[x, y];
                 float fy = (float)y / img.Height;
-                // The road: a cool blue-grey in the middle of the picture.
-                if (fy > 0.3f && MathF.Abs(r - g) < 0.08f && b - r > 0.02f && b - r < 0.2f && r > 0.35f && r < 0.75f) road++;
+                // The road: its pale lavender tiles in the middle of the picture.
+                if (fy > 0.3f && b > 0.9f && b - r > 0.04f && b - r < 0.25f && MathF.Abs(r - g) < 0.05f && r > 0.7f) road++;
                 // The player's ball of 2: warm yellow in the lower half.
                 if (fy > 0.5f && r > 0.6f && g > 0.45f && b < 0.35f && r - b > 0.35f) ball++;
-                // The label's dark glyphs near the top.
-                if (fy < 0.13f && r < 0.35f && g < 0.35f && b < 0.4f) label++;
+                // The label's dark outline near the top (its glyphs are white).
+                if (fy < 0.13f && r < 0.35f && g < 0.35f && b < 0.6f) label++;
             }
         string where = $" (screenshot {png})";
         Assert.True(road > 40000, $"road pixels: {road}{where}");

@@ -10,6 +10,7 @@ TrapTexture.Write(Path.Combine(content, "Prefabs/Balls/Textures/TrapStripes.png"
 BallMaterials.Write(Path.Combine(content, "Materials/24"));
 CourseMaterials.Write(Path.Combine(content, "Materials/24"));
 NumberSprites.Write(Path.Combine(content, "Prefabs/Balls/Sprites"));
+FeedbackTextures.Write(Path.Combine(content, "Prefabs/Feedback"));
 BallTemplates.Write(content);
 CourseTemplates.Write(content);
 Console.WriteLine($"ball content written under {content}");

@@ -86,7 +86,7 @@ public sealed class WindowHost
             bool everFocused = false;
             long framesSinceResume = long.MaxValue;
             // A screenshot needs a last frame: without a frame count, take it after a few frames.
-            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
+            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null || _options.ScreenshotWhen is not null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
             double ticks = Stopwatch.Frequency;
             long previousStart = 0, firstStart = 0, lastEnd = 0;
             bool away = false;
@@ -128,7 +128,12 @@ public sealed class WindowHost
                 FramesRun++;
                 _options.AfterDraw?.Invoke(FramesRun);
                 if (ScreenCapture.HasRequests) DeliverCapture();
-                if (FramesRun == max && _options.ScreenshotPath is { } shot && !WriteScreenshot(shot)) exitCode = 1;
+                bool due = FramesRun == max || (_options.ScreenshotWhen?.Invoke() ?? false);
+                if (due && _options.ScreenshotPath is { } shot)
+                {
+                    if (!WriteScreenshot(shot)) exitCode = 1;
+                    max = FramesRun;
+                }
                 _overlay.Draw();
                 Raylib.EndDrawing();
 

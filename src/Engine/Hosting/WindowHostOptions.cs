@@ -12,6 +12,12 @@ public sealed class WindowHostOptions
     /// <summary>Writes a PNG of the last frame here, then exits; null for none. Without <see cref="MaxFrames"/> the last frame is frame <see cref="ScreenshotFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Asked once per frame after it is drawn: the screenshot is taken (and the host exits) on the
+    /// first frame this returns true, or on the last frame when it never does. Null: the last frame.
+    /// </summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Frames run before a screenshot when no frame count is given.</summary>
     public const int ScreenshotFrames = 10;
 

@@ -18,6 +18,8 @@ internal struct FrameLighting
     /// <summary>World units a shadow lookup moves off the surface along its normal (about two shadow-map texels).</summary>
     public float ShadowNormalOffset;
     public bool CastShadows;
+    /// <summary>Seconds of game time, for moving patterns.</summary>
+    public float Time;
 
     public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 }

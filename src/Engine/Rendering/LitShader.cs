@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Doubleroll.Engine.Rendering;
 
 /// <summary>
-/// The engine's surface shader: one directional light with an optional shadow map, hemisphere
-/// ambient light, a soft specular highlight and linear distance fog; unlit materials skip the
-/// lighting. Matrices are built in the game's row-vector convention and sent transposed.
+/// The engine's surface shader: one directional light with an optional shadow map (filtered over
+/// nine taps), hemisphere ambient light, a specular highlight with a rim of sky light, linear
+/// distance fog, and the procedural surface patterns of <see cref="MaterialPattern"/>; unlit
+/// materials skip the lighting. Matrices are built in the game's row-vector convention and sent transposed.
 /// Lives while the window's GL context does; main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -58,6 +59,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogParams;      // start, end, on
         uniform vec3 shadowParams;   // on, strength, texel size
         uniform float receiveShadow;
+        uniform float pattern;       // 0 none, 1 road, 2 kerb, 3 water
+        uniform vec4 color2;
+        uniform vec4 color3;
+        uniform vec2 patternScale;   // world units per texture u, v
+        uniform vec4 marks;          // road: start, goal (world units along), on
+        uniform float time;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n, vec3 l)
@@ -65,24 +72,80 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.002 * (1.0 - dot(n, l)), 0.0005);
+            // 3 x 3 taps 1.5 texels apart: a soft edge about four texels wide.
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowParams.z).r;
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowParams.z).r;
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             return lit / 9.0;
         }
 
+        // 1 inside a band of a repeating pattern, 0 outside, with an edge one pixel wide.
+        float band(float x, float period, float width)
+        {
+            float f = fract(x / period);
+            float w = max(fwidth(x / period), 1e-4);
+            return smoothstep(0.0, w, f) * (1.0 - smoothstep(width - w, width, f));
+        }
+
+        vec3 roadTop(vec3 base, float x, float s)
+        {
+            // Soft tiles: the surface reads as moving past even where nothing else is near.
+            float tile = mod(floor(s / 4.0) + floor(x / 3.25 + 100.0), 2.0);
+            vec3 c = mix(base, base * 0.93, tile);
+            // Chevrons that point along the road: direction and speed at a glance.
+            c = mix(c, color2.rgb, 0.3 * band(s - abs(x) * 0.6, 9.0, 0.12));
+            if (marks.z > 0.5)
+            {
+                // The start line: a chequered band across the road just ahead of the ball.
+                float ds = s - marks.x;
+                if (ds > 1.6 && ds < 3.6)
+                {
+                    float chk = mod(floor(ds / 1.0) + floor(x / 1.0 + 100.0), 2.0);
+                    c = mix(vec3(1.0), vec3(0.16, 0.16, 0.22), chk);
+                }
+                // The approach to the goal: bold golden arrows.
+                float dg = marks.y - s;
+                if (dg > 1.0 && dg < 32.0)
+                    c = mix(c, vec3(1.0, 0.8, 0.2), 0.85 * band(s - abs(x) * 0.8, 6.0, 0.2) * smoothstep(32.0, 26.0, dg));
+            }
+            return c;
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float specAmount = specular;
+            float shininess = 40.0;
+            vec2 w = fragTexCoord * patternScale;
+            if (pattern > 0.5 && pattern < 1.5)
+            {
+                // The slab: its top patterned, its sides in the side colour.
+                base.rgb = n.y > 0.5 ? roadTop(base.rgb, w.x, w.y) : color3.rgb * mix(0.78, 1.0, clamp(n.y + 1.0, 0.0, 1.0));
+                if (n.y <= 0.5) base.rgb = mix(base.rgb, color2.rgb, 0.2);
+            }
+            else if (pattern > 1.5 && pattern < 2.5)
+            {
+                base.rgb = mix(base.rgb, color2.rgb, 1.0 - step(0.5, fract(w.y / 4.0)));
+            }
+            else if (pattern > 2.5)
+            {
+                vec2 q = fragPosition.xz;
+                float r1 = sin(q.x * 0.11 + time * 0.7) * sin(q.y * 0.09 - time * 0.5);
+                float r2 = sin((q.x + q.y) * 0.23 + time * 1.1) * sin((q.x - q.y) * 0.19 - time * 0.8);
+                float ripple = r1 * 0.6 + r2 * 0.4;
+                base.rgb = mix(base.rgb, color2.rgb, smoothstep(0.35, 0.9, ripple) * 0.55);
+                n = normalize(n + vec3(cos(q.x * 0.23 + time) * 0.06, 0.0, cos(q.y * 0.21 - time) * 0.06));
+                shininess = 90.0;
+            }
             vec3 color;
             if (lit > 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 vec3 l = normalize(-lightDir);
                 float ndl = max(dot(n, l), 0.0);
                 float sh = shadowParams.x > 0.5 && receiveShadow > 0.5 ? shadowFactor(n, l) : 1.0;
@@ -90,8 +153,11 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * specular : 0.0;
-                color = base.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec * sh + emission;
+                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specAmount : 0.0;
+                // A rim of sky light on the silhouette: glossy things read round.
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * specAmount * 0.6;
+                color = base.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec * sh + ambientSky * rim + emission;
+                if (pattern > 2.5) color = mix(color, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.6);
             }
             else
             {
@@ -125,6 +191,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _mvp, _model, _normal, _lightVp, _tex0, _shadowMap, _colDiffuse, _emission, _lit, _specular;
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogParams, _shadowParams;
     private readonly int _depthMvp, _normalOffset, _receive;
+    private readonly int _pattern, _color2, _color3, _patternScale, _marks, _time;
 
     public LitShader()
     {
@@ -138,6 +205,8 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("fogColor"); _fogParams = Loc("fogParams"); _shadowParams = Loc("shadowParams");
         _normalOffset = Loc("shadowNormalOffset");
         _receive = Loc("receiveShadow");
+        _pattern = Loc("pattern"); _color2 = Loc("color2"); _color3 = Loc("color3");
+        _patternScale = Loc("patternScale"); _marks = Loc("marks"); _time = Loc("time");
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
@@ -159,6 +228,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_shadowParams, new Vector3(shadowTexture != 0 ? 1f : 0f, l.ShadowStrength, l.ShadowTexel));
         SetMatrix(_lightVp, lightViewProj);
         SetFloat(_normalOffset, l.ShadowNormalOffset);
+        SetFloat(_time, l.Time);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture != 0 ? shadowTexture : GpuResources.WhiteTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -179,6 +249,16 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_emission, new Vector3(e.R, e.G, e.B));
         SetFloat(_lit, material.Lit ? 1f : 0f);
         SetFloat(_specular, material.Specular);
+        SetFloat(_pattern, (float)material.Pattern);
+        if (material.Pattern != MaterialPattern.None)
+        {
+            var c2 = material.Color2;
+            var c3 = material.Color3;
+            SetVec4(_color2, new Vector4(c2.R, c2.G, c2.B, c2.A));
+            SetVec4(_color3, new Vector4(c3.R, c3.G, c3.B, c3.A));
+            SetVec2(_patternScale, material.PatternScale);
+            SetVec4(_marks, material.Marks);
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         return mesh.Draw(frustum, model);
@@ -209,6 +289,11 @@ internal sealed unsafe class LitShader : IDisposable
     private static void SetVec3(int loc, Vector3 v)
     {
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private static void SetVec4(int loc, Vector4 v)

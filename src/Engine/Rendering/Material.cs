@@ -18,6 +18,18 @@ public sealed class Material
     public float Specular { get; set; } = 0.2f;
     /// <summary>Colour added regardless of light (glow).</summary>
     public Color Emission { get; set; } = Color.Black;
+    /// <summary>A pattern painted over the colour by the lit shader.</summary>
+    public MaterialPattern Pattern { get; set; }
+    /// <summary>The pattern's second and third colours (stripes, sides, ripples).</summary>
+    public Color Color2 { get; set; } = Color.White;
+    public Color Color3 { get; set; } = Color.White;
+    /// <summary>World units per unit of texture u and v, for patterns laid out by texture coordinates.</summary>
+    public System.Numerics.Vector2 PatternScale { get; set; } = System.Numerics.Vector2.One;
+    /// <summary>
+    /// Places on a <see cref="MaterialPattern.Road"/>, in world units along it (texture v × scale):
+    /// x the start line, y the goal line; z above 0.5 draws them. Set per level by the game.
+    /// </summary>
+    public System.Numerics.Vector4 Marks { get; set; }
     /// <summary>Drawn after opaque objects with blending when alpha &lt; 1.</summary>
     public bool Transparent => Color.A < 0.999f;
 
@@ -28,5 +40,6 @@ public sealed class Material
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, TexturePath = TexturePath, Lit = Lit, Specular = Specular, Emission = Emission,
+        Pattern = Pattern, Color2 = Color2, Color3 = Color3, PatternScale = PatternScale, Marks = Marks,
     };
 }

@@ -38,6 +38,16 @@ public static class RenderSettings
     /// <summary>Depth of the shadowed region in front of the camera, in world units.</summary>
     public static float ShadowDistance { get; set; } = 60f;
 
+    /// <summary>
+    /// Paints a sky gradient behind the scene, from <see cref="SkyZenithColor"/> overhead to
+    /// <see cref="SkyHorizonColor"/> at eye level and the fog colour below, instead of the camera's
+    /// flat background colour.
+    /// </summary>
+    public static bool Sky { get; set; }
+
+    public static Color SkyZenithColor { get; set; } = new(0.27f, 0.6f, 0.98f);
+    public static Color SkyHorizonColor { get; set; } = new(0.84f, 0.95f, 1f);
+
     /// <summary>Back to the defaults above (tests, scene builders).</summary>
     public static void Reset()
     {
@@ -52,5 +62,8 @@ public static class RenderSettings
         Shadows = true;
         ShadowStrength = 0.6f;
         ShadowDistance = 60f;
+        Sky = false;
+        SkyZenithColor = new(0.27f, 0.6f, 0.98f);
+        SkyHorizonColor = new(0.84f, 0.95f, 1f);
     }
 }

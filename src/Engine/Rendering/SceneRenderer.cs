@@ -41,6 +41,7 @@ public static class SceneRenderer
     private static Light? s_light;
 
     private static LitShader? s_shader;
+    private static SkyShader? s_sky;
     private static RenderTexture2D s_target;
     private static RenderTexture2D s_shadow;
     private static int s_shadowSize;
@@ -64,6 +65,7 @@ public static class SceneRenderer
         if (s_shader is not null) return;
         GpuResources.ContextCreated();
         s_shader = new LitShader();
+        s_sky = new SkyShader();
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         s_particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -82,6 +84,8 @@ public static class SceneRenderer
         FontAtlas.Shared.ReleaseTexture();
         s_shader.Dispose();
         s_shader = null;
+        s_sky?.Dispose();
+        s_sky = null;
         GpuResources.ReleaseAll();
         s_light = null;
         Array.Clear(s_items);
@@ -116,6 +120,7 @@ public static class SceneRenderer
 
         Raylib.BeginTextureMode(s_target);
         Raylib.ClearBackground(s_cameras.Count > 0 ? UI.UiRenderer.ToRaylib(s_cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
+        if (RenderSettings.Sky && s_cameras.Count > 0) s_sky?.Draw(s_cameras[0], lighting.Direction, lighting.Color);
         foreach (var cam in s_cameras) DrawCamera(cam, lighting, lightVp, shadowTex);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -216,6 +221,7 @@ public static class SceneRenderer
             FogEnd = RenderSettings.FogEnd,
             Fog = RenderSettings.Fog,
             ShadowStrength = Math.Clamp(RenderSettings.ShadowStrength, 0f, 1f),
+            Time = GameTime.Time,
         };
         if (s_light is not null)
         {

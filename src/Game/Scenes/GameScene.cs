@@ -43,6 +43,14 @@ public static class GameScene
         RenderSettings.Reset();
         RenderSettings.FogStart = 120f;
         RenderSettings.FogEnd = 520f;
+        // A bright sky over a sea; the fog takes the horizon's colour, so far road and sea melt into it.
+        RenderSettings.Sky = true;
+        RenderSettings.SkyZenithColor = new Color(0.2f, 0.55f, 0.98f);
+        RenderSettings.SkyHorizonColor = new Color(0.8f, 0.93f, 1f);
+        RenderSettings.FogColor = RenderSettings.SkyHorizonColor;
+        RenderSettings.AmbientSkyColor = new Color(0.6f, 0.66f, 0.8f);
+        RenderSettings.AmbientGroundColor = new Color(0.46f, 0.42f, 0.48f);
+        RenderSettings.ShadowStrength = 0.55f;
         var template = Template.Load(TemplatePath);
         if (template is null)
         {

@@ -27,6 +27,9 @@ public sealed class Numbes : Ball
     /// <summary>The ball's number.</summary>
     public override int Number => _index;
 
+    /// <summary>The camera-facing number on the ball, or null.</summary>
+    public SpriteRenderer? NumberLabel => _spriteRenderer;
+
     /// <summary>Half the x value of the ball's own scale (the template's scale is its diameter).</summary>
     public override float Radius => Transform.LocalScale.X * 0.5f;
 

@@ -33,6 +33,13 @@ public sealed partial class PlayerObj : Ball
     /// </summary>
     private const float MinDriveFactor = 0.5f;
 
+    /// <summary>
+    /// Most the target speed an upward drag gives: the push grows with the drag's speed, and a fast
+    /// upward flick (tens of short sides per second) drove the ball at 180 units/s, over walls and
+    /// past its own goal hole, to rest against the goal's end wall where the level never ended.
+    /// </summary>
+    private const float MaxDriveFactor = 2f;
+
     /// <summary>Decimal names of the numbers 2^0 … 2^11, so looking a copy up allocates nothing.</summary>
     private static readonly string[] s_numberNames = BuildNumberNames();
 
@@ -251,8 +258,8 @@ public sealed partial class PlayerObj : Ball
             float vy = Vector3.Dot(v, roadY);
             var up = !BeyondGoalLine && vy > 0f ? -roadY * yDrag * vy : Vector3.Zero;
             // The vertical drag scales the target by its speed, as the sideways drag steers: the same
-            // drag gives the same speed at any frame rate. It slows the ball at most to MinDriveFactor.
-            float push = MathF.Max(MinDriveFactor, 1f + config.VerticalInputScale * dragSpeed.Y * dt);
+            // drag gives the same speed at any frame rate, between MinDriveFactor and MaxDriveFactor.
+            float push = Math.Clamp(1f + config.VerticalInputScale * dragSpeed.Y * dt, MinDriveFactor, MaxDriveFactor);
             var drive = roadZ * (zDrag * _speed * multiplier * push);
             var damping = -roadX * xDrag * Vector3.Dot(v, roadX) - roadZ * zDrag * Vector3.Dot(v, roadZ);
             _averageSpeed = MathUtil.Lerp(_averageSpeed, v.Length(), dt);

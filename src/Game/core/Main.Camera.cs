@@ -69,6 +69,15 @@ public sealed partial class Main
         cc.FieldOfViewGoal = fov;
         _mainCamera.NearClipPlane = near;
         _mainCamera.FarClipPlane = 650f;
-        if (!_cameraControllDisabled) cc.ManualUpdate(deltaTime);
+        if (!_cameraControllDisabled)
+        {
+            cc.ManualUpdate(deltaTime);
+            // A merge's kick rides on top of the fitted place; the controller keeps its own position.
+            if (_feedback is not null)
+            {
+                var t = _mainCamera.Transform;
+                t.Position += _feedback.CameraKickOffset(t.Forward, t.Up);
+            }
+        }
     }
 }

@@ -32,6 +32,8 @@ public sealed partial class Main
         yield return hub.CoTryShowNoConnectionWindow();
 
         var config = hub.RemoteConfig;
+        SetBannerWords(_levelCompleteAnimation?.SceneObject);
+        SetBannerWords(_levelComplete);
         if (config.LevelCompleteVersion >= 22)
         {
             _levelCompleteAnimation?.SceneObject.SetActive(true);
@@ -54,5 +56,13 @@ public sealed partial class Main
         StartLevel();
         _goalEffect?.SceneObject.SetActive(false);
         _completeRoutine = null;
+    }
+
+    /// <summary>The banner's caption in the player's language.</summary>
+    private static void SetBannerWords(SceneObject? banner)
+    {
+        if (banner is null) return;
+        foreach (var text in banner.GetComponentsInChildren<Doubleroll.Engine.UI.Text>(true))
+            if (text.SceneObject.Name == "Caption") text.Value = GameText.Get(GameTextKey.LevelComplete);
     }
 }

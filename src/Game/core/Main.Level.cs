@@ -23,7 +23,7 @@ public sealed partial class Main
             EngineObject.Destroy(_levelManager.SceneObject);
             _levelManager = null;
         }
-        if (_levelText is not null) _levelText.Value = "关卡 " + (_level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_levelText is not null) _levelText.Value = GameText.Level(_level + 1);
 
         if (_levelTable is null || !_levelTable.HasNames)
         {
@@ -61,6 +61,7 @@ public sealed partial class Main
         _curvature = 0f;
         BakeGoalMeshes();
         _levelCompleteAnimation?.SceneObject.SetActive(false);
+        StepFeedback(0f);
     }
 
     /// <summary>

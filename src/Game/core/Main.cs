@@ -42,6 +42,8 @@ public sealed partial class Main : Component
     private string? _bgmName;
     private int _failureCount;
     private bool _abTestApplied;
+    private PlayFeedback? _feedback;
+    private Scenery? _scenery;
 
     public InputHandlerRect input => _input!;
 
@@ -51,6 +53,9 @@ public sealed partial class Main : Component
     public int FailureCount => _failureCount;
     public bool Completing => _completeRoutine is not null;
     public CameraController? CameraController => _cameraController;
+
+    /// <summary>The feedback layer on this object, or null.</summary>
+    public PlayFeedback? Feedback => _feedback;
 
     private static CoreServices Hub => CoreServices.Instance;
     private static RemoteConfig Config => CoreServices.Instance.RemoteConfig;
@@ -69,6 +74,8 @@ public sealed partial class Main : Component
         _prevDebugButton?.SceneObject.SetActive(false);
         Hub.SoundSynthesizer.SetNoteOffset(7);
         _cameraController = new CameraController(_mainCamera!, _mainCamera!.Transform, true);
+        _feedback = GetComponent<PlayFeedback>();
+        _scenery = GetComponent<Scenery>();
         _vibrationToggle?.ManualStart(Hub.SaveData.VibrationEnabled, on => Hub.SetEnableVibration(on));
         _goalEffect?.SceneObject.SetActive(false);
         _levelComplete?.SetActive(false);
@@ -104,6 +111,7 @@ public sealed partial class Main : Component
         float dt = GameTime.DeltaTime;
         _input?.ManualUpdate(dt);
         if (_levelManager is null) return;
+        StepFeedback(dt);
         var p = _levelManager.PlayerObj;
         if (p is null) return;
         if (p.Cleared && _completeRoutine is null)
@@ -127,6 +135,13 @@ public sealed partial class Main : Component
     protected override void FixedUpdate()
     {
         if (_levelManager is not null && _input is not null) _levelManager.ManualFixedUpdate(GameTime.FixedDeltaTime, _input);
+    }
+
+    /// <summary>The feedback layer and the scenery follow the level; they only read it.</summary>
+    private void StepFeedback(float dt)
+    {
+        _feedback?.ManualUpdate(_levelManager, dt);
+        _scenery?.ManualUpdate(_levelManager, _feedback?.RoadProgress);
     }
 
     private bool TryApplyAbTest()

@@ -6,8 +6,8 @@ namespace Nubrak.HyperCasual;
 
 /// <summary>
 /// An animated finger that shows a swipe: it glides from <c>start</c> to <c>end</c> with an
-/// ease-out, fading as it goes, and starts again every <c>moveDuration</c> seconds. Nothing in
-/// this game shows one.
+/// ease-out, fading as it goes, and starts again every <c>moveDuration</c> seconds. The game's
+/// feedback layer shows one on the first level.
 /// </summary>
 public sealed class Instruction : Component
 {

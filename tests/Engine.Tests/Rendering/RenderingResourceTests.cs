@@ -3,7 +3,7 @@ using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
-/// <summary>Drawing resources read from the content folder: sprites (pictures and number labels) and render-pipeline settings.</summary>
+/// <summary>Drawing resources read from the content folder: sprites (pictures and number labels), patterned materials and render-pipeline settings.</summary>
 public sealed class RenderingResourceTests : IDisposable
 {
     private readonly EngineFixture _f = new();
@@ -31,6 +31,31 @@ public sealed class RenderingResourceTests : IDisposable
         _f.WriteContent("Sprites/bad.sprite.json", json);
         Assert.Null(Resources.Load<Sprite>("Sprites/bad"));
         Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("bad.sprite.json") && l.text.Contains(reason));
+    }
+
+    [Fact]
+    public void A_patterned_material_loads_its_pattern_colours_and_scale()
+    {
+        _f.WriteContent("Materials/Road.mat.json", """{ "color": "#B9B6F5", "pattern": "road", "color2": "#FFFFFF", "color3": [0.2, 0.4, 0.6, 1], "patternScale": [13, 50] }""");
+        var m = Resources.Load<Material>("Materials/Road")!;
+        Assert.Equal(MaterialPattern.Road, m.Pattern);
+        Assert.Equal(Color.White, m.Color2);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), m.Color3);
+        Assert.Equal(new System.Numerics.Vector2(13f, 50f), m.PatternScale);
+        // A copy keeps the pattern (the game clones materials per ball and level).
+        var copy = m.Clone();
+        Assert.Equal((m.Pattern, m.Color3, m.PatternScale), (copy.Pattern, copy.Color3, copy.PatternScale));
+    }
+
+    [Theory]
+    [InlineData("""{ "pattern": "stripes" }""", "unknown pattern \"stripes\"")]
+    [InlineData("""{ "pattern": "road", "patternScale": [13] }""", "patternScale")]
+    [InlineData("""{ "pattern": "kerb", "patternScale": [1, "x"] }""", "bad.mat.json")]
+    public void A_bad_pattern_is_refused_with_the_reason(string json, string reason)
+    {
+        _f.WriteContent("Materials/bad.mat.json", json);
+        Assert.Null(Resources.Load<Material>("Materials/bad"));
+        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("bad.mat.json") && l.text.Contains(reason));
     }
 
     [Fact]

@@ -184,6 +184,23 @@ public class PlayerSteeringTests
         Assert.Equal(cruise, speeds[^1], cruise * 0.02f);
     }
 
+    [Theory]
+    [InlineData(30f, 3f)]
+    [InlineData(60f, 3f)]
+    [InlineData(120f, 3f)]
+    [InlineData(60f, 20f)]
+    [InlineData(60f, 100f)]
+    public void AnUpwardSwipe_SpeedsTheBallUpAtMostToTwiceItsSpeed(float fps, float speed)
+    {
+        // The push had no ceiling: an upward flick of 20 short sides per second drove the ball at
+        // 13 times its speed (180 units/s in play), off the road and past its goal hole.
+        var (speeds, cruise) = ForwardSpeeds(fps, speed, 0.2f);
+
+        Assert.True(speeds.Max() > 1.5f * cruise, $"the swipe did not speed the ball up: {speeds.Max()}");
+        Assert.True(speeds.Max() < 2.05f * cruise, $"the ball sped up to {speeds.Max()} units/s, cruise {cruise}");
+        Assert.Equal(cruise, speeds[^1], cruise * 0.02f);
+    }
+
     [Fact]
     public void UpwardMotionIsDamped_DownwardIsNot()
     {

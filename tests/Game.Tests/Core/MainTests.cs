@@ -9,7 +9,15 @@ namespace Doubleroll.Game.Tests.Core;
 public sealed class MainTests : IDisposable
 {
     private readonly HubFixture _f = new();
-    public void Dispose() => _f.Dispose();
+
+    // The level label's own words are checked in Chinese, the words the label was written in.
+    public MainTests() => GameText.Override = "zh";
+
+    public void Dispose()
+    {
+        GameText.Override = null;
+        _f.Dispose();
+    }
 
     private Main Start(string[] table, int savedLevel = 0, string tableName = "210603")
     {
@@ -41,6 +49,17 @@ public sealed class MainTests : IDisposable
     {
         var main = Start(["L01_FirstRoll", "L02_LeftRight", "L03_GentleBend"], saved);
         Assert.Equal(built, main.LevelManager!.SceneObject.Name);
+        Assert.Equal(label, Label());
+    }
+
+    [Theory]
+    [InlineData("zh", "关卡 3")]
+    [InlineData("ja", "レベル 3")]
+    [InlineData("en", "Level 3")]
+    public void The_level_label_speaks_the_chosen_language(string language, string label)
+    {
+        GameText.Override = language;
+        Start(["L01_FirstRoll", "L02_LeftRight", "L03_GentleBend"], savedLevel: 2);
         Assert.Equal(label, Label());
     }
 

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+/// <summary>
+/// The in-game words, one table for every language the game speaks: Simplified Chinese, Japanese,
+/// and English for any other language. The language follows the user's locale the way the
+/// no-connection notice does (Traditional Chinese reads English), unless <see cref="Override"/>
+/// is set (the command line's --lang). Main thread only.
+/// </summary>
+public static class GameText
+{
+    /// <summary>The languages, as the two-letter codes --lang takes.</summary>
+    public static readonly string[] Languages = ["zh", "ja", "en"];
+
+    // Columns in the order of Languages.
+    private static readonly Dictionary<GameTextKey, string[]> s_table = new()
+    {
+        [GameTextKey.Level] = ["关卡 {0}", "レベル {0}", "Level {0}"],
+        [GameTextKey.LevelComplete] = ["过关!", "クリア!", "Clear!"],
+        [GameTextKey.TryAgain] = ["再试一次", "もう一度!", "Try again"],
+        [GameTextKey.DragToSteer] = ["拖动来控制方向", "ドラッグで操作", "Drag to steer"],
+        [GameTextKey.Paused] = ["已暂停", "一時停止", "Paused"],
+        [GameTextKey.Resume] = ["继续", "再開", "Resume"],
+        [GameTextKey.Restart] = ["重新开始", "やり直す", "Restart level"],
+        [GameTextKey.SoundOn] = ["声音：开", "サウンド：オン", "Sound: on"],
+        [GameTextKey.SoundOff] = ["声音：关", "サウンド：オフ", "Sound: off"],
+        [GameTextKey.Quit] = ["退出", "終了", "Quit"],
+        [GameTextKey.Volume] = ["音量 {0}", "音量 {0}", "Volume {0}"],
+    };
+
+    private static readonly string[] s_levelLabels = new string[4096];
+    private static string? s_override;
+    private static int s_language = -1;
+    private static string? s_languageLocale;
+
+    /// <summary>A language code from <see cref="Languages"/> that wins over the locale; null follows the locale.</summary>
+    public static string? Override
+    {
+        get => s_override;
+        set
+        {
+            if (value is not null && Array.IndexOf(Languages, value) < 0)
+                throw new ArgumentException($"unknown language \"{value}\"; known: {string.Join(", ", Languages)}", nameof(value));
+            s_override = value;
+            s_language = -1;
+            Array.Clear(s_levelLabels);
+        }
+    }
+
+    /// <summary>The language in use: "zh", "ja" or "en".</summary>
+    public static string Language => Languages[LanguageIndex];
+
+    /// <summary>The language a locale ("zh_CN", "ja_JP.UTF-8", "en"…) reads: Simplified Chinese, Japanese, else English.</summary>
+    public static string LanguageFor(string? locale)
+    {
+        var l = (locale ?? "").Split('.')[0].Replace('-', '_').ToLowerInvariant();
+        if (l.StartsWith("ja", StringComparison.Ordinal)) return "ja";
+        if (l.StartsWith("zh", StringComparison.Ordinal))
+        {
+            bool traditional = l.Contains("hant", StringComparison.Ordinal) || l.Contains("_tw", StringComparison.Ordinal)
+                || l.Contains("_hk", StringComparison.Ordinal) || l.Contains("_mo", StringComparison.Ordinal);
+            if (!traditional) return "zh";
+        }
+        return "en";
+    }
+
+    /// <summary>The words for <paramref name="key"/> in the language in use.</summary>
+    public static string Get(GameTextKey key) => s_table[key][LanguageIndex];
+
+    /// <summary>"Level N" in the language in use; the same string object for the same level, so a label refresh allocates once.</summary>
+    public static string Level(int number)
+    {
+        // The language first: a change of locale empties the cache before it is read.
+        int language = LanguageIndex;
+        if ((uint)number < (uint)s_levelLabels.Length && s_levelLabels[number] is { } cached) return cached;
+        var text = string.Format(CultureInfo.InvariantCulture, s_table[GameTextKey.Level][language], number);
+        if ((uint)number < (uint)s_levelLabels.Length) s_levelLabels[number] = text;
+        return text;
+    }
+
+    /// <summary>The pause menu's words in the language in use (its key list stays as the menu wrote it).</summary>
+    public static PauseMenuText PauseMenuWords() => new()
+    {
+        Title = Get(GameTextKey.Paused),
+        Level = s_table[GameTextKey.Level][LanguageIndex],
+        Resume = Get(GameTextKey.Resume),
+        Restart = Get(GameTextKey.Restart),
+        SoundOn = Get(GameTextKey.SoundOn),
+        SoundOff = Get(GameTextKey.SoundOff),
+        Quit = Get(GameTextKey.Quit),
+        Volume = Get(GameTextKey.Volume),
+    };
+
+    /// <summary>Forgets the detected language (tests that change the locale).</summary>
+    public static void Reset()
+    {
+        s_language = -1;
+        Array.Clear(s_levelLabels);
+    }
+
+    private static int LanguageIndex
+    {
+        get
+        {
+            // The locale is settable (tests, the notice's own setting): a new one is looked at again.
+            var locale = Nubrak.NoConnectionWindow.Locale;
+            if (s_language < 0 || !ReferenceEquals(locale, s_languageLocale))
+            {
+                s_languageLocale = locale;
+                s_language = Array.IndexOf(Languages, s_override ?? LanguageFor(locale));
+                Array.Clear(s_levelLabels);
+            }
+            return s_language;
+        }
+    }
+}

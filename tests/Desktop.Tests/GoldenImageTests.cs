@@ -1,0 +1,91 @@
+using Doubleroll.Engine.Imaging;
+
+namespace Doubleroll.Desktop.Tests;
+
+/// <summary>
+/// Golden images of the visual scenes: each scene runs in a real window for a fixed number of
+/// fixed-length frames and its screenshot is compared with the reference in Golden/ (beside this
+/// file). A pixel counts as changed when a channel moves by more than 6 %; a scene fails when more
+/// than 1 % of its pixels changed, which catches a lost sky, sea, road pattern, marker or overlay
+/// while the software rasteriser's rounding passes; the strip of the simulated banner ad is left
+/// out. A failure keeps the capture and a diff image
+/// (changed pixels in magenta over a faded capture) and names them. After a deliberate change of
+/// the look, set DOUBLEROLL_UPDATE_GOLDEN=1 to write the captures as the new references, and look at them.
+/// </summary>
+public sealed class GoldenImageTests : IDisposable
+{
+    private const float ChannelTolerance = 0.06f;
+    private const float ChangedFractionLimit = 0.01f;
+
+    // The simulated banner ad at the bottom loads on the wall clock, so it comes and goes between runs.
+    private const float AdBannerHeight = 0.085f;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-golden-").FullName;
+    private bool _passed;
+
+    public void Dispose()
+    {
+        if (!_passed) return;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string[]> Scenes => new()
+    {
+        // The first level's start: sky and sea, patterned road, start line, marker, bar, finger, English words.
+        { "level01-start", ["--levels", "1", "--frames", "8", "--lang", "en"] },
+        // A winding level at its start: kerbs, chevrons, traps and the numbers of the balls ahead
+        // (its first frames, so a change of the level's later content leaves it alone).
+        { "level30-start", ["--levels", "30", "--frames", "8", "--lang", "en"] },
+        // The same start in Chinese: the level label and the finger's words.
+        { "level01-zh", ["--levels", "1", "--frames", "8", "--lang", "zh"] },
+        // The engine's own demo scene (the lit shader without the game's world).
+        { "demo", ["--scene", "demo", "--frames", "10"] },
+    };
+
+    private static string GoldenFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Golden");
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_looks_as_its_golden_image(string name, string[] args)
+    {
+        var png = Path.Combine(_dir, name + ".png");
+        var all = args.Concat(["--frame-time", "0.0166667", "--unattended", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data-" + name)]).ToArray();
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), all);
+        Assert.True(run.ExitCode == 0 && File.Exists(png), $"exit code {run.ExitCode}, screenshot {(File.Exists(png) ? "written" : "missing")}\n{run.Output}\n{run.Errors}");
+
+        var reference = Path.Combine(GoldenFolder(), name + ".png");
+        if (Environment.GetEnvironmentVariable("DOUBLEROLL_UPDATE_GOLDEN") == "1")
+        {
+            File.Copy(png, reference, overwrite: true);
+            _passed = true;
+            return;
+        }
+        Assert.True(File.Exists(reference), $"no golden image {reference}; capture at {png} (DOUBLEROLL_UPDATE_GOLDEN=1 writes it)");
+        var (w, h, got) = ImageFile.Load(png);
+        var (rw, rh, want) = ImageFile.Load(reference);
+        Assert.True((w, h) == (rw, rh), $"capture is {w} × {h}, golden image {rw} × {rh}");
+
+        var diff = new byte[got.Length];
+        int changed = 0;
+        int compared = (int)(h * (1f - AdBannerHeight)) * w * 4;
+        for (int i = 0; i < compared; i += 4)
+        {
+            int d = Math.Max(Math.Abs(got[i] - want[i]), Math.Max(Math.Abs(got[i + 1] - want[i + 1]), Math.Abs(got[i + 2] - want[i + 2])));
+            bool off = d > ChannelTolerance * 255f;
+            if (off) changed++;
+            diff[i] = off ? (byte)255 : (byte)(got[i] / 3);
+            diff[i + 1] = off ? (byte)0 : (byte)(got[i + 1] / 3);
+            diff[i + 2] = off ? (byte)255 : (byte)(got[i + 2] / 3);
+            diff[i + 3] = 255;
+        }
+        float fraction = changed / (float)(compared / 4);
+        if (fraction > ChangedFractionLimit)
+        {
+            var diffPath = Path.Combine(_dir, name + "-diff.png");
+            ImageFile.WritePng(diffPath, w, h, diff);
+            Assert.Fail($"{name}: {fraction:P1} of the pixels changed (limit {ChangedFractionLimit:P0}); capture {png}, diff {diffPath}, golden {reference}");
+        }
+        _passed = true;
+    }
+}

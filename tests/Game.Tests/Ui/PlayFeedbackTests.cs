@@ -1,0 +1,235 @@
+using System.Numerics;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Physics;
+using Doubleroll.Engine.Rendering;
+using Doubleroll.Game.Tests.Core;
+
+namespace Doubleroll.Game.Tests.Ui;
+
+/// <summary>
+/// The feedback layer on the real game scene, headless: each effect starts on its own event and
+/// not before, the failure's effects outlive the rebuild without changing when it comes, the
+/// player's marker and the progress follow the ball, and the first level's finger obeys its rules.
+/// </summary>
+public sealed class PlayFeedbackTests : IDisposable
+{
+    private readonly HubFixture _f = new();
+
+    public PlayFeedbackTests() => GameText.Override = "en";
+
+    public void Dispose()
+    {
+        GameText.Override = null;
+        _f.Dispose();
+    }
+
+    private (Main main, PlayFeedback feedback) Start(string level = "L06_FirstTrap", int savedLevel = 0)
+    {
+        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", "{\"levels\": [\"" + level + "\", \"L01_FirstRoll\"]}"));
+        _f.Hub.SaveData.level = savedLevel;
+        GameScene.Register();
+        SceneManager.Load(GameScene.Name);
+        _f.Frames(2);
+        var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        return (main, main.Feedback ?? throw new InvalidOperationException("no feedback layer on the game controller"));
+    }
+
+    private static PlayerObj Player(Main main) => main.LevelManager!.PlayerObj!;
+
+    private static void Merge(Main main)
+    {
+        var p = Player(main);
+        var twin = main.LevelManager!.Numbers.First(n => n.Number == p.Number && n.SceneObject.ActiveSelf);
+        p.OnMerge(twin);
+    }
+
+    private static void HitTrap(Main main)
+    {
+        var trap = main.LevelManager!.SceneObject.GetComponentsInChildren<Collider>().First(c => !c.IsTrigger && c.SceneObject.CompareTag("Trap"));
+        Player(main).OnContactBegin(trap, trap.SceneObject, Vector3.Zero);
+    }
+
+    private static void DropIntoTrapZone(Main main)
+    {
+        var zone = main.LevelManager!.SceneObject.GetComponentsInChildren<Collider>().First(c => c.IsTrigger && c.SceneObject.CompareTag("Trap") && c.Transform.LossyScale.X > 50f);
+        var body = Player(main).SceneObject.GetComponentInChildren<RigidBody>()!;
+        body.Position = zone.Transform.Position;
+        body.Velocity = Vector3.Zero;
+    }
+
+    private static void EnterOwnHole(Main main)
+    {
+        var p = Player(main);
+        var hole = main.LevelManager!.SceneObject.GetComponentsInChildren<GoalCollider>().First(g => g.Index == p.Number);
+        p.OnTriggerBegin(hole.GetComponent<Collider>()!);
+    }
+
+    public static TheoryData<string> Events => new() { "merge", "trap", "fail", "win" };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Each_effect_starts_on_its_own_event_and_no_other(string happening)
+    {
+        var (main, fb) = Start();
+        _f.Hub.RemoteConfig.DeadWait = 2f;
+        Assert.False(fb.Kicking || fb.Popping || fb.Flashing || fb.ShowingFailure, "an effect ran before anything happened");
+        Assert.Equal(0, fb.MergeBurst!.ParticleCount + fb.Shards!.ParticleCount + fb.Confetti.Sum(c => c.ParticleCount));
+
+        if (happening == "trap")
+        {
+            Merge(main);
+            _f.Frames(60); // the merge's own effects are over by now
+            HitTrap(main);
+        }
+        else if (happening == "merge") Merge(main);
+        else if (happening == "fail") DropIntoTrapZone(main);
+        else EnterOwnHole(main);
+        _f.Frames(happening == "fail" ? 4 : 2);
+
+        bool merge = happening == "merge", trap = happening == "trap", fail = happening == "fail", win = happening == "win";
+        Assert.Equal(merge, fb.Kicking);
+        Assert.Equal(merge, fb.MergeBurst.ParticleCount > 0);
+        Assert.Equal(merge || trap, fb.Popping);
+        Assert.Equal(trap, fb.Flashing);
+        Assert.Equal(trap || fail, fb.Shards.ParticleCount > 0);
+        Assert.Equal(fail, fb.ShowingFailure);
+        Assert.Equal(fail, fb.Vignette!.Color.A > 0.1f);
+        Assert.Equal(fail, fb.TryAgainText!.Color.A > 0.5f);
+        Assert.Equal(win, fb.Confetti.All(c => c.ParticleCount > 0));
+        if (fail) Assert.Equal("Try again", fb.TryAgainText.Value);
+        if (trap) Assert.Equal("2", fb.PlayerNumber!.Sprite!.Label);
+        if (merge) Assert.Equal("4", fb.PlayerNumber!.Sprite!.Label);
+    }
+
+    [Fact]
+    public void The_merge_kicks_the_camera_off_its_fitted_place_and_lets_it_come_back()
+    {
+        var (main, fb) = Start();
+        var cam = Camera.Main!;
+        _f.Frames(1);
+        Merge(main);
+        _f.Frames(4);
+        var cc = main.CameraController!;
+        Assert.True(Vector3.Distance(cam.Transform.Position, cc.Position) > 0.05f, "the camera did not move off the controller's place");
+        _f.Frames(30);
+        Assert.False(fb.Kicking);
+        Assert.True(Vector3.Distance(cam.Transform.Position, cc.Position) < 1e-4f, "the kick left the camera off its place");
+    }
+
+    [Fact]
+    public void The_failure_shows_over_the_rebuilt_level_and_the_rebuild_comes_when_it_did()
+    {
+        var (main, fb) = Start();
+        _f.Hub.RemoteConfig.DeadWait = 0f;
+        var first = main.LevelManager;
+        _f.Frames(5);
+        DropIntoTrapZone(main);
+        int frames = 0;
+        while (main.LevelManager == first && frames < 100) { _f.Loop.Frame(0.02f); frames++; }
+        Assert.NotSame(first, main.LevelManager);
+        // With no dead wait the level is rebuilt within a step or two of the death, as without feedback.
+        Assert.InRange(frames, 1, 10);
+        Assert.True(fb.ShowingFailure, "the failure's feedback ended with the level it announced");
+        Assert.Equal(1, fb.Watch.Failures);
+        Assert.Equal(2, fb.Watch.Levels);
+    }
+
+    [Fact]
+    public void The_players_number_faces_the_camera_at_a_readable_size_over_a_ring()
+    {
+        var (main, fb) = Start();
+        _f.Frames(3);
+        var p = Player(main);
+        var label = fb.PlayerNumber!;
+        Assert.True(label.SceneObject.ActiveInHierarchy && fb.Halo!.ActiveInHierarchy);
+        Assert.Equal(p.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Sprite!.Label);
+        Assert.False(label.DepthTest);
+        // The label's height on screen, from its world size at its depth.
+        var cam = Camera.Main!;
+        var pos = label.Transform.Position;
+        var top = cam.WorldToScreenPoint(pos + cam.Transform.Up * (label.Size * 0.5f));
+        var bottom = cam.WorldToScreenPoint(pos - cam.Transform.Up * (label.Size * 0.5f));
+        Assert.InRange(MathF.Abs(top.Y - bottom.Y) * 960f / Screen.Height, PlayFeedback.PlayerNumberPixels * 0.97f, PlayFeedback.PlayerNumberPixels * 1.03f);
+        // Above the ball, the ring under it.
+        Assert.True(Vector3.Dot(pos - p.ViewPosition, main.LevelManager!.RoadYAxis) > p.Radius);
+        Assert.True(Vector3.Dot(fb.Halo.Transform.Position - p.ViewPosition, main.LevelManager.RoadYAxis) < -p.Radius * 0.8f);
+    }
+
+    [Fact]
+    public void The_progress_grows_from_the_start_to_one_at_the_goal()
+    {
+        var (main, fb) = Start("L01_FirstRoll");
+        Assert.InRange(fb.Progress, 0f, 0.02f);
+        _f.Frames(120);
+        float partway = fb.Progress;
+        Assert.InRange(partway, 0.03f, 0.9f);
+        var body = Player(main).SceneObject.GetComponentInChildren<RigidBody>()!;
+        body.Position = main.LevelManager!.Goal!.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        _f.Frames(2);
+        Assert.InRange(fb.Progress, 0.97f, 1f);
+        Assert.True(fb.ProgressFill!.SizeDelta.X > 500f, $"the bar's fill is {fb.ProgressFill.SizeDelta.X} wide at the goal");
+    }
+
+    [Fact]
+    public void The_finger_shows_on_the_first_level_until_a_drag_and_never_after_level_one_is_won()
+    {
+        var (main, fb) = Start("L01_FirstRoll");
+        Assert.True(fb.Onboarding && fb.Instruction!.Visible, "no finger on the first level");
+        main.input.AddDrag(new Vector2(30f, 0f));
+        _f.Frames(2);
+        Assert.False(fb.Instruction.Visible, "the finger stayed after the first drag");
+        Assert.Equal(0, Preferences.GetInt(PlayFeedback.OnboardingDoneKey, 0));
+
+        // A retry of level 1 shows it again; the win puts it away for good.
+        _f.Hub.RemoteConfig.DeadWait = 0f;
+        DropIntoTrapZone(main);
+        _f.Frames(6, 0.02f);
+        Assert.True(fb.Instruction.Visible, "no finger on the retry of level 1");
+        EnterOwnHole(main);
+        _f.Frames(2);
+        Assert.Equal(1, Preferences.GetInt(PlayFeedback.OnboardingDoneKey, 0));
+        Assert.False(fb.Instruction.Visible);
+    }
+
+    [Fact]
+    public void A_screenshot_moment_comes_a_few_frames_after_its_event_and_not_after_a_win()
+    {
+        Assert.Null(ScreenshotMoment.Create("lunch"));
+        var (main, _) = Start();
+        var merge = ScreenshotMoment.Create("merge")!;
+        var trap = ScreenshotMoment.Create("trap")!;
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Frames(1);
+            Assert.False(merge(), "the merge moment came before any merge");
+        }
+        Merge(main);
+        int frames = 0;
+        while (!merge() && frames < 60) { _f.Frames(1); frames++; }
+        Assert.InRange(frames, 5, 12);
+        // After the win nothing counts: the picture would show the next level.
+        EnterOwnHole(main);
+        _f.Frames(2);
+        HitTrap(main);
+        for (int i = 0; i < 20; i++)
+        {
+            _f.Frames(1);
+            Assert.False(trap(), "a trap hit after the win made the moment");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 0, true)]
+    public void The_finger_needs_level_one_and_no_earlier_win(int savedLevel, int done, bool shown)
+    {
+        if (done != 0)
+        {
+            Preferences.SetInt(PlayFeedback.OnboardingDoneKey, done);
+            Preferences.Save();
+        }
+        var (_, fb) = Start("L01_FirstRoll", savedLevel);
+        Assert.Equal(shown, fb.Instruction!.Visible);
+    }
+}
