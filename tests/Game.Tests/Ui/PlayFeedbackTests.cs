@@ -145,11 +145,15 @@ public sealed class PlayFeedbackTests : IDisposable
         Assert.Equal(p.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Sprite!.Label);
         Assert.False(label.DepthTest);
         // The label's height on screen, from its world size at its depth.
-        var cam = Camera.Main!;
+        // Measured with the camera the game scene gives the feedback layer (a camera left registered
+        // by an earlier test can otherwise stand in as the main one).
+        var cam = fb.Camera!;
         var pos = label.Transform.Position;
         var top = cam.WorldToScreenPoint(pos + cam.Transform.Up * (label.Size * 0.5f));
         var bottom = cam.WorldToScreenPoint(pos - cam.Transform.Up * (label.Size * 0.5f));
-        Assert.InRange(MathF.Abs(top.Y - bottom.Y) * 960f / Screen.Height, PlayFeedback.PlayerNumberPixels * 0.97f, PlayFeedback.PlayerNumberPixels * 1.03f);
+        float pixels = MathF.Abs(top.Y - bottom.Y) * 960f / Screen.Height;
+        Assert.True(pixels >= PlayFeedback.PlayerNumberPixels * 0.97f && pixels <= PlayFeedback.PlayerNumberPixels * 1.03f,
+            $"the number is {pixels:F2} px high; screen {Screen.Width} x {Screen.Height}, main camera is the feedback's: {ReferenceEquals(Camera.Main, cam)}");
         // Above the ball, the ring under it.
         Assert.True(Vector3.Dot(pos - p.ViewPosition, main.LevelManager!.RoadYAxis) > p.Radius);
         Assert.True(Vector3.Dot(fb.Halo.Transform.Position - p.ViewPosition, main.LevelManager.RoadYAxis) < -p.Radius * 0.8f);
