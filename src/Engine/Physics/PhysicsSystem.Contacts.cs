@@ -42,18 +42,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     internal void ReportContactWithoutResponse(Collider first, Collider second, Vector3 onFirst, Vector3 onSecond, Vector3 normal)
     {
-        long key = ContactPair.MakeKey(first, second);
-        if (!_collisionByKey.TryGetValue(key, out var pair))
-        {
-            pair = Rent(key, first, second, trigger: false);
-            _collisionByKey.Add(key, pair);
-            _fresh.Add(pair);
-        }
-        else if (pair.LastSeenStep != _step)
-        {
-            pair.LastSeenStep = _step;
-            pair.PointCount = 0;
-        }
+        var pair = CollisionPairThisStep(first, second);
         float separation = -Vector3.Dot(onFirst - onSecond, normal);
         pair.AddPoint(new ContactPoint((onFirst + onSecond) * 0.5f, first == pair.A ? -normal : normal, separation));
     }
@@ -135,18 +124,7 @@ public sealed partial class PhysicsSystem
             var second = _owners.Find(cd.Key.Key2);
             if (first is null || second is null || first.IsTrigger || second.IsTrigger) continue;
 
-            long key = ContactPair.MakeKey(first, second);
-            if (!_collisionByKey.TryGetValue(key, out var pair))
-            {
-                pair = Rent(key, first, second, trigger: false);
-                _collisionByKey.Add(key, pair);
-                _fresh.Add(pair);
-            }
-            else if (pair.LastSeenStep != _step)
-            {
-                pair.LastSeenStep = _step;
-                pair.PointCount = 0;
-            }
+            var pair = CollisionPairThisStep(first, second);
 
             // The engine's normal points from its first body to its second; ours, as A sees it, from B to A.
             bool firstIsA = first == pair.A;
@@ -230,5 +208,23 @@ public sealed partial class PhysicsSystem
             else c.InvokeTrigger(phase, other!);
         }
         _receivers.Clear();
+    }
+
+    /// <summary>The collision pair of two colliders for this step: a new one, or the known one with its points of earlier steps cleared.</summary>
+    private ContactPair CollisionPairThisStep(Collider first, Collider second)
+    {
+        long key = ContactPair.MakeKey(first, second);
+        if (!_collisionByKey.TryGetValue(key, out var pair))
+        {
+            pair = Rent(key, first, second, trigger: false);
+            _collisionByKey.Add(key, pair);
+            _fresh.Add(pair);
+        }
+        else if (pair.LastSeenStep != _step)
+        {
+            pair.LastSeenStep = _step;
+            pair.PointCount = 0;
+        }
+        return pair;
     }
 }
