@@ -79,14 +79,21 @@ public sealed partial class PlayFeedback
         _numberSprite.LabelOutline = Color.Lerp(colour, Color.Black, 0.45f) with { A = 0.95f };
     }
 
-    /// <summary>World height that shows as <paramref name="pixels"/> window pixels at <paramref name="at"/> (perspective camera).</summary>
+    /// <summary>Height of the layout the number sizes are given for: pixels of a 540 × 960 window.</summary>
+    public const float LayoutHeight = 960f;
+
+    /// <summary>
+    /// World height that shows as <paramref name="pixels"/> layout pixels at <paramref name="at"/>
+    /// (perspective camera): a share of the view's height, so the numbers keep their size against
+    /// the rest of the picture in a window of any size, as the interface does.
+    /// </summary>
     private float WorldSizeForPixels(Vector3 at, float pixels)
     {
         if (_camera is null) return 1f;
         var t = _camera.Transform;
         float depth = MathF.Max(0.1f, Vector3.Dot(at - t.Position, t.Forward));
         float viewHeight = 2f * depth * MathF.Tan(_camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return pixels / MathF.Max(1, Screen.Height) * viewHeight;
+        return pixels / LayoutHeight * viewHeight;
     }
 
     /// <summary>Far balls' numbers grow to stay readable; near ones keep the size their template gave them.</summary>

@@ -14,12 +14,14 @@ namespace Doubleroll.Game.Tests.Ui;
 public sealed class PlayFeedbackTests : IDisposable
 {
     private readonly HubFixture _f = new();
+    private readonly (int Width, int Height) _screen = (Screen.Width, Screen.Height);
 
     public PlayFeedbackTests() => GameText.Override = "en";
 
     public void Dispose()
     {
         GameText.Override = null;
+        (Screen.Width, Screen.Height) = _screen;
         _f.Dispose();
     }
 
@@ -134,9 +136,14 @@ public sealed class PlayFeedbackTests : IDisposable
         Assert.Equal(2, fb.Watch.Levels);
     }
 
-    [Fact]
-    public void The_players_number_faces_the_camera_at_a_readable_size_over_a_ring()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]   // a larger window: the number grows with it, as the interface does
+    [InlineData(1080, 2340)]
+    public void The_players_number_faces_the_camera_at_a_readable_size_over_a_ring(int width, int height)
     {
+        Screen.Width = width;
+        Screen.Height = height;
         var (main, fb) = Start();
         _f.Frames(3);
         var p = Player(main);
@@ -151,7 +158,8 @@ public sealed class PlayFeedbackTests : IDisposable
         var pos = label.Transform.Position;
         var top = cam.WorldToScreenPoint(pos + cam.Transform.Up * (label.Size * 0.5f));
         var bottom = cam.WorldToScreenPoint(pos - cam.Transform.Up * (label.Size * 0.5f));
-        float pixels = MathF.Abs(top.Y - bottom.Y) * 960f / Screen.Height;
+        // In pixels of the 540 × 960 layout the sizes are given for.
+        float pixels = MathF.Abs(top.Y - bottom.Y) * PlayFeedback.LayoutHeight / Screen.Height;
         Assert.True(pixels >= PlayFeedback.PlayerNumberPixels * 0.97f && pixels <= PlayFeedback.PlayerNumberPixels * 1.03f,
             $"the number is {pixels:F2} px high; screen {Screen.Width} x {Screen.Height}, main camera is the feedback's: {ReferenceEquals(Camera.Main, cam)}");
         // Above the ball, the ring under it.
