@@ -197,16 +197,29 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     private void SphereSphere(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, Collider ca, Collider cb)
     {
+        if (!SphereContact(a, bodyA, b, bodyB, out var onA, out var onB, out var n)) return;
+        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
+        _world.RegisterContact(arbiter, onA, onB, n);
+    }
+
+    /// <summary>Where two spheres touch (a point on each, the normal from the first to the second); false when apart.</summary>
+    private static bool SphereContact(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, out Vector3 onA, out Vector3 onB, out Vector3 normal)
+    {
         var pa = SphereCentre(a, bodyA);
         var pb = SphereCentre(b, bodyB);
         var d = pb - pa;
         float dist2 = d.LengthSquared();
         float reach = a.Radius + b.Radius;
-        if (dist2 >= reach * reach) return;
+        if (dist2 >= reach * reach)
+        {
+            onA = onB = normal = default;
+            return false;
+        }
         float dist = MathF.Sqrt(dist2);
-        var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
-        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
-        _world.RegisterContact(arbiter, pa + n * a.Radius, pb - n * b.Radius, n);
+        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        onA = pa + normal * a.Radius;
+        onB = pb - normal * b.Radius;
+        return true;
     }
 
     /// <summary>The contact of a pair that gives no response: reported to the callbacks, never to the solver.</summary>
@@ -214,15 +227,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true })
         {
-            var pa = SphereCentre(sphereA, bodyA);
-            var pb = SphereCentre(sphereB, bodyB);
-            var d = pb - pa;
-            float dist2 = d.LengthSquared();
-            float reach = sphereA.Radius + sphereB.Radius;
-            if (dist2 >= reach * reach) return;
-            float dist = MathF.Sqrt(dist2);
-            var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
-            _system.ReportContactWithoutResponse(ca, cb, pa + n * sphereA.Radius, pb - n * sphereB.Radius, n);
+            if (SphereContact(sphereA, bodyA, sphereB, bodyB, out var onA, out var onB, out var n))
+                _system.ReportContactWithoutResponse(ca, cb, onA, onB, n);
             return;
         }
         ref var da = ref bodyA.Data;

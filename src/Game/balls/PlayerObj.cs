@@ -116,7 +116,8 @@ public sealed partial class PlayerObj : Ball
         return names;
     }
 
-    private static string NameOf(int number)
+    /// <summary>The number as text, from a table for the powers of two (no allocation in play).</summary>
+    internal static string NameOf(int number)
     {
         int k = Log2(number);
         return k < s_numberNames.Length && (1 << k) == number ? s_numberNames[k] : number.ToString(CultureInfo.InvariantCulture);

@@ -14,7 +14,6 @@ public sealed partial class PlayFeedback
     /// <summary>Smallest height of another ball's number on screen, pixels of the window.</summary>
     public const float BallNumberMinPixels = 17f;
 
-    private static readonly string[] s_numberTexts = BuildNumberTexts();
 
     [NonSerialized] private SceneObject? _halo;
     [NonSerialized] private Mesh? _haloMesh;
@@ -69,7 +68,7 @@ public sealed partial class PlayFeedback
         _halo.Transform.LocalScale = new Vector3(radius * 2f * breathe);
         _haloMaterial!.Color = Color.Lerp(colour, Color.White, 0.55f) with { A = 0.85f };
 
-        _numberSprite.Label = NumberText(player.Number);
+        _numberSprite.Label = PlayerObj.NameOf(player.Number);
         float pop = Popping ? 1f + 0.9f * MathF.Sin(MathF.Min(1f, _popTime / PopDuration) * MathF.PI) * (1f - _popTime / PopDuration * 0.5f) : 1f;
         float px = PlayerNumberPixels * pop;
         float size = WorldSizeForPixels(pos, px);
@@ -127,18 +126,6 @@ public sealed partial class PlayFeedback
         return c;
     }
 
-    private static string NumberText(int number)
-    {
-        int k = Ball.Log2(number);
-        return (uint)k < (uint)s_numberTexts.Length && 1 << k == number ? s_numberTexts[k] : number.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string[] BuildNumberTexts()
-    {
-        var t = new string[12];
-        for (int k = 0; k < t.Length; k++) t[k] = (1 << k).ToString(CultureInfo.InvariantCulture);
-        return t;
-    }
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
