@@ -1,5 +1,5 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Services7;
+using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Ads;
 
 namespace Doubleroll.Game.Tests.Sdk;

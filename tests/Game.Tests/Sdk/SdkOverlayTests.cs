@@ -1,4 +1,4 @@
-using Doubleroll.Game.Tests.Services7;
+using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Ads;
 using Doubleroll.Sdk.Haptics;
 using Doubleroll.Sdk.Overlay;

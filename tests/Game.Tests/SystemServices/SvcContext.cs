@@ -4,7 +4,7 @@ using Doubleroll.Sdk.Analytics;
 
 using Doubleroll.Game.Tests.Core;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>
 /// A fresh engine and a fresh set of service stand-ins for one test: new runtime and frame loop,

@@ -3,7 +3,7 @@ using Doubleroll.Sdk.Ads;
 using Nubrak;
 using Nubrak.HyperCasual;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The ad service's load timers and back-off, its show routines and emergency button, revenue, conversion value, China and consent.</summary>
 public sealed class AdServiceTests : IDisposable

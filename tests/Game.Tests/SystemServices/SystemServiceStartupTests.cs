@@ -5,7 +5,7 @@ using Doubleroll.Sdk.Review;
 using Nubrak;
 using Nubrak.HyperCasual;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The system service: resolution arithmetic and adaptation, level timing, exception reports, consent, review, overlays.</summary>
 public sealed class SystemServiceStartupTests : IDisposable
@@ -136,7 +136,7 @@ public sealed class SystemServiceStartupTests : IDisposable
         Assert.Equal("message", e1.Parameters[0].Name);
         Assert.Equal("InvalidOperationException: boom", e1.Parameters[0].StringValue);
         Assert.Equal("trace1", e1.Parameters[1].Name);
-        Assert.StartsWith("   at Doubleroll.Game.Tests.Services7.SystemServiceStartupTests", e1.Parameters[1].StringValue);
+        Assert.StartsWith("   at Doubleroll.Game.Tests.SystemServices.SystemServiceStartupTests", e1.Parameters[1].StringValue);
         Assert.Contains(_ctx.LogsOf(LogType.Error), m => m.StartsWith("Send Error to Firebase: InvalidOperationException: boom\n\ttrace1: ", StringComparison.Ordinal));
     }
 

@@ -6,7 +6,7 @@ using Doubleroll.Sdk.Review;
 using Nubrak;
 using Nubrak.HyperCasual;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>
 /// Services that must not go quiet: the play time that leads to the review is stored as it grows,

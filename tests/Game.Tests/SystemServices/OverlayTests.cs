@@ -5,7 +5,7 @@ using Doubleroll.Sdk.Haptics;
 using Nubrak;
 using Nubrak.HyperCasual;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The notice's tolerance, languages and animation; the FPS view's numbers; vibration; the reward button; the instruction; the templates.</summary>
 public sealed class OverlayTests : IDisposable

@@ -2,7 +2,7 @@ using Doubleroll.Engine;
 using Doubleroll.Sdk.Ads;
 using Nubrak;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The build's key set and the ad bootstrap: keys found, keys missing, the banner, the debugger sequence.</summary>
 public sealed class AdBootstrapTests : IDisposable

@@ -3,7 +3,7 @@ using Doubleroll.Engine.UI;
 using Nubrak;
 using Nubrak.HyperCasual;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>
 /// The system service and the ad service on a hub object, with a canvas, an emergency button and

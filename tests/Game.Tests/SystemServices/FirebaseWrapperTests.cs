@@ -3,7 +3,7 @@ using Doubleroll.Sdk.Analytics;
 using Nubrak;
 using static Nubrak.FirebaseWrapper;
 
-namespace Doubleroll.Game.Tests.Services7;
+namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The analytics wrapper's queue, its start-up paths, its parameters and its configuration cache.</summary>
 public sealed class FirebaseWrapperTests : IDisposable
