@@ -119,5 +119,10 @@ public sealed class WindowControlsTests : IDisposable
         double p99 = o.GetProperty("p99Ms").GetDouble(), max = o.GetProperty("maxMs").GetDouble();
         Assert.True(0 < p50 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50} p95 {p95} p99 {p99} max {max}");
         Assert.InRange(o.GetProperty("meanFps").GetDouble(), 1, 61);
+        // The start-up (window, first level, its first physics step) is shown apart, not hidden:
+        // at least the frame that builds the level, at most the host's cap of five.
+        Assert.InRange(o.GetProperty("startupFrames").GetInt32(), 1, 5);
+        Assert.True(o.GetProperty("startupMs").GetDouble() > 0, "start-up time");
+        Assert.Contains("start-up: ", run.Output);
     }
 }

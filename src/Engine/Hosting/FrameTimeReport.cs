@@ -7,7 +7,10 @@ namespace Doubleroll.Engine.Hosting;
 /// <summary>
 /// Frame times the window host measured (the whole frame's work: game, drawing and buffer swap,
 /// not the wait that holds the frame rate), summarised at exit: count, mean, p50, p95, p99 and
-/// maximum in milliseconds, and the mean frame rate over the run's wall-clock time.
+/// maximum in milliseconds, and the mean frame rate over the run's wall-clock time. The start-up
+/// (window, shaders, the first level and its first physics step, the first drawing) is not among
+/// the frames: the host sets it apart in <see cref="StartupMs"/> and <see cref="StartupFrames"/>,
+/// and the frames recorded are numbered after it, as the game counts them.
 /// Recording allocates only when the list outgrows its room (once per 2^16 frames). Main thread only.
 /// </summary>
 public sealed class FrameTimeReport
@@ -19,6 +22,12 @@ public sealed class FrameTimeReport
 
     public int Count => _ms.Count;
 
+    /// <summary>Milliseconds from the window opening to the end of the last start-up frame.</summary>
+    public double StartupMs { get; set; }
+
+    /// <summary>Frames run during start-up, before the first recorded one.</summary>
+    public int StartupFrames { get; set; }
+
     /// <summary>Adds one frame's work in milliseconds (negative or not-a-number values are ignored).</summary>
     public void Add(float milliseconds)
     {
@@ -29,20 +38,20 @@ public sealed class FrameTimeReport
     public FrameTimeSummary Summarise()
     {
         int n = _ms.Count;
-        if (n == 0) return new FrameTimeSummary(0, 0, 0, 0, 0, 0, 0);
+        if (n == 0) return new FrameTimeSummary(0, 0, 0, 0, 0, 0, 0, StartupMs, StartupFrames);
         var sorted = _ms.ToArray();
         Array.Sort(sorted);
         double sum = 0;
         foreach (var v in sorted) sum += v;
         double fps = WallSeconds > 0 ? n / WallSeconds : 0;
-        return new FrameTimeSummary(n, sum / n, Percentile(sorted, 0.50), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1], fps);
+        return new FrameTimeSummary(n, sum / n, Percentile(sorted, 0.50), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1], fps, StartupMs, StartupFrames);
     }
 
-    /// <summary>The <paramref name="count"/> longest frames, longest first, with their 1-based frame numbers (start-up is frame 1 and 2; a level start shows where it falls).</summary>
+    /// <summary>The <paramref name="count"/> longest frames, longest first, with their 1-based frame numbers counted from the run's first frame, start-up frames included (so a level start shows where it falls).</summary>
     public FrameSample[] Worst(int count)
     {
         var all = new FrameSample[_ms.Count];
-        for (int i = 0; i < all.Length; i++) all[i] = new FrameSample(i + 1, _ms[i]);
+        for (int i = 0; i < all.Length; i++) all[i] = new FrameSample(StartupFrames + i + 1, _ms[i]);
         return all.OrderByDescending(f => f.Ms).ThenBy(f => f.Frame).Take(Math.Max(0, count)).ToArray();
     }
 
@@ -61,6 +70,7 @@ public sealed class FrameTimeReport
         b.Append(c, $"frames drawn: {s.Frames}\n");
         b.Append(c, $"frame time (ms): mean {s.MeanMs:F2}  p50 {s.P50Ms:F2}  p95 {s.P95Ms:F2}  p99 {s.P99Ms:F2}  max {s.MaxMs:F2}\n");
         b.Append(c, $"mean fps: {s.MeanFps:F1}\n");
+        b.Append(c, $"start-up: {s.StartupMs:F1} ms ({s.StartupFrames} frames: window, first level, first drawing; not in the frame times above)\n");
         return b.ToString();
     }
 

@@ -14,7 +14,9 @@ namespace Doubleroll.Engine.Hosting;
 /// the UI on top, at <see cref="GameTime.TargetFrameRate"/> (the host waits out the rest of each
 /// frame itself, so it can time the frame's work: <see cref="WindowHostOptions.Stats"/>, F3).
 /// While the window is minimised the game is paused (<see cref="GameLoop.SetWindowPaused"/>) and
-/// no frames run. F11 or Alt+Enter toggles fullscreen. The run ends when the window closes or the
+/// no frames run. The first frames are the start-up (<see cref="StartupEnds"/>): a loading card is
+/// shown over them, and the report (<see cref="WindowHostOptions.Stats"/>) holds their time apart
+/// from the frame times. F11 or Alt+Enter toggles fullscreen. The run ends when the window closes or the
 /// game asks to quit (<see cref="Application.Quit"/>); the window's placement is then stored in the
 /// preferences. <see cref="Screen"/> follows the window's size and the monitor's dpi.
 /// Life cycle, main thread only: constructed →
@@ -23,6 +25,9 @@ namespace Doubleroll.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>Start-up ends after this many frames at most, even when no fixed step has run (a paused or frozen game).</summary>
+    public const int MaxStartupFrames = 5;
+
     private readonly WindowHostOptions _options;
     private readonly FrameRateOverlay _overlay = new();
     private bool _ran;
@@ -38,8 +43,23 @@ public sealed class WindowHost
         _options = options;
     }
 
-    /// <summary>Frames run by <see cref="Run"/>.</summary>
+    /// <summary>Frames run by <see cref="Run"/>, start-up frames included.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames of the start-up (<see cref="StartupEnds"/>), the first ones of <see cref="FramesRun"/>.</summary>
+    public long StartupFrames { get; private set; }
+
+    /// <summary>Seconds from opening the window to the end of the last start-up frame.</summary>
+    public double StartupSeconds { get; private set; }
+
+    /// <summary>
+    /// Whether the frame just run, the <paramref name="framesRun"/>th, ends the start-up: the first
+    /// frames open the game's first scene and level, upload and compile what they draw (software GL
+    /// compiles a shader at its first draw), and the first fixed step puts the level into the
+    /// physics world, all with code not yet compiled. Start-up ends with the frame that ran the
+    /// first fixed step, or after <see cref="MaxStartupFrames"/> frames whatever happened.
+    /// </summary>
+    internal static bool StartupEnds(long framesRun, long fixedStepsRun) => fixedStepsRun > 0 || framesRun >= MaxStartupFrames;
 
     /// <summary>Runs until the window closes, <see cref="WindowHostOptions.MaxFrames"/> frames ran or the game asks the run to end (<see cref="Runtime.RequestStop"/>). Returns 0, the game's exit code when it asked to stop, or 1 when the window could not open or the screenshot could not be written.</summary>
     public int Run(GameLoop loop)
@@ -48,6 +68,7 @@ public sealed class WindowHost
         if (_ran) throw new InvalidOperationException("a window host runs once");
         _ran = true;
 
+        long runStart = Stopwatch.GetTimestamp();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (RenderPipelineSettings.Current.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -80,6 +101,10 @@ public sealed class WindowHost
             ScreenCapture.IsAvailable = true;
             _overlay.Visible = _options.ShowFrameRate;
             Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {GameTime.TargetFrameRate} fps");
+            // Shown at once: the start-up frames behind it take half a second on software GL.
+            Raylib.BeginDrawing();
+            DrawLoadingCard();
+            Raylib.EndDrawing();
 
             // Focus loss suspends like minimising, but only once the window has had focus: a
             // virtual display without a window manager never gives it, and the game must still run there.
@@ -90,6 +115,7 @@ public sealed class WindowHost
             double ticks = Stopwatch.Frequency;
             long previousStart = 0, firstStart = 0, lastEnd = 0;
             bool away = false;
+            bool startingUp = true;
             while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -112,7 +138,7 @@ public sealed class WindowHost
                 UpdateScreen();
 
                 long start = Stopwatch.GetTimestamp();
-                if (FramesRun == 0) firstStart = start;
+                if (!startingUp && firstStart == 0) firstStart = start;
                 double interval = previousStart == 0 ? 1.0 / fps : (start - previousStart) / ticks;
                 float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
                 if (framesSinceResume < long.MaxValue) framesSinceResume++;
@@ -134,16 +160,42 @@ public sealed class WindowHost
                     if (!WriteScreenshot(shot)) exitCode = 1;
                     max = FramesRun;
                 }
+                // After the screenshot and captures: they show the game, not the card.
+                if (startingUp) DrawLoadingCard();
                 _overlay.Draw();
                 Raylib.EndDrawing();
 
                 lastEnd = Stopwatch.GetTimestamp();
                 double work = (lastEnd - start) / ticks;
-                _options.Stats?.Add((float)(work * 1000.0));
+                if (startingUp)
+                {
+                    if (StartupEnds(FramesRun, loop.FixedStepCount))
+                    {
+                        startingUp = false;
+                        StartupFrames = FramesRun;
+                        StartupSeconds = (lastEnd - runStart) / ticks;
+                        Log.Message($"start-up {StartupSeconds * 1000.0:F0} ms ({StartupFrames} frames)");
+                    }
+                }
+                else
+                {
+                    _options.Stats?.Add((float)(work * 1000.0));
+                }
                 _overlay.Add((float)(work * 1000.0), interval, interval > 0 ? 1.0 / interval : 0);
                 if (target > 0 && work < 1.0 / target) Raylib.WaitTime(1.0 / target - work);
             }
-            if (_options.Stats is { } stats && FramesRun > 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
+            if (startingUp)
+            {
+                // The run ended inside start-up: all of it was start-up.
+                StartupFrames = FramesRun;
+                StartupSeconds = ((FramesRun > 0 ? lastEnd : Stopwatch.GetTimestamp()) - runStart) / ticks;
+            }
+            if (_options.Stats is { } stats)
+            {
+                if (firstStart != 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
+                stats.StartupMs = StartupSeconds * 1000.0;
+                stats.StartupFrames = (int)StartupFrames;
+            }
             if (_options.RememberPlacement) WindowPreferences.Store(CurrentPlacement());
             loop.NotifyQuit();
             if (loop.Runtime.StopExitCode is { } stopCode) exitCode = stopCode;
@@ -156,6 +208,16 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>A plain card with a word in raylib's own font (nothing of the game is loaded yet).</summary>
+    private static void DrawLoadingCard()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        const string text = "Loading";
+        int size = Math.Max(16, h / 30);
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(24, 28, 40, 255));
+        Raylib.DrawText(text, (w - Raylib.MeasureText(text, size)) / 2, (h - size) / 2, size, new Raylib_cs.Color(235, 235, 245, 255));
     }
 
     /// <summary>Keys the window itself answers: F11 and Alt+Enter (fullscreen), F3 (frame-rate view). They come through the input system, so scripted keys work too.</summary>

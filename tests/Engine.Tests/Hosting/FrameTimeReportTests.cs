@@ -88,4 +88,23 @@ public sealed class FrameTimeReportTests
         Assert.Contains("p99 15.00", text);
         Assert.Contains("mean fps: 6.0", text);
     }
+
+    [Fact]
+    public void Start_up_is_reported_apart_and_the_frames_after_it_keep_their_numbers()
+    {
+        // Two start-up frames of 500 and 150 ms must not be in the figures, yet be shown.
+        var r = Of([9f, 30f, 8f], 0.05);
+        r.StartupMs = 650.25;
+        r.StartupFrames = 2;
+        var s = r.Summarise();
+        Assert.Equal(30, s.MaxMs);
+        Assert.Equal(650.25, s.StartupMs);
+        Assert.Equal(2, s.StartupFrames);
+        Assert.Equal(new FrameSample(4, 30f), r.Worst(1)[0]);
+        Assert.Contains("start-up: 650.2 ms (2 frames", FrameTimeReport.FormatText(s));
+        using var doc = JsonDocument.Parse(FrameTimeReport.FormatJson(s, r.Worst(1)));
+        Assert.Equal(650.25, doc.RootElement.GetProperty("startupMs").GetDouble(), 6);
+        Assert.Equal(2, doc.RootElement.GetProperty("startupFrames").GetInt32());
+        Assert.Equal(4, doc.RootElement.GetProperty("worst")[0].GetProperty("frame").GetInt32());
+    }
 }

@@ -21,4 +21,16 @@ public sealed class WindowFrameTimeTests
     {
         Assert.Equal(expected, WindowHost.FrameDelta(fixedTime, framesRun, sinceResume, measured, fps), 6);
     }
+
+    [Theory]
+    // frames run, fixed steps run, start-up over
+    [InlineData(1L, 0L, false)]  // the first frame builds the level but steps no physics yet
+    [InlineData(1L, 1L, true)]   // a long first frame that stepped: its level is in the physics world
+    [InlineData(2L, 1L, true)]   // the usual case at 60 fps: the second frame runs the first step
+    [InlineData(4L, 0L, false)]  // a paused game still gets its frames...
+    [InlineData(5L, 0L, true)]   // ...but start-up never swallows the whole run
+    public void Start_up_lasts_until_the_first_fixed_step(long framesRun, long fixedSteps, bool ends)
+    {
+        Assert.Equal(ends, WindowHost.StartupEnds(framesRun, fixedSteps));
+    }
 }
