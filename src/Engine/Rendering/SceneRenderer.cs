@@ -8,7 +8,7 @@ namespace Doubleroll.Engine.Rendering;
 /// <see cref="Screen.RenderTargetSize"/> pixels, then, in <see cref="Present"/>, scales that
 /// target over the window. Per frame: the loaded scenes are walked once for mesh renderers,
 /// sprite renderers, particle effects and the light; renderers whose bounds lie outside the
-/// camera's frustum are skipped; opaque meshes draw first, then sprites and particles, then
+/// camera's frustum are skipped; opaque meshes draw first, then the sky behind them, then sprites and particles, then
 /// transparent meshes far to near. With a shadow resolution above 0 (the current
 /// <see cref="RenderPipelineSettings"/>) the light's shadow map is drawn first.
 /// Life cycle (main thread): <see cref="Initialize"/> after the window opens,
@@ -120,8 +120,7 @@ public static class SceneRenderer
 
         Raylib.BeginTextureMode(s_target);
         Raylib.ClearBackground(s_cameras.Count > 0 ? UI.UiRenderer.ToRaylib(s_cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
-        if (RenderSettings.Sky && s_cameras.Count > 0) s_sky?.Draw(s_cameras[0], lighting.Direction, lighting.Color);
-        foreach (var cam in s_cameras) DrawCamera(cam, lighting, lightVp, shadowTex);
+        for (int i = 0; i < s_cameras.Count; i++) DrawCamera(s_cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -241,7 +240,7 @@ public static class SceneRenderer
 
     // ---- one camera ----
 
-    private static void DrawCamera(Camera cam, in FrameLighting lighting, in Matrix4x4 lightVp, uint shadowTex)
+    private static void DrawCamera(Camera cam, in FrameLighting lighting, in Matrix4x4 lightVp, uint shadowTex, bool sky)
     {
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
@@ -279,6 +278,12 @@ public static class SceneRenderer
             DrawItem(shader, ref it, viewProj, frustum);
         }
         shader.End();
+        if (sky && s_sky is not null)
+        {
+            s_sky.Draw(cam, lighting.Direction, lighting.Color);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
 
         DrawBillboards(cam, frustum);
 

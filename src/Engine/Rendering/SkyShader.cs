@@ -7,7 +7,9 @@ namespace Doubleroll.Engine.Rendering;
 /// Paints the sky behind the scene: one screen-covering quad whose pixels turn back into view
 /// directions through the inverse view-projection, coloured from the zenith colour overhead to the
 /// horizon colour at eye level (and below it, where the fog colour takes over), with a soft glow
-/// toward the sun. Lives while the window's GL context does; main thread only.
+/// toward the sun. The quad lies on the far plane and is drawn after the opaque scene, depth-tested
+/// without writing depth, so it shades only the pixels nothing covers: on software GL a full-screen
+/// pass of it costs about 2 ms at 540 × 960, and the road covers much of the view. Lives while the window's GL context does; main thread only.
 /// </summary>
 internal sealed unsafe class SkyShader : IDisposable
 {
@@ -64,7 +66,7 @@ internal sealed unsafe class SkyShader : IDisposable
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
     }
 
-    /// <summary>Draws the sky for a camera; depth testing off, so call it before the scene.</summary>
+    /// <summary>Draws the sky for a camera behind what is drawn already: call it after the opaque scene, before anything translucent.</summary>
     public void Draw(Camera cam, Vector3 sunDirection, Vector3 sunColor)
     {
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) return;
@@ -73,7 +75,8 @@ internal sealed unsafe class SkyShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         // The batch binds the program only when it draws: bind it now so the uniforms land on it.
@@ -88,13 +91,15 @@ internal sealed unsafe class SkyShader : IDisposable
         SetVec3(_sunColor, sunColor);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
+        // z = 1 is the far plane: the cleared depth, which the depth test (less or equal) lets through.
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
