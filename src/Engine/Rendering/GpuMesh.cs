@@ -17,8 +17,13 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxChunkVertices = 65535;
 
-    /// <summary>Triangles per chunk: small enough to cull a road piece by piece, large enough to keep draw calls few.</summary>
-    public const int MaxChunkTriangles = 2048;
+    /// <summary>
+    /// Triangles per chunk: small enough to cull a road piece by piece, large enough to keep draw
+    /// calls few. A generated road's floor (about 4,100 triangles over 500 units) falls into pieces
+    /// of about 35 units: the 60-unit box of the shadow map then takes two or three of them, not
+    /// half the road, and the view skips what lies behind the camera or off to the side.
+    /// </summary>
+    public const int MaxChunkTriangles = 256;
 
     private readonly record struct Chunk(uint Vao, uint PosVbo, uint NormalVbo, uint UvVbo, uint Ebo, int IndexCount, Bounds Bounds);
 
@@ -89,8 +94,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private static Chunk UploadChunk(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, int[] used, ushort[] idx)
     {
         int n = used.Length;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         var pos = new Vector3[n];
         var nrm = new Vector3[n];
         var tex = new Vector2[n];
@@ -98,8 +101,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             int g = used[i];
             pos[i] = vertices[g];
-            min = Vector3.Min(min, pos[i]);
-            max = Vector3.Max(max, pos[i]);
             nrm[i] = normals[g];
             if (uv is not null) tex[i] = uv[g];
         }
@@ -117,7 +118,27 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(2);
         fixed (ushort* p = idx) ebo = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        return new Chunk(vao, pv, nv, tv, ebo, idx.Length, Bounds.FromMinMax(min, max));
+        return new Chunk(vao, pv, nv, tv, ebo, idx.Length, ChunkBounds(vertices, used));
+    }
+
+    /// <summary>The bounds, in the mesh's own space, of the vertices a chunk uses.</summary>
+    internal static Bounds ChunkBounds(Vector3[] vertices, int[] used)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (int g in used)
+        {
+            min = Vector3.Min(min, vertices[g]);
+            max = Vector3.Max(max, vertices[g]);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Whether a chunk with these bounds, placed by <paramref name="model"/>, may show in the frustum.</summary>
+    internal static bool ChunkVisible(in Bounds bounds, in Matrix4x4 model, in Frustum frustum)
+    {
+        Frustum.TransformBounds(bounds, model, out var center, out var extents);
+        return frustum.Intersects(center, extents);
     }
 
     private static Vector3[] ComputeNormals(Vector3[] v, int[] t)
@@ -138,11 +159,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         int drawn = 0;
         foreach (var c in _chunks)
         {
-            if (_chunks.Count > 1)
-            {
-                Frustum.TransformBounds(c.Bounds, model, out var center, out var extents);
-                if (!frustum.Intersects(center, extents)) continue;
-            }
+            // One chunk has the renderer's own bounds, tested already.
+            if (_chunks.Count > 1 && !ChunkVisible(c.Bounds, model, frustum)) continue;
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
             drawn += c.IndexCount / 3;
