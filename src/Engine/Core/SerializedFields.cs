@@ -8,7 +8,9 @@ namespace Doubleroll.Engine;
 /// carries over. A field is stored when it is an instance field, not readonly, not made by the
 /// compiler (property backing fields), not <see cref="NonSerializedAttribute"/>, and either public
 /// or marked <see cref="SerializeFieldAttribute"/>. Everything else is run-time state: a copy gets
-/// it fresh from the constructor, whatever the original held.
+/// it fresh from the constructor, whatever the original held. A public property that templates set
+/// keeps its value in a [SerializeField] private field for that reason (an auto-property's hidden
+/// field is not stored, so copies would lose what the template set).
 /// </summary>
 public static class SerializedFields
 {
