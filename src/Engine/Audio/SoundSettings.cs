@@ -27,7 +27,9 @@ public static class SoundSettings
         set => s_keyPrefix = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Key of the mute state (0 or 1).</summary>
     public static string MutedKey => s_keyPrefix + "Muted";
+    /// <summary>Key of the volume (0 to 1).</summary>
     public static string VolumeKey => s_keyPrefix + "Volume";
 
     /// <summary>How much one volume step changes the volume.</summary>

@@ -25,8 +25,9 @@ public static class SerializedFields
 
     /// <summary>
     /// The stored fields of <paramref name="type"/> and its bases, base class first, each class's in
-    /// declaration order; the walk stops below <paramref name="stopAt"/> (its fields and its bases'
-    /// are left out), or at <see cref="object"/> / <see cref="ValueType"/> when null.
+    /// declaration order. The walk ends at <paramref name="stopAt"/>, whose own fields and those of
+    /// its bases are left out (<see cref="Component"/> for a component's fields), else at
+    /// <see cref="object"/> or <see cref="ValueType"/>.
     /// </summary>
     public static List<FieldInfo> Of(Type type, Type? stopAt = null)
     {
@@ -44,8 +45,8 @@ public static class SerializedFields
     }
 
     /// <summary>
-    /// The stored field called <paramref name="name"/>, searched from <paramref name="type"/> down
-    /// its bases (not below <paramref name="stopAt"/>), or null. A run-time field of that name in a
+    /// The stored field called <paramref name="name"/>, searched from <paramref name="type"/> through
+    /// its bases up to (not into) <paramref name="stopAt"/>, or null. A run-time field of that name in a
     /// class hides nothing: the search goes on in the base.
     /// </summary>
     public static FieldInfo? Find(Type type, string name, Type? stopAt = null)

@@ -25,10 +25,15 @@ public static class WindowPreferences
         set => s_keyPrefix = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Key of the window's width in pixels.</summary>
     public static string WidthKey => s_keyPrefix + "Width";
+    /// <summary>Key of the window's height in pixels.</summary>
     public static string HeightKey => s_keyPrefix + "Height";
+    /// <summary>Key of the window's left edge on the desktop.</summary>
     public static string XKey => s_keyPrefix + "X";
+    /// <summary>Key of the window's top edge on the desktop.</summary>
     public static string YKey => s_keyPrefix + "Y";
+    /// <summary>Key of the fullscreen state (0 or 1).</summary>
     public static string FullscreenKey => s_keyPrefix + "Fullscreen";
 
     /// <summary>Smallest and largest window side taken from the preferences or the command line.</summary>
