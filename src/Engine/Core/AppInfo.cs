@@ -7,7 +7,11 @@ namespace Doubleroll.Engine;
 /// <summary>Application services: product and version names, the system language, internet reachability and opening a web page.</summary>
 public static class AppInfo
 {
-    public static string ProductName { get; set; } = "Doubleroll";
+    /// <summary>The product's name as players read it (the window's title, dialogs), given by the program; "Game" when it names none.</summary>
+    public static string ProductName { get; set; } = DefaultProductName;
+
+    /// <summary>The name of a program that gives none.</summary>
+    public const string DefaultProductName = "Game";
 
     public static string Version { get; set; } =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";

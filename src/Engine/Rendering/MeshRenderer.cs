@@ -8,11 +8,13 @@ public sealed class MeshRenderer : Renderer
 {
     [SerializeField] private Mesh? _mesh;
     [SerializeField] private Material? _material;
+    [SerializeField] private bool _castShadows = true;
+    [SerializeField] private bool _receiveShadows = true;
 
     public Mesh? Mesh { get => _mesh; set => _mesh = value; }
     public override Material? Material { get => _material; set => _material = value; }
-    public bool CastShadows { get; set; } = true;
-    public bool ReceiveShadows { get; set; } = true;
+    public bool CastShadows { get => _castShadows; set => _castShadows = value; }
+    public bool ReceiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
 
     /// <summary>Sets mesh and material at once.</summary>
     public MeshRenderer Set(Mesh mesh, Material material)

@@ -11,7 +11,7 @@ public abstract class Graphic : Component
 {
     [SerializeField] private Color _color = Color.White;
     [SerializeField] private bool _raycastTarget = true;
-    [NonSerialized] private RectTransform? _rect;
+    private RectTransform? _rect;
 
     public Color Color { get => _color; set => _color = value; }
 
