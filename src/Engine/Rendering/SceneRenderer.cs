@@ -431,19 +431,8 @@ public static class SceneRenderer
     private static Matrix4x4 DrawShadowMap(Camera cam, Vector3 lightDir, int resolution)
     {
         EnsureShadowMap(resolution);
-        float radius = MathF.Max(1f, RenderSettings.ShadowDistance * 0.5f);
         var camT = cam.Transform;
-        var center = camT.Position + camT.Forward * radius;
-        var rot = MathUtil.LookRotation(lightDir, MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot), out var lightView);
-        var c = Vector3.Transform(center, lightView);
-        // Snap the box to whole texels so the shadows do not shimmer as the camera moves.
-        float texel = 2f * radius / resolution;
-        c.X = MathF.Floor(c.X / texel) * texel;
-        c.Y = MathF.Floor(c.Y / texel) * texel;
-        float near = c.Z - 4f * radius, far = c.Z + radius;
-        var ortho = Orthographic(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius, near, far);
-        var lightVp = lightView * ortho;
+        var lightVp = ShadowBox.ViewProjection(camT.Position, camT.Forward, lightDir, resolution, RenderSettings.ShadowDistance);
         var frustum = Frustum.FromViewProjection(lightVp);
 
         Raylib.BeginTextureMode(s_shadow);
