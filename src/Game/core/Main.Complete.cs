@@ -46,6 +46,9 @@ public sealed partial class Main
         }
         if (config.SeVersion >= 6) hub.SoundManager.PlaySe("level_complete", 0f, false, true, 1f, 0.5f, false);
         yield return new WaitForSeconds(1.8f);
+        // The banner holds the screen: read the next level's template now, so that its first load
+        // (file, parse, checks: a few milliseconds) does not land in the frame that builds the level.
+        PreloadLevelTemplate(hub.SaveData.level);
 
         if (config.LevelCompleteVersion >= 22) _levelCompleteAnimation?.PlayEnd(1f);
         yield return hub.CoShowInterstitial();

@@ -87,6 +87,17 @@ public sealed partial class Main
     }
 
     /// <summary>
+    /// Loads the template of level <paramref name="index"/> into the resource cache, ahead of
+    /// <see cref="InstantiateLevel"/>; a missing one is left for it to report.
+    /// </summary>
+    private void PreloadLevelTemplate(int index)
+    {
+        if (_levelTable is null || !_levelTable.HasNames) return;
+        var path = "Prefabs/Levels/" + _levelTable.GetName(index);
+        if (ResourcePath.IsSafe(path)) Resources.Load<Template>(path);
+    }
+
+    /// <summary>
     /// What keeps a level template from being played, or null when nothing does: its root must carry
     /// the level manager, and an active player ball and an active goal must lie below it (the
     /// level manager finds only active ones).
