@@ -83,9 +83,6 @@ public static class AudioDevice
         EnsureFrameHook();
     }
 
-    /// <summary>The recording of the device's output; null when none was asked for or no device plays.</summary>
-    public static AudioTap? Tap => s_tap;
-
     private static WavWriter? OpenWav(string? wavPath)
     {
         if (string.IsNullOrEmpty(wavPath)) return null;

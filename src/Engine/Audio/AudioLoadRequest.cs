@@ -44,14 +44,6 @@ public sealed class AudioLoadRequest
         _done = true;
     }
 
-    /// <summary>A request that is already finished.</summary>
-    public static AudioLoadRequest Completed(string path, object? asset, string? error = null)
-    {
-        var r = new AudioLoadRequest(path);
-        r.Complete(asset, error);
-        return r;
-    }
-
     internal static AudioLoadRequest Start(string path)
     {
         var request = new AudioLoadRequest(path);

@@ -30,8 +30,6 @@ public sealed class AudioTap : IDisposable
         _writer = writer;
     }
 
-    public WavWriter Writer => _writer;
-
     /// <summary>Frames that did not fit in the ring and are missing from the file.</summary>
     public long DroppedFrames => Interlocked.Read(ref _droppedFrames);
 

@@ -163,7 +163,6 @@ public abstract partial class Component : EngineObject
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Starts a resumable routine owned by this component; it advances once per frame
     /// after the per-frame steps and stops when the component is disabled or destroyed.</summary>
@@ -173,6 +172,4 @@ public abstract partial class Component : EngineObject
     {
         if (routine is not null) Runtime.Current.Routines.Stop(routine);
     }
-
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
 }

@@ -12,10 +12,9 @@ public static class GameTime
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
     /// <summary>Game time since start; inside a fixed step, the fixed step's time.</summary>
     public static float Time => (float)(C.InFixedStep ? C.FixedTime : C.Time);
-    public static double TimeAsDouble => C.InFixedStep ? C.FixedTime : C.Time;
+
     public static float UnscaledTime => (float)C.UnscaledTime;
     public static float RealtimeSinceStartup => (float)C.UnscaledTime;
     public static long FrameCount => C.FrameCount;
     public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
-    public static bool InFixedStep => C.InFixedStep;
 }

@@ -74,13 +74,6 @@ public static class JsonRecord
         return (T)boxed;
     }
 
-    public static object FromJson(string json, Type type)
-    {
-        var r = Activator.CreateInstance(type) ?? throw new JsonRecordException($"cannot create {type.Name}");
-        Overwrite(json, ref r);
-        return r;
-    }
-
     /// <summary>Reads the members of <paramref name="json"/> into an existing record object.</summary>
     public static void FromJsonOverwrite(string json, object target)
     {

@@ -12,9 +12,6 @@ public sealed class MainThreadDispatcher
 
     public void Post(Action action) => _queue.Enqueue(action);
 
-    /// <summary>Number of actions waiting.</summary>
-    public int Pending => _queue.Count;
-
     /// <summary>Runs the actions posted before this call; actions they post wait for the next one.</summary>
     public void RunPending()
     {

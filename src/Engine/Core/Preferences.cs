@@ -88,11 +88,6 @@ public static class Preferences
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static void DeleteKey(string key)
-    {
-        if (Values.Remove(key)) s_dirty = true;
-    }
-
     public static void DeleteAll()
     {
         Values.Clear();

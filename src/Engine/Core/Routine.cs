@@ -21,7 +21,6 @@ public sealed class Routine
 
     public Component? Owner { get; }
     public bool IsFinished { get; internal set; }
-    public bool IsRunning => !IsFinished;
 
     /// <summary>What the innermost iterator is waiting on, or null.</summary>
     internal object? Waiting { get; set; }

@@ -16,7 +16,6 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
-    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 
     /// <summary>Root object by name, or a descendant by "root/child/…" path.</summary>
     public SceneObject? Find(string path)

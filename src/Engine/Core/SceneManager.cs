@@ -16,8 +16,6 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
 
-    public static IEnumerable<string> RegisteredNames => S.Builders.Keys;
-
     /// <summary>Unloads the game scene and builds <paramref name="name"/> in its place.</summary>
     public static Scene Load(string name)
     {
@@ -55,12 +53,5 @@ public static class SceneManager
             if (c is not null) return c;
         }
         return null;
-    }
-
-    public static List<T> FindComponents<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in AllRoots()) r.GetComponentsInChildren(list, includeInactive);
-        return list;
     }
 }

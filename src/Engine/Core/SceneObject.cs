@@ -80,13 +80,6 @@ public sealed partial class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-            throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
-        return AddComponent((Component)Activator.CreateInstance(type)!);
-    }
-
     internal Component AddComponent(Component c, bool wake = true)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed {Name}");
@@ -103,12 +96,6 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public Component? GetComponent(Type type)
     {
         foreach (var c in ComponentList)
@@ -120,13 +107,6 @@ public sealed partial class SceneObject : EngineObject
     {
         foreach (var c in ComponentList)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-    }
-
-    public T[] GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        GetComponents(list);
-        return list.ToArray();
     }
 
     /// <summary>First component of type T on this object or below it, depth first, in child order.

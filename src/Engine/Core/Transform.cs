@@ -94,12 +94,6 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
     /// <summary>Turns the forward axis toward <paramref name="target"/>, with <paramref name="up"/> as the up hint.</summary>
     public void LookAt(Vector3 target, Vector3? up = null)
     {
@@ -109,9 +103,6 @@ public sealed class Transform
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>
     /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world placement
@@ -178,8 +169,6 @@ public sealed class Transform
     internal static void RaiseHierarchyChanged(Transform t) => HierarchyChanged?.Invoke(t);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
-
-    public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {

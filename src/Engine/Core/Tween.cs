@@ -53,8 +53,7 @@ public sealed class Tween
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     /// <summary>Rotates to the world rotation given in Euler degrees.</summary>
     public static Tween Rotate(Transform t, Vector3 toEuler, float duration) => Add(new Tween(Kind.Rotation, t, duration) { _toQ = MathUtil.Euler(toEuler) });
-    public static Tween Rotate(Transform t, Quaternion to, float duration) => Add(new Tween(Kind.Rotation, t, duration) { _toQ = to });
-    public static Tween LocalRotate(Transform t, Vector3 toEuler, float duration) => Add(new Tween(Kind.LocalRotation, t, duration) { _toQ = MathUtil.Euler(toEuler) });
+
     /// <summary>Calls <paramref name="apply"/> with the eased progress 0..1 each frame.</summary>
     public static Tween Custom(Action<float> apply, float duration) => Add(new Tween(apply, duration));
 
@@ -73,9 +72,7 @@ public sealed class Tween
     }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
-    /// <summary>Driven by real time instead of game time.</summary>
-    public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
+
     public Tween OnComplete(Action action) { _onComplete = action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate = action; return this; }
 

@@ -44,7 +44,6 @@ public sealed class InputSystem : IFrameSystem
     private readonly List<PointerSample> _samples = new();
     private readonly List<PointerHit> _hits = new();
     private readonly List<IPointerHitTester> _modules = new();
-    private readonly List<IPointerHitTester> _extraModules = new();
     private readonly bool[] _keyDown = new bool[512];
     private readonly bool[] _keyPressed = new bool[512];
     private readonly bool[] _syntheticKeys = new bool[512];
@@ -75,14 +74,6 @@ public sealed class InputSystem : IFrameSystem
             if (p.Known && p.Data.PointerId == pointerId) return p.Data;
         return null;
     }
-
-    /// <summary>Adds a hit-test module that is not a component (components are found in the scene each frame).</summary>
-    public void AddHitTester(IPointerHitTester tester)
-    {
-        if (!_extraModules.Contains(tester)) _extraModules.Add(tester);
-    }
-
-    public void RemoveHitTester(IPointerHitTester tester) => _extraModules.Remove(tester);
 
     /// <summary>Holds or lets go of a key as if it were typed (tests, the autopilot).</summary>
     public void SetSyntheticKey(Key key, bool down) => _syntheticKeys[(int)key] = down;
@@ -208,7 +199,6 @@ public sealed class InputSystem : IFrameSystem
         var scenes = Runtime.Current.Scenes;
         FindModules(scenes.Persistent.Roots);
         FindModules(scenes.Active.Roots);
-        foreach (var m in _extraModules) _modules.Add(m);
     }
 
     private void FindModules(IReadOnlyList<SceneObject> roots)

@@ -18,13 +18,10 @@ public struct PointerHit
     public int Index;
     /// <summary>Drawing depth of a UI graphic (higher is nearer the top).</summary>
     public int Depth;
-    public int SortingLayer;
+
     public int SortingOrder;
     public Vector3 WorldPosition;
     public Vector3 WorldNormal;
     /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
     public Vector2 ScreenPosition;
-    public int DisplayIndex;
-
-    public readonly bool IsValid => Object is not null;
 }

@@ -63,18 +63,8 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Solver sub-steps per physics step, 1 to 16 (1 by default).</summary>
-    public int SubstepCount
-    {
-        get => World.SubstepCount;
-        set => World.SubstepCount = Math.Clamp(value, 1, 16);
-    }
-
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount => _step;
-
-    public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then its callbacks.</summary>
     public void FixedStep(float dt)

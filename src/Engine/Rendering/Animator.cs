@@ -27,16 +27,10 @@ public sealed class Animator : Component
     /// <summary>Playback speed multiplier (1: normal, 0: frozen; negative values count as 0).</summary>
     public float Speed { get => _speed; set => _speed = MathF.Max(0f, value); }
 
-    /// <summary>State played when the animator is enabled ("" for none).</summary>
-    public string DefaultState { get => _defaultState; set => _defaultState = value ?? ""; }
-
     public bool UseUnscaledTime { get => _useUnscaledTime; set => _useUnscaledTime = value; }
 
     /// <summary>Name of the state playing or holding its pose, or null.</summary>
     public string? CurrentState => _state?.name;
-
-    /// <summary>Seconds into the current state.</summary>
-    public float StateTime => _time;
 
     /// <summary>A state is running (not finished holding its last pose).</summary>
     public bool IsPlaying => _playing;

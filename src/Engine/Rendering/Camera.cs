@@ -51,8 +51,6 @@ public sealed class Camera : Component
         set => _aspectOverride = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    public void ResetAspect() => _aspectOverride = 0f;
-
     /// <summary>Width and height of the screen the camera's screen coordinates refer to, in pixels.</summary>
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;

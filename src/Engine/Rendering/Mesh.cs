@@ -88,20 +88,6 @@ public sealed class Mesh : IDisposable
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Area-weighted vertex normals from the triangles.</summary>
-    public void RecalculateNormals()
-    {
-        var n = new Vector3[_vertices.Length];
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
-        {
-            int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
-            var fn = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-            n[a] += fn; n[b] += fn; n[c] += fn;
-        }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
-        Normals = n;
-    }
-
     public void Dispose()
     {
         if (IsDisposed) return;

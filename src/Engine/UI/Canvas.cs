@@ -52,6 +52,4 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels (origin bottom-left) to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
-
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 }

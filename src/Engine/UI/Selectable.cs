@@ -33,7 +33,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    public Color PressedTint { get => _pressedTint; set => _pressedTint = value; }
     public Color DisabledTint { get => _disabledTint; set => _disabledTint = value; }
 
     /// <summary>Can be used now: interactable, active and enabled.</summary>

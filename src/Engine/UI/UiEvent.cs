@@ -13,23 +13,10 @@ public sealed class UiEvent
     private Action[] _snapshot = [];
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _dirty = true;
-    }
-
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
         _dirty = true;
     }
 

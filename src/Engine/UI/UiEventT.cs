@@ -7,23 +7,10 @@ public sealed class UiEvent<T>
     private Action<T>[] _snapshot = [];
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _dirty = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
         _dirty = true;
     }
 
