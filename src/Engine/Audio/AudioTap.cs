@@ -7,7 +7,7 @@ namespace Doubleroll.Engine.Audio;
 /// thread has not emptied in time (a long stall) drops the newest block and counts it, rather
 /// than making the audio thread wait. One producer thread, one consumer thread.
 /// </summary>
-public sealed class AudioTap : IDisposable
+internal sealed class AudioTap : IDisposable
 {
     private readonly float[] _ring;
     private readonly int _mask;

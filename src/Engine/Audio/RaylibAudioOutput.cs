@@ -8,7 +8,7 @@ namespace Doubleroll.Engine.Audio;
 /// Feeds the mixer to the speakers through a Raylib audio stream (float32, stereo, 48 kHz) whose
 /// callback raylib calls on its audio thread. Started and stopped by <see cref="AudioDevice"/>.
 /// </summary>
-public static unsafe class RaylibAudioOutput
+internal static unsafe class RaylibAudioOutput
 {
     // raylib's mixer applies a pan law that scales a centred stream by 0.6875; undo it so a
     // full-scale sample leaves the device at full scale.
