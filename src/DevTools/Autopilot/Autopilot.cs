@@ -71,9 +71,6 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>Seed of the novice's randomness (reaction to it is exact: same seed, same play).</summary>
     public ulong Seed { get; set; }
 
-    /// <summary>The level being played, or null.</summary>
-    public LevelManager? Level => _level;
-
     /// <summary>Levels the autopilot has started on (each rebuild after a failure counts).</summary>
     public int LevelsSeen { get; private set; }
 

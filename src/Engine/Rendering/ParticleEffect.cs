@@ -134,12 +134,6 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Freezes the effect where it is; <see cref="Play"/> resumes.</summary>
-    public void Pause()
-    {
-        if (_playing) _paused = true;
-    }
-
     /// <summary>
     /// Rewinds to time 0 and, with <paramref name="restart"/>, clears and re-runs the effect for
     /// <paramref name="seconds"/>, leaving it paused there; <c>Simulate(0)</c> rewinds.

@@ -44,7 +44,6 @@ public sealed class CameraController
 
     /// <summary>Current eased values (for tests and tools).</summary>
     public Vector3 Position => position;
-    public Vector3 Target => target;
 
     /// <summary>
     /// Sets the goals so that every point lies inside the margins (fractions of the screen height
