@@ -26,6 +26,7 @@ public sealed class AudioLoadRequest
     /// <summary>The resource path asked for.</summary>
     public string Path { get; }
 
+    /// <summary>True once the load finished, with an <see cref="Asset"/> or an <see cref="Error"/>; never turns false again.</summary>
     public bool IsDone => _done;
 
     /// <summary>The loaded asset once done; null while pending or when the load failed.</summary>

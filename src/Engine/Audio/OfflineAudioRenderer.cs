@@ -19,6 +19,7 @@ public sealed class OfflineAudioRenderer : IDisposable
         Writer = writer;
     }
 
+    /// <summary>The file every rendered block goes to, or null when the output is dropped; disposed with the renderer.</summary>
     public WavWriter? Writer { get; }
 
     /// <summary>Called with each rendered block (interleaved stereo), for tests that listen without a file.</summary>

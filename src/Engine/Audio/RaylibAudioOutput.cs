@@ -23,6 +23,8 @@ internal static unsafe class RaylibAudioOutput
     public static bool IsRunning { get; private set; }
 
     /// <param name="tap">Receives a copy of every block sent to the device; null for none.</param>
+    /// <param name="mixer">The mixer whose blocks the device stream pulls on the audio thread.</param>
+    /// <returns>True when the stream plays (or already played); false without a usable sound device.</returns>
     internal static bool Start(AudioMixer mixer, AudioTap? tap = null)
     {
         if (IsRunning) return true;

@@ -11,7 +11,9 @@ namespace Doubleroll.Engine.Audio;
 /// </summary>
 public static class SoundSettings
 {
+    /// <summary>Preference key of the mute state (1 muted, 0 not).</summary>
     public const string MutedKey = "Doubleroll.Sound.Muted";
+    /// <summary>Preference key of the volume, a float from 0 to 1.</summary>
     public const string VolumeKey = "Doubleroll.Sound.Volume";
 
     /// <summary>How much one volume step changes the volume.</summary>
@@ -20,6 +22,7 @@ public static class SoundSettings
     private static bool s_muted;
     private static float s_volume = 1f;
 
+    /// <summary>Whether the player turned the sound off; setting it applies at once and saves the preferences.</summary>
     public static bool Muted
     {
         get => s_muted;
