@@ -26,6 +26,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private long _step;
     private bool _disposed;
 
+    /// <summary>An empty deterministic world with gravity −9.81 m/s² along y; bodies and colliders join it as they are enabled.</summary>
     public PhysicsSystem()
     {
         World = new World
@@ -246,6 +247,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         return h;
     }
 
+    /// <summary>Detaches every body and collider and frees the world; the system cannot be stepped afterwards. A second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed) return;
