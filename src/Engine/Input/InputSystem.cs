@@ -54,6 +54,7 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The input system of the current run, created on first use.</summary>
     public static InputSystem Current => Runtime.Current.GetOrAddSystem<InputSystem>();
 
+    /// <summary>Runs before every other frame system, so that all of them see this frame's input.</summary>
     public int Order => -1000;
 
     /// <summary>The window's devices; null in the headless host (synthetic input only).</summary>
@@ -100,6 +101,7 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>Queued key changes not applied yet.</summary>
     public int PendingKeys => _keyQueue.Count;
 
+    /// <summary>Applies due key changes, reads the devices and synthetic pointers, and dispatches the frame's pointer events.</summary>
     public void BeginFrame()
     {
         CollectModules();
