@@ -57,6 +57,7 @@ public static class JsonRecord
         return t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null;
     }
 
+    /// <summary>The record's fields as one JSON object (see the class summary for which fields); <paramref name="pretty"/> indents it over several lines. Null throws <see cref="ArgumentNullException"/>.</summary>
     public static string ToJson(object record, bool pretty = false)
     {
         ArgumentNullException.ThrowIfNull(record);

@@ -5,7 +5,10 @@ namespace Doubleroll.Engine;
 /// <summary>Vector and rotation helpers in the game's frame. Angles in degrees.</summary>
 public static class MathUtil
 {
+    /// <summary>Radians per degree: multiply degrees by it.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+
+    /// <summary>Degrees per radian: multiply radians by it.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Unit vector, or zero when the length is 0.00001 or less.</summary>
@@ -19,6 +22,7 @@ public static class MathUtil
     public static Quaternion Euler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <summary>Rotation from Euler degrees about x, y and z, as <see cref="Euler(Vector3)"/>.</summary>
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     /// <summary>Euler degrees (each in [0, 360)) of a rotation, inverse of <see cref="Euler(Vector3)"/>.</summary>
@@ -106,5 +110,6 @@ public static class MathUtil
         return d > 0.999999f ? 0f : MathF.Acos(d) * 2f * Rad2Deg;
     }
 
+    /// <summary>From <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), t clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }
