@@ -23,6 +23,7 @@ public static class VoicePool
 
     private static AudioMixer Mixer => AudioMixer.Shared;
 
+    /// <summary>True once <see cref="Initialize"/> made the voices.</summary>
     public static bool IsInitialized => s_voiceCount > 0;
 
     /// <summary>Makes <paramref name="voices"/> voices ready (1 to 32); a second call keeps the first set.</summary>

@@ -7,8 +7,10 @@ namespace Doubleroll.Engine;
 /// <summary>Application services: product and version names, the system language, internet reachability and opening a web page.</summary>
 public static class AppInfo
 {
+    /// <summary>Product name shown to the player, as in the consent dialog's text ("Doubleroll" unless the program says otherwise).</summary>
     public static string ProductName { get; set; } = "Doubleroll";
 
+    /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
     public static string Version { get; set; } =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
 

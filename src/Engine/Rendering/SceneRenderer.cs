@@ -47,8 +47,10 @@ public static class SceneRenderer
     private static int s_shadowSize;
     private static Texture2D s_particleTexture;
 
-    /// <summary>Renderers drawn and skipped by culling in the last frame (all cameras).</summary>
+    /// <summary>Renderers drawn in the last frame (all cameras).</summary>
     public static int DrawnRenderers { get; private set; }
+
+    /// <summary>Renderers skipped by culling in the last frame (all cameras).</summary>
     public static int CulledRenderers { get; private set; }
 
     /// <summary>Triangles drawn by the cameras in the last frame (shadow pass not counted).</summary>
