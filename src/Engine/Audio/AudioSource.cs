@@ -9,7 +9,7 @@ namespace Doubleroll.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private AudioClip? _clip;
+    [SerializeField] private AudioClip? _clip;
     private AudioClip? _playingClip;
     private bool _playing;
     private int _serial;
@@ -28,10 +28,11 @@ public sealed class AudioSource : Component
     // The gain last applied, and whether the current sound has not been mixed yet (it then starts at its gain).
     internal float MixGainNow = 1f;
     internal bool MixFresh = true;
-    // Written by the main thread, read by the audio thread at each block.
-    internal volatile float MixGain = 1f;
-    internal volatile float MixPitch = 1f;
-    internal volatile bool MixLoop;
+    // Written by the main thread, read by the audio thread at each block. Volume, pitch and loop
+    // live only here, so these are the stored settings a copy of the source carries.
+    [SerializeField] internal volatile float MixGain = 1f;
+    [SerializeField] internal volatile float MixPitch = 1f;
+    [SerializeField] internal volatile bool MixLoop;
     internal volatile AudioFilterCallback? MixFilter;
 
     private static AudioMixer Mixer => AudioMixer.Shared;

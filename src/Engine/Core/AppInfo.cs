@@ -7,8 +7,11 @@ namespace Doubleroll.Engine;
 /// <summary>Application services: product and version names, the system language, internet reachability and opening a web page.</summary>
 public static class AppInfo
 {
-    /// <summary>Product name shown to the player, as in the consent dialog's text ("Doubleroll" unless the program says otherwise).</summary>
-    public static string ProductName { get; set; } = "Doubleroll";
+    /// <summary>The product's name as players read it (the window's title, dialogs), given by the program; "Game" when it names none.</summary>
+    public static string ProductName { get; set; } = DefaultProductName;
+
+    /// <summary>The name of a program that gives none.</summary>
+    public const string DefaultProductName = "Game";
 
     /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
     public static string Version { get; set; } =

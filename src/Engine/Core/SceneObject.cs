@@ -85,6 +85,14 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Makes and attaches a <typeparamref name="T"/>; it wakes and is enabled at once when the object is active. Throws <see cref="InvalidOperationException"/> on a destroyed object.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Makes and attaches a component of <paramref name="type"/>, as <see cref="AddComponent{T}"/> does. Throws <see cref="ArgumentException"/> when it is not a concrete component type.</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
     internal Component AddComponent(Component c, bool wake = true)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed {Name}");

@@ -8,8 +8,8 @@ public sealed class WindowHostOptions
     /// <summary>Window height in pixels when it opens.</summary>
     public int Height { get; init; } = 960;
 
-    /// <summary>Text of the window's title bar.</summary>
-    public string Title { get; init; } = "Doubleroll";
+    /// <summary>The window's title: the product's name (<see cref="AppInfo.ProductName"/>) unless given.</summary>
+    public string Title { get; init; } = AppInfo.ProductName;
 
     /// <summary>Writes a PNG of the last frame here, then exits; null for none. Without <see cref="MaxFrames"/> the last frame is frame <see cref="ScreenshotFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }

@@ -8,11 +8,11 @@ namespace Doubleroll.Engine.Physics;
 /// </summary>
 public sealed class ConstantForce : Component
 {
-    private Vector3 _force;
-    private Vector3 _torque;
+    [SerializeField] private Vector3 _force;
+    [SerializeField] private Vector3 _torque;
 
-    [NonSerialized] internal PhysicsSystem? System;
-    [NonSerialized] private RigidBody? _body;
+    internal PhysicsSystem? System;
+    private RigidBody? _body;
 
     /// <summary>Force in newtons, world space.</summary>
     public Vector3 Force

@@ -17,10 +17,10 @@ public sealed class Animator : Component
     [SerializeField] private string _defaultState = "";
     [SerializeField] private bool _useUnscaledTime;
 
-    [NonSerialized] private AnimatorState? _state;
-    [NonSerialized] private SceneObject?[] _targets = [];
-    [NonSerialized] private float _time;
-    [NonSerialized] private bool _playing;
+    private AnimatorState? _state;
+    private SceneObject?[] _targets = [];
+    private float _time;
+    private bool _playing;
 
     /// <summary>The states this animator plays; null plays nothing (and <see cref="Play"/> logs the missing state).</summary>
     public AnimatorController? Controller { get => _controller; set => _controller = value; }

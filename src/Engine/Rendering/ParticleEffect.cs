@@ -44,15 +44,15 @@ public sealed class ParticleEffect : Component
     [SerializeField] private int _maxParticles = 256;
     [SerializeField] private uint _seed = 12345;
 
-    [NonSerialized] private Particle[] _particles = [];
-    [NonSerialized] private int _count;
-    [NonSerialized] private float _time;
-    [NonSerialized] private float _emitDebt;
-    [NonSerialized] private bool _burstDone;
-    [NonSerialized] private bool _emitting;
-    [NonSerialized] private bool _paused;
-    [NonSerialized] private bool _playing;
-    [NonSerialized] private uint _rng;
+    private Particle[] _particles = [];
+    private int _count;
+    private float _time;
+    private float _emitDebt;
+    private bool _burstDone;
+    private bool _emitting;
+    private bool _paused;
+    private bool _playing;
+    private uint _rng;
 
     /// <summary>Particles emitted at once when a play starts (and at each loop), 0 or more.</summary>
     public int BurstCount { get => _burstCount; set => _burstCount = Math.Max(0, value); }

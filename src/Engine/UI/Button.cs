@@ -12,7 +12,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     [SerializeField] private List<Component> _onClickTargets = new();
     [SerializeField] private List<string> _onClickMethods = new();
-    [NonSerialized] private Action?[]? _bound;
+    private Action?[]? _bound;
 
     /// <summary>Listeners run on each click.</summary>
     public UiEvent OnClick { get; } = new();

@@ -11,7 +11,7 @@ public abstract class Graphic : Component
 {
     [SerializeField] private Color _color = Color.White;
     [SerializeField] private bool _raycastTarget = true;
-    [NonSerialized] private RectTransform? _rect;
+    private RectTransform? _rect;
 
     /// <summary>Colour of the graphic (the sprite or text is multiplied by it); alpha 0 draws nothing but still catches pointers.</summary>
     public Color Color { get => _color; set => _color = value; }

@@ -13,7 +13,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     [SerializeField] private Graphic? _targetGraphic;
     [SerializeField] private Color _pressedTint = new(0.8f, 0.8f, 0.8f);
     [SerializeField] private Color _disabledTint = new(0.75f, 0.75f, 0.75f, 0.5f);
-    [NonSerialized] private bool _pressed;
+    private bool _pressed;
 
     /// <summary>Whether the control reacts to pointers; switching it off shows the disabled tint at once.</summary>
     public bool Interactable

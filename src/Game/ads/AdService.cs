@@ -30,15 +30,15 @@ public sealed partial class AdService : Component
 
     // Kept as the start routine hands it over; nothing of the ad flow reads it yet.
 #pragma warning disable IDE0052
-    [NonSerialized] private SystemService? systemService;
+    private SystemService? systemService;
 #pragma warning restore IDE0052
-    [NonSerialized] private FirebaseWrapper? firebase;
-    [NonSerialized] private AdKeys? adKeys;
-    [NonSerialized] private int interstitialLoadFailCount;
-    [NonSerialized] private int rewardedLoadFailCount;
-    [NonSerialized] private float interstitialLoadTimer;
-    [NonSerialized] private float rewardedLoadTimer;
-    [NonSerialized] private float loadStateCheckTimer;
+    private FirebaseWrapper? firebase;
+    private AdKeys? adKeys;
+    private int interstitialLoadFailCount;
+    private int rewardedLoadFailCount;
+    private float interstitialLoadTimer;
+    private float rewardedLoadTimer;
+    private float loadStateCheckTimer;
 
     /// <summary>An ad is being shown.</summary>
     public bool Playing { get; private set; }

@@ -138,7 +138,7 @@ public class SoundSynthesizer : Component
         Play(noteNumber, (int)instrument, amp);
     }
 
-    [NonSerialized] private bool missingPresetLogged;
+    private bool missingPresetLogged;
 
     /// <summary>Plays a note with the preset at <paramref name="instrumentIndex"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such preset; no voice is touched.</exception>

@@ -22,7 +22,7 @@ public sealed class Numbes : Ball
     [SerializeField] private SpriteRenderer? _spriteRenderer = null;
     [SerializeField] private List<Mesh> _ballMeshes = new();
 
-    [NonSerialized] private Random _random = new(0xba11);
+    private Random _random = new(0xba11);
 
     /// <summary>The ball's number.</summary>
     public override int Number => _index;

@@ -16,10 +16,10 @@ public sealed class Scenery : Component
     [SerializeField] private Material? _seaMaterial = null;
     [SerializeField] private Camera? _camera = null;
 
-    [NonSerialized] private SceneObject? _sea;
-    [NonSerialized] private Mesh? _seaMesh;
-    [NonSerialized] private LevelManager? _level;
-    [NonSerialized] private float _seaY = Ball.SeaLevel;
+    private SceneObject? _sea;
+    private Mesh? _seaMesh;
+    private LevelManager? _level;
+    private float _seaY = Ball.SeaLevel;
 
     public Material? SeaMaterial { get => _seaMaterial; set => _seaMaterial = value; }
     public Camera? Camera { get => _camera; set => _camera = value; }

@@ -35,10 +35,10 @@ public sealed partial class RoadGenerator : Component
 
     // Per segment: the middle point and how far from it the segment reaches plus its widest
     // width, so the query skips segments that cannot be within one road width of the position.
-    [NonSerialized] private System.Numerics.Vector4[] _segmentReach = [];
+    private System.Numerics.Vector4[] _segmentReach = [];
 
     // Meshes this generator made; released when they are replaced or the generator goes.
-    [NonSerialized] private readonly List<Mesh> _generatedMeshes = new();
+    private readonly List<Mesh> _generatedMeshes = new();
 
     /// <summary>Root under which the control points are collected (depth first, in child order).</summary>
     public Transform? PointsRoot { get => pointsRoot; set => pointsRoot = value; }

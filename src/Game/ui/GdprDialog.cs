@@ -13,7 +13,7 @@ public sealed class GdprDialog : Component
     [SerializeField] private bool stopTime = true;
     [SerializeField] private Text? messageText;
     [SerializeField] private Image? blackScreen;
-    [NonSerialized] private bool accepted;
+    private bool accepted;
 
     public bool StopTime { get => stopTime; set => stopTime = value; }
     public Text? MessageText { get => messageText; set => messageText = value; }

@@ -20,8 +20,8 @@ public sealed class NoConnectionWindow : Component
     [SerializeField] private Text? text;
     [SerializeField] private float animGoal;
     [SerializeField] private float animCurrent;
-    [NonSerialized] private int disConnectedFrames;
-    [NonSerialized] private int connectedFrames;
+    private int disConnectedFrames;
+    private int connectedFrames;
     [SerializeField] private int torrelance = 100;
 
     /// <summary>The frame is shown.</summary>

@@ -19,10 +19,10 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     [SerializeField] private Image? movieIcon;
     [SerializeField] private Image? loadingIcon;
     [SerializeField] private Text? text;
-    [NonSerialized] private bool loading;
-    [NonSerialized] private Action? onDown;
-    [NonSerialized] private Color originalMovieIconColor = Color.White;
-    [NonSerialized] private Color originalBaseColor = Color.White;
+    private bool loading;
+    private Action? onDown;
+    private Color originalMovieIconColor = Color.White;
+    private Color originalBaseColor = Color.White;
 
     /// <summary>Set by the owner after a press; <see cref="Reset"/> clears it.</summary>
     public bool Pressed { get; set; }
