@@ -20,6 +20,7 @@ public static class AudioDevice
     private static AudioTap? s_tap;
     private static Runtime? s_hookRuntime;
 
+    /// <summary>Which output runs: none before a start and after <see cref="Stop"/>, the sound device, silent (no device), or offline (headless).</summary>
     public static AudioOutputMode Mode { get; private set; }
 
     /// <summary>Opens the sound device for a mixer (and its tap), false when there is none (tests stand in a machine without one).</summary>
@@ -82,9 +83,6 @@ public static class AudioDevice
         }
         EnsureFrameHook();
     }
-
-    /// <summary>The recording of the device's output; null when none was asked for or no device plays.</summary>
-    public static AudioTap? Tap => s_tap;
 
     private static WavWriter? OpenWav(string? wavPath)
     {

@@ -119,8 +119,10 @@ public sealed class AudioSource : Component
         Mixer.Post(new MixerCommand { Kind = MixerCommandKind.SourceStop, Source = this, Serial = _serial });
     }
 
+    /// <summary>Attaches the source to the mixer, so that a clip started before the enable can play.</summary>
     protected override void OnEnable() => UpdateAttachment();
 
+    /// <summary>Stops the sound and detaches the source from the mixer.</summary>
     protected override void OnDisable()
     {
         Stop();

@@ -38,6 +38,7 @@ public static class SoundSettings
     private static bool s_muted;
     private static float s_volume = 1f;
 
+    /// <summary>Whether the player turned the sound off; setting it applies at once and saves the preferences.</summary>
     public static bool Muted
     {
         get => s_muted;

@@ -23,10 +23,8 @@ public static class VoicePool
 
     private static AudioMixer Mixer => AudioMixer.Shared;
 
+    /// <summary>True once <see cref="Initialize"/> made the voices.</summary>
     public static bool IsInitialized => s_voiceCount > 0;
-
-    /// <summary>Number of voices (0 before <see cref="Initialize"/>).</summary>
-    public static int VoiceCount => s_voiceCount;
 
     /// <summary>Makes <paramref name="voices"/> voices ready (1 to 32); a second call keeps the first set.</summary>
     public static void Initialize(int voices = 16)

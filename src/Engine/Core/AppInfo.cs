@@ -13,6 +13,7 @@ public static class AppInfo
     /// <summary>The name of a program that gives none.</summary>
     public const string DefaultProductName = "Game";
 
+    /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
     public static string Version { get; set; } =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
 

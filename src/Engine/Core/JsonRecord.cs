@@ -44,6 +44,7 @@ public static class JsonRecord
         return t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null;
     }
 
+    /// <summary>The record's fields as one JSON object (see the class summary for which fields); <paramref name="pretty"/> indents it over several lines. Null throws <see cref="ArgumentNullException"/>.</summary>
     public static string ToJson(object record, bool pretty = false)
     {
         ArgumentNullException.ThrowIfNull(record);
@@ -59,13 +60,6 @@ public static class JsonRecord
         object boxed = r;
         Overwrite(json, ref boxed);
         return (T)boxed;
-    }
-
-    public static object FromJson(string json, Type type)
-    {
-        var r = Activator.CreateInstance(type) ?? throw new JsonRecordException($"cannot create {type.Name}");
-        Overwrite(json, ref r);
-        return r;
     }
 
     /// <summary>Reads the members of <paramref name="json"/> into an existing record object.</summary>

@@ -10,6 +10,7 @@ public sealed class Runtime
 {
     private static Runtime? s_current;
 
+    /// <summary>The engine state of the current run, made on first use; <see cref="Reset"/> replaces it.</summary>
     public static Runtime Current => s_current ??= new Runtime();
 
     /// <summary>Throws the old state away and starts a new one (tests, a host's start).</summary>
@@ -32,11 +33,13 @@ public sealed class Runtime
         Scenes = new SceneSet();
     }
 
+    /// <summary>The run's frame and fixed-step clock (what <see cref="GameTime"/> reads).</summary>
     public GameClock Clock { get; }
     internal ComponentSteps Steps { get; }
     internal Destroyer Destroyer { get; }
     internal RoutineScheduler Routines { get; }
     internal TweenScheduler Tweens { get; }
+    /// <summary>Where other threads post work for the main thread; drained at the start of each frame.</summary>
     public MainThreadDispatcher Dispatcher { get; }
     internal SceneSet Scenes { get; }
 

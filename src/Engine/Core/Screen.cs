@@ -12,9 +12,13 @@ public static class Screen
 
     private static float s_dpi = DefaultDpi;
 
+    /// <summary>Width of the drawable area in window pixels; the host keeps it equal to the window's (540 until a host sets it).</summary>
     public static int Width { get; set; } = 540;
+
+    /// <summary>Height of the drawable area in window pixels; the host keeps it equal to the window's (960 until a host sets it).</summary>
     public static int Height { get; set; } = 960;
 
+    /// <summary>Dots per inch of the screen; a value that is not finite or outside 20 to 2000 reads as <see cref="DefaultDpi"/>.</summary>
     public static float Dpi
     {
         get => s_dpi;
@@ -23,6 +27,7 @@ public static class Screen
 
     /// <summary>Width and height of the 3D render target; 0 means "the screen size times the render scale".</summary>
     public static int RenderWidth { get; private set; }
+    /// <summary>Height of the 3D render target in pixels; 0 as for <see cref="RenderWidth"/>.</summary>
     public static int RenderHeight { get; private set; }
 
     /// <summary>Scale of the 3D target against the screen, in (0, 2]; the render-pipeline setting's render scale.</summary>

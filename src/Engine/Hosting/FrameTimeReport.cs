@@ -20,6 +20,7 @@ public sealed class FrameTimeReport
     /// <summary>Seconds of wall-clock time the recorded frames took, waits included.</summary>
     public double WallSeconds { get; set; }
 
+    /// <summary>Frames recorded so far (ignored values not counted).</summary>
     public int Count => _ms.Count;
 
     /// <summary>Milliseconds from the window opening to the end of the last start-up frame.</summary>

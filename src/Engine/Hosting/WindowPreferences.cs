@@ -38,6 +38,7 @@ public static class WindowPreferences
 
     /// <summary>Smallest and largest window side taken from the preferences or the command line.</summary>
     public const int MinSize = 100;
+    /// <summary>Largest window side in pixels; also the largest distance of a stored position from the desktop's origin.</summary>
     public const int MaxSize = 16384;
 
     /// <summary>The stored placement; a missing or bad size becomes <paramref name="defaultWidth"/> × <paramref name="defaultHeight"/>.</summary>
@@ -70,6 +71,7 @@ public static class WindowPreferences
         Preferences.SetInt(FullscreenKey, p.Fullscreen ? 1 : 0);
     }
 
+    /// <summary>True when both sides lie within <see cref="MinSize"/>–<see cref="MaxSize"/> pixels.</summary>
     public static bool ValidSize(int w, int h) => w is >= MinSize and <= MaxSize && h is >= MinSize and <= MaxSize;
 
     /// <summary>Parses "WxH" (e.g. "540x960"; "×" also accepted) into a valid size.</summary>

@@ -41,6 +41,7 @@ public sealed class BoxCollider : Collider
 
     // Made when the collider wakes, so a copy that is first switched on in play (a ball growing
     // into its next size) allocates nothing then.
+    /// <summary>Builds the box's simulation shape ahead of play.</summary>
     protected override void Awake() => _ = Shapes;
 
     internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)

@@ -87,12 +87,14 @@ public abstract class Collider : Component
     /// <summary>Mesh colliders are always static.</summary>
     internal virtual bool CanBelongToBody => true;
 
+    /// <summary>Registers the collider with the scene's physics system (made on first need); sealed so that every collider kind joins the simulation the same way.</summary>
     protected sealed override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddCollider(this);
     }
 
+    /// <summary>Takes the collider out of the simulation.</summary>
     protected sealed override void OnDisable()
     {
         System?.RemoveCollider(this);

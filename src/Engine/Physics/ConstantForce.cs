@@ -28,12 +28,14 @@ public sealed class ConstantForce : Component
         set => _torque = value;
     }
 
+    /// <summary>Starts applying the force and torque each physics step.</summary>
     protected override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddConstantForce(this);
     }
 
+    /// <summary>Stops applying the force and torque.</summary>
     protected override void OnDisable() => System?.RemoveConstantForce(this);
 
     internal void Apply()

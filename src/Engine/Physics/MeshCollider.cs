@@ -45,9 +45,6 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Triangles simulated (degenerate ones are left out).</summary>
-    public int TriangleCount => _data?.TriangleCount ?? 0;
-
     internal MeshShapeData? Data => _data;
 
     internal override bool CanBelongToBody => false;

@@ -182,12 +182,14 @@ public sealed class RigidBody : Component
         MoveTarget = position;
     }
 
+    /// <summary>Adds a simulated body for this object to the scene's physics system.</summary>
     protected override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddBody(this);
     }
 
+    /// <summary>Takes the body out of the simulation.</summary>
     protected override void OnDisable()
     {
         System?.RemoveBody(this);

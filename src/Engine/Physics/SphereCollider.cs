@@ -43,6 +43,7 @@ public sealed class SphereCollider : Collider
 
     // Made when the collider wakes, so a copy that is first switched on in play (a ball growing
     // into its next size) allocates nothing then.
+    /// <summary>Builds the sphere's simulation shape ahead of play.</summary>
     protected override void Awake() => _ = Shapes;
 
     internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)

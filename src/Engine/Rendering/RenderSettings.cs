@@ -20,13 +20,19 @@ public static class RenderSettings
     /// <summary>Direction the light travels when no <see cref="Light"/> is active (need not be unit length).</summary>
     public static Vector3 DefaultLightDirection { get; set; } = new(-0.35f, -0.85f, 0.4f);
 
+    /// <summary>Colour (intensity included) of the light used when no <see cref="Light"/> is active.</summary>
     public static Color DefaultLightColor { get; set; } = new(0.62f, 0.6f, 0.56f);
 
     /// <summary>Linear fog between <see cref="FogStart"/> and <see cref="FogEnd"/> from the camera.</summary>
     public static bool Fog { get; set; } = true;
 
+    /// <summary>Colour that distant surfaces fade into; also the sky's colour below the horizon.</summary>
     public static Color FogColor { get; set; } = new(0.86f, 0.9f, 0.96f);
+
+    /// <summary>Distance from the camera in world units where the fog begins.</summary>
     public static float FogStart { get; set; } = 60f;
+
+    /// <summary>Distance from the camera in world units where the fog hides everything.</summary>
     public static float FogEnd { get; set; } = 400f;
 
     /// <summary>Draws the main light's shadows (when the pipeline's shadow resolution is above 0).</summary>
@@ -45,7 +51,10 @@ public static class RenderSettings
     /// </summary>
     public static bool Sky { get; set; }
 
+    /// <summary>The sky's colour straight overhead.</summary>
     public static Color SkyZenithColor { get; set; } = new(0.27f, 0.6f, 0.98f);
+
+    /// <summary>The sky's colour at eye level.</summary>
     public static Color SkyHorizonColor { get; set; } = new(0.84f, 0.95f, 1f);
 
     /// <summary>Back to the defaults above (tests, scene builders).</summary>

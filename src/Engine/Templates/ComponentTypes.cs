@@ -8,7 +8,7 @@ namespace Doubleroll.Engine;
 /// Looks in every loaded assembly that references the engine. A short name that two types share
 /// must be written in full.
 /// </summary>
-public static class ComponentTypes
+internal static class ComponentTypes
 {
     private static Dictionary<string, List<Type>>? s_byName;
     private static int s_assemblyCount;

@@ -25,6 +25,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         _bound = null;
     }
 
+    /// <summary>Clicks the button when it is interactable (the input system calls this).</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable) return;

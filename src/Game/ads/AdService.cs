@@ -74,9 +74,6 @@ public sealed partial class AdService : Component
     /// <summary>The interstitial's load timer (tests and the debug overlay read the state from it).</summary>
     public float InterstitialLoadTimer => interstitialLoadTimer;
 
-    /// <summary>The rewarded ad's load timer.</summary>
-    public float RewardedLoadTimer => rewardedLoadTimer;
-
     /// <summary>The key set, once the SDK has initialised.</summary>
     public AdKeys? Keys => adKeys;
 

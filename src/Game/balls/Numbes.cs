@@ -36,9 +36,6 @@ public sealed class Numbes : Ball
     /// <summary>The materials by number (the old look).</summary>
     internal IReadOnlyList<Material> Materials => _balls;
 
-    /// <summary>The ball meshes by size (index 0 for 2).</summary>
-    internal IReadOnlyList<Mesh> BallMeshes => _ballMeshes;
-
     protected override RigidBody? GetRigidBody() => GetComponent<RigidBody>();
 
     /// <summary>Traps do not hurt numbered balls.</summary>

@@ -24,9 +24,6 @@ public sealed class Scenery : Component
     public Material? SeaMaterial { get => _seaMaterial; set => _seaMaterial = value; }
     public Camera? Camera { get => _camera; set => _camera = value; }
 
-    /// <summary>The sea's plane, or null before the first level.</summary>
-    public SceneObject? Sea => _sea;
-
     /// <summary>Follows the level: called by the game controller every frame.</summary>
     public void ManualUpdate(LevelManager? level, RoadProgress? progress)
     {

@@ -43,21 +43,6 @@ public sealed partial class RoadGenerator : Component
     /// <summary>Root under which the control points are collected (depth first, in child order).</summary>
     public Transform? PointsRoot { get => pointsRoot; set => pointsRoot = value; }
 
-    /// <summary>Rings per segment; even values make each piece start and stop exactly at its points. At least 1.</summary>
-    public int Division { get => division; set => division = value; }
-
-    /// <summary>Height of the edge walls, world units.</summary>
-    public float SideHeight { get => sideHeight; set => sideHeight = value; }
-
-    /// <summary>Texture u per world unit across the road.</summary>
-    public float UScale { get => uScale; set => uScale = value; }
-
-    /// <summary>Texture v per world unit along the road.</summary>
-    public float VScale { get => vScale; set => vScale = value; }
-
-    /// <summary>Depth of the floor slab below the road surface, world units.</summary>
-    public float Thickness { get => thickness; set => thickness = value; }
-
     public Material? FloorMaterial { get => floorMaterial; set => floorMaterial = value; }
     public Material? SideMaterial { get => sideMaterial; set => sideMaterial = value; }
 

@@ -18,7 +18,6 @@ public sealed class GdprDialog : Component
     public bool StopTime { get => stopTime; set => stopTime = value; }
     public Text? MessageText { get => messageText; set => messageText = value; }
     public Image? BlackScreen { get => blackScreen; set => blackScreen = value; }
-    public bool Accepted => accepted;
 
     protected override void Awake()
     {

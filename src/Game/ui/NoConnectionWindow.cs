@@ -34,8 +34,6 @@ public sealed class NoConnectionWindow : Component
     public float AnimCurrent => animCurrent;
     public float AnimGoal => animGoal;
     public int Torrelance => torrelance;
-    public int DisconnectedFrames => disConnectedFrames;
-    public int ConnectedFrames => connectedFrames;
 
     /// <summary>The user's locale ("zh_CN", "ja_JP", "en_US"…) that picks the message; read from the environment unless set.</summary>
     public static string Locale { get; set; } = DetectLocale();

@@ -23,8 +23,6 @@ public sealed partial class PlayFeedback
     public ParticleEffect? Shards => _shards;
     public IReadOnlyList<ParticleEffect> Confetti => _confetti;
 
-    /// <summary>The flash, the failure's vignette and message, or null before the first frame.</summary>
-    public Image? Flash => _flash;
     public Image? Vignette => _vignette;
     public Text? TryAgainText => _tryAgain;
 

@@ -28,7 +28,7 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     public bool Pressed { get; set; }
 
     public bool Loading => loading;
-    public string SoundName { get => soundName; set => soundName = value ?? ""; }
+
     public Color InactiveColorTint { get => inactiveColorTint; set => inactiveColorTint = value; }
     public Image? BaseImage { get => baseImage; set => baseImage = value; }
     public Image? MovieIcon { get => movieIcon; set => movieIcon = value; }
