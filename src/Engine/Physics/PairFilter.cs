@@ -49,6 +49,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         }
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
+        if (PhysicsSystem.IsRetired(bodyA) || PhysicsSystem.IsRetired(bodyB)) return false;
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
         var ca = ia.Collider;

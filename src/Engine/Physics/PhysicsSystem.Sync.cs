@@ -46,6 +46,7 @@ public sealed partial class PhysicsSystem
         }
 
         if (!step && _pending.Count > 0) FlushPending();
+        if (!step && _retiring.Count > 0) FlushRetiring();
     }
 
     /// <summary>Gives every collider to the nearest simulated body above it (or none: static).</summary>

@@ -86,6 +86,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
             ApplyForces(dt);
             // After the forces: a body thrown or moved this step reaches from where it now is.
             AdvancePending(dt);
+            AdvanceRetiring();
             World.Step(dt, multiThread: false);
         }
         finally
@@ -123,6 +124,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     internal void AddCollider(Collider c)
     {
         if (_colliders.Contains(c) || _disposed) return;
+        if (_retiring.Count > 0) UnretireCollider(c);
         _colliders.Add(c);
         c.ShapeDirty = true;
         _topologyDirty = true;
@@ -131,6 +133,15 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (!_colliders.Remove(c)) return;
+        if (c.Attached && c.Owner is null && c.StaticBody is { } body && c.Shapes.Length > SpreadShapes)
+        {
+            // Leaves for good (disabled or destroyed): out of the broad phase later, not in this frame.
+            c.Attached = false;
+            if (_pending.Count > 0) DropPending(c);
+            _owners.Remove(c, c.Shapes);
+            c.StaticBody = null;
+            Retire(c, body);
+        }
         Detach(c);
         if (c.StaticBody is not null)
         {
