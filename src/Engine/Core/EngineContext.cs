@@ -20,6 +20,7 @@ public sealed class EngineContext : IDisposable
 {
     private static readonly AsyncLocal<EngineContext?> s_entered = new();
     private static volatile bool s_anyEntered;
+    private static volatile bool s_freshPerFlow;
     private static EngineContext? s_default;
     private static int s_slotCount;
 
@@ -40,7 +41,10 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    /// <summary>The context of this flow of execution: the one last entered here, else <see cref="Default"/>.</summary>
+    /// <summary>
+    /// The context of this flow of execution: the one last entered here, else (with
+    /// <see cref="FreshPerFlow"/>) a new one entered now, else <see cref="Default"/>.
+    /// </summary>
     public static EngineContext Current
     {
         get
@@ -49,9 +53,35 @@ public sealed class EngineContext : IDisposable
             {
                 var c = s_entered.Value;
                 if (c is not null) return c;
+                if (s_freshPerFlow) return EnterFresh();
             }
             return s_default ?? Default;
         }
+    }
+
+    /// <summary>
+    /// For test hosts that run tests side by side: a flow of execution that has entered no context
+    /// gets a fresh one of its own the first time it asks (<see cref="MadeForFlow"/>), instead of
+    /// sharing <see cref="Default"/>. Set once, before the first test.
+    /// </summary>
+    public static bool FreshPerFlow
+    {
+        get => s_freshPerFlow;
+        set
+        {
+            s_freshPerFlow = value;
+            if (value) s_anyEntered = true;
+        }
+    }
+
+    /// <summary>This context was made by <see cref="FreshPerFlow"/> for the flow that first asked.</summary>
+    public bool MadeForFlow { get; private set; }
+
+    private static EngineContext EnterFresh()
+    {
+        var c = new EngineContext { MadeForFlow = true };
+        s_entered.Value = c;
+        return c;
     }
 
     /// <summary>The context entered in this flow, or null when it runs in <see cref="Default"/>.</summary>
@@ -129,7 +159,11 @@ public sealed class EngineContext : IDisposable
         return t;
     }
 
-    /// <summary>Disposes the run and every state made here, newest first.</summary>
+    /// <summary>
+    /// Disposes the run and every disposable state made here (newest first): files, databases,
+    /// audio outputs. The plain states stay readable, so clean-up code that still runs in this
+    /// context afterwards (a test's own disposal) sees its folders and settings, not a blank engine.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -144,8 +178,6 @@ public sealed class EngineContext : IDisposable
                 Console.Error.WriteLine($"warning: engine context: disposing {_created[i].GetType().Name} failed: {e.Message}");
             }
         }
-        _created.Clear();
-        Array.Clear(_slots);
     }
 
     /// <summary>Restores the context that was current before <see cref="Enter"/>.</summary>

@@ -13,7 +13,7 @@ public sealed class InstrumentPresetTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;

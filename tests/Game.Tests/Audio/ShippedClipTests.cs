@@ -12,13 +12,13 @@ namespace Doubleroll.Game.Tests.Audio;
 /// </summary>
 public sealed class ShippedClipTests : IDisposable
 {
-    private static readonly string SoundsFolder = Path.Combine(AudioTestContent.Root(), "Sounds");
+    private static readonly string SoundsFolder = Path.Combine(TestContent.Root, "Sounds");
     private readonly string _previousRoot = Resources.Root;
 
     public ShippedClipTests()
     {
         Log.ConsoleLevel = LogType.Exception;
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;
@@ -93,7 +93,7 @@ public sealed class ShippedClipTests : IDisposable
     public void TheSoundCacheHoldsEveryShippedClip()
     {
         int shipped = Directory.EnumerateFiles(SoundsFolder, "*.wav", SearchOption.AllDirectories).Count();
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AudioTestContent.Root(), "Prefabs", "CoreServices.prefab.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestContent.Root, "Prefabs", "CoreServices.prefab.json")));
         var manager = Descendants(doc.RootElement).First(e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out var t) && t.GetString() == "SoundManager");
         Assert.True(manager.GetProperty("clipCacheSize").GetInt32() >= shipped, $"{shipped} clips, cache of {manager.GetProperty("clipCacheSize")}");
     }

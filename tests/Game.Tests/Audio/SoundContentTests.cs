@@ -16,7 +16,7 @@ public sealed class SoundContentTests : IDisposable
     public SoundContentTests()
     {
         Log.ConsoleLevel = LogType.Exception;
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;

@@ -19,7 +19,7 @@ public sealed class SoundSynthesizerTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
         _synth = new SceneObject("SoundSynthesizer").AddComponent<SoundSynthesizer>();
         // A bare carrier: no modulation, no decay, no attack.
         _sine = _synth.RegisterInstrument(1f, 0f, 0f, 0f, 0f);

@@ -19,7 +19,7 @@ public sealed class SynthesizerOffsetTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
         _synth = new SceneObject("SoundSynthesizer").AddComponent<SoundSynthesizer>();
         _synth.SetNoteOffset(7);
     }

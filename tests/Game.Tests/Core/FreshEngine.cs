@@ -28,7 +28,7 @@ internal static class FreshEngine
         Log.SetMainThread();
         DataFolder.Set(dataDir);
         Preferences.Reload();
-        Resources.Root = GameFixture.FindRepoContent();
+        Resources.Root = TestContent.Root;
         Resources.ClearCache();
         BuildSettings.Reload();
         AnalyticsService.Close();

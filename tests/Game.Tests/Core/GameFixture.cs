@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
         Data = Path.Combine(Root, "data");
         DataFolder.Set(Data);
         Preferences.Reload();
-        Content = realContent ? FindRepoContent() : Path.Combine(Root, "content");
+        Content = realContent ? TestContent.Root : Path.Combine(Root, "content");
         Directory.CreateDirectory(Content);
         Resources.Root = Content;
         Loop = new GameLoop(Runtime.Current);
@@ -44,10 +44,6 @@ public sealed class GameFixture : IDisposable
     {
         for (int i = 0; i < n; i++) Loop.Frame(dt);
     }
-
-    /// <summary>The checkout's content folder, found from this source file's place (builds may live anywhere).</summary>
-    public static string FindRepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
     public void Dispose()
     {

@@ -19,7 +19,7 @@ public sealed class RoadQueryContentTests : IDisposable
     public static TheoryData<string, string> LevelsOfEveryTable()
     {
         var data = new TheoryData<string, string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json").Order(StringComparer.Ordinal))
         {
             string table = Path.GetFileNameWithoutExtension(file);
             foreach (var level in JsonRecord.FromJson<LevelTable>(File.ReadAllText(file)).levels) data.Add(table, level);

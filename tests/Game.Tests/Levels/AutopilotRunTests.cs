@@ -52,6 +52,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     /// <summary>Five levels of the default table from <paramref name="first"/> on, chosen by a logged seed.</summary>
     private (int seed, int[] picks) Pick(int first)
     {
+        Resources.Root = TestContent.Root;
         int count = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
         Assert.True(count > first + 5, "the default table is too short for a random pick");
         int seed = int.TryParse(Environment.GetEnvironmentVariable("DOUBLEROLL_LEVEL_SEED"), out int s) ? s : Random.Shared.Next();

@@ -9,6 +9,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// par and best say, keeps them in preferences and shows them on the win banner, and a frame step
 /// that allocates nothing with any skill.
 /// </summary>
+[Collection(AllocationMeasureCollection.Name)]
 public sealed class AutopilotSkillTests(ITestOutputHelper output)
 {
     [Theory]

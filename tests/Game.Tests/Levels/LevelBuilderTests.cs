@@ -1,4 +1,3 @@
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Tools.LevelBuilder;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -10,7 +9,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public class LevelBuilderTests
 {
-    private static readonly CourseParts Parts = CourseParts.Read(GameFixture.FindRepoContent());
+    private static readonly CourseParts Parts = CourseParts.Read(TestContent.Root);
 
     private static LevelDescription Desc(params string[] lines) => LevelParser.Parse("Test", "Test.lvl", lines);
 
@@ -130,7 +129,7 @@ public class LevelBuilderTests
     [Fact]
     public void TheCommittedLevelContent_IsWhatTheBuilderWrites()
     {
-        string content = GameFixture.FindRepoContent();
+        string content = TestContent.Root;
         string source = Path.Combine(content, "..", "tools", "LevelBuilder", "levels");
         var stale = new List<string>();
         foreach (var file in Directory.GetFiles(source, "*.lvl"))

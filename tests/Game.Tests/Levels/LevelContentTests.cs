@@ -20,7 +20,7 @@ public sealed class LevelContentTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Tables() => new(Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json")
+    public static TheoryData<string> Tables() => new(Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json")
         .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
 
     public static TheoryData<string> TemplatesOfAllTables() => new(LevelNames());
@@ -28,7 +28,7 @@ public sealed class LevelContentTests : IDisposable
     private static SortedSet<string> LevelNames()
     {
         var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var f in Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json"))
+        foreach (var f in Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json"))
             foreach (var n in JsonRecord.FromJson<LevelTable>(File.ReadAllText(f)).levels) names.Add(n);
         return names;
     }

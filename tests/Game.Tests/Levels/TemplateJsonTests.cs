@@ -1,5 +1,4 @@
 using BallContent;
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Tools.ContentKit;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -42,7 +41,7 @@ public class TemplateJsonTests
     [Fact]
     public void TheCommittedBallTemplates_AreWhatTheBallToolWrites()
     {
-        string content = GameFixture.FindRepoContent();
+        string content = TestContent.Root;
         string made = Directory.CreateTempSubdirectory("doubleroll-ballcontent-").FullName;
         try
         {

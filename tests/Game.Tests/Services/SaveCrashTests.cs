@@ -60,7 +60,7 @@ public sealed class SaveCrashTests : IDisposable
             var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(childDll);
             psi.ArgumentList.Add(_ctx.DataDir);
-            psi.ArgumentList.Add(ServiceTestContext.ContentRoot());
+            psi.ArgumentList.Add(TestContent.Root);
             using var child = new Process { StartInfo = psi };
             child.OutputDataReceived += (_, e) =>
             {

@@ -3,6 +3,7 @@ using Nubrak;
 
 namespace Doubleroll.Game.Tests.Services;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class SaveDataTests : IDisposable
 {
     private readonly ServiceTestContext _ctx = new();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Doubleroll.Engine;
 using Nubrak;
 
@@ -23,7 +22,7 @@ internal sealed class ServiceTestContext : IDisposable
         Directory.CreateDirectory(DataDir);
         DataFolder.Set(DataDir);
         Preferences.Reload();
-        Resources.Root = ContentRoot();
+        Resources.Root = TestContent.Root;
         BuildSettings.Reload();
         _consoleLevel = Log.ConsoleLevel;
         Log.ConsoleLevel = (LogType)100;
@@ -66,8 +65,4 @@ internal sealed class ServiceTestContext : IDisposable
     {
         lock (Logs) Logs.Add((text, type));
     }
-
-    /// <summary>The repository's content folder, found from this source file's place.</summary>
-    public static string ContentRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 }

@@ -6,6 +6,7 @@ using Nubrak.HyperCasual;
 namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The ad service's load timers and back-off, its show routines and emergency button, revenue, conversion value, China and consent.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AdServiceTests : IDisposable
 {
     private readonly SvcContext _ctx = new();
