@@ -11,12 +11,31 @@ internal static class Program
     /// <summary>The data folder's name under the user's data directory.</summary>
     internal const string ApplicationName = "doubleroll";
 
+    /// <summary>The name players read (the window's title, the consent dialog).</summary>
+    internal const string ProductName = "Doubleroll";
+
     private static int Main(string[] args)
     {
-        // The engine knows no program: it is told where this one keeps its data and its content.
-        DataFolder.ApplicationName = ApplicationName;
+        // The engine knows no program: it is told what this one is called, where it keeps its data
+        // and its content.
+        NameTheProgram();
         Resources.Root = ContentLocator.Find();
         return BuildCommand().Parse(args).Invoke();
+    }
+
+    /// <summary>
+    /// Gives the engine this program's names: the data folder's, the product's, and the start of
+    /// the window's and the sound settings' preference keys. The keys are those of every earlier
+    /// version ("Doubleroll.Window.Width", "Doubleroll.Sound.Volume", …), so a player's stored
+    /// window place and sound settings stay valid.
+    /// </summary>
+    internal static void NameTheProgram()
+    {
+        DataFolder.ApplicationName = ApplicationName;
+        AppInfo.ProductName = ProductName;
+        // Written out, not made from the product name: renaming the product must not lose them.
+        WindowPreferences.KeyPrefix = "Doubleroll.Window.";
+        SoundSettings.KeyPrefix = "Doubleroll.Sound.";
     }
 
     internal static RootCommand BuildCommand()

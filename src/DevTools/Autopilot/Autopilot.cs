@@ -71,23 +71,11 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>Seed of the novice's randomness (reaction to it is exact: same seed, same play).</summary>
     public ulong Seed { get; set; }
 
-    /// <summary>The steering gain the player believes in this attempt, as a multiple of the true one.</summary>
-    public float GainBelief => _gainBelief;
-
-    /// <summary>The level being played, or null.</summary>
-    public LevelManager? Level => _level;
-
     /// <summary>Levels the autopilot has started on (each rebuild after a failure counts).</summary>
     public int LevelsSeen { get; private set; }
 
     /// <summary>Plans made so far.</summary>
     public long Plans { get; private set; }
-
-    /// <summary>The planner of the current level (tests, reports).</summary>
-    public AutopilotPlanner? Planner => _planner;
-
-    /// <summary>The finger, for tests and the run's report.</summary>
-    public AutopilotFinger Finger => _finger;
 
     /// <summary>Hooks the autopilot into the current run (once; later calls return the same one).</summary>
     public static Autopilot Attach() => Runtime.Current.GetOrAddSystem<Autopilot>();

@@ -72,9 +72,6 @@ public sealed class AutopilotPlanner
         _fromE = new byte[n];
     }
 
-    /// <summary>Columns across the road (for tests).</summary>
-    public int Columns => _cols;
-
     /// <summary>Cost of the line found by the last <see cref="Plan"/>; at or above 1e6 when nothing safe was left.</summary>
     public float LastCost { get; private set; }
 

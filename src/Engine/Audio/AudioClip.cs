@@ -20,6 +20,7 @@ public sealed class AudioClip
         Frames = data.Length / channels;
     }
 
+    /// <summary>The name given to <see cref="Create"/>, or the name of the resource it was loaded from; for logs.</summary>
     public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, left first).</summary>
@@ -87,5 +88,6 @@ public sealed class AudioClip
     /// </summary>
     public static AudioLoadRequest LoadAsync(string path) => AudioLoadRequest.Start(path);
 
+    /// <summary>Name, channels, sample rate and length in seconds, for logs.</summary>
     public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";
 }

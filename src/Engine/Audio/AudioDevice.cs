@@ -40,6 +40,7 @@ public static class AudioDevice
 
     private static State S => EngineContext.Current.Get<State>();
 
+    /// <summary>Which output runs: none before a start and after <see cref="Stop"/>, the sound device, silent (no device), or offline (headless).</summary>
     public static AudioOutputMode Mode { get => S.Mode; private set => S.Mode = value; }
 
     /// <summary>Opens the sound device for a mixer (and its tap), false when there is none (tests stand in a machine without one).</summary>
@@ -103,9 +104,6 @@ public static class AudioDevice
         }
         EnsureFrameHook();
     }
-
-    /// <summary>The recording of the device's output; null when none was asked for or no device plays.</summary>
-    public static AudioTap? Tap => S.Tap;
 
     private static WavWriter? OpenWav(string? wavPath)
     {

@@ -26,6 +26,7 @@ public sealed class AudioLoadRequest
     /// <summary>The resource path asked for.</summary>
     public string Path { get; }
 
+    /// <summary>True once the load finished, with an <see cref="Asset"/> or an <see cref="Error"/>; never turns false again.</summary>
     public bool IsDone => _done;
 
     /// <summary>The loaded asset once done; null while pending or when the load failed.</summary>
@@ -42,14 +43,6 @@ public sealed class AudioLoadRequest
         _error = asset is null ? error ?? "no asset" : null;
         // The volatile write publishes the asset and the error with the flag.
         _done = true;
-    }
-
-    /// <summary>A request that is already finished.</summary>
-    public static AudioLoadRequest Completed(string path, object? asset, string? error = null)
-    {
-        var r = new AudioLoadRequest(path);
-        r.Complete(asset, error);
-        return r;
     }
 
     internal static AudioLoadRequest Start(string path)

@@ -56,12 +56,7 @@ internal sealed class AudioMixer
     /// <summary>Voice states of the low-latency pool; index = voice number.</summary>
     internal VoiceSlot[] Voices { get; } = new VoiceSlot[MaxVoices];
 
-    /// <summary>Frames rendered since the last reset (audio thread writes, others read).</summary>
-    public long FramesRendered => Volatile.Read(ref _framesRendered);
     private long _framesRendered;
-
-    /// <summary>Sources currently mixed (audio thread's view).</summary>
-    public int ActiveSourceCount => Volatile.Read(ref _activeCount);
 
     /// <summary>
     /// False while a device's audio thread renders; true otherwise, when commands are applied as

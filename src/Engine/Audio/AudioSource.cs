@@ -9,7 +9,7 @@ namespace Doubleroll.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private AudioClip? _clip;
+    [SerializeField] private AudioClip? _clip;
     private AudioClip? _playingClip;
     private bool _playing;
     private int _serial;
@@ -28,10 +28,11 @@ public sealed class AudioSource : Component
     // The gain last applied, and whether the current sound has not been mixed yet (it then starts at its gain).
     internal float MixGainNow = 1f;
     internal bool MixFresh = true;
-    // Written by the main thread, read by the audio thread at each block.
-    internal volatile float MixGain = 1f;
-    internal volatile float MixPitch = 1f;
-    internal volatile bool MixLoop;
+    // Written by the main thread, read by the audio thread at each block. Volume, pitch and loop
+    // live only here, so these are the stored settings a copy of the source carries.
+    [SerializeField] internal volatile float MixGain = 1f;
+    [SerializeField] internal volatile float MixPitch = 1f;
+    [SerializeField] internal volatile bool MixLoop;
     internal volatile AudioFilterCallback? MixFilter;
 
     private static AudioMixer Mixer => AudioMixer.Shared;
@@ -118,8 +119,10 @@ public sealed class AudioSource : Component
         Mixer.Post(new MixerCommand { Kind = MixerCommandKind.SourceStop, Source = this, Serial = _serial });
     }
 
+    /// <summary>Attaches the source to the mixer, so that a clip started before the enable can play.</summary>
     protected override void OnEnable() => UpdateAttachment();
 
+    /// <summary>Stops the sound and detaches the source from the mixer.</summary>
     protected override void OnDisable()
     {
         Stop();

@@ -7,7 +7,7 @@ namespace Doubleroll.Engine.Audio;
 /// thread has not emptied in time (a long stall) drops the newest block and counts it, rather
 /// than making the audio thread wait. One producer thread, one consumer thread.
 /// </summary>
-public sealed class AudioTap : IDisposable
+internal sealed class AudioTap : IDisposable
 {
     private readonly float[] _ring;
     private readonly int _mask;
@@ -29,8 +29,6 @@ public sealed class AudioTap : IDisposable
         _mask = size - 1;
         _writer = writer;
     }
-
-    public WavWriter Writer => _writer;
 
     /// <summary>Frames that did not fit in the ring and are missing from the file.</summary>
     public long DroppedFrames => Interlocked.Read(ref _droppedFrames);

@@ -13,15 +13,13 @@ public sealed class OfflineAudioRenderer : IDisposable
     private double _owedFrames;
     private bool _disposed;
 
-    /// <param name="writer">Receives every rendered block and is disposed with the renderer; null to drop the output.</param>
-    public OfflineAudioRenderer(WavWriter? writer = null) : this(AudioMixer.Shared, writer) { }
-
     internal OfflineAudioRenderer(AudioMixer mixer, WavWriter? writer)
     {
         _mixer = mixer;
         Writer = writer;
     }
 
+    /// <summary>The file every rendered block goes to, or null when the output is dropped; disposed with the renderer.</summary>
     public WavWriter? Writer { get; }
 
     /// <summary>Called with each rendered block (interleaved stereo), for tests that listen without a file.</summary>
@@ -29,9 +27,6 @@ public sealed class OfflineAudioRenderer : IDisposable
 
     /// <summary>Frames rendered by this renderer.</summary>
     public long FramesRendered { get; private set; }
-
-    /// <summary>Seconds rendered by this renderer.</summary>
-    public double SecondsRendered => FramesRendered / (double)AudioMixer.SampleRate;
 
     /// <summary>Mixes the frames that fall into <paramref name="seconds"/> more of time (negative or non-finite: none).</summary>
     public void Advance(float seconds)

@@ -8,7 +8,7 @@ namespace Doubleroll.Engine.Audio;
 /// Feeds the mixer to the speakers through a Raylib audio stream (float32, stereo, 48 kHz) whose
 /// callback raylib calls on its audio thread. Started and stopped by <see cref="AudioDevice"/>.
 /// </summary>
-public static unsafe class RaylibAudioOutput
+internal static unsafe class RaylibAudioOutput
 {
     // raylib's mixer applies a pan law that scales a centred stream by 0.6875; undo it so a
     // full-scale sample leaves the device at full scale.
@@ -23,6 +23,8 @@ public static unsafe class RaylibAudioOutput
     public static bool IsRunning { get; private set; }
 
     /// <param name="tap">Receives a copy of every block sent to the device; null for none.</param>
+    /// <param name="mixer">The mixer whose blocks the device stream pulls on the audio thread.</param>
+    /// <returns>True when the stream plays (or already played); false without a usable sound device.</returns>
     internal static bool Start(AudioMixer mixer, AudioTap? tap = null)
     {
         if (IsRunning) return true;

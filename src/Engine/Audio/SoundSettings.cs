@@ -5,14 +5,32 @@ namespace Doubleroll.Engine.Audio;
 /// <summary>
 /// The player's sound settings: mute and volume, applied to the output (<see cref="AudioDevice.Muted"/>,
 /// <see cref="AudioDevice.MasterVolume"/>) and kept in
-/// the preferences ("Doubleroll.Sound.Muted" 0/1, "Doubleroll.Sound.Volume" 0–1), so they hold
+/// the preferences (<see cref="KeyPrefix"/> + "Muted" 0/1, + "Volume" 0–1), so they hold
 /// from one run to the next. A stored value out of range or of the wrong kind reads as the
 /// default (not muted, full volume). Main thread only.
 /// </summary>
 public static class SoundSettings
 {
-    public const string MutedKey = "Doubleroll.Sound.Muted";
-    public const string VolumeKey = "Doubleroll.Sound.Volume";
+    private static string s_keyPrefix = DefaultKeyPrefix;
+
+    /// <summary>The keys' start when the program names none.</summary>
+    public const string DefaultKeyPrefix = "Sound.";
+
+    /// <summary>
+    /// The start of the sound settings' preference keys, given by the program before
+    /// <see cref="Load"/>. A program keeps its prefix from one version to the next: the keys are
+    /// where the player's choice is stored.
+    /// </summary>
+    public static string KeyPrefix
+    {
+        get => s_keyPrefix;
+        set => s_keyPrefix = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Key of the mute state (0 or 1).</summary>
+    public static string MutedKey => s_keyPrefix + "Muted";
+    /// <summary>Key of the volume (0 to 1).</summary>
+    public static string VolumeKey => s_keyPrefix + "Volume";
 
     /// <summary>How much one volume step changes the volume.</summary>
     public const float VolumeStep = 0.1f;
@@ -26,6 +44,7 @@ public static class SoundSettings
 
     private static State S => EngineContext.Current.Get<State>();
 
+    /// <summary>Whether the player turned the sound off; setting it applies at once and saves the preferences.</summary>
     public static bool Muted
     {
         get => S.Muted;

@@ -24,6 +24,7 @@ public sealed class SpscQueue<T> where T : struct
         _mask = size - 1;
     }
 
+    /// <summary>Most items the queue holds at once: the capacity asked for, rounded up to a power of two.</summary>
     public int Capacity => _items.Length;
 
     /// <summary>Items waiting; exact only when neither side is working.</summary>

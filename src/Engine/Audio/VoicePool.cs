@@ -29,10 +29,8 @@ public static class VoicePool
 
     private static AudioMixer Mixer => AudioMixer.Shared;
 
+    /// <summary>True once <see cref="Initialize"/> made the voices.</summary>
     public static bool IsInitialized => S.VoiceCount > 0;
-
-    /// <summary>Number of voices (0 before <see cref="Initialize"/>).</summary>
-    public static int VoiceCount => S.VoiceCount;
 
     /// <summary>Makes <paramref name="voices"/> voices ready (1 to 32); a second call keeps the first set.</summary>
     public static void Initialize(int voices = 16)

@@ -18,6 +18,7 @@ public sealed class WavWriter : IDisposable
     /// <param name="path">File to create (replaced when it exists; its folder is made).</param>
     /// <param name="channels">1 or 2.</param>
     /// <param name="sampleRate">Hz, 8000 to 192000.</param>
+    /// <param name="format">Sample encoding of the data chunk: 32-bit float by default, or 16-bit integer PCM.</param>
     public WavWriter(string path, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Float32)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "1 or 2");
@@ -32,8 +33,11 @@ public sealed class WavWriter : IDisposable
         WriteHeader();
     }
 
+    /// <summary>Full path of the file being written.</summary>
     public string Path { get; }
+    /// <summary>Channels per frame: 1 or 2.</summary>
     public int Channels { get; }
+    /// <summary>Frames per second, in Hz.</summary>
     public int SampleRate { get; }
 
     /// <summary>Frames written so far.</summary>

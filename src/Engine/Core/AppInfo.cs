@@ -10,7 +10,7 @@ public static class AppInfo
     // One engine context's answers.
     private sealed class State
     {
-        public string ProductName = "Doubleroll";
+        public string ProductName = DefaultProductName;
         public string Version = s_version;
         public string SystemLanguage = s_systemLanguage;
         public bool? InternetOverride;
@@ -21,14 +21,19 @@ public static class AppInfo
         public bool AllowBrowser = true;
     }
 
+    /// <summary>The name of a program that gives none.</summary>
+    public const string DefaultProductName = "Game";
+
     private static readonly string s_version =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
     private static readonly string s_systemLanguage = DetectLanguage();
 
     private static State S => EngineContext.Current.Get<State>();
 
+    /// <summary>The product's name as players read it (the window's title, dialogs), given by the program; "Game" when it names none.</summary>
     public static string ProductName { get => S.ProductName; set => S.ProductName = value; }
 
+    /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
     public static string Version { get => S.Version; set => S.Version = value; }
 
     /// <summary>Two-letter language of the user's locale ("en", "ja", "zh"…), from LANG/LC_ALL, else "en".</summary>

@@ -16,9 +16,6 @@ public static class Application
     /// <summary>Asks the host to end the run after the current frame (the quit path, with its saves).</summary>
     public static void Quit() => Runtime.Current.QuitRequested = true;
 
-    /// <summary>True while the game asked for play to be suspended.</summary>
-    public static bool Suspended => Runtime.Current.SuspendRequested;
-
     /// <summary>Suspends play (true) or resumes it (false).</summary>
     public static void Suspend(bool suspended) => Runtime.Current.SuspendRequested = suspended;
 

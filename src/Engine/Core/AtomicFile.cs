@@ -8,6 +8,7 @@ namespace Doubleroll.Engine;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> all at once, creating its folder; on failure the old file is untouched, the temporary file removed and the exception rethrown.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
@@ -31,6 +32,7 @@ public static class AtomicFile
         DataFiles.SyncFolder(dir);
     }
 
+    /// <summary>As <see cref="WriteAllBytes"/>, with <paramref name="text"/> encoded as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 }

@@ -16,10 +16,14 @@ public abstract partial class Component : EngineObject
     private bool _enabled = true;
     private SceneObject? _owner;
 
+    /// <summary>A component not yet attached; <see cref="SceneObject.AddComponent{T}"/> makes and attaches it.</summary>
     protected Component() : base("") { }
 
+    /// <summary>The object the component is attached to; throws <see cref="InvalidOperationException"/> before it is attached.</summary>
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    /// <summary>The placement of the component's object.</summary>
     public Transform Transform => SceneObject.Transform;
+    /// <summary>The tag of the component's object.</summary>
     public string Tag => SceneObject.Tag;
 
     internal bool Awoken { get; private set; }
@@ -116,16 +120,25 @@ public abstract partial class Component : EngineObject
         catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on {(_owner is null ? "?" : _owner.Transform.Path)}"); }
     }
 
+    /// <summary>Called once, when the object is first active in the hierarchy, before any <see cref="OnEnable"/>.</summary>
     protected virtual void Awake() { }
+    /// <summary>Called each time the component becomes active and enabled.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Called once, before the component's first fixed or per-frame step.</summary>
     protected virtual void Start() { }
+    /// <summary>Called every frame while active and enabled, after the frame's fixed steps.</summary>
     protected virtual void Update() { }
+    /// <summary>Called every frame after every component's <see cref="Update"/> (cameras follow here).</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>Called every fixed step (<see cref="GameTime.FixedDeltaTime"/> of game time) while active and enabled, before physics steps.</summary>
     protected virtual void FixedUpdate() { }
+    /// <summary>Called when the component stops being active and enabled, and before its destruction.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Called once at the component's destruction, at the end of the frame in which it was asked for.</summary>
     protected virtual void OnDestroy() { }
     /// <summary>The app was paused (minimised, sent to the background) or resumed.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Called on every live component when the app is about to quit, before the preferences are saved.</summary>
     protected virtual void OnApplicationQuit() { }
 
     // The life-cycle and per-step calls catch inline: a method-group delegate per call would
@@ -159,20 +172,22 @@ public abstract partial class Component : EngineObject
     internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
-    // Shortcuts to the owner's queries.
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null (as <see cref="SceneObject.GetComponent{T}"/>).</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>The first <typeparamref name="T"/> on this object or below it, depth first, or null (as <see cref="SceneObject.GetComponentInChildren{T}"/>).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Every <typeparamref name="T"/> on this object and below it, in hierarchy order (as <see cref="SceneObject.GetComponentsInChildren{T}(bool)"/>).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Starts a resumable routine owned by this component; it advances once per frame
     /// after the per-frame steps and stops when the component is disabled or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>Stops <paramref name="routine"/> before its next advance; null or a finished routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null) Runtime.Current.Routines.Stop(routine);
     }
-
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
 }

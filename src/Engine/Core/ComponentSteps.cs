@@ -20,9 +20,6 @@ internal sealed class ComponentSteps
     private readonly List<Component> _pendingStart = new();
     private Component[] _snapshot = new Component[64];
 
-    public int UpdateCount => _update.Count;
-    public int FixedCount => _fixed.Count;
-
     private static StepKinds KindsOf(Type t)
     {
         lock (s_kinds)

@@ -33,6 +33,7 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Full path of the data folder in use: the one given to <see cref="Set"/>, else <see cref="Default"/>; created when missing. Throws <see cref="InvalidOperationException"/> when neither is known.</summary>
     public static string Path
     {
         get
@@ -43,6 +44,7 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Uses <paramref name="path"/> (made absolute) as the data folder instead of the default; null returns to the default.</summary>
     public static void Set(string? path) => S.Override = path is null ? null : System.IO.Path.GetFullPath(path);
 
     /// <summary>The folder under the user's data directory for <see cref="ApplicationName"/>.</summary>

@@ -192,6 +192,7 @@ public sealed class EngineContext : IDisposable
             _entered = entered;
         }
 
+        /// <summary>Makes the context entered before current again, if this scope's is still the current one.</summary>
         public void Dispose()
         {
             if (_entered is not null && ReferenceEquals(s_entered.Value, _entered)) s_entered.Value = _before;

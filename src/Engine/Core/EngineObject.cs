@@ -10,12 +10,14 @@ public abstract partial class EngineObject
 {
     private static int s_nextId;
 
+    /// <summary>Gives the new object its name and the next instance id (thread-safe).</summary>
     protected EngineObject(string name)
     {
         Name = name;
         InstanceId = Interlocked.Increment(ref s_nextId);
     }
 
+    /// <summary>The object's name, shown in logs and hierarchy paths; components are made with an empty one.</summary>
     public string Name { get; set; }
 
     /// <summary>Unique among all objects ever made in this process; never reused.</summary>
@@ -48,5 +50,6 @@ public abstract partial class EngineObject
 
     internal abstract void DestroyNow();
 
+    /// <summary>"Name (Type #id)", for logs.</summary>
     public override string ToString() => $"{Name} ({GetType().Name} #{InstanceId})";
 }

@@ -13,9 +13,6 @@ public sealed class FailureNotice(string operation, LogType type = LogType.Warni
     /// <summary>What is failing, as the log lines name it ("saving preferences").</summary>
     public string Operation { get; } = operation;
 
-    /// <summary>True while the last attempt failed.</summary>
-    public bool Failing => _last is not null;
-
     /// <summary>Records a failure; logs it when it differs from the previous one. Returns true when logged.</summary>
     public bool Failed(string reason)
     {

@@ -4,6 +4,4 @@ namespace Doubleroll.Engine;
 public sealed class FileTooLargeException(string path, long length, long limit)
     : IOException($"{Path.GetFileName(path)} is {length} bytes long, more than the {limit} bytes it may have")
 {
-    /// <summary>Full path of the refused file.</summary>
-    public string FilePath { get; } = path;
 }

@@ -9,7 +9,10 @@ public sealed class GameClock
 {
     private float _timeScale = 1f;
 
+    /// <summary>Seconds of game time per fixed step (0.02 by default).</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Most real seconds one frame may count (1/3 by default); a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Scale of game time against real time; 0 pauses the game, never negative.</summary>
@@ -19,7 +22,10 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>Seconds of game time of the current frame: the capped real delta times <see cref="TimeScale"/>; 0 while suspended.</summary>
     public float DeltaTime { get; internal set; }
+
+    /// <summary>Real seconds of the current frame, capped at <see cref="MaximumDeltaTime"/>; 0 while suspended.</summary>
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Game time since start, in seconds (scaled).</summary>
     public double Time { get; internal set; }
@@ -33,7 +39,12 @@ public sealed class GameClock
     public double RealTime { get; internal set; }
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; internal set; }
+    /// <summary>Frames run so far, the current one included.</summary>
     public long FrameCount { get; internal set; }
+
+    /// <summary>Frames per second the window host paces itself to (60 by default); the headless host ignores it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>True while the loop runs fixed steps (component fixed steps and physics).</summary>
     public bool InFixedStep { get; internal set; }
 }

@@ -18,8 +18,10 @@ public sealed class GameLoop
 {
     private readonly Runtime _rt;
 
+    /// <summary>A loop stepping <paramref name="runtime"/>; the host calls <see cref="Frame"/> once per frame.</summary>
     public GameLoop(Runtime runtime) => _rt = runtime;
 
+    /// <summary>The clock of the runtime this loop steps.</summary>
     public GameClock Clock => _rt.Clock;
 
     /// <summary>The engine state this loop steps.</summary>
@@ -30,6 +32,7 @@ public sealed class GameLoop
 
     private bool _windowPaused;
 
+    /// <summary>Runs one frame for <paramref name="realDelta"/> real seconds (capped at the clock's maximum; a value that is not finite counts as 0).</summary>
     public void Frame(float realDelta)
     {
         SyncPause();

@@ -8,9 +8,10 @@ using System.Text.Json;
 namespace Doubleroll.Engine;
 
 /// <summary>
-/// The engine's JSON serializer for plain records: public fields and fields marked
-/// <see cref="SerializeFieldAttribute"/>, in declaration order (base class fields first);
-/// properties and <see cref="NonSerializedAttribute"/> fields are skipped. Reading matches
+/// The engine's JSON serializer for plain records: the stored fields of <see cref="SerializedFields"/>
+/// (public fields and fields marked <see cref="SerializeFieldAttribute"/>, not
+/// <see cref="NonSerializedAttribute"/>), in declaration order (base class fields first);
+/// properties are skipped. Reading matches
 /// members by name, ignores unknown members (a name that does not decode among them) and leaves
 /// fields whose member is missing as they are; a string that does not decode is a read error.
 /// Supported: bool, integers, float, double, string, enums (as numbers, or names when read),
@@ -26,21 +27,7 @@ public static class JsonRecord
         lock (s_fields)
         {
             if (s_fields.TryGetValue(t, out var f)) return f;
-            var chain = new List<Type>();
-            for (var b = t; b is not null && b != typeof(object) && b != typeof(ValueType); b = b.BaseType) chain.Add(b);
-            chain.Reverse();
-            var list = new List<FieldInfo>();
-            foreach (var type in chain)
-            {
-                foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).OrderBy(x => x.MetadataToken))
-                {
-                    if (fi.IsInitOnly || fi.IsDefined(typeof(NonSerializedAttribute), false) || fi.Name.Contains('<')) continue;
-                    if (!fi.IsPublic && fi.GetCustomAttribute<SerializeFieldAttribute>() is null) continue;
-                    if (!IsSupported(fi.FieldType)) continue;
-                    list.Add(fi);
-                }
-            }
-            f = list.ToArray();
+            f = SerializedFields.Of(t).Where(fi => IsSupported(fi.FieldType)).ToArray();
             s_fields[t] = f;
             return f;
         }
@@ -57,6 +44,7 @@ public static class JsonRecord
         return t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null;
     }
 
+    /// <summary>The record's fields as one JSON object (see the class summary for which fields); <paramref name="pretty"/> indents it over several lines. Null throws <see cref="ArgumentNullException"/>.</summary>
     public static string ToJson(object record, bool pretty = false)
     {
         ArgumentNullException.ThrowIfNull(record);
@@ -72,13 +60,6 @@ public static class JsonRecord
         object boxed = r;
         Overwrite(json, ref boxed);
         return (T)boxed;
-    }
-
-    public static object FromJson(string json, Type type)
-    {
-        var r = Activator.CreateInstance(type) ?? throw new JsonRecordException($"cannot create {type.Name}");
-        Overwrite(json, ref r);
-        return r;
     }
 
     /// <summary>Reads the members of <paramref name="json"/> into an existing record object.</summary>

@@ -3,7 +3,18 @@ using System.Diagnostics;
 
 namespace Doubleroll.Engine;
 
-public enum LogType { Message, Warning, Error, Exception }
+/// <summary>Kind of a log entry, from the least to the most severe.</summary>
+public enum LogType
+{
+    /// <summary>Information on the game's course.</summary>
+    Message,
+    /// <summary>Something went wrong and was worked around.</summary>
+    Warning,
+    /// <summary>Something failed; the entry carries the stack trace of the call.</summary>
+    Error,
+    /// <summary>An exception object was caught and logged, with its own stack trace.</summary>
+    Exception,
+}
 
 /// <summary>
 /// The engine's log: messages, warnings, errors and exceptions (an error carried as an exception
@@ -59,6 +70,7 @@ public static class Log
     /// <summary>Marks the calling thread as the main thread (the host's frame loop).</summary>
     public static void SetMainThread() => S.MainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>True on the thread last marked by <see cref="SetMainThread"/> (the thread that loaded the engine until then).</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == S.MainThreadId;
 
     /// <summary>Size (bytes) at which the log file is rotated; at least 4096. Tests lower it.</summary>
@@ -131,8 +143,13 @@ public static class Log
         }
     }
 
+    /// <summary>Logs information; any thread.</summary>
     public static void Message(string text) => Write(text, "", LogType.Message);
+
+    /// <summary>Logs a problem that was worked around; any thread.</summary>
     public static void Warning(string text) => Write(text, "", LogType.Warning);
+
+    /// <summary>Logs a failure with the caller's stack trace; any thread.</summary>
     public static void Error(string text) => Write(text, new StackTrace(1, false).ToString(), LogType.Error);
 
     /// <summary>Logs an exception object; its text is "Type: message", as the engine's exception log shows it.</summary>

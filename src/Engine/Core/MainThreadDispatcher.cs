@@ -10,10 +10,8 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
+    /// <summary>Queues <paramref name="action"/> to run on the main thread at the start of the next frame; any thread.</summary>
     public void Post(Action action) => _queue.Enqueue(action);
-
-    /// <summary>Number of actions waiting.</summary>
-    public int Pending => _queue.Count;
 
     /// <summary>Runs the actions posted before this call; actions they post wait for the next one.</summary>
     public void RunPending()

@@ -5,7 +5,10 @@ namespace Doubleroll.Engine;
 /// <summary>Vector and rotation helpers in the game's frame. Angles in degrees.</summary>
 public static class MathUtil
 {
+    /// <summary>Radians per degree: multiply degrees by it.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+
+    /// <summary>Degrees per radian: multiply radians by it.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Unit vector, or zero when the length is 0.00001 or less.</summary>
@@ -15,16 +18,11 @@ public static class MathUtil
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
 
-    public static Vector2 Normalized(this Vector2 v)
-    {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector2.Zero;
-    }
-
     /// <summary>Rotation from Euler degrees, applied about z, then x, then y.</summary>
     public static Quaternion Euler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <summary>Rotation from Euler degrees about x, y and z, as <see cref="Euler(Vector3)"/>.</summary>
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     /// <summary>Euler degrees (each in [0, 360)) of a rotation, inverse of <see cref="Euler(Vector3)"/>.</summary>
@@ -112,37 +110,6 @@ public static class MathUtil
         return d > 0.999999f ? 0f : MathF.Acos(d) * 2f * Rad2Deg;
     }
 
+    /// <summary>From <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), t clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
-
-    /// <summary>Vector projected onto the plane with the given normal.</summary>
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        float sq = normal.LengthSquared();
-        return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
-    }
-
-    public static Vector3 Project(Vector3 v, Vector3 onto)
-    {
-        float sq = onto.LengthSquared();
-        return sq < 1e-15f ? Vector3.Zero : onto * (Vector3.Dot(v, onto) / sq);
-    }
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float sq = v.LengthSquared();
-        return sq > max * max ? v * (max / MathF.Sqrt(sq)) : v;
-    }
-
-    /// <summary>Spherical interpolation of directions, as an engine's vector slerp: angle and length interpolate.</summary>
-    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
-    {
-        t = Clamp01(t);
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
-        var q = Quaternion.Slerp(Quaternion.Identity, FromToRotation(a, b), t);
-        return Vector3.Transform(a / la, q) * (la + (lb - la) * t);
-    }
 }

@@ -14,6 +14,7 @@ namespace Doubleroll.Engine;
 /// </summary>
 public static class Preferences
 {
+    /// <summary>Name of the preferences file in the data folder.</summary>
     public const string FileName = "preferences.json";
 
     /// <summary>Files larger than this (bytes) are refused on loading: a few small records live here.</summary>
@@ -94,30 +95,35 @@ public static class Preferences
     /// <summary>Forgets the in-memory copy (tests, or a change of data folder).</summary>
     public static void Reload() => S.Values = null;
 
+    /// <summary>True when a value is stored under <paramref name="key"/> (ordinal), of any type.</summary>
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static void DeleteKey(string key)
-    {
-        if (Values.Remove(key)) S.Dirty = true;
-    }
-
+    /// <summary>Forgets every value; the file changes at the next <see cref="Save"/>.</summary>
     public static void DeleteAll()
     {
         Values.Clear();
         S.Dirty = true;
     }
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is not a string.</summary>
     public static string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
 
+    /// <summary>The whole number stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is not a 32-bit integer.</summary>
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
 
+    /// <summary>The number stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is not a number.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : defaultValue;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing any value; written at the next <see cref="Save"/>.</summary>
     public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing any value; written at the next <see cref="Save"/>.</summary>
     public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> (not-a-number and infinities as 0), replacing any value; written at the next <see cref="Save"/>.</summary>
     public static void SetFloat(string key, float value) =>
         Set(key, JsonDocument.Parse(float.IsFinite(value) ? value.ToString("R", CultureInfo.InvariantCulture) : "0").RootElement.Clone());
 

@@ -19,9 +19,11 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    /// <summary>The component that started it (the routine stops when it is disabled or destroyed), or null for one that belongs to no component.</summary>
     public Component? Owner { get; }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsFinished { get; internal set; }
-    public bool IsRunning => !IsFinished;
 
     /// <summary>What the innermost iterator is waiting on, or null.</summary>
     internal object? Waiting { get; set; }
@@ -33,6 +35,7 @@ public sealed class Routine
 /// <summary>Waits the given seconds of game time (affected by the time scale).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
+    /// <summary>Seconds of game time to wait, counted from the frame it is yielded in.</summary>
     public float Seconds { get; } = seconds;
     internal double Until;
 }
@@ -40,6 +43,7 @@ public sealed class WaitForSeconds(float seconds)
 /// <summary>Waits the given seconds of real time (not affected by the time scale).</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
+    /// <summary>Seconds of unscaled time to wait, counted from the frame it is yielded in.</summary>
     public float Seconds { get; } = seconds;
     internal double Until;
 }
@@ -47,11 +51,13 @@ public sealed class WaitForSecondsRealtime(float seconds)
 /// <summary>Waits until the condition is true; checked once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
+    /// <summary>Checked on the main thread once per frame; the routine goes on in the first frame it returns true.</summary>
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>Waits while the condition is true; checked once per frame.</summary>
 public sealed class WaitWhile(Func<bool> condition)
 {
+    /// <summary>Checked on the main thread once per frame; the routine goes on in the first frame it returns false.</summary>
     public Func<bool> Condition { get; } = condition;
 }

@@ -26,11 +26,13 @@ public sealed class Runtime
         Scenes = new SceneSet();
     }
 
+    /// <summary>The run's frame and fixed-step clock (what <see cref="GameTime"/> reads).</summary>
     public GameClock Clock { get; }
     internal ComponentSteps Steps { get; }
     internal Destroyer Destroyer { get; }
     internal RoutineScheduler Routines { get; }
     internal TweenScheduler Tweens { get; }
+    /// <summary>Where other threads post work for the main thread; drained at the start of each frame.</summary>
     public MainThreadDispatcher Dispatcher { get; }
     internal SceneSet Scenes { get; }
 

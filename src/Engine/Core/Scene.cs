@@ -7,7 +7,10 @@ public sealed class Scene
 
     internal Scene(string name) => Name = name;
 
+    /// <summary>The name it was loaded by ("Untitled" before the first load; "Persistent" for the persistent scene).</summary>
     public string Name { get; }
+
+    /// <summary>The root objects in the order they joined the scene; live view, do not keep it across frames that add or remove roots.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject obj)
@@ -16,7 +19,6 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
-    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 
     /// <summary>Root object by name, or a descendant by "root/child/…" path.</summary>
     public SceneObject? Find(string path)

@@ -8,15 +8,17 @@ public static class SceneManager
 {
     private static SceneSet S => Runtime.Current.Scenes;
 
+    /// <summary>The game scene that <see cref="Load"/> replaces; new root objects join it.</summary>
     public static Scene ActiveScene => S.Active;
+
+    /// <summary>The scene whose roots survive every <see cref="Load"/> (services, the hub).</summary>
     public static Scene PersistentScene => S.Persistent;
 
     /// <summary>Registers how a named scene is built (the game scene, the visual scenes).</summary>
     public static void Register(string name, Action<Scene> builder) => S.Builders[name] = builder;
 
+    /// <summary>True when a builder was registered under <paramref name="name"/> (ordinal).</summary>
     public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
-
-    public static IEnumerable<string> RegisteredNames => S.Builders.Keys;
 
     /// <summary>Unloads the game scene and builds <paramref name="name"/> in its place.</summary>
     public static Scene Load(string name)
@@ -55,12 +57,5 @@ public static class SceneManager
             if (c is not null) return c;
         }
         return null;
-    }
-
-    public static List<T> FindComponents<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in AllRoots()) r.GetComponentsInChildren(list, includeInactive);
-        return list;
     }
 }

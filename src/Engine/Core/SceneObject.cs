@@ -28,8 +28,10 @@ public sealed partial class SceneObject : EngineObject
         _activeInHierarchy = scene is not null;
     }
 
+    /// <summary>The object's placement and place in the hierarchy; every object has exactly one.</summary>
     public Transform Transform { get; }
 
+    /// <summary>A label that game code finds objects by ("MainCamera", "Player"); "Untagged" unless set.</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The scene this object belongs to; null for a template's prototype (never stepped).</summary>
@@ -41,8 +43,10 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Active itself, with every parent active, and in a loaded scene.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>True when <see cref="Tag"/> equals <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>The attached components in the order they were added, including those whose destruction is pending until the end of the frame.</summary>
     public IReadOnlyList<Component> Components => ComponentList;
 
     /// <summary>Sets this object's own flag; components below get enable/disable at once.</summary>
@@ -78,8 +82,10 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Raised after <see cref="ActiveInHierarchy"/> changed, on the object whose state changed.</summary>
     internal event Action<SceneObject>? ActiveChanged;
 
+    /// <summary>Makes and attaches a <typeparamref name="T"/>; it wakes and is enabled at once when the object is active. Throws <see cref="InvalidOperationException"/> on a destroyed object.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Makes and attaches a component of <paramref name="type"/>, as <see cref="AddComponent{T}"/> does. Throws <see cref="ArgumentException"/> when it is not a concrete component type.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -96,6 +102,7 @@ public sealed partial class SceneObject : EngineObject
         return c;
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> (a class or interface) on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList)
@@ -103,12 +110,7 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
+    /// <summary>The first live component that is a <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in ComponentList)
@@ -116,17 +118,11 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Appends every live component of type <typeparamref name="T"/> on this object to <paramref name="results"/>, allocating nothing.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in ComponentList)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-    }
-
-    public T[] GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        GetComponents(list);
-        return list.ToArray();
     }
 
     /// <summary>First component of type T on this object or below it, depth first, in child order.
@@ -144,6 +140,7 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Appends every <typeparamref name="T"/> on this object and below it, in hierarchy order, to <paramref name="results"/>; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && Scene is not null) return;
@@ -152,6 +149,7 @@ public sealed partial class SceneObject : EngineObject
             child.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>Every <typeparamref name="T"/> on this object and below it, in hierarchy order, as a new array.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

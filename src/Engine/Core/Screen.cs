@@ -21,9 +21,13 @@ public static class Screen
 
     private static State S => EngineContext.Current.Get<State>();
 
+    /// <summary>Width of the drawable area in window pixels; the host keeps it equal to the window's (540 until a host sets it).</summary>
     public static int Width { get => S.Width; set => S.Width = value; }
+
+    /// <summary>Height of the drawable area in window pixels; the host keeps it equal to the window's (960 until a host sets it).</summary>
     public static int Height { get => S.Height; set => S.Height = value; }
 
+    /// <summary>Dots per inch of the screen; a value that is not finite or outside 20 to 2000 reads as <see cref="DefaultDpi"/>.</summary>
     public static float Dpi
     {
         get => S.Dpi;
@@ -32,6 +36,7 @@ public static class Screen
 
     /// <summary>Width and height of the 3D render target; 0 means "the screen size times the render scale".</summary>
     public static int RenderWidth => S.RenderWidth;
+    /// <summary>Height of the 3D render target in pixels; 0 as for <see cref="RenderWidth"/>.</summary>
     public static int RenderHeight => S.RenderHeight;
 
     /// <summary>Scale of the 3D target against the screen, in (0, 2]; the render-pipeline setting's render scale.</summary>

@@ -16,34 +16,49 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
+
+    /// <summary>The object's name (what <see cref="Find"/> and paths match).</summary>
     public string Name => SceneObject.Name;
+
+    /// <summary>The parent transform, or null for a root object.</summary>
     public Transform? Parent { get; private set; }
+
+    /// <summary>The children in sibling order; a live view.</summary>
     public IReadOnlyList<Transform> Children => ChildList;
+
+    /// <summary>Number of children.</summary>
     public int ChildCount => ChildList.Count;
+
+    /// <summary>The child at <paramref name="index"/> in sibling order; throws <see cref="ArgumentOutOfRangeException"/> outside 0 to <see cref="ChildCount"/> − 1.</summary>
     public Transform GetChild(int index) => ChildList[index];
 
-    /// <summary>Raised whenever this transform's local placement or its parent changes.</summary>
+    /// <summary>Changes whenever this transform's local placement or its parent changes.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Position in the parent's space (world space for a root), world units.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Version++; }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Version++; }
     }
 
+    /// <summary>Scale relative to the parent, per axis (1, 1, 1 unless set).</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; Version++; }
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler degrees (each read in [0, 360)).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
@@ -60,6 +75,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World-to-local matrix, the inverse of <see cref="LocalToWorld"/> (row vectors: v * M).</summary>
     public Matrix4x4 WorldToLocal
     {
         get
@@ -69,18 +85,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position in world space, world units; setting it keeps the parent where it is.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
+    /// <summary>Rotation in world space; setting it keeps the parent where it is.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary><see cref="Rotation"/> as Euler degrees (each read in [0, 360)).</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -90,15 +109,14 @@ public sealed class Transform
     /// <summary>Product of the local scales up the chain (exact without rotated non-uniform parents).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>The object's +z axis in world space (unit length).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
+    /// <summary>The object's +x axis in world space (unit length).</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The object's +y axis in world space (unit length).</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Turns the forward axis toward <paramref name="target"/>, with <paramref name="up"/> as the up hint.</summary>
     public void LookAt(Vector3 target, Vector3? up = null)
@@ -108,10 +126,8 @@ public sealed class Transform
         Rotation = MathUtil.LookRotation(dir, up ?? Vector3.UnitY);
     }
 
+    /// <summary>The world position of <paramref name="local"/>, a point in this object's own space (scale, rotation and position applied).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>
     /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world placement
@@ -183,8 +199,7 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    public int GetSiblingIndex() => Parent?.ChildList.IndexOf(this) ?? SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
-
+    /// <summary>Moves this transform to <paramref name="index"/> (clamped) among its siblings, which changes drawing and hit order; a root object is left where it is.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;

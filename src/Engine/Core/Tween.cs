@@ -2,9 +2,37 @@ using System.Numerics;
 
 namespace Doubleroll.Engine;
 
-public enum LoopType { Restart, Yoyo }
+/// <summary>How a tween with several loops repeats.</summary>
+public enum LoopType
+{
+    /// <summary>Every loop starts again from the start value.</summary>
+    Restart,
+    /// <summary>Every second loop plays backwards, so the tween swings back and forth.</summary>
+    Yoyo,
+}
 
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, OutBack, InOutSine }
+/// <summary>Shape of a tween's progress over time (shared with animation keys).</summary>
+public enum Ease
+{
+    /// <summary>Constant speed.</summary>
+    Linear,
+    /// <summary>Starts slowly and speeds up (quadratic).</summary>
+    InQuad,
+    /// <summary>Starts fast and slows down (quadratic).</summary>
+    OutQuad,
+    /// <summary>Slow at both ends, fastest in the middle (quadratic).</summary>
+    InOutQuad,
+    /// <summary>Starts slowly and speeds up (cubic, sharper than <see cref="InQuad"/>).</summary>
+    InCubic,
+    /// <summary>Starts fast and slows down (cubic).</summary>
+    OutCubic,
+    /// <summary>Slow at both ends (cubic).</summary>
+    InOutCubic,
+    /// <summary>Overshoots the end a little and settles back (a pop).</summary>
+    OutBack,
+    /// <summary>Slow at both ends, along a sine curve (the gentlest).</summary>
+    InOutSine,
+}
 
 /// <summary>
 /// Animates a transform's position, scale or rotation over a duration of game time, advanced
@@ -34,27 +62,48 @@ public sealed class Tween
 
     private Tween(Action<float> custom, float duration) : this(Kind.Custom, null, duration) => _custom = custom;
 
+    /// <summary>Seconds of one loop, 0 or more.</summary>
     public float Duration { get; }
+
+    /// <summary>Loops played in all: 1 unless <see cref="SetLoops"/> says otherwise; −1 plays forever.</summary>
     public int Loops { get; private set; } = 1;
+
+    /// <summary>How the loops repeat.</summary>
     public LoopType LoopType { get; private set; } = LoopType.Restart;
+
+    /// <summary>Shape of the progress within a loop (<see cref="Ease.OutQuad"/> unless set).</summary>
     public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>Seconds waited before the first loop starts.</summary>
     public float Delay { get; private set; }
+
+    /// <summary>Driven by unscaled time, so that it runs on while the game's time scale is 0.</summary>
     public bool Unscaled { get; private set; }
+
+    /// <summary>True until the tween finishes, is killed, or its target is destroyed.</summary>
     public bool IsActive { get; internal set; } = true;
+
+    /// <summary>True once the last loop ended (or <see cref="Kill"/> completed it); the completion callback has run.</summary>
     public bool IsComplete { get; private set; }
     /// <summary>Seconds played so far, delay excluded.</summary>
     public float Elapsed { get; private set; }
     internal object? Owner => _target?.SceneObject;
     private float _delayLeft = -1f;
 
+    /// <summary>Moves <paramref name="t"/> to the world position <paramref name="to"/> over <paramref name="duration"/> seconds, from where it is when the tween starts.</summary>
     public static Tween Move(Transform t, Vector3 to, float duration) => Add(new Tween(Kind.Position, t, duration) { _toV = to });
+
+    /// <summary>Moves <paramref name="t"/> to the local position <paramref name="to"/> (in its parent's space) over <paramref name="duration"/> seconds.</summary>
     public static Tween LocalMove(Transform t, Vector3 to, float duration) => Add(new Tween(Kind.LocalPosition, t, duration) { _toV = to });
+
+    /// <summary>Scales <paramref name="t"/> to the local scale <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public static Tween Scale(Transform t, Vector3 to, float duration) => Add(new Tween(Kind.Scale, t, duration) { _toV = to });
+
+    /// <summary>Scales <paramref name="t"/> evenly to <paramref name="to"/> on every axis over <paramref name="duration"/> seconds.</summary>
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
     /// <summary>Rotates to the world rotation given in Euler degrees.</summary>
     public static Tween Rotate(Transform t, Vector3 toEuler, float duration) => Add(new Tween(Kind.Rotation, t, duration) { _toQ = MathUtil.Euler(toEuler) });
-    public static Tween Rotate(Transform t, Quaternion to, float duration) => Add(new Tween(Kind.Rotation, t, duration) { _toQ = to });
-    public static Tween LocalRotate(Transform t, Vector3 toEuler, float duration) => Add(new Tween(Kind.LocalRotation, t, duration) { _toQ = MathUtil.Euler(toEuler) });
+
     /// <summary>Calls <paramref name="apply"/> with the eased progress 0..1 each frame.</summary>
     public static Tween Custom(Action<float> apply, float duration) => Add(new Tween(apply, duration));
 
@@ -72,11 +121,19 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>Sets the shape of the progress; returns the tween, for chaining.</summary>
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
+
+    /// <summary>Waits <paramref name="seconds"/> (negative counts as 0) before the first loop; returns the tween.</summary>
     public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
+
     /// <summary>Driven by real time instead of game time.</summary>
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
+
+    /// <summary>Runs <paramref name="action"/> once, on the main thread, after the last loop (replacing an earlier callback); returns the tween.</summary>
     public Tween OnComplete(Action action) { _onComplete = action; return this; }
+
+    /// <summary>Runs <paramref name="action"/> after every frame's advance, while the tween plays; returns the tween.</summary>
     public Tween OnUpdate(Action action) { _onUpdate = action; return this; }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and calls the completion.</summary>

@@ -17,6 +17,7 @@ public sealed class FrameTimeReport
     /// <summary>Seconds of wall-clock time the recorded frames took, waits included.</summary>
     public double WallSeconds { get; set; }
 
+    /// <summary>Frames recorded so far (ignored values not counted).</summary>
     public int Count => _ms.Count;
 
     /// <summary>Adds one frame's work in milliseconds (negative or not-a-number values are ignored).</summary>

@@ -10,6 +10,8 @@ public sealed class HeadlessHost
 {
     private readonly HeadlessHostOptions _options;
 
+    /// <summary>A host for one or more runs with these options; nothing starts until <see cref="Run"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The frame time is not a positive number of seconds, or the frame count is negative.</exception>
     public HeadlessHost(HeadlessHostOptions options)
     {
         if (!(options.FrameTime > 0f) || !float.IsFinite(options.FrameTime))

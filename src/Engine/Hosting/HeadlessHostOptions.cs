@@ -11,7 +11,9 @@ public sealed class HeadlessHostOptions
 
     /// <summary>Virtual screen the game sees (a portrait phone by default).</summary>
     public int Width { get; init; } = 540;
+    /// <summary>Height of the virtual screen in pixels.</summary>
     public int Height { get; init; } = 960;
+    /// <summary>Dots per inch the virtual screen reports through <see cref="Screen.Dpi"/> (96 by default).</summary>
     public float Dpi { get; init; } = Screen.DefaultDpi;
 
     /// <summary>Called before each frame with the number of frames run so far (synthetic input, audio).</summary>

@@ -29,6 +29,9 @@ public sealed class WindowHost
     private bool _fullscreen;
     private WindowPlacement _windowed = new(0, 0, null, null, false);
 
+    /// <summary>A host for one run with these options; the window opens in <see cref="Run"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="options"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The size is below 1 × 1, the frame count below 1, or the fixed frame time not a positive number of seconds.</exception>
     public WindowHost(WindowHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);

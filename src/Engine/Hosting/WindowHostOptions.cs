@@ -5,9 +5,11 @@ public sealed class WindowHostOptions
 {
     /// <summary>Window size in pixels when it opens (portrait by default); the window is resizable.</summary>
     public int Width { get; init; } = 540;
+    /// <summary>Window height in pixels when it opens.</summary>
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Doubleroll";
+    /// <summary>The window's title: the product's name (<see cref="AppInfo.ProductName"/>) unless given.</summary>
+    public string Title { get; init; } = AppInfo.ProductName;
 
     /// <summary>Writes a PNG of the last frame here, then exits; null for none. Without <see cref="MaxFrames"/> the last frame is frame <see cref="ScreenshotFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
@@ -32,10 +34,12 @@ public sealed class WindowHostOptions
 
     /// <summary>Smallest size the window may be resized to.</summary>
     public int MinWidth { get; init; } = 180;
+    /// <summary>Smallest height the window may be resized to, in pixels.</summary>
     public int MinHeight { get; init; } = 320;
 
     /// <summary>Top-left position on the desktop to open at; null lets the system choose. Ignored when it lies on no monitor.</summary>
     public int? X { get; init; }
+    /// <summary>Top edge to open at, in desktop pixels; used only together with <see cref="X"/>.</summary>
     public int? Y { get; init; }
 
     /// <summary>Opens fullscreen (borderless, the size of the monitor); F11 or Alt+Enter toggles.</summary>

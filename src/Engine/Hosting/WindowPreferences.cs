@@ -2,21 +2,43 @@ namespace Doubleroll.Engine.Hosting;
 
 /// <summary>
 /// The window's size, position and fullscreen state as the player left them, kept in the
-/// preferences ("Doubleroll.Window.Width", ".Height", ".X", ".Y", ".Fullscreen"). A stored size
+/// preferences (<see cref="KeyPrefix"/> + "Width", "Height", "X", "Y", "Fullscreen"). A stored size
 /// outside <see cref="MinSize"/>–<see cref="MaxSize"/> reads as none (the default size is used), a
 /// position needs both coordinates within ±<see cref="MaxSize"/>; the window host further checks
 /// that a position lies on a monitor. Main thread only.
 /// </summary>
 public static class WindowPreferences
 {
-    public const string WidthKey = "Doubleroll.Window.Width";
-    public const string HeightKey = "Doubleroll.Window.Height";
-    public const string XKey = "Doubleroll.Window.X";
-    public const string YKey = "Doubleroll.Window.Y";
-    public const string FullscreenKey = "Doubleroll.Window.Fullscreen";
+    private static string s_keyPrefix = DefaultKeyPrefix;
+
+    /// <summary>The keys' start when the program names none.</summary>
+    public const string DefaultKeyPrefix = "Window.";
+
+    /// <summary>
+    /// The start of the window's preference keys, given by the program before the placement is
+    /// read. A program keeps its prefix from one version to the next: the keys are where the
+    /// player's window place is stored.
+    /// </summary>
+    public static string KeyPrefix
+    {
+        get => s_keyPrefix;
+        set => s_keyPrefix = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Key of the window's width in pixels.</summary>
+    public static string WidthKey => s_keyPrefix + "Width";
+    /// <summary>Key of the window's height in pixels.</summary>
+    public static string HeightKey => s_keyPrefix + "Height";
+    /// <summary>Key of the window's left edge on the desktop.</summary>
+    public static string XKey => s_keyPrefix + "X";
+    /// <summary>Key of the window's top edge on the desktop.</summary>
+    public static string YKey => s_keyPrefix + "Y";
+    /// <summary>Key of the fullscreen state (0 or 1).</summary>
+    public static string FullscreenKey => s_keyPrefix + "Fullscreen";
 
     /// <summary>Smallest and largest window side taken from the preferences or the command line.</summary>
     public const int MinSize = 100;
+    /// <summary>Largest window side in pixels; also the largest distance of a stored position from the desktop's origin.</summary>
     public const int MaxSize = 16384;
 
     /// <summary>The stored placement; a missing or bad size becomes <paramref name="defaultWidth"/> × <paramref name="defaultHeight"/>.</summary>
@@ -49,6 +71,7 @@ public static class WindowPreferences
         Preferences.SetInt(FullscreenKey, p.Fullscreen ? 1 : 0);
     }
 
+    /// <summary>True when both sides lie within <see cref="MinSize"/>–<see cref="MaxSize"/> pixels.</summary>
     public static bool ValidSize(int w, int h) => w is >= MinSize and <= MaxSize && h is >= MinSize and <= MaxSize;
 
     /// <summary>Parses "WxH" (e.g. "540x960"; "×" also accepted) into a valid size.</summary>

@@ -14,6 +14,8 @@ public static class ImageFile
     public const int DefaultJpegQuality = 75;
 
     /// <summary>The PNG file of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <param name="width">Pixels across, 1 … 16384.</param>
+    /// <param name="height">Pixels down, 1 … 16384.</param>
     /// <param name="channels">3 (RGB) or 4 (RGBA).</param>
     /// <param name="pixels">width·height·channels bytes, top row first.</param>
     public static byte[] EncodePng(int width, int height, int channels, ReadOnlySpan<byte> pixels)
@@ -25,7 +27,12 @@ public static class ImageFile
     }
 
     /// <summary>The baseline JPEG file of the pixels (alpha is dropped).</summary>
+    /// <param name="width">Pixels across, 1 … 16384.</param>
+    /// <param name="height">Pixels down, 1 … 16384.</param>
+    /// <param name="channels">3 (RGB) or 4 (RGBA).</param>
+    /// <param name="pixels">width·height·channels bytes, top row first.</param>
     /// <param name="quality">1 … 100.</param>
+    /// <exception cref="ArgumentOutOfRangeException">The quality is outside 1 … 100.</exception>
     public static byte[] EncodeJpeg(int width, int height, int channels, ReadOnlySpan<byte> pixels, int quality = DefaultJpegQuality)
     {
         ImageChecks.Validate(width, height, channels, pixels.Length);

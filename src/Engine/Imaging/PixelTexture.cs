@@ -13,6 +13,7 @@ public sealed class PixelTexture
 
     /// <param name="width">Pixels across, 1 … 16384.</param>
     /// <param name="height">Pixels down, 1 … 16384.</param>
+    /// <param name="format">Channels per pixel: RGB (3 bytes) or RGBA (4 bytes).</param>
     /// <param name="mipChain">Keep the whole mip chain, or level 0 only.</param>
     /// <param name="readable">Whether the CPU may read the pixels directly.</param>
     public PixelTexture(int width, int height, TextureFormat format, bool mipChain, bool readable = true)
@@ -31,9 +32,16 @@ public sealed class PixelTexture
         }
     }
 
+    /// <summary>Pixels across at level 0.</summary>
     public int Width { get; }
+
+    /// <summary>Pixels down at level 0.</summary>
     public int Height { get; }
+
+    /// <summary>Channel layout of every level's bytes.</summary>
     public TextureFormat Format { get; }
+
+    /// <summary>Whether the CPU may read the pixels; false stands for a texture kept only on the GPU.</summary>
     public bool IsReadable { get; }
 
     /// <summary>Number of mip levels held (1 without a chain).</summary>

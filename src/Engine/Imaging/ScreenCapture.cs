@@ -44,6 +44,8 @@ public static class ScreenCapture
     /// Requests made from inside a callback wait for the next frame. A callback's exception is
     /// logged and the others still run.
     /// </summary>
+    /// <param name="width">Frame width in pixels.</param>
+    /// <param name="height">Frame height in pixels.</param>
     /// <param name="rgba">width·height·4 bytes, top row first; each callback gets its own copy.</param>
     public static void Deliver(int width, int height, byte[] rgba)
     {

@@ -44,7 +44,6 @@ public sealed class InputSystem : IFrameSystem
     private readonly List<PointerSample> _samples = new();
     private readonly List<PointerHit> _hits = new();
     private readonly List<IPointerHitTester> _modules = new();
-    private readonly List<IPointerHitTester> _extraModules = new();
     private readonly bool[] _keyDown = new bool[512];
     private readonly bool[] _keyPressed = new bool[512];
     private readonly bool[] _syntheticKeys = new bool[512];
@@ -55,6 +54,7 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The input system of the current run, created on first use.</summary>
     public static InputSystem Current => Runtime.Current.GetOrAddSystem<InputSystem>();
 
+    /// <summary>Runs before every other frame system, so that all of them see this frame's input.</summary>
     public int Order => -1000;
 
     /// <summary>The window's devices; null in the headless host (synthetic input only).</summary>
@@ -75,14 +75,6 @@ public sealed class InputSystem : IFrameSystem
             if (p.Known && p.Data.PointerId == pointerId) return p.Data;
         return null;
     }
-
-    /// <summary>Adds a hit-test module that is not a component (components are found in the scene each frame).</summary>
-    public void AddHitTester(IPointerHitTester tester)
-    {
-        if (!_extraModules.Contains(tester)) _extraModules.Add(tester);
-    }
-
-    public void RemoveHitTester(IPointerHitTester tester) => _extraModules.Remove(tester);
 
     /// <summary>Holds or lets go of a key as if it were typed (tests, the autopilot).</summary>
     public void SetSyntheticKey(Key key, bool down) => _syntheticKeys[(int)key] = down;
@@ -109,6 +101,7 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>Queued key changes not applied yet.</summary>
     public int PendingKeys => _keyQueue.Count;
 
+    /// <summary>Applies due key changes, reads the devices and synthetic pointers, and dispatches the frame's pointer events.</summary>
     public void BeginFrame()
     {
         CollectModules();
@@ -208,7 +201,6 @@ public sealed class InputSystem : IFrameSystem
         var scenes = Runtime.Current.Scenes;
         FindModules(scenes.Persistent.Roots);
         FindModules(scenes.Active.Roots);
-        foreach (var m in _extraModules) _modules.Add(m);
     }
 
     private void FindModules(IReadOnlyList<SceneObject> roots)

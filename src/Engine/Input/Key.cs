@@ -7,6 +7,8 @@ namespace Doubleroll.Engine.Input;
 /// </summary>
 public enum Key
 {
+    // Each name is the key's own legend; a summary per key would only repeat it.
+#pragma warning disable CS1591
     Space = 32,
     Minus = 45,
     Zero = 48, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
@@ -17,6 +19,7 @@ public enum Key
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftAlt = 342,
     RightAlt = 346,
+#pragma warning restore CS1591
 
     /// <summary>The gamepad's lower face button (A on most pads).</summary>
     GamepadA = 400,

@@ -46,6 +46,8 @@ public sealed class PointerEventData
 
     /// <summary>Unscaled time of the last click, and the run of quick clicks it ended.</summary>
     public float ClickTime { get; internal set; }
+
+    /// <summary>Clicks in the current run: 1 for a single click, 2 for a double click (each within <see cref="InputSystem.MultiClickTime"/> of the last).</summary>
     public int ClickCount { get; internal set; }
 
     /// <summary>Set by a handler to stop the event from reaching further handlers on the same object.</summary>

@@ -18,13 +18,13 @@ public struct PointerHit
     public int Index;
     /// <summary>Drawing depth of a UI graphic (higher is nearer the top).</summary>
     public int Depth;
-    public int SortingLayer;
+
+    /// <summary>Sorting order of the canvas a UI graphic belongs to (0 for module hits).</summary>
     public int SortingOrder;
+    /// <summary>Where the pointer's ray meets the object, in world units; zero when the module does not say.</summary>
     public Vector3 WorldPosition;
+    /// <summary>Surface normal at <see cref="WorldPosition"/>, world space; (0, 0, −1) for UI graphics.</summary>
     public Vector3 WorldNormal;
     /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
     public Vector2 ScreenPosition;
-    public int DisplayIndex;
-
-    public readonly bool IsValid => Object is not null;
 }

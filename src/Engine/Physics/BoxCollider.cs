@@ -7,12 +7,12 @@ namespace Doubleroll.Engine.Physics;
 /// <summary>A box collider, oriented with its transform; its size is scaled by the transform's scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _size = Vector3.One;
-    private Vector3 _center;
+    [SerializeField] private Vector3 _size = Vector3.One;
+    [SerializeField] private Vector3 _center;
 
-    [NonSerialized] private RigidBodyShape[]? _shapes;
-    [NonSerialized] private Vector3 _pendingOffset, _appliedOffset, _pendingSize, _appliedSize = new(-1f);
-    [NonSerialized] private Quaternion _pendingRotation, _appliedRotation;
+    private RigidBodyShape[]? _shapes;
+    private Vector3 _pendingOffset, _appliedOffset, _pendingSize, _appliedSize = new(-1f);
+    private Quaternion _pendingRotation, _appliedRotation;
 
     /// <summary>Edge lengths in the object's own units (before scaling); each at least 0.</summary>
     public Vector3 Size
@@ -41,6 +41,7 @@ public sealed class BoxCollider : Collider
 
     // Made when the collider wakes, so a copy that is first switched on in play (a ball growing
     // into its next size) allocates nothing then.
+    /// <summary>Builds the box's simulation shape ahead of play.</summary>
     protected override void Awake() => _ = Shapes;
 
     internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)

@@ -14,15 +14,15 @@ namespace Doubleroll.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private PhysicsMaterial? _material;
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private PhysicsMaterial? _material;
 
-    [NonSerialized] internal PhysicsSystem? System;
-    [NonSerialized] internal RigidBody? Owner;
-    [NonSerialized] internal JBody? StaticBody;
-    [NonSerialized] internal bool Attached;
-    [NonSerialized] internal bool ShapeDirty = true;
-    [NonSerialized] internal long Stamp = long.MinValue;
+    internal PhysicsSystem? System;
+    internal RigidBody? Owner;
+    internal JBody? StaticBody;
+    internal bool Attached;
+    internal bool ShapeDirty = true;
+    internal long Stamp = long.MinValue;
 
     /// <summary>Overlaps are reported (<c>OnTrigger…</c>) and there is no collision response.
     /// Takes effect from the next physics step: a ball whose collider becomes a trigger falls through everything.</summary>
@@ -87,12 +87,14 @@ public abstract class Collider : Component
     /// <summary>Mesh colliders are always static.</summary>
     internal virtual bool CanBelongToBody => true;
 
+    /// <summary>Registers the collider with the scene's physics system (made on first need); sealed so that every collider kind joins the simulation the same way.</summary>
     protected sealed override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddCollider(this);
     }
 
+    /// <summary>Takes the collider out of the simulation.</summary>
     protected sealed override void OnDisable()
     {
         System?.RemoveCollider(this);

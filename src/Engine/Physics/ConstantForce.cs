@@ -8,11 +8,11 @@ namespace Doubleroll.Engine.Physics;
 /// </summary>
 public sealed class ConstantForce : Component
 {
-    private Vector3 _force;
-    private Vector3 _torque;
+    [SerializeField] private Vector3 _force;
+    [SerializeField] private Vector3 _torque;
 
-    [NonSerialized] internal PhysicsSystem? System;
-    [NonSerialized] private RigidBody? _body;
+    internal PhysicsSystem? System;
+    private RigidBody? _body;
 
     /// <summary>Force in newtons, world space.</summary>
     public Vector3 Force
@@ -28,12 +28,14 @@ public sealed class ConstantForce : Component
         set => _torque = value;
     }
 
+    /// <summary>Starts applying the force and torque each physics step.</summary>
     protected override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddConstantForce(this);
     }
 
+    /// <summary>Stops applying the force and torque.</summary>
     protected override void OnDisable() => System?.RemoveConstantForce(this);
 
     internal void Apply()

@@ -15,17 +15,17 @@ namespace Doubleroll.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh? _sharedMesh;
+    [SerializeField] private Mesh? _sharedMesh;
 
-    [NonSerialized] private RigidBodyShape[] _shapes = [];
-    [NonSerialized] private Mesh? _bakedMesh;
-    [NonSerialized] private int _bakedVersion = -1;
-    [NonSerialized] private Vector3 _bakedScale, _pendingScale;
-    [NonSerialized] private MeshShapeData? _data;
-    [NonSerialized] private Task<MeshShapeData>? _prebake;
-    [NonSerialized] private Mesh? _prebakeMesh;
-    [NonSerialized] private int _prebakeVersion;
-    [NonSerialized] private Vector3 _prebakeScale;
+    private RigidBodyShape[] _shapes = [];
+    private Mesh? _bakedMesh;
+    private int _bakedVersion = -1;
+    private Vector3 _bakedScale, _pendingScale;
+    private MeshShapeData? _data;
+    private Task<MeshShapeData>? _prebake;
+    private Mesh? _prebakeMesh;
+    private int _prebakeVersion;
+    private Vector3 _prebakeScale;
 
     /// <summary>The last bake came from the worker thread (tests).</summary>
     internal bool BakedAhead { get; private set; }
@@ -44,9 +44,6 @@ public sealed class MeshCollider : Collider
             StartPrebake();
         }
     }
-
-    /// <summary>Triangles simulated (degenerate ones are left out).</summary>
-    public int TriangleCount => _data?.TriangleCount ?? 0;
 
     internal MeshShapeData? Data => _data;
 

@@ -26,6 +26,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private long _step;
     private bool _disposed;
 
+    /// <summary>An empty deterministic world with gravity −9.81 m/s² along y; bodies and colliders join it as they are enabled.</summary>
     public PhysicsSystem()
     {
         World = new World
@@ -63,18 +64,8 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Solver sub-steps per physics step, 1 to 16 (1 by default).</summary>
-    public int SubstepCount
-    {
-        get => World.SubstepCount;
-        set => World.SubstepCount = Math.Clamp(value, 1, 16);
-    }
-
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount => _step;
-
-    public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then its callbacks.</summary>
     public void FixedStep(float dt)
@@ -256,6 +247,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         return h;
     }
 
+    /// <summary>Detaches every body and collider and frees the world; the system cannot be stepped afterwards. A second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -17,28 +17,28 @@ namespace Doubleroll.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag;
-    private float _maxAngularVelocity = 7f;
-    private bool _isKinematic;
-    private bool _useGravity = true;
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private float _drag;
+    [SerializeField] private float _angularDrag;
+    [SerializeField] private float _maxAngularVelocity = 7f;
+    [SerializeField] private bool _isKinematic;
+    [SerializeField] private bool _useGravity = true;
 
-    [NonSerialized] internal PhysicsSystem? System;
-    [NonSerialized] internal JBody? Body;
-    [NonSerialized] internal long Stamp = long.MinValue;
-    [NonSerialized] internal Vector3 SimulatedScale;
-    [NonSerialized] internal bool ScaleChanged;
-    [NonSerialized] internal bool MassDirty;
-    [NonSerialized] internal Vector3 PreStepVelocity;
+    internal PhysicsSystem? System;
+    internal JBody? Body;
+    internal long Stamp = long.MinValue;
+    internal Vector3 SimulatedScale;
+    internal bool ScaleChanged;
+    internal bool MassDirty;
+    internal Vector3 PreStepVelocity;
 
     // Velocities while the body is out of the simulation, and what is queued for the next step.
-    [NonSerialized] private Vector3 _velocity, _angularVelocity;
-    [NonSerialized] private Vector3 _force, _acceleration, _impulse, _velocityChange;
-    [NonSerialized] private Vector3 _torque, _angularAcceleration, _angularImpulse, _angularVelocityChange;
-    [NonSerialized] internal bool HasMoveTarget;
-    [NonSerialized] internal Vector3 MoveTarget;
-    [NonSerialized] internal Vector3 KinematicRestVelocity;
+    private Vector3 _velocity, _angularVelocity;
+    private Vector3 _force, _acceleration, _impulse, _velocityChange;
+    private Vector3 _torque, _angularAcceleration, _angularImpulse, _angularVelocityChange;
+    internal bool HasMoveTarget;
+    internal Vector3 MoveTarget;
+    internal Vector3 KinematicRestVelocity;
 
     /// <summary>Mass in kg, greater than 0. Inertia follows the shape of the colliders.</summary>
     public float Mass
@@ -182,12 +182,14 @@ public sealed class RigidBody : Component
         MoveTarget = position;
     }
 
+    /// <summary>Adds a simulated body for this object to the scene's physics system.</summary>
     protected override void OnEnable()
     {
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
         System.AddBody(this);
     }
 
+    /// <summary>Takes the body out of the simulation.</summary>
     protected override void OnDisable()
     {
         System?.RemoveBody(this);

@@ -7,12 +7,12 @@ namespace Doubleroll.Engine.Physics;
 /// <summary>A sphere collider. Its radius is scaled by the largest absolute component of the transform's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private float _radius = 0.5f;
-    private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
+    [SerializeField] private Vector3 _center;
 
-    [NonSerialized] private RigidBodyShape[]? _shapes;
-    [NonSerialized] private Vector3 _pendingOffset, _appliedOffset;
-    [NonSerialized] private float _pendingRadius, _appliedRadius = -1f;
+    private RigidBodyShape[]? _shapes;
+    private Vector3 _pendingOffset, _appliedOffset;
+    private float _pendingRadius, _appliedRadius = -1f;
 
     /// <summary>Radius in the object's own units (before scaling); at least 0.</summary>
     public float Radius
@@ -43,6 +43,7 @@ public sealed class SphereCollider : Collider
 
     // Made when the collider wakes, so a copy that is first switched on in play (a ball growing
     // into its next size) allocates nothing then.
+    /// <summary>Builds the sphere's simulation shape ahead of play.</summary>
     protected override void Awake() => _ = Shapes;
 
     internal override bool Prepare(Vector3 hostPosition, Quaternion hostRotation)

@@ -5,8 +5,13 @@ namespace Doubleroll.Engine.Rendering;
 /// <summary>One animated property of one object of an animator's tree (by path from the animator's object; "" for itself), keys sorted by time.</summary>
 public sealed class AnimationTrack
 {
+    /// <summary>Path of the target from the animator's object ("Banner/Label"); "" for the animator's own object.</summary>
     public string path = "";
+
+    /// <summary>What the track drives on its target.</summary>
     public AnimatedProperty property;
+
+    /// <summary>The keys, sorted by time; an empty track holds zero.</summary>
     public List<AnimationKey> keys = new();
 
     /// <summary>Value of the track at <paramref name="t"/> seconds (held before the first and after the last key).</summary>

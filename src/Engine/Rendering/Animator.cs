@@ -17,30 +17,27 @@ public sealed class Animator : Component
     [SerializeField] private string _defaultState = "";
     [SerializeField] private bool _useUnscaledTime;
 
-    [NonSerialized] private AnimatorState? _state;
-    [NonSerialized] private SceneObject?[] _targets = [];
-    [NonSerialized] private float _time;
-    [NonSerialized] private bool _playing;
+    private AnimatorState? _state;
+    private SceneObject?[] _targets = [];
+    private float _time;
+    private bool _playing;
 
+    /// <summary>The states this animator plays; null plays nothing (and <see cref="Play"/> logs the missing state).</summary>
     public AnimatorController? Controller { get => _controller; set => _controller = value; }
 
     /// <summary>Playback speed multiplier (1: normal, 0: frozen; negative values count as 0).</summary>
     public float Speed { get => _speed; set => _speed = MathF.Max(0f, value); }
 
-    /// <summary>State played when the animator is enabled ("" for none).</summary>
-    public string DefaultState { get => _defaultState; set => _defaultState = value ?? ""; }
-
+    /// <summary>Advance with unscaled time, so that the animation runs on while the game's time scale is 0 (pause, banners).</summary>
     public bool UseUnscaledTime { get => _useUnscaledTime; set => _useUnscaledTime = value; }
 
     /// <summary>Name of the state playing or holding its pose, or null.</summary>
     public string? CurrentState => _state?.name;
 
-    /// <summary>Seconds into the current state.</summary>
-    public float StateTime => _time;
-
     /// <summary>A state is running (not finished holding its last pose).</summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>Starts the default state the first time the animator is enabled, when the template names one.</summary>
     protected override void OnEnable()
     {
         if (_defaultState.Length > 0 && _state is null) Play(_defaultState);
@@ -73,6 +70,7 @@ public sealed class Animator : Component
         Apply();
     }
 
+    /// <summary>Advances the current state by the frame's delta time times <see cref="Speed"/>.</summary>
     protected override void Update()
     {
         if (!_playing || _state is null) return;

@@ -8,7 +8,10 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class AnimatorController
 {
+    /// <summary>Name for logs; a loaded controller that gives none takes its file name.</summary>
     public string name = "";
+
+    /// <summary>The states, found by name; the first of a name wins.</summary>
     public List<AnimatorState> states = new();
 
     /// <summary>The state named <paramref name="stateName"/> (ordinal), or null.</summary>

@@ -7,10 +7,19 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class AnimatorState
 {
+    /// <summary>Name that <see cref="Animator.Play"/> and other states' <see cref="next"/> refer to (ordinal).</summary>
     public string name = "";
+
+    /// <summary>Seconds the state lasts; 0 takes the longest track's length.</summary>
     public float duration;
+
+    /// <summary>Whether the state starts over at its end instead of holding its last pose.</summary>
     public bool loop;
+
+    /// <summary>State entered when this one ends without looping; "" for none.</summary>
     public string next = "";
+
+    /// <summary>The properties the state animates, one track each.</summary>
     public List<AnimationTrack> tracks = new();
 
     /// <summary>Seconds the state runs: <see cref="duration"/>, or the longest track.</summary>

@@ -34,6 +34,7 @@ public sealed class Camera : Component
     /// <summary>Distance of the far clip plane in world units (beyond the near plane).</summary>
     public float FarClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
 
+    /// <summary>Colour the view is cleared to when <see cref="RenderSettings.Sky"/> is off (the first camera's, drawn opaque).</summary>
     public Color BackgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
 
     /// <summary>The game's post-processing switch. This renderer has no post-processing pass, so it changes nothing drawn.</summary>
@@ -42,7 +43,7 @@ public sealed class Camera : Component
     /// <summary>Drawing order among cameras: lower first.</summary>
     public float Depth { get => _depth; set => _depth = value; }
 
-    /// <summary>Width over height: the render target's unless set; <see cref="ResetAspect"/> returns to that.</summary>
+    /// <summary>Width over height: the render target's unless set; setting 0 (or any value that is not a positive number) returns to that.</summary>
     public float Aspect
     {
         get
@@ -54,10 +55,9 @@ public sealed class Camera : Component
         set => _aspectOverride = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    public void ResetAspect() => _aspectOverride = 0f;
-
     /// <summary>Width and height of the screen the camera's screen coordinates refer to, in pixels.</summary>
     public int PixelWidth => Screen.Width;
+    /// <summary>Height of the screen the camera's screen coordinates refer to, in pixels.</summary>
     public int PixelHeight => Screen.Height;
 
     /// <summary>The main camera: the first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
@@ -104,11 +104,13 @@ public sealed class Camera : Component
         return scene is not null && (scene == SceneManager.ActiveScene || scene == SceneManager.PersistentScene);
     }
 
+    /// <summary>Makes the camera one that draws and that <see cref="Main"/> may pick.</summary>
     protected override void OnEnable()
     {
         if (!EnabledList.Contains(this)) EnabledList.Add(this);
     }
 
+    /// <summary>Stops the camera drawing.</summary>
     protected override void OnDisable() => EnabledList.Remove(this);
 
     /// <summary>World to view space (x right, y up, z forward), row-vector convention (v * M).</summary>

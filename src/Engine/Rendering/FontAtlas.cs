@@ -50,7 +50,6 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int BuildCount { get; private set; }
 
     public int AtlasWidth => _hasImage ? _image.Width : 0;
-    public int AtlasHeight => _hasImage ? _image.Height : 0;
 
     /// <summary>The atlas of the running program, from the fonts <see cref="FontLocator"/> finds.</summary>
     public static FontAtlas Shared => s_shared ??= new FontAtlas(FontLocator.FindLatin(), FontLocator.FindCjk());

@@ -28,8 +28,6 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private GpuMesh(int generation) => _generation = generation;
 
-    public int ChunkCount => _chunks.Count;
-
     public static GpuMesh Upload(Mesh mesh)
     {
         var gpu = new GpuMesh(GpuResources.Generation);

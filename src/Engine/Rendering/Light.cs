@@ -12,6 +12,7 @@ public sealed class Light : Component
     [SerializeField] private float _intensity = 0.62f;
     [SerializeField] private bool _shadows = true;
 
+    /// <summary>Colour of the light before <see cref="Intensity"/> (a warm white by default).</summary>
     public Color Color { get => _color; set => _color = value; }
 
     /// <summary>Multiplier of <see cref="Color"/>, 0 or more.</summary>

@@ -6,9 +6,13 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>A white, lit, untextured material.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>Name for logs; a loaded material takes its file name.</summary>
     public string Name { get; set; }
+
+    /// <summary>Base colour, multiplied with the texture when there is one; alpha below 1 makes the material <see cref="Transparent"/>.</summary>
     public Color Color { get; set; } = Color.White;
     /// <summary>Resource path of the texture image, or null.</summary>
     public string? TexturePath { get; set; }
@@ -22,6 +26,7 @@ public sealed class Material
     public MaterialPattern Pattern { get; set; }
     /// <summary>The pattern's second and third colours (stripes, sides, ripples).</summary>
     public Color Color2 { get; set; } = Color.White;
+    /// <summary>The pattern's third colour.</summary>
     public Color Color3 { get; set; } = Color.White;
     /// <summary>World units per unit of texture u and v, for patterns laid out by texture coordinates.</summary>
     public System.Numerics.Vector2 PatternScale { get; set; } = System.Numerics.Vector2.One;
@@ -37,6 +42,7 @@ public sealed class Material
     internal string? CachedTexturePath { get; set; }
     internal Texture? CachedTexture { get; set; }
 
+    /// <summary>A new material with the same settings (named <paramref name="name"/>, else this one's name), to change without touching the renderers that share this one.</summary>
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, TexturePath = TexturePath, Lit = Lit, Specular = Specular, Emission = Emission,

@@ -2,7 +2,14 @@ using System.Numerics;
 
 namespace Doubleroll.Engine.Rendering;
 
-public enum IndexFormat { UInt16, UInt32 }
+/// <summary>Width of a mesh's vertex indices.</summary>
+public enum IndexFormat
+{
+    /// <summary>16-bit indices: at most 65,535 vertices.</summary>
+    UInt16,
+    /// <summary>32-bit indices: any vertex count; drawn in chunks of 16-bit ones.</summary>
+    UInt32,
+}
 
 /// <summary>
 /// Triangle mesh data: positions, normals, tangents, one uv channel and a triangle list.
@@ -19,16 +26,25 @@ public sealed class Mesh : IDisposable
     private Vector2[] _uv = [];
     private int[] _triangles = [];
 
+    /// <summary>An empty mesh; give it data with <see cref="Set"/> or the array properties.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>Name for logs and error messages.</summary>
     public string Name { get; set; }
 
     /// <summary>16-bit indices allow at most 65,535 vertices; 32-bit ones are split for drawing.</summary>
     public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
 
+    /// <summary>Vertex positions in the mesh's own space; null sets none. Changing an element in place needs a new assignment to be uploaded.</summary>
     public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; Version++; } }
+
+    /// <summary>Unit normals, one per vertex, or empty.</summary>
     public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Version++; } }
+
+    /// <summary>Tangents, one per vertex, or empty; kept with the mesh, the drawing layer does not use them.</summary>
     public Vector4[] Tangents { get => _tangents; set { _tangents = value ?? []; Version++; } }
+
+    /// <summary>Texture coordinates, one per vertex, or empty.</summary>
     public Vector2[] Uv { get => _uv; set { _uv = value ?? []; Version++; } }
 
     /// <summary>Three vertex indices per triangle.</summary>
@@ -48,7 +64,10 @@ public sealed class Mesh : IDisposable
         }
     }
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
+
+    /// <summary>Number of triangles (a third of the index count).</summary>
     public int TriangleCount => _triangles.Length / 3;
 
     /// <summary>Axis-aligned bounds of the vertices in the mesh's own space.</summary>
@@ -61,6 +80,7 @@ public sealed class Mesh : IDisposable
     internal IDisposable? GpuHandle { get; set; }
     internal int GpuVersion { get; set; } = -1;
 
+    /// <summary>True after <see cref="Dispose"/>; a disposed mesh is not drawn.</summary>
     public bool IsDisposed { get; private set; }
 
     /// <summary>Replaces all data at once (avoids the index check running against old vertices).</summary>
@@ -75,6 +95,7 @@ public sealed class Mesh : IDisposable
         RecalculateBounds();
     }
 
+    /// <summary>Sets <see cref="Bounds"/> from the current vertices (zero for none); the array setters leave it to the caller.</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { Bounds = default; return; }
@@ -88,20 +109,7 @@ public sealed class Mesh : IDisposable
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Area-weighted vertex normals from the triangles.</summary>
-    public void RecalculateNormals()
-    {
-        var n = new Vector3[_vertices.Length];
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
-        {
-            int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
-            var fn = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-            n[a] += fn; n[b] += fn; n[c] += fn;
-        }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
-        Normals = n;
-    }
-
+    /// <summary>Releases the GPU copy; the CPU data stays readable. A second call does nothing.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;

@@ -9,6 +9,7 @@ namespace Doubleroll.Engine.Rendering;
 public static class MeshPrimitives
 {
     /// <summary>A UV sphere of the given radius around the origin.</summary>
+    /// <param name="radius">Radius in world units.</param>
     /// <param name="segments">Divisions around the y axis, at least 3.</param>
     /// <param name="rings">Divisions from pole to pole, at least 2.</param>
     public static Mesh Sphere(float radius = 0.5f, int segments = 32, int rings = 16)

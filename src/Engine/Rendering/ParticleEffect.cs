@@ -10,7 +10,7 @@ namespace Doubleroll.Engine.Rendering;
 /// live in world space, so moving the object does not drag them along. Time is game time
 /// (scaled) unless <see cref="UseUnscaledTime"/>. States: stopped → playing (emitting) →
 /// finished emitting (particles still alive, <see cref="IsPlaying"/> true) → stopped; paused by
-/// <see cref="Pause"/> or <see cref="Simulate"/>. Main thread; the per-frame step allocates nothing.
+/// <see cref="Simulate"/>. Main thread; the per-frame step allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -44,38 +44,49 @@ public sealed class ParticleEffect : Component
     [SerializeField] private int _maxParticles = 256;
     [SerializeField] private uint _seed = 12345;
 
-    [NonSerialized] private Particle[] _particles = [];
-    [NonSerialized] private int _count;
-    [NonSerialized] private float _time;
-    [NonSerialized] private float _emitDebt;
-    [NonSerialized] private bool _burstDone;
-    [NonSerialized] private bool _emitting;
-    [NonSerialized] private bool _paused;
-    [NonSerialized] private bool _playing;
-    [NonSerialized] private uint _rng;
+    private Particle[] _particles = [];
+    private int _count;
+    private float _time;
+    private float _emitDebt;
+    private bool _burstDone;
+    private bool _emitting;
+    private bool _paused;
+    private bool _playing;
+    private uint _rng;
 
+    /// <summary>Particles emitted at once when a play starts (and at each loop), 0 or more.</summary>
     public int BurstCount { get => _burstCount; set => _burstCount = Math.Max(0, value); }
+    /// <summary>Particles emitted per second while emitting, on top of the burst; 0 or more.</summary>
     public float RatePerSecond { get => _ratePerSecond; set => _ratePerSecond = MathF.Max(0f, value); }
     /// <summary>Seconds of emission per play (per loop with <see cref="Loop"/>).</summary>
     public float Duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
+    /// <summary>Whether emission starts over after each <see cref="Duration"/> until <see cref="Stop"/>.</summary>
     public bool Loop { get => _loop; set => _loop = value; }
+    /// <summary>Seconds a particle lives (at least 0.01), ± <see cref="LifetimeVariance"/>.</summary>
     public float Lifetime { get => _lifetime; set => _lifetime = MathF.Max(0.01f, value); }
+    /// <summary>Largest random change of a particle's lifetime, in seconds.</summary>
     public float LifetimeVariance { get => _lifetimeVariance; set => _lifetimeVariance = MathF.Max(0f, value); }
     /// <summary>Start speed in world units per second, ± <see cref="SpeedVariance"/>.</summary>
     public float Speed { get => _speed; set => _speed = value; }
+    /// <summary>Largest random change of a particle's start speed, world units per second.</summary>
     public float SpeedVariance { get => _speedVariance; set => _speedVariance = MathF.Max(0f, value); }
     /// <summary>Half-angle in degrees of the emission cone around the object's up axis (180: all directions).</summary>
     public float ConeAngle { get => _coneAngle; set => _coneAngle = Math.Clamp(value, 0f, 180f); }
     /// <summary>Quad size in world units at birth and at death.</summary>
     public float StartSize { get => _startSize; set => _startSize = value; }
+    /// <summary>Quad size in world units at the end of a particle's life; the size runs linearly from <see cref="StartSize"/>.</summary>
     public float EndSize { get => _endSize; set => _endSize = value; }
+    /// <summary>Colour at birth; runs linearly to <see cref="EndColor"/> over the particle's life.</summary>
     public Color StartColor { get => _startColor; set => _startColor = value; }
+    /// <summary>Colour at death (transparent by default, so particles fade out).</summary>
     public Color EndColor { get => _endColor; set => _endColor = value; }
     /// <summary>Acceleration in world units per second², applied to every particle.</summary>
     public Vector3 Gravity { get => _gravity; set => _gravity = value; }
     /// <summary>Velocity lost per second, as a fraction (0: none).</summary>
     public float Drag { get => _drag; set => _drag = MathF.Max(0f, value); }
+    /// <summary>Whether the effect plays each time it is enabled.</summary>
     public bool PlayOnEnable { get => _playOnEnable; set => _playOnEnable = value; }
+    /// <summary>Advance with unscaled time, so that the effect runs on while the game's time scale is 0.</summary>
     public bool UseUnscaledTime { get => _useUnscaledTime; set => _useUnscaledTime = value; }
     /// <summary>Upper bound of live particles (the pool size), 1 to 10,000.</summary>
     public int MaxParticles { get => _maxParticles; set => _maxParticles = Math.Clamp(value, 1, 10000); }
@@ -84,21 +95,27 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Playing or still showing particles.</summary>
     public bool IsPlaying => _playing && (_emitting || _count > 0);
+    /// <summary>Playing and still emitting (not stopped, emission time not over).</summary>
     public bool IsEmitting => _playing && _emitting;
+    /// <summary>Held where <see cref="Simulate"/> left it until <see cref="Play"/>.</summary>
     public bool IsPaused => _paused;
+    /// <summary>Live particles, at most <see cref="MaxParticles"/>.</summary>
     public int ParticleCount => _count;
     /// <summary>Seconds since the current play started.</summary>
     public float Time => _time;
 
     internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>Makes the particle pool ahead of play, so that the first burst allocates nothing.</summary>
     protected override void Awake() => EnsurePool();
 
+    /// <summary>Plays when <see cref="PlayOnEnable"/> is set.</summary>
     protected override void OnEnable()
     {
         if (_playOnEnable) Play();
     }
 
+    /// <summary>Drops every particle and stops, so that nothing lingers when the effect comes back.</summary>
     protected override void OnDisable()
     {
         // Switched off: nothing lingers when it comes back.
@@ -113,7 +130,7 @@ public sealed class ParticleEffect : Component
         if (_count > _particles.Length) _count = _particles.Length;
     }
 
-    /// <summary>Starts (or resumes after <see cref="Pause"/>/<see cref="Simulate"/>) emitting from time 0.</summary>
+    /// <summary>Starts emitting from time 0, or resumes where <see cref="Simulate"/> left the effect paused.</summary>
     public void Play()
     {
         EnsurePool();
@@ -133,12 +150,6 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
-
-    /// <summary>Freezes the effect where it is; <see cref="Play"/> resumes.</summary>
-    public void Pause()
-    {
-        if (_playing) _paused = true;
-    }
 
     /// <summary>
     /// Rewinds to time 0 and, with <paramref name="restart"/>, clears and re-runs the effect for
@@ -171,6 +182,7 @@ public sealed class ParticleEffect : Component
         _rng = _seed == 0 ? 1u : _seed;
     }
 
+    /// <summary>Advances the effect by the frame's delta time unless stopped or paused.</summary>
     protected override void Update()
     {
         if (!_playing || _paused) return;

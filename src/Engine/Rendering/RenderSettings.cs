@@ -20,13 +20,19 @@ public static class RenderSettings
     /// <summary>Direction the light travels when no <see cref="Light"/> is active (need not be unit length).</summary>
     public static Vector3 DefaultLightDirection { get => S.DefaultLightDirection; set => S.DefaultLightDirection = value; }
 
+    /// <summary>Colour (intensity included) of the light used when no <see cref="Light"/> is active.</summary>
     public static Color DefaultLightColor { get => S.DefaultLightColor; set => S.DefaultLightColor = value; }
 
     /// <summary>Linear fog between <see cref="FogStart"/> and <see cref="FogEnd"/> from the camera.</summary>
     public static bool Fog { get => S.Fog; set => S.Fog = value; }
 
+    /// <summary>Colour that distant surfaces fade into; also the sky's colour below the horizon.</summary>
     public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
+
+    /// <summary>Distance from the camera in world units where the fog begins.</summary>
     public static float FogStart { get => S.FogStart; set => S.FogStart = value; }
+
+    /// <summary>Distance from the camera in world units where the fog hides everything.</summary>
     public static float FogEnd { get => S.FogEnd; set => S.FogEnd = value; }
 
     /// <summary>Draws the main light's shadows (when the pipeline's shadow resolution is above 0).</summary>
@@ -45,7 +51,10 @@ public static class RenderSettings
     /// </summary>
     public static bool Sky { get => S.Sky; set => S.Sky = value; }
 
+    /// <summary>The sky's colour straight overhead.</summary>
     public static Color SkyZenithColor { get => S.SkyZenithColor; set => S.SkyZenithColor = value; }
+
+    /// <summary>The sky's colour at eye level.</summary>
     public static Color SkyHorizonColor { get => S.SkyHorizonColor; set => S.SkyHorizonColor = value; }
 
     /// <summary>Back to the defaults above (tests, scene builders).</summary>

@@ -47,17 +47,14 @@ public static class SceneRenderer
     private static int s_shadowSize;
     private static Texture2D s_particleTexture;
 
-    public static bool IsInitialized => s_shader is not null;
-
-    /// <summary>Renderers drawn and skipped by culling in the last frame (all cameras).</summary>
+    /// <summary>Renderers drawn in the last frame (all cameras).</summary>
     public static int DrawnRenderers { get; private set; }
+
+    /// <summary>Renderers skipped by culling in the last frame (all cameras).</summary>
     public static int CulledRenderers { get; private set; }
 
     /// <summary>Triangles drawn by the cameras in the last frame (shadow pass not counted).</summary>
     public static int DrawnTriangles { get; private set; }
-
-    /// <summary>Width and height of the scene target of the last frame.</summary>
-    public static (int width, int height) TargetSize => (s_target.Texture.Width, s_target.Texture.Height);
 
     /// <summary>Loads the shaders and helper textures; the window must be open.</summary>
     public static void Initialize()

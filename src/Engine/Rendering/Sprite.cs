@@ -7,12 +7,14 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite showing <paramref name="texture"/>, or a plain quad (or a label, once <see cref="Label"/> is set) without one.</summary>
     public Sprite(string name, Texture? texture = null)
     {
         Name = name;
         Texture = texture;
     }
 
+    /// <summary>Name the game finds the sprite by ("num_8"); a loaded sprite takes its file name.</summary>
     public string Name { get; set; }
 
     /// <summary>The picture, or null for a label or a plain coloured quad.</summary>
@@ -31,5 +33,6 @@ public sealed class Sprite
     public static Sprite CreateLabel(string name, string text, Color? color = null) =>
         new(name) { Label = text, LabelColor = color ?? Color.White };
 
+    /// <summary>The sprite's <see cref="Name"/>, for logs.</summary>
     public override string ToString() => Name;
 }

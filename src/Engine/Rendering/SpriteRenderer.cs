@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Renderer
     [SerializeField] private float _offsetTowardCamera;
     [SerializeField] private bool _depthTest = true;
 
+    /// <summary>The shared sprite drawn; null draws a plain square in <see cref="Color"/>.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
 
     /// <summary>Tint multiplied into the texture or label colour.</summary>

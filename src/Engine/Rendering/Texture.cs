@@ -6,12 +6,14 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class Texture : IDisposable
 {
+    /// <summary>A texture of the image at <paramref name="filePath"/>; nothing is read until the first draw.</summary>
     public Texture(string name, string filePath)
     {
         Name = name;
         FilePath = filePath;
     }
 
+    /// <summary>The image's file name, for logs.</summary>
     public string Name { get; }
 
     /// <summary>Full path of the image file.</summary>
@@ -19,6 +21,7 @@ public sealed class Texture : IDisposable
 
     /// <summary>Size in pixels once loaded; 0 before the first draw.</summary>
     public int Width { get; internal set; }
+    /// <summary>Height in pixels once loaded; 0 before the first draw.</summary>
     public int Height { get; internal set; }
 
     /// <summary>Smooth sampling with mip maps (true) or nearest pixels.</summary>
@@ -28,5 +31,6 @@ public sealed class Texture : IDisposable
     internal bool LoadFailed { get; set; }
     internal int GpuGeneration { get; set; }
 
+    /// <summary>Releases the GPU copy; a later draw uploads the image again.</summary>
     public void Dispose() => GpuResources.ReleaseTexture(this);
 }

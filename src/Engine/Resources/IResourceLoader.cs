@@ -11,4 +11,4 @@ public interface IResourceLoader
 }
 
 /// <summary>A resource file that exists but cannot be used; the message says what is wrong.</summary>
-public sealed class ResourceException(string message, Exception? inner = null) : Exception(message, inner);
+internal sealed class ResourceException(string message, Exception? inner = null) : Exception(message, inner);

@@ -7,6 +7,7 @@ namespace Doubleroll.Engine;
 /// </summary>
 public static class ResourcePath
 {
+    /// <summary>True when <paramref name="name"/> is a relative resource path that stays inside the content folder (at most 512 characters); false for null or empty.</summary>
     public static bool IsSafe(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > 512) return false;

@@ -3,7 +3,9 @@ namespace Doubleroll.Engine;
 /// <summary>A text resource (.json or .txt), as the engine's text asset: its text and its path.</summary>
 public sealed class TextResource(string path, string text)
 {
+    /// <summary>The resource path it was loaded from, without the content folder.</summary>
     public string Path { get; } = path;
+    /// <summary>The file's whole text, decoded as UTF-8.</summary>
     public string Text { get; } = text;
 }
 

@@ -4,11 +4,11 @@ namespace Doubleroll.Engine;
 
 /// <summary>
 /// Finds component types by name for templates: the short class name ("SphereCollider"),
-/// a nested name ("Goal.Hole") or the full name ("Nubrak.HyperCasual.SystemService").
+/// a nested class by its outer class ("Outer.Inner") or the full name ("Doubleroll.Engine.Physics.SphereCollider").
 /// Looks in every loaded assembly that references the engine. A short name that two types share
 /// must be written in full.
 /// </summary>
-public static class ComponentTypes
+internal static class ComponentTypes
 {
     private static Dictionary<string, List<Type>>? s_byName;
     private static int s_assemblyCount;

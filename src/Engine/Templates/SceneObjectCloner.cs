@@ -8,11 +8,14 @@ namespace Doubleroll.Engine;
 /// Copies scene-object trees. Every object and component of the tree gets a fresh copy with a
 /// new instance id; fields that refer to an object, transform or component inside the tree are
 /// pointed at the copy, references outside it are kept. Components are made with their
-/// constructor (so readonly and runtime collections start fresh) and then receive the copyable
-/// fields of the original: values, strings, assets (meshes, materials, clips, templates) shared,
-/// arrays and lists copied, plain serializable records copied deeply. Delegates, routines,
-/// tweens and foreign handles are never copied. The copy wakes (Awake, OnEnable) only once it is
-/// complete and placed.
+/// constructor and then receive the original's stored fields (<see cref="SerializedFields"/>, the
+/// state a template can hold) as they are now, and nothing else: run-time state (other private
+/// fields, caches, handles, flags a running object set) starts as the constructor leaves it, so a
+/// copy of a live object never inherits what the original did while it ran. Values and strings are
+/// copied, assets (meshes, materials, clips, templates) shared, arrays and lists copied, plain
+/// serializable records copied deeply (their stored fields). Delegates, routines, tweens and
+/// foreign handles are never copied. The copy wakes (Awake, OnEnable) only once it is complete and
+/// placed.
 /// </summary>
 internal static class SceneObjectCloner
 {
@@ -88,22 +91,13 @@ internal static class SceneObjectCloner
             f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
     }
 
-    /// <summary>Fields copied from a component: instance fields declared below <see cref="Component"/>, not readonly, not [NonSerialized], of a copyable type.</summary>
+    /// <summary>Fields copied from a component: its stored fields (<see cref="SerializedFields"/>) declared below <see cref="Component"/>.</summary>
     internal static FieldInfo[] PlanFor(Type t)
     {
         lock (s_plans)
         {
             if (s_plans.TryGetValue(t, out var plan)) return plan;
-            var list = new List<FieldInfo>();
-            for (var b = t; b is not null && b != typeof(Component); b = b.BaseType)
-            {
-                foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                    if (IsCopyable(f.FieldType, 0)) list.Add(f);
-                }
-            }
-            plan = list.ToArray();
+            plan = SerializedFields.Of(t, typeof(Component)).Where(f => IsCopyable(f.FieldType, 0)).ToArray();
             s_plans[t] = plan;
             return plan;
         }
@@ -162,9 +156,9 @@ internal static class SceneObjectCloner
         if (depth > 4) return v;
         // A plain serializable record: deep copy.
         var copy = Activator.CreateInstance(t)!;
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var f in SerializedFields.Of(t))
         {
-            if (f.IsInitOnly || !IsCopyable(f.FieldType, depth + 1)) continue;
+            if (!IsCopyable(f.FieldType, depth + 1)) continue;
             f.SetValue(copy, CopyValue(f.GetValue(v), f.FieldType, map, depth + 1));
         }
         return copy;

@@ -19,6 +19,7 @@ public sealed class Template
     /// <summary>The prototype: never stepped, never drawn; read it, do not change it.</summary>
     public SceneObject Root { get; }
 
+    /// <summary>The prototype root's name, which every instance's root is given too.</summary>
     public string Name => Root.Name;
 
     /// <summary>Makes a live copy under <paramref name="parent"/> (or as a root of the game scene), keeping the template's local placement.</summary>

@@ -122,16 +122,7 @@ internal sealed class TemplateLoader : IResourceLoader
             Errors.Add($"{where}: {t.Name} has no field or settable property \"{name}\"");
         }
 
-        private static FieldInfo? FindField(Type t, string name)
-        {
-            for (var b = t; b is not null && b != typeof(Component); b = b.BaseType)
-            {
-                var f = b.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                if (f is null || f.IsInitOnly) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)) return f;
-            }
-            return null;
-        }
+        private static FieldInfo? FindField(Type t, string name) => SerializedFields.Find(t, name, typeof(Component));
 
         public bool TryResolve(JsonElement v, Type type, string where, out object? value)
         {
@@ -175,8 +166,8 @@ internal sealed class TemplateLoader : IResourceLoader
                 var rec = Activator.CreateInstance(type) ?? throw new ResourceException($"{where}: cannot create {type.Name}");
                 foreach (var p in v.EnumerateObject())
                 {
-                    var f = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                    if (f is null) throw new ResourceException($"{where}: {type.Name} has no field \"{p.Name}\"");
+                    var f = SerializedFields.Find(type, p.Name);
+                    if (f is null) throw new ResourceException($"{where}: {type.Name} has no stored field \"{p.Name}\"");
                     f.SetValue(rec, Resolve(p.Value, f.FieldType, $"{where}.{p.Name}"));
                 }
                 return rec;

@@ -12,7 +12,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     [SerializeField] private List<Component> _onClickTargets = new();
     [SerializeField] private List<string> _onClickMethods = new();
-    [NonSerialized] private Action?[]? _bound;
+    private Action?[]? _bound;
 
     /// <summary>Listeners run on each click.</summary>
     public UiEvent OnClick { get; } = new();
@@ -25,6 +25,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         _bound = null;
     }
 
+    /// <summary>Clicks the button when it is interactable (the input system calls this).</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable) return;

@@ -26,6 +26,7 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them; clamped to [0, 1].</summary>
     public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Drawing and hit order among canvases: higher draws later (on top) and gets pointer events first; ties go by hierarchy order.</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
@@ -52,6 +53,4 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels (origin bottom-left) to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
-
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 }

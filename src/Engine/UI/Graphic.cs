@@ -11,13 +11,15 @@ public abstract class Graphic : Component
 {
     [SerializeField] private Color _color = Color.White;
     [SerializeField] private bool _raycastTarget = true;
-    [NonSerialized] private RectTransform? _rect;
+    private RectTransform? _rect;
 
+    /// <summary>Colour of the graphic (the sprite or text is multiplied by it); alpha 0 draws nothing but still catches pointers.</summary>
     public Color Color { get => _color; set => _color = value; }
 
     /// <summary>Catches pointer events (true) or lets them through to what lies below.</summary>
     public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
+    /// <summary>The rectangle the graphic fills; added to the object on first use when it has none.</summary>
     public RectTransform RectTransform => _rect is not null && !_rect.IsDestroyed ? _rect : _rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>Colour multiplied in by a selectable's state (pressed, disabled); white when none.</summary>
@@ -26,6 +28,7 @@ public abstract class Graphic : Component
     /// <summary>The colour drawn: <see cref="Color"/> times the state tint.</summary>
     public Color DrawColor => _color * Tint;
 
+    /// <summary>Makes sure the object has a <see cref="UI.RectTransform"/> before the first layout.</summary>
     protected override void Awake() => _ = RectTransform;
 
     /// <summary>Draws the graphic in window pixels; the base draws nothing.</summary>

@@ -13,6 +13,7 @@ public sealed class Image : Graphic
     [SerializeField] private float _cornerRadius;
     [SerializeField] private bool _preserveAspect;
 
+    /// <summary>The picture stretched over the rectangle and tinted by <see cref="Graphic.Color"/>; null fills it with the colour alone.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
 
     /// <summary>Radius of the rounded corners in canvas units (0: square corners; ignored when turned or textured).</summary>

@@ -17,10 +17,19 @@ public sealed class RectTransform : Component
     [SerializeField] private Vector2 _anchoredPosition;
     [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
 
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle (0…1 each way).</summary>
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
+
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; equal to <see cref="AnchorMin"/> for a fixed size.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
+
+    /// <summary>The point of the element that is placed and scaled about, as a fraction of its own size ((0.5, 0.5): the centre).</summary>
     public Vector2 Pivot { get => _pivot; set => _pivot = value; }
+
+    /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+
+    /// <summary>Size added to the stretch between the anchors, in canvas units: the whole size when the anchors meet.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
 
     /// <summary>Anchors both at <paramref name="anchor"/>, pivot there too, at an offset, with a fixed size.</summary>

@@ -13,8 +13,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     [SerializeField] private Graphic? _targetGraphic;
     [SerializeField] private Color _pressedTint = new(0.8f, 0.8f, 0.8f);
     [SerializeField] private Color _disabledTint = new(0.75f, 0.75f, 0.75f, 0.5f);
-    [NonSerialized] private bool _pressed;
+    private bool _pressed;
 
+    /// <summary>Whether the control reacts to pointers; switching it off shows the disabled tint at once.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -33,26 +34,30 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    public Color PressedTint { get => _pressedTint; set => _pressedTint = value; }
+    /// <summary>Tint of the target graphic while not interactable (greyed and half transparent by default).</summary>
     public Color DisabledTint { get => _disabledTint; set => _disabledTint = value; }
 
     /// <summary>Can be used now: interactable, active and enabled.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled;
 
+    /// <summary>Shows the pressed tint while the control is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         _pressed = IsInteractable;
         UpdateTint();
     }
 
+    /// <summary>Takes the pressed tint away.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         _pressed = false;
         UpdateTint();
     }
 
+    /// <summary>Shows the tint of the current state.</summary>
     protected override void OnEnable() => UpdateTint();
 
+    /// <summary>Drops a press in progress and its tint.</summary>
     protected override void OnDisable()
     {
         _pressed = false;

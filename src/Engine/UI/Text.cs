@@ -24,6 +24,7 @@ public sealed class Text : Graphic
     /// <summary>Glyph height in canvas units (above 0).</summary>
     public float FontSize { get => _fontSize; set => _fontSize = MathF.Max(1f, value); }
 
+    /// <summary>Where the text block sits in the rectangle, and how its lines align.</summary>
     public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
 
     /// <summary>Multiplier of the line distance (1: the font's normal spacing).</summary>

@@ -22,12 +22,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         set { _graphic = value; ShowState(); }
     }
 
+    /// <summary>The switch's state; setting a new value shows or hides the check mark and notifies <see cref="OnValueChanged"/>.</summary>
     public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
+    /// <summary>Sets the state and the check mark without notifying (to show a stored setting).</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool notify)
@@ -43,8 +45,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (_graphic is not null && !_graphic.IsDestroyed) _graphic.Enabled = _isOn;
     }
 
+    /// <summary>Shows or hides the check mark to match the template's state.</summary>
     protected override void Start() => ShowState();
 
+    /// <summary>Flips the state when the toggle is interactable (the input system calls this).</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable) return;

@@ -4,8 +4,8 @@ namespace Doubleroll.Engine.UI;
 
 /// <summary>
 /// A UI callback list (a button's click). Listeners run in the order they were added; one that
-/// throws is logged and the rest still run. Listeners added or removed while it fires take
-/// effect from the next call.
+/// throws is logged and the rest still run. Listeners added while it fires take effect from the
+/// next call.
 /// </summary>
 public sealed class UiEvent
 {
@@ -13,8 +13,7 @@ public sealed class UiEvent
     private Action[] _snapshot = [];
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
-
+    /// <summary>Adds a listener to run on every later <see cref="Invoke"/>; the same delegate added twice runs twice. Null throws <see cref="ArgumentNullException"/>.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -22,17 +21,7 @@ public sealed class UiEvent
         _dirty = true;
     }
 
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _dirty = true;
-    }
-
+    /// <summary>Runs the listeners in the order they were added; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }

@@ -7,8 +7,7 @@ public sealed class UiEvent<T>
     private Action<T>[] _snapshot = [];
     private bool _dirty;
 
-    public int ListenerCount => _listeners.Count;
-
+    /// <summary>Adds a listener to run on every later <see cref="Invoke"/>; the same delegate added twice runs twice. Null throws <see cref="ArgumentNullException"/>.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -16,17 +15,7 @@ public sealed class UiEvent<T>
         _dirty = true;
     }
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _dirty = true;
-    }
-
+    /// <summary>Runs the listeners with <paramref name="value"/> in the order they were added; one that throws is logged and the rest still run.</summary>
     public void Invoke(T value)
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }

@@ -30,15 +30,15 @@ public sealed partial class AdService : Component
 
     // Kept as the start routine hands it over; nothing of the ad flow reads it yet.
 #pragma warning disable IDE0052
-    [NonSerialized] private SystemService? systemService;
+    private SystemService? systemService;
 #pragma warning restore IDE0052
-    [NonSerialized] private FirebaseWrapper? firebase;
-    [NonSerialized] private AdKeys? adKeys;
-    [NonSerialized] private int interstitialLoadFailCount;
-    [NonSerialized] private int rewardedLoadFailCount;
-    [NonSerialized] private float interstitialLoadTimer;
-    [NonSerialized] private float rewardedLoadTimer;
-    [NonSerialized] private float loadStateCheckTimer;
+    private FirebaseWrapper? firebase;
+    private AdKeys? adKeys;
+    private int interstitialLoadFailCount;
+    private int rewardedLoadFailCount;
+    private float interstitialLoadTimer;
+    private float rewardedLoadTimer;
+    private float loadStateCheckTimer;
 
     /// <summary>An ad is being shown.</summary>
     public bool Playing { get; private set; }
@@ -73,9 +73,6 @@ public sealed partial class AdService : Component
 
     /// <summary>The interstitial's load timer (tests and the debug overlay read the state from it).</summary>
     public float InterstitialLoadTimer => interstitialLoadTimer;
-
-    /// <summary>The rewarded ad's load timer.</summary>
-    public float RewardedLoadTimer => rewardedLoadTimer;
 
     /// <summary>The key set, once the SDK has initialised.</summary>
     public AdKeys? Keys => adKeys;

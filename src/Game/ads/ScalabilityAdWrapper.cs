@@ -13,9 +13,9 @@ public sealed class ScalabilityAdWrapper : Component
 {
     [SerializeField] private HiddenCommand? hiddenCommand;
     [SerializeField] private bool bannerEnabled = true;
-    [NonSerialized] private bool bannerInitComplete;
-    [NonSerialized] private bool maxSdkInitComplete;
-    [NonSerialized] private AdKeys? adKeys;
+    private bool bannerInitComplete;
+    private bool maxSdkInitComplete;
+    private AdKeys? adKeys;
 
     public HiddenCommand? HiddenCommand { get => hiddenCommand; set => hiddenCommand = value; }
     public bool BannerEnabled { get => bannerEnabled; set => bannerEnabled = value; }

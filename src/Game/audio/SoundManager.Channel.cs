@@ -59,8 +59,7 @@ public partial class SoundManager
         internal float FadeSpeed => fadeSpeed;
         internal float FadedVolume => fadedVolume;
         internal bool Paused => paused;
-        internal bool PlayRequested => playRequested;
-        internal bool ActuallyStarted => actuallyStarted;
+
         internal Voice NativeSource => nativeSource;
 
         /// <summary>Assigns a sound and starts it now, or once its delay, load or pause is over.</summary>

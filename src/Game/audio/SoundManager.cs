@@ -57,7 +57,7 @@ public partial class SoundManager : Component
     internal bool AutoUpdate { get => autoUpdate; set => autoUpdate = value; }
     internal float BgmVolume { get => bgmVolume; set => bgmVolume = value; }
     internal float SeVolume { get => seVolume; set => seVolume = value; }
-    internal float SilenceDb { get => silenceDb; set => silenceDb = value; }
+
     internal IReadOnlyList<Channel> SeChannels => seChannels;
     internal IReadOnlyList<Channel> BgmChannels => bgmChannels;
     internal int NextBgmChannelIndex => nextBgmChannelIndex;

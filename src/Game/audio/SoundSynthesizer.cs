@@ -76,8 +76,6 @@ public class SoundSynthesizer : Component
     internal IReadOnlyList<Instrument> Instruments => instruments;
     /// <summary>A copy of the voices (audio thread's state; for tests, while nothing renders).</summary>
     internal Oscillator[] Oscillators => oscillators is null ? [] : Enumerable.Range(0, oscillators.Count).Select(oscillators.Get).ToArray();
-    /// <summary>Note starts refused because the queue was full (nothing drained it).</summary>
-    internal int DroppedNotes => droppedNotes;
 
     protected override void Awake()
     {
@@ -140,7 +138,7 @@ public class SoundSynthesizer : Component
         Play(noteNumber, (int)instrument, amp);
     }
 
-    [NonSerialized] private bool missingPresetLogged;
+    private bool missingPresetLogged;
 
     /// <summary>Plays a note with the preset at <paramref name="instrumentIndex"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such preset; no voice is touched.</exception>

@@ -25,14 +25,14 @@ public abstract partial class Ball : Component
     private const string NewLookPrefix = "Ball";
 
     /// <summary>Trap cool-down in seconds: a trap contact hurts only while it is below 0. Counts down in every stepped fixed step.</summary>
-    [NonSerialized] private float damageTimer;
+    private float damageTimer;
 
     /// <summary>Set on a ball that is being absorbed by another (its collider is off and it is flying
     /// into the absorber): it takes no further part in contacts, so it cannot merge twice.</summary>
-    [NonSerialized] private bool _absorbed;
+    private bool _absorbed;
 
     /// <summary>The ball this one is flying into, while it is absorbed.</summary>
-    [NonSerialized] private Ball? _absorber;
+    private Ball? _absorber;
 
     /// <summary>The end of this ball's flight into its absorber, made once with the ball so a merge allocates no callback.</summary>
     private readonly Action _arrived;

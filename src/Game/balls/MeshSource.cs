@@ -9,8 +9,8 @@ using Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class MeshSource : Component
 {
-    private MeshSourceKind _kind = MeshSourceKind.Cube;
-    private int _number = 2;
+    [SerializeField] private MeshSourceKind _kind = MeshSourceKind.Cube;
+    [SerializeField] private int _number = 2;
 
     /// <summary>Which mesh to show.</summary>
     public MeshSourceKind Kind

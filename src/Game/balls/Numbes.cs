@@ -22,7 +22,7 @@ public sealed class Numbes : Ball
     [SerializeField] private SpriteRenderer? _spriteRenderer = null;
     [SerializeField] private List<Mesh> _ballMeshes = new();
 
-    [NonSerialized] private Random _random = new(0xba11);
+    private Random _random = new(0xba11);
 
     /// <summary>The ball's number.</summary>
     public override int Number => _index;
@@ -35,9 +35,6 @@ public sealed class Numbes : Ball
 
     /// <summary>The materials by number (the old look).</summary>
     internal IReadOnlyList<Material> Materials => _balls;
-
-    /// <summary>The ball meshes by size (index 0 for 2).</summary>
-    internal IReadOnlyList<Mesh> BallMeshes => _ballMeshes;
 
     protected override RigidBody? GetRigidBody() => GetComponent<RigidBody>();
 

@@ -54,18 +54,18 @@ public sealed partial class PlayerObj : Ball
     [SerializeField] private RigidBody? _rigidBody = null;
     [SerializeField] private ConstantForce? _constantForce = null;
 
-    [NonSerialized] private SceneObject? _currentBall;
-    [NonSerialized] private List<SceneObject> _balls = new();
-    [NonSerialized] private Tween? _scaleTween;
-    [NonSerialized] private Transform? _divisionParent;
-    [NonSerialized] private Goal? _goal;
-    [NonSerialized] private int _lastCollidedGoalHole;
-    [NonSerialized] private int _logNumber = 1;
-    [NonSerialized] private bool _onWater;
-    [NonSerialized] private float _averageSpeed;
-    [NonSerialized] private float _time;
-    [NonSerialized] private bool _toMinor;
-    [NonSerialized] private Random _random = new(0x5eed);
+    private SceneObject? _currentBall;
+    private List<SceneObject> _balls = new();
+    private Tween? _scaleTween;
+    private Transform? _divisionParent;
+    private Goal? _goal;
+    private int _lastCollidedGoalHole;
+    private int _logNumber = 1;
+    private bool _onWater;
+    private float _averageSpeed;
+    private float _time;
+    private bool _toMinor;
+    private Random _random = new(0x5eed);
 
     /// <summary>The ball is dead (the level fails once <see cref="DeadTimer"/> reaches the tuning's <c>DeadWait</c>).</summary>
     public bool Dead { get; private set; }

@@ -44,8 +44,6 @@ public sealed class CameraController
 
     /// <summary>Current eased values (for tests and tools).</summary>
     public Vector3 Position => position;
-    public Vector3 Target => target;
-    public Vector3 UpVector => upVector;
 
     /// <summary>
     /// Sets the goals so that every point lies inside the margins (fractions of the screen height

@@ -53,7 +53,6 @@ public sealed class CoreServices : Component
     /// <summary>Unscaled seconds spent in the current level, suspensions taken out.</summary>
     public float LevelFrameTimeSum => levelFrameTimeSum;
     public float LevelTrialTime => levelTrialTime;
-    public int LevelFrameCount => levelFrameCount;
 
     /// <summary>
     /// The start-up entry: the host calls it once, before the first scene is loaded. When the hub

@@ -41,8 +41,6 @@ public sealed class LevelManager : Component
 
     /// <summary>Stars a win with <paramref name="number"/> earns on this level.</summary>
     public int StarsFor(int number) => LevelStars.Rate(number, par, best);
-    public bool StuckReported => _stuckErrorThrown;
-    public float AverageSpeed => _averageSpeed;
 
     /// <summary>Called once right after the level is instantiated.</summary>
     public void ManualStart(Dictionary<string, Material>? materialDictionary, List<Mesh> ballMeshes)

@@ -9,7 +9,7 @@ public sealed class LevelTable
     public int Count => levels?.Length ?? 0;
 
     /// <summary>The table's name (the resource after "LevelTables/") it was loaded from; empty for a table made in code.</summary>
-    [NonSerialized] private string _name = "";
+    private string _name = "";
 
     public string Name => _name;
 

@@ -16,16 +16,13 @@ public sealed class Scenery : Component
     [SerializeField] private Material? _seaMaterial = null;
     [SerializeField] private Camera? _camera = null;
 
-    [NonSerialized] private SceneObject? _sea;
-    [NonSerialized] private Mesh? _seaMesh;
-    [NonSerialized] private LevelManager? _level;
-    [NonSerialized] private float _seaY = Ball.SeaLevel;
+    private SceneObject? _sea;
+    private Mesh? _seaMesh;
+    private LevelManager? _level;
+    private float _seaY = Ball.SeaLevel;
 
     public Material? SeaMaterial { get => _seaMaterial; set => _seaMaterial = value; }
     public Camera? Camera { get => _camera; set => _camera = value; }
-
-    /// <summary>The sea's plane, or null before the first level.</summary>
-    public SceneObject? Sea => _sea;
 
     /// <summary>Follows the level: called by the game controller every frame.</summary>
     public void ManualUpdate(LevelManager? level, RoadProgress? progress)

@@ -33,9 +33,6 @@ public sealed class QuadraticBSpline
     /// <summary>Value at u = 0, the middle of the segment.</summary>
     public float A0 => a0;
 
-    /// <summary>Global parameter at the middle of the segment.</summary>
-    public float TCenter => tCenter;
-
     /// <summary>Value at global parameter <paramref name="t"/>.</summary>
     public float Evaluate(float t)
     {

@@ -36,9 +36,6 @@ public sealed class QuadraticBSpline3
     /// <summary>Point at u = 0, the middle of the segment.</summary>
     public Vector3 A0 => a0;
 
-    /// <summary>Global parameter at the middle of the segment.</summary>
-    public float TCenter => tCenter;
-
     /// <summary>Point at local parameter <paramref name="u"/>.</summary>
     public Vector3 EvaluateRaw(float u) => (a2 * u + a1) * u + a0;
 

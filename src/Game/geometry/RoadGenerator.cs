@@ -35,28 +35,13 @@ public sealed partial class RoadGenerator : Component
 
     // Per segment: the middle point and how far from it the segment reaches plus its widest
     // width, so the query skips segments that cannot be within one road width of the position.
-    [NonSerialized] private System.Numerics.Vector4[] _segmentReach = [];
+    private System.Numerics.Vector4[] _segmentReach = [];
 
     // Meshes this generator made; released when they are replaced or the generator goes.
-    [NonSerialized] private readonly List<Mesh> _generatedMeshes = new();
+    private readonly List<Mesh> _generatedMeshes = new();
 
     /// <summary>Root under which the control points are collected (depth first, in child order).</summary>
     public Transform? PointsRoot { get => pointsRoot; set => pointsRoot = value; }
-
-    /// <summary>Rings per segment; even values make each piece start and stop exactly at its points. At least 1.</summary>
-    public int Division { get => division; set => division = value; }
-
-    /// <summary>Height of the edge walls, world units.</summary>
-    public float SideHeight { get => sideHeight; set => sideHeight = value; }
-
-    /// <summary>Texture u per world unit across the road.</summary>
-    public float UScale { get => uScale; set => uScale = value; }
-
-    /// <summary>Texture v per world unit along the road.</summary>
-    public float VScale { get => vScale; set => vScale = value; }
-
-    /// <summary>Depth of the floor slab below the road surface, world units.</summary>
-    public float Thickness { get => thickness; set => thickness = value; }
 
     public Material? FloorMaterial { get => floorMaterial; set => floorMaterial = value; }
     public Material? SideMaterial { get => sideMaterial; set => sideMaterial = value; }

@@ -16,9 +16,6 @@ public sealed partial class FirebaseWrapper
         /// <summary>The set has been sent to the service.</summary>
         public bool Sent { get; set; }
 
-        /// <summary>The name-value pairs, in order.</summary>
-        public IReadOnlyList<KeyValuePair<string, string>> Pairs => pairs;
-
         /// <summary>Sets each property on the service in order, logs them, and marks the set sent.</summary>
         public void Send()
         {

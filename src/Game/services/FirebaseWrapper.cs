@@ -54,9 +54,6 @@ public sealed partial class FirebaseWrapper
     /// <summary>Fetch-complete callback; nothing in this system invokes it.</summary>
     public Action? OnRemoteConfigFetched { get; set; }
 
-    /// <summary>Full path of the cache file.</summary>
-    public string RemoteConfigCachePath => remoteConfigCachePath;
-
     /// <summary>Events waiting to be sent.</summary>
     public int QueuedEventCount => eventQueue.Count;
 

@@ -13,7 +13,7 @@ public sealed class SaveData : SaveDataBase
     /// <summary>Stored, not used by the game.</summary>
     public int rendererLevel;
 
-    [NonSerialized] private FileWriter? fileWriter;
+    private FileWriter? fileWriter;
 
     /// <summary>The writer given to <see cref="Load"/>.</summary>
     public override FileWriter? FileWriter => fileWriter;

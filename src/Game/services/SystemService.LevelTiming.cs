@@ -5,10 +5,10 @@ namespace Nubrak.HyperCasual;
 
 public sealed partial class SystemService
 {
-    [NonSerialized] private DateTime levelStartTime;
-    [NonSerialized] private DateTime suspendStartTime;
-    [NonSerialized] private long levelStartFrame;
-    [NonSerialized] private bool inSuspend;
+    private DateTime levelStartTime;
+    private DateTime suspendStartTime;
+    private long levelStartFrame;
+    private bool inSuspend;
 
     /// <summary>The local clock of level timing; tests put a manual clock here.</summary>
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;

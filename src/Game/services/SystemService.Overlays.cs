@@ -7,8 +7,8 @@ public sealed partial class SystemService
     /// <summary>Resource path of the frame-rate overlay's template.</summary>
     public const string FpsViewPath = "Nubrak/Prefabs/FpsView";
 
-    [NonSerialized] private DebugMenuBase? debugMenu;
-    [NonSerialized] private FpsView? fpsView;
+    private DebugMenuBase? debugMenu;
+    private FpsView? fpsView;
 
     /// <summary>The debug menu, once created.</summary>
     public DebugMenuBase? DebugMenu => debugMenu is { IsDestroyed: false } ? debugMenu : null;

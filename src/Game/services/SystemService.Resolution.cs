@@ -6,10 +6,10 @@ namespace Nubrak.HyperCasual;
 
 public sealed partial class SystemService
 {
-    [NonSerialized] private float renderScale = 1f;
-    [NonSerialized] private int physicalWidth;
-    [NonSerialized] private int physicalHeight;
-    [NonSerialized] private float physicalDpi = Screen.DefaultDpi;
+    private float renderScale = 1f;
+    private int physicalWidth;
+    private int physicalHeight;
+    private float physicalDpi = Screen.DefaultDpi;
 
     /// <summary>Render width in pixels: ⌈render scale × width at start⌉.</summary>
     public float ScreenWidth => MathF.Ceiling(renderScale * physicalWidth);

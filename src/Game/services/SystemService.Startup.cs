@@ -17,10 +17,10 @@ public sealed partial class SystemService
     [SerializeField] private Template? debugMenuTemplate;
     [SerializeField] private AdService? adService;
 
-    [NonSerialized] private FirebaseWrapper? firebase;
-    [NonSerialized] private FileWriter? fileWriter;
-    [NonSerialized] private Runtime? _runtime;
-    [NonSerialized] private Routine? _startRoutine;
+    private FirebaseWrapper? firebase;
+    private FileWriter? fileWriter;
+    private Runtime? _runtime;
+    private Routine? _startRoutine;
 
     /// <summary>Play seconds after which the store review is requested instead of an interstitial.</summary>
     public int ReviewRequestTimeInSeconds { get => reviewRequestTimeInSeconds; set => reviewRequestTimeInSeconds = value; }
@@ -179,7 +179,7 @@ public sealed partial class SystemService
         return holder.Transform;
     }
 
-    [NonSerialized] private SceneObject? _ownCanvas;
+    private SceneObject? _ownCanvas;
 
     /// <summary>Per frame: play time (unscaled, capped, outside ads), then the ad service's step.</summary>
     protected override void Update()

@@ -11,7 +11,7 @@ public sealed partial class SystemService
     // Until the resolution settings are wired in, a new player starts at this rendering dpi.
     private const float FallbackPipelineDpi = 250f;
 
-    [NonSerialized] private SaveData? saveData;
+    private SaveData? saveData;
 
     /// <summary>True when start-up found no readable system record (first launch, or the record was lost).</summary>
     internal bool FirstAccess { get; private set; }

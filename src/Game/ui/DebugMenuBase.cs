@@ -27,7 +27,7 @@ public class DebugMenuBase : Component
     [SerializeField] private Toggle? fpsToggle;
     [SerializeField] private Button? mediationDebuggerButton;
     [SerializeField] private Button? closeButton;
-    [NonSerialized] private SystemService? systemService;
+    private SystemService? systemService;
 
     public SceneObject? VisibleRoot { get => visibleRoot; set => visibleRoot = value; }
     public Text? VersionsText { get => versionsText; set => versionsText = value; }

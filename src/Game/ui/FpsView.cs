@@ -16,10 +16,10 @@ public sealed class FpsView : Component
     [SerializeField] private Text? text;
     [SerializeField] private float spikePower = 8f;
     [SerializeField] private float interpolation = 0.05f;
-    [NonSerialized] private SystemService? systemService;
-    [NonSerialized] private float frameTime;
-    [NonSerialized] private float frameTimePowered;
-    [NonSerialized] private (float avg, float spike, float w, float h, float dpi) _shown = (float.NaN, 0, 0, 0, 0);
+    private SystemService? systemService;
+    private float frameTime;
+    private float frameTimePowered;
+    private (float avg, float spike, float w, float h, float dpi) _shown = (float.NaN, 0, 0, 0, 0);
 
     public Text? Text { get => text; set => text = value; }
     public float SpikePower { get => spikePower; set => spikePower = value; }

@@ -13,12 +13,11 @@ public sealed class GdprDialog : Component
     [SerializeField] private bool stopTime = true;
     [SerializeField] private Text? messageText;
     [SerializeField] private Image? blackScreen;
-    [NonSerialized] private bool accepted;
+    private bool accepted;
 
     public bool StopTime { get => stopTime; set => stopTime = value; }
     public Text? MessageText { get => messageText; set => messageText = value; }
     public Image? BlackScreen { get => blackScreen; set => blackScreen = value; }
-    public bool Accepted => accepted;
 
     protected override void Awake()
     {

@@ -16,7 +16,7 @@ public sealed class Instruction : Component
     [SerializeField] private float moveDuration = 1f;
     [SerializeField] private SceneObject? root;
     [SerializeField] private Image? fingerImage;
-    [NonSerialized] private float time;
+    private float time;
 
     public Vector2 StartPosition { get => start; set => start = value; }
     public Vector2 EndPosition { get => end; set => end = value; }

@@ -20,8 +20,8 @@ public sealed class NoConnectionWindow : Component
     [SerializeField] private Text? text;
     [SerializeField] private float animGoal;
     [SerializeField] private float animCurrent;
-    [NonSerialized] private int disConnectedFrames;
-    [NonSerialized] private int connectedFrames;
+    private int disConnectedFrames;
+    private int connectedFrames;
     [SerializeField] private int torrelance = 100;
 
     /// <summary>The frame is shown.</summary>
@@ -34,8 +34,6 @@ public sealed class NoConnectionWindow : Component
     public float AnimCurrent => animCurrent;
     public float AnimGoal => animGoal;
     public int Torrelance => torrelance;
-    public int DisconnectedFrames => disConnectedFrames;
-    public int ConnectedFrames => connectedFrames;
 
     /// <summary>The user's locale ("zh_CN", "ja_JP", "en_US"…) that picks the message; read from the environment unless set.</summary>
     public static string Locale { get => EngineContext.Current.Get<LocaleHolder>().Locale; set => EngineContext.Current.Get<LocaleHolder>().Locale = value; }

@@ -11,20 +11,18 @@ public sealed partial class PlayFeedback
         new(1f, 0.32f, 0.42f), new(1f, 0.8f, 0.2f), new(0.25f, 0.8f, 0.45f), new(0.3f, 0.6f, 1f), new(0.75f, 0.4f, 1f),
     ];
 
-    [NonSerialized] private ParticleEffect? _mergeBurst;
-    [NonSerialized] private ParticleEffect? _shards;
-    [NonSerialized] private ParticleEffect[] _confetti = [];
-    [NonSerialized] private Image? _flash;
-    [NonSerialized] private Image? _vignette;
-    [NonSerialized] private Text? _tryAgain;
+    private ParticleEffect? _mergeBurst;
+    private ParticleEffect? _shards;
+    private ParticleEffect[] _confetti = [];
+    private Image? _flash;
+    private Image? _vignette;
+    private Text? _tryAgain;
 
     /// <summary>The bursts (merge, shards) and the confetti, or null before the first frame.</summary>
     public ParticleEffect? MergeBurst => _mergeBurst;
     public ParticleEffect? Shards => _shards;
     public IReadOnlyList<ParticleEffect> Confetti => _confetti;
 
-    /// <summary>The flash, the failure's vignette and message, or null before the first frame.</summary>
-    public Image? Flash => _flash;
     public Image? Vignette => _vignette;
     public Text? TryAgainText => _tryAgain;
 

@@ -13,11 +13,11 @@ public sealed partial class PlayFeedback
     private const float BarWidth = 560f;
     private const float BarHeight = 22f;
 
-    [NonSerialized] private RectTransform? _barFill;
-    [NonSerialized] private Image? _barBack;
-    [NonSerialized] private Instruction? _instruction;
-    [NonSerialized] private Text? _instructionText;
-    [NonSerialized] private bool _onboarding;
+    private RectTransform? _barFill;
+    private Image? _barBack;
+    private Instruction? _instruction;
+    private Text? _instructionText;
+    private bool _onboarding;
 
     /// <summary>The progress bar's fill, or null before the first frame.</summary>
     public RectTransform? ProgressFill => _barFill;

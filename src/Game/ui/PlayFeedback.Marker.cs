@@ -15,13 +15,13 @@ public sealed partial class PlayFeedback
     public const float BallNumberMinPixels = 17f;
 
 
-    [NonSerialized] private SceneObject? _halo;
-    [NonSerialized] private Mesh? _haloMesh;
-    [NonSerialized] private Material? _haloMaterial;
-    [NonSerialized] private SpriteRenderer? _number;
-    [NonSerialized] private Sprite? _numberSprite;
-    [NonSerialized] private readonly Dictionary<int, Color> _ballColours = new();
-    [NonSerialized] private readonly Dictionary<SpriteRenderer, float> _labelSizes = new();
+    private SceneObject? _halo;
+    private Mesh? _haloMesh;
+    private Material? _haloMaterial;
+    private SpriteRenderer? _number;
+    private Sprite? _numberSprite;
+    private readonly Dictionary<int, Color> _ballColours = new();
+    private readonly Dictionary<SpriteRenderer, float> _labelSizes = new();
 
     /// <summary>The player's number over the ball, or null before the first frame.</summary>
     public SpriteRenderer? PlayerNumber => _number;

@@ -32,15 +32,15 @@ public sealed partial class PlayFeedback : Component
     [SerializeField] private Camera? _camera = null;
     [SerializeField] private Main? _main = null;
 
-    [NonSerialized] private readonly PlayWatch _watch = new();
-    [NonSerialized] private RoadProgress? _progress;
-    [NonSerialized] private LevelManager? _progressLevel;
-    [NonSerialized] private bool _built;
-    [NonSerialized] private float _kickTime = float.MaxValue;
-    [NonSerialized] private float _failTime = float.MaxValue;
-    [NonSerialized] private float _flashTime = float.MaxValue;
-    [NonSerialized] private float _popTime = float.MaxValue;
-    [NonSerialized] private Color _popColor = Color.White;
+    private readonly PlayWatch _watch = new();
+    private RoadProgress? _progress;
+    private LevelManager? _progressLevel;
+    private bool _built;
+    private float _kickTime = float.MaxValue;
+    private float _failTime = float.MaxValue;
+    private float _flashTime = float.MaxValue;
+    private float _popTime = float.MaxValue;
+    private Color _popColor = Color.White;
 
     public Canvas? Canvas { get => _canvas; set => _canvas = value; }
     public Camera? Camera { get => _camera; set => _camera = value; }

@@ -35,9 +35,6 @@ public sealed class PlayWatch
     public int GoalLines { get; private set; }
     public int Wins { get; private set; }
 
-    /// <summary>The ball being watched, or null.</summary>
-    public PlayerObj? Player => _player;
-
     /// <summary>Reads the ball's state and raises what changed since the last call. A null ball is ignored.</summary>
     public void Observe(PlayerObj? player)
     {

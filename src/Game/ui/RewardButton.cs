@@ -19,16 +19,16 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     [SerializeField] private Image? movieIcon;
     [SerializeField] private Image? loadingIcon;
     [SerializeField] private Text? text;
-    [NonSerialized] private bool loading;
-    [NonSerialized] private Action? onDown;
-    [NonSerialized] private Color originalMovieIconColor = Color.White;
-    [NonSerialized] private Color originalBaseColor = Color.White;
+    private bool loading;
+    private Action? onDown;
+    private Color originalMovieIconColor = Color.White;
+    private Color originalBaseColor = Color.White;
 
     /// <summary>Set by the owner after a press; <see cref="Reset"/> clears it.</summary>
     public bool Pressed { get; set; }
 
     public bool Loading => loading;
-    public string SoundName { get => soundName; set => soundName = value ?? ""; }
+
     public Color InactiveColorTint { get => inactiveColorTint; set => inactiveColorTint = value; }
     public Image? BaseImage { get => baseImage; set => baseImage = value; }
     public Image? MovieIcon { get => movieIcon; set => movieIcon = value; }

@@ -11,9 +11,9 @@ public sealed class VibrationButton : Component
     [SerializeField] private Image? iconImage;
     [SerializeField] private Sprite? onSprite;
     [SerializeField] private Sprite? offSprite;
-    [NonSerialized] private Action<bool>? onChange;
+    private Action<bool>? onChange;
     [SerializeField] private bool on;
-    [NonSerialized] private bool _bound;
+    private bool _bound;
 
     public bool On => on;
     public RectTransform? Root { get => root; set => root = value; }

@@ -10,8 +10,8 @@ public sealed class VibrationToggle : Component
     [SerializeField] private Sprite? iconSpriteOff;
     [SerializeField] private Button? button;
     [SerializeField] private bool on;
-    [NonSerialized] private Action<bool>? onChange;
-    [NonSerialized] private bool _bound;
+    private Action<bool>? onChange;
+    private bool _bound;
 
     /// <summary>The current state.</summary>
     public bool On => on;

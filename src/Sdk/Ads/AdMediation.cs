@@ -20,7 +20,7 @@ public static class AdMediation
     public static event Action<string, AdErrorInfo, AdInfo>? OnInterstitialAdFailedToDisplayEvent { add => Simulator.InterstitialDisplayFailed += value; remove => Simulator.InterstitialDisplayFailed -= value; }
     public static event Action<string, AdInfo>? OnInterstitialHiddenEvent { add => Simulator.InterstitialHidden += value; remove => Simulator.InterstitialHidden -= value; }
     public static event Action<string, AdInfo>? OnInterstitialAdRevenuePaidEvent { add => Simulator.InterstitialRevenuePaid += value; remove => Simulator.InterstitialRevenuePaid -= value; }
-    public static event Action<string, AdInfo>? OnRewardedAdLoadedEvent { add => Simulator.RewardedLoaded += value; remove => Simulator.RewardedLoaded -= value; }
+
     public static event Action<string, AdErrorInfo>? OnRewardedAdLoadFailedEvent { add => Simulator.RewardedLoadFailed += value; remove => Simulator.RewardedLoadFailed -= value; }
     public static event Action<string, AdErrorInfo, AdInfo>? OnRewardedAdFailedToDisplayEvent { add => Simulator.RewardedDisplayFailed += value; remove => Simulator.RewardedDisplayFailed -= value; }
     public static event Action<string, AdInfo>? OnRewardedAdHiddenEvent { add => Simulator.RewardedHidden += value; remove => Simulator.RewardedHidden -= value; }
@@ -46,7 +46,6 @@ public static class AdMediation
     public static void CreateBanner(string adUnitId, BannerPosition position) => Simulator.CreateBanner(adUnitId, position);
     public static void SetBannerBackgroundColor(string adUnitId, Color color) => Simulator.SetBannerBackgroundColor(adUnitId, color);
     public static void ShowBanner(string adUnitId) => Simulator.ShowBanner(adUnitId);
-    public static void HideBanner(string adUnitId) => Simulator.HideBanner(adUnitId);
 
     public static void ShowMediationDebugger() => Simulator.ShowMediationDebugger();
 }

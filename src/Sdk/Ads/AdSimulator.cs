@@ -237,13 +237,6 @@ public sealed class AdSimulator : IFrameSystem
         ScreenChanged?.Invoke();
     }
 
-    public void HideBanner(string adUnitId)
-    {
-        if (Banner?.Id != adUnitId) return;
-        BannerVisible = false;
-        ScreenChanged?.Invoke();
-    }
-
     public void ShowMediationDebugger()
     {
         DebuggerOpen = true;

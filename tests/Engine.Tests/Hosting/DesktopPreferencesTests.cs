@@ -33,6 +33,23 @@ public sealed class DesktopPreferencesTests : IDisposable
         Preferences.Reload();
     }
 
+    /// <summary>A program that names nothing gets neutral names: no other program's title, and keys of its own.</summary>
+    [Fact]
+    public void Without_names_from_the_program_the_title_and_keys_are_neutral()
+    {
+        Assert.Equal("Game", AppInfo.ProductName);
+        Assert.Equal(AppInfo.ProductName, new WindowHostOptions().Title);
+        WindowPreferences.Store(new WindowPlacement(720, 1280, 40, -20, true));
+        SoundSettings.Load();
+        SoundSettings.Volume = 0.5f;
+        SoundSettings.Muted = true;
+        Preferences.Save();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_f.Data, Preferences.FileName)));
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(["Sound.Muted", "Sound.Volume", "Window.Fullscreen", "Window.Height", "Window.Width", "Window.X", "Window.Y"], keys);
+    }
+
     [Fact]
     public void The_window_placement_is_stored_and_read_back()
     {
@@ -42,13 +59,13 @@ public sealed class DesktopPreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Doubleroll.Window.Width": 0, "Doubleroll.Window.Height": 960}""")]
-    [InlineData("""{"Doubleroll.Window.Width": 99999, "Doubleroll.Window.Height": 960}""")]
-    [InlineData("""{"Doubleroll.Window.Width": "wide", "Doubleroll.Window.Height": 960}""")]
-    [InlineData("""{"Doubleroll.Window.Width": 700.5, "Doubleroll.Window.Height": 960}""")]
-    [InlineData("""{"Doubleroll.Window.Width": 700}""")]
+    [InlineData("""{"Window.Width": 0, "Window.Height": 960}""")]
+    [InlineData("""{"Window.Width": 99999, "Window.Height": 960}""")]
+    [InlineData("""{"Window.Width": "wide", "Window.Height": 960}""")]
+    [InlineData("""{"Window.Width": 700.5, "Window.Height": 960}""")]
+    [InlineData("""{"Window.Width": 700}""")]
     [InlineData("""[1, 2, 3]""")]
-    [InlineData("""{"Doubleroll.Window.Width": 700, "Doubleroll.Window.Height": """)]
+    [InlineData("""{"Window.Width": 700, "Window.Height": """)]
     public void A_bad_stored_size_opens_the_default_window(string json)
     {
         WritePreferences(json);
@@ -57,9 +74,9 @@ public sealed class DesktopPreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Doubleroll.Window.X": 100}""")]
-    [InlineData("""{"Doubleroll.Window.X": 100, "Doubleroll.Window.Y": 2147483647}""")]
-    [InlineData("""{"Doubleroll.Window.X": "left", "Doubleroll.Window.Y": 10}""")]
+    [InlineData("""{"Window.X": 100}""")]
+    [InlineData("""{"Window.X": 100, "Window.Y": 2147483647}""")]
+    [InlineData("""{"Window.X": "left", "Window.Y": 10}""")]
     public void A_position_needs_both_coordinates_in_range(string json)
     {
         WritePreferences(json);
@@ -105,11 +122,11 @@ public sealed class DesktopPreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Doubleroll.Sound.Volume": 7}""", 1f)]
-    [InlineData("""{"Doubleroll.Sound.Volume": -3}""", 0f)]
-    [InlineData("""{"Doubleroll.Sound.Volume": "loud"}""", 1f)]
-    [InlineData("""{"Doubleroll.Sound.Volume": 1e39}""", 1f)]
-    [InlineData("""{"Doubleroll.Sound.Volume": 0.25, "Doubleroll.Sound.Muted": 3}""", 0.25f)]
+    [InlineData("""{"Sound.Volume": 7}""", 1f)]
+    [InlineData("""{"Sound.Volume": -3}""", 0f)]
+    [InlineData("""{"Sound.Volume": "loud"}""", 1f)]
+    [InlineData("""{"Sound.Volume": 1e39}""", 1f)]
+    [InlineData("""{"Sound.Volume": 0.25, "Sound.Muted": 3}""", 0.25f)]
     public void A_bad_stored_volume_is_clamped_or_falls_back_to_full(string json, float gain)
     {
         WritePreferences(json);

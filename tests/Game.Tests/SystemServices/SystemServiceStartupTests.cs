@@ -150,7 +150,9 @@ public sealed class SystemServiceStartupTests : IDisposable
         var dialog = rig.Dialog!;
         Assert.Equal(0f, GameTime.TimeScale);
         Assert.True(dialog.BlackScreen!.Enabled);
-        Assert.Contains("Doubleroll is free", dialog.MessageText!.Value);
+        // The product's name, as the program gives it to the engine, stands in the message.
+        Assert.Contains(AppInfo.ProductName + " is free", dialog.MessageText!.Value);
+        Assert.DoesNotContain("${APP_NAME}", dialog.MessageText.Value);
         _ctx.Frames(20);
         Assert.False(AdMediation.HasUserConsent());
 
