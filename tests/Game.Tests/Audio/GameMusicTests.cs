@@ -32,7 +32,7 @@ public sealed class GameMusicTests : IDisposable
     public void ServedTuning_NamesTheMusicUnlessAGroupDoes(string name, string file, string group, string expected)
     {
         Runtime.Reset();
-        var logged = new List<(string text, LogType type)>();
+        var logged = new List<(string Text, LogType Type)>();
         void OnLog(string text, string stack, LogType type) => logged.Add((text, type));
         Log.ConsoleLevel = (LogType)100;
         Log.MessageReceived += OnLog;
@@ -46,7 +46,7 @@ public sealed class GameMusicTests : IDisposable
             ServedTuning.Apply(config);
             Assert.Equal(expected, config.BgmName);
             // What was not taken is said, once.
-            int complaints = logged.Count(l => l.type is LogType.Warning or LogType.Error && l.text.Contains(ServedTuning.ResourcePath));
+            int complaints = logged.Count(l => l.Type is LogType.Warning or LogType.Error && l.Text.Contains(ServedTuning.ResourcePath));
             Assert.True((expected.Length == 0 ? 1 : 0) == complaints, $"{name}: {complaints} complaints");
         }
         finally

@@ -159,8 +159,8 @@ public sealed class SoundManagerSeTests : IDisposable
         _rig.OtherAsset("text", new TextResource("text", "{}"));
         Se(name);
         _rig.Run(0.05f);
-        Assert.Single(_rig.Logged, l => l.type >= LogType.Error);
-        Assert.Contains(message, _rig.Logged.Single(l => l.type >= LogType.Error).text);
+        Assert.Single(_rig.Logged, l => l.Type >= LogType.Error);
+        Assert.Contains(message, _rig.Logged.Single(l => l.Type >= LogType.Error).Text);
         Assert.False(_rig.Se(0).Busy);
         Assert.Equal(1, M.Clips!.Find(name)!.ReferenceCount);
         // A failed clip stays cached and further requests for it are ignored.
@@ -168,7 +168,7 @@ public sealed class SoundManagerSeTests : IDisposable
         _rig.Run(0.05f);
         Assert.False(_rig.Se(0).Busy);
         Assert.Single(_rig.Requested, name);
-        Assert.Single(_rig.Logged, l => l.type >= LogType.Error);
+        Assert.Single(_rig.Logged, l => l.Type >= LogType.Error);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Doubleroll.Game.Tests.Core;
 /// </summary>
 public sealed class LevelStarsTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly TestEngine _game = new();
 
     public void Dispose() => _game.Dispose();
 

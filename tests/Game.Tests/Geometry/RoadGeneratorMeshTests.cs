@@ -208,7 +208,7 @@ public class RoadGeneratorMeshTests
     public void FewerThanTwoPoints_LogsAnErrorNamingTheRoad_AndBuildsNothing(int count)
     {
         var f = RoadFixture.Straight(new[] { 0f }.Take(count).ToArray());
-        var logged = new List<(string text, LogType type)>();
+        var logged = new List<(string Text, LogType Type)>();
         void Listen(string text, string stack, LogType type) => logged.Add((text, type));
         Log.MessageReceived += Listen;
         try
@@ -221,9 +221,9 @@ public class RoadGeneratorMeshTests
         }
 
         var entry = Assert.Single(logged);
-        Assert.Equal(LogType.Exception, entry.type);
-        Assert.Contains("\"Road\"", entry.text);
-        Assert.Contains($"{count} road point", entry.text);
+        Assert.Equal(LogType.Exception, entry.Type);
+        Assert.Contains("\"Road\"", entry.Text);
+        Assert.Contains($"{count} road point", entry.Text);
         Assert.Null(f.Generator.FloorRenderer);
         Assert.Empty(f.Generator.RouteCurves!);
         Assert.True(f.PointsRoot.ActiveSelf);

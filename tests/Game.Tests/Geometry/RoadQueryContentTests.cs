@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Geometry;
 
@@ -12,7 +11,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 /// </summary>
 public sealed class RoadQueryContentTests : IDisposable
 {
-    private readonly GameFixture _game = new(realContent: true);
+    private readonly TestEngine _game = new(checkoutContent: true);
 
     public void Dispose() => _game.Dispose();
 

@@ -1,6 +1,5 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.UI;
-using Doubleroll.Game.Tests.Core;
 using Nubrak;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -12,7 +11,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public sealed class AutopilotFingerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly TestEngine _game = new();
     private readonly InputHandlerRect _input;
     private float _dragX, _dragY;
 

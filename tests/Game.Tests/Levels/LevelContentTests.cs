@@ -1,7 +1,6 @@
 using System.Numerics;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Engine.Rendering;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -16,7 +15,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly GameFixture _game = new(realContent: true);
+    private readonly TestEngine _game = new(checkoutContent: true);
 
     public void Dispose() => _game.Dispose();
 
@@ -50,7 +49,7 @@ public sealed class LevelContentTests : IDisposable
         var loaded = LevelTable.Load(table, "no-such-fallback");
         Assert.NotNull(loaded);
         Assert.True(loaded!.Count > 0);
-        Assert.DoesNotContain(_game.Logged, l => l.type >= LogType.Error);
+        Assert.DoesNotContain(_game.Logged, l => l.Type >= LogType.Error);
     }
 
     [Theory]
@@ -58,8 +57,8 @@ public sealed class LevelContentTests : IDisposable
     public void EveryLevelLoadsAndIsPlayable(string name)
     {
         var template = Template.Load("Prefabs/Levels/" + name);
-        Assert.True(template is not null, string.Join("\n", _game.Logged.Select(l => l.text)));
-        Assert.DoesNotContain(_game.Logged, l => l.type >= LogType.Error);
+        Assert.True(template is not null, string.Join("\n", _game.Logged.Select(l => l.Text)));
+        Assert.DoesNotContain(_game.Logged, l => l.Type >= LogType.Error);
         var root = template!.Root;
         Assert.Equal(name, root.Name);
 

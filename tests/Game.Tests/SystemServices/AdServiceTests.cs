@@ -67,7 +67,7 @@ public sealed class AdServiceTests : IDisposable
     {
         AppInfo.InternetOverride = false;
         var ads = Started();
-        _ctx.Logs.Clear();
+        _ctx.ClearLogs();
         _ctx.Frames(100, 0.1f);
         var failures = _ctx.LogsOf(LogType.Message).Where(m => m.StartsWith("Interstitial Load Failed", StringComparison.Ordinal)).ToList();
         Assert.InRange(failures.Count, 4, 6);

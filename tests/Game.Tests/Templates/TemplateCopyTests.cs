@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Templates;
 
@@ -13,7 +12,7 @@ namespace Doubleroll.Game.Tests.Templates;
 /// </summary>
 public sealed class TemplateCopyTests : IDisposable
 {
-    private readonly GameFixture _f = new(realContent: true);
+    private readonly TestEngine _f = new(checkoutContent: true);
 
     public void Dispose() => _f.Dispose();
 
