@@ -50,13 +50,7 @@ public sealed class AudioDeviceTests : IDisposable
     [Fact]
     public void UnwritableWavPathIsLoggedAndRenderingGoesOn()
     {
-        var errors = new List<string>();
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Error) errors.Add(text);
-        }
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             var blocker = Path.Combine(_dir, "file");
             File.WriteAllText(blocker, "");
@@ -67,25 +61,15 @@ public sealed class AudioDeviceTests : IDisposable
             s.Play();
             AudioDevice.AdvanceOffline(0.2f);
             Assert.False(s.IsPlaying);
-            Assert.Single(errors);
-            Assert.Contains("cannot write", errors[0]);
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
+            var error = Assert.Single(log.Of(LogType.Error));
+            Assert.Contains("cannot write", error);
         }
     }
 
     [Fact]
     public void WithoutSoundDeviceStartWarnsOnceAndSoundsFollowFrameTime()
     {
-        var warnings = new List<string>();
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Warning) warnings.Add(text);
-        }
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             // Whatever this machine has: the device fails to open, as on one without a sound card.
             int opened = 0;
@@ -94,7 +78,7 @@ public sealed class AudioDeviceTests : IDisposable
             AudioDevice.Start();
             Assert.Equal(1, opened);
             Assert.Equal(AudioOutputMode.Silent, AudioDevice.Mode);
-            Assert.Single(warnings, w => w.Contains("no audio device"));
+            Assert.Single(log.Of(LogType.Warning), w => w.Contains("no audio device"));
 
             var s = new SceneObject("s").AddComponent<AudioSource>();
             s.Clip = Signal.Constant(0.5f, 4800);
@@ -105,10 +89,6 @@ public sealed class AudioDeviceTests : IDisposable
             Assert.Equal(5f / 60f, s.Time, 1e-3f);
             for (int i = 0; i < 2; i++) loop.Frame(1f / 60f);
             Assert.False(s.IsPlaying);
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
         }
     }
 }

@@ -152,9 +152,7 @@ public sealed class AudioSourceMixTests : IDisposable
     [Fact]
     public void FailingFilterIsSwitchedOffAndLoggedOnTheMainThread()
     {
-        var logged = new List<string>();
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             int calls = 0;
             var s = OfflineAudio.NewSource();
@@ -168,17 +166,8 @@ public sealed class AudioSourceMixTests : IDisposable
             loop.Frame(1f / 60f);
             _audio.Advance(0.05f);
             Assert.Equal(1, calls);
-            Assert.Contains(logged, m => m.Contains("boom"));
+            Assert.Contains(log.Of(LogType.Exception), m => m.Contains("boom"));
             Assert.Equal(0f, Signal.Peak(_audio.Samples));
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
-        }
-
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Exception) logged.Add(text);
         }
     }
 

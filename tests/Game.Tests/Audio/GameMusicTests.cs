@@ -31,12 +31,7 @@ public sealed class GameMusicTests : IDisposable
     [MemberData(nameof(Served))]
     public void ServedTuning_NamesTheMusicUnlessAGroupDoes(string name, string file, string group, string expected)
     {
-        Runtime.Reset();
-        var logged = new List<(string Text, LogType Type)>();
-        void OnLog(string text, string stack, LogType type) => logged.Add((text, type));
-        Log.ConsoleLevel = (LogType)100;
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             Resources.Put(ServedTuning.ResourcePath, new TextResource(ServedTuning.ResourcePath, file));
             var save = new SaveData();
@@ -46,12 +41,8 @@ public sealed class GameMusicTests : IDisposable
             ServedTuning.Apply(config);
             Assert.Equal(expected, config.BgmName);
             // What was not taken is said, once.
-            int complaints = logged.Count(l => l.Type is LogType.Warning or LogType.Error && l.Text.Contains(ServedTuning.ResourcePath));
+            int complaints = log.Entries.Count(l => l.Type is LogType.Warning or LogType.Error && l.Text.Contains(ServedTuning.ResourcePath));
             Assert.True((expected.Length == 0 ? 1 : 0) == complaints, $"{name}: {complaints} complaints");
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
         }
     }
 

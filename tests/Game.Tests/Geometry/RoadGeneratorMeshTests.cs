@@ -208,19 +208,10 @@ public class RoadGeneratorMeshTests
     public void FewerThanTwoPoints_LogsAnErrorNamingTheRoad_AndBuildsNothing(int count)
     {
         var f = RoadFixture.Straight(new[] { 0f }.Take(count).ToArray());
-        var logged = new List<(string Text, LogType Type)>();
-        void Listen(string text, string stack, LogType type) => logged.Add((text, type));
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        var entry = Assert.Single(logged);
+        var entry = Assert.Single(log.Entries);
         Assert.Equal(LogType.Exception, entry.Type);
         Assert.Contains("\"Road\"", entry.Text);
         Assert.Contains($"{count} road point", entry.Text);
@@ -236,19 +227,10 @@ public class RoadGeneratorMeshTests
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.PointsRoot = null;
-        string? text = null;
-        void Listen(string t, string stack, LogType type) => text = t;
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        Assert.Contains("no points root", text);
+        Assert.Contains("no points root", log.Entries.LastOrDefault().Text);
         Assert.Null(f.Generator.FloorRenderer);
     }
 
@@ -259,22 +241,10 @@ public class RoadGeneratorMeshTests
     {
         var f = RoadFixture.Straight(0f, 10f);
         if (moved) f.Road.Transform.Position = new Vector3(0f, 0f, 5f);
-        int count = 0;
-        void Listen(string text, string stack, LogType type)
-        {
-            if (type == LogType.Warning && text.Contains("\"Road\"", StringComparison.Ordinal)) count++;
-        }
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        Assert.Equal(warnings, count);
+        Assert.Equal(warnings, log.Of(LogType.Warning).Count(t => t.Contains("\"Road\"", StringComparison.Ordinal)));
         Assert.NotNull(f.Generator.FloorRenderer);
     }
 
