@@ -26,7 +26,7 @@ public sealed class AudioDeviceTests : IDisposable
     [InlineData(60, 90)]
     [InlineData(70, 70)]
     [InlineData(144, 200)]
-    public void OfflineWavHoldsExactlyTheFramesOfTheTimeAdvanced(int fps, int frames)
+    public void Offline_wav_holds_exactly_the_frames_of_the_time_advanced(int fps, int frames)
     {
         var path = Path.Combine(_dir, "out.wav");
         AudioDevice.StartOffline(path);
@@ -48,7 +48,7 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableWavPathIsLoggedAndRenderingGoesOn()
+    public void Unwritable_wav_path_is_logged_and_rendering_goes_on()
     {
         using var log = new LogCapture();
         {
@@ -67,7 +67,7 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [Fact]
-    public void WithoutSoundDeviceStartWarnsOnceAndSoundsFollowFrameTime()
+    public void Without_sound_device_start_warns_once_and_sounds_follow_frame_time()
     {
         using var log = new LogCapture();
         {

@@ -29,7 +29,7 @@ public sealed class FontAtlasTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_CJK_font_alone_lacks_the_digits()
+    public void The_cjk_font_alone_lacks_the_digits()
     {
         // Why the merge exists: were it not so, one font would do.
         var info = TrueTypeInfo.Parse(File.ReadAllBytes(Cjk), out var error);
@@ -76,7 +76,7 @@ public sealed class FontAtlasTests : IDisposable
     }
 
     [SkippableFact]
-    public void Without_a_CJK_font_Latin_still_draws_and_one_warning_is_logged()
+    public void Without_a_cjk_font_latin_still_draws_and_one_warning_is_logged()
     {
         using var atlas = new FontAtlas(Latin, null, 32);
         atlas.Request("关卡 1");

@@ -29,7 +29,7 @@ public sealed class GameMusicTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Served))]
-    public void ServedTuning_NamesTheMusicUnlessAGroupDoes(string name, string file, string group, string expected)
+    public void Served_tuning_names_the_music_unless_a_group_does(string name, string file, string group, string expected)
     {
         using var log = new LogCapture();
         {
@@ -47,7 +47,7 @@ public sealed class GameMusicTests : IDisposable
     }
 
     [Fact]
-    public void TheGamePlaysTheServedMusic()
+    public void The_game_plays_the_served_music()
     {
         _hub = new HubFixture();
         Assert.Equal("bgm_rolling", _hub.Hub.RemoteConfig.BgmName);

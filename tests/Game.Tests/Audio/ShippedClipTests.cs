@@ -50,7 +50,7 @@ public sealed class ShippedClipTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Effect_OpensWithoutAClickAndFadesToSilence(string name)
+    public void Effect_opens_without_a_click_and_fades_to_silence(string name)
     {
         var x = Mono(name);
         const int ms = 48;
@@ -64,7 +64,7 @@ public sealed class ShippedClipTests : IDisposable
     }
 
     [Fact]
-    public void Music_LoopsWithoutASeamAtAnEvenLevel()
+    public void Music_loops_without_a_seam_at_an_even_level()
     {
         var x = Mono("bgm_rolling.wav");
         var clip = AudioClip.LoadAsync("Sounds/bgm_rolling");
@@ -90,7 +90,7 @@ public sealed class ShippedClipTests : IDisposable
     }
 
     [Fact]
-    public void TheSoundCacheHoldsEveryShippedClip()
+    public void The_sound_cache_holds_every_shipped_clip()
     {
         int shipped = Directory.EnumerateFiles(SoundsFolder, "*.wav", SearchOption.AllDirectories).Count();
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestContent.Root, "Prefabs", "CoreServices.prefab.json")));

@@ -28,7 +28,7 @@ public sealed class RoadQueryContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelsOfEveryTable))]
-    public void EveryPointOnTheRoad_GetsItsAnswer(string table, string level)
+    public void Every_point_on_the_road_gets_its_answer(string table, string level)
     {
         var template = Template.Load("Prefabs/Levels/" + level);
         Assert.True(template is not null, $"{table}: {level} does not load");

@@ -27,7 +27,7 @@ public sealed class HandsOffLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void ALevelPlayedHandsOff_EndsInAWinOrAFail(string table, int level)
+    public void A_level_played_hands_off_ends_in_a_win_or_a_fail(string table, int level)
     {
         var r = HandsOffRun.Play(level, table, TimeLimit);
         output.WriteLine($"{table} level {level}: {r.Outcome} at number {r.Number} after {r.GameTime:0.0} s");

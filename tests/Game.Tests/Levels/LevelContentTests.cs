@@ -33,7 +33,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultTableHasFortyLevelsOrMore_AndTheFallbackExists()
+    public void The_default_table_has_forty_levels_or_more_and_the_fallback_exists()
     {
         var main = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName);
         Assert.NotNull(main);
@@ -44,7 +44,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void EveryTableLoadsAsItself(string table)
+    public void Every_table_loads_as_itself(string table)
     {
         var loaded = LevelTable.Load(table, "no-such-fallback");
         Assert.NotNull(loaded);
@@ -54,7 +54,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatesOfAllTables))]
-    public void EveryLevelLoadsAndIsPlayable(string name)
+    public void Every_level_loads_and_is_playable(string name)
     {
         var template = Template.Load("Prefabs/Levels/" + name);
         Assert.True(template is not null, string.Join("\n", _game.Logged.Select(l => l.Text)));
@@ -103,7 +103,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatesOfAllTables))]
-    public void EveryLevelHasStarTargets_AndItsBallsCanMakeTheBest(string name)
+    public void Every_level_has_star_targets_and_its_balls_can_make_the_best(string name)
     {
         var root = Template.Load("Prefabs/Levels/" + name)!.Root;
         var manager = root.GetComponent<LevelManager>()!;
@@ -145,7 +145,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void EveryBallNumberHasItsTemplate()
+    public void Every_ball_number_has_its_template()
     {
         for (int n = 2; n <= 2048; n *= 2)
         {
@@ -157,7 +157,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void NoTwoLevelsAreTheSame()
+    public void No_two_levels_are_the_same()
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in LevelNames())
@@ -178,7 +178,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void TheHighContrastSetHasEveryMaterialOfTheDefaultSet()
+    public void The_high_contrast_set_has_every_material_of_the_default_set()
     {
         var defaults = Resources.List("Materials/24", ".mat.json");
         Assert.NotEmpty(defaults);

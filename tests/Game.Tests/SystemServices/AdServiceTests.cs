@@ -213,7 +213,7 @@ public sealed class AdServiceTests : IDisposable
     [InlineData("ACNE", true)]
     [InlineData("US", false)]
     [InlineData("JP", false)]
-    public void China_is_any_country_code_containing_CN_CHN_or_CHINA(string code, bool inChina)
+    public void China_is_any_country_code_containing_cn_chn_or_china(string code, bool inChina)
     {
         _ctx.Settings.adCountryCode = code;
         var ads = Started();
