@@ -107,8 +107,8 @@ public sealed class EngineContext : IDisposable
         {
             var r = _runtime;
             if (r is not null) return r;
-            _runtime = r = new Runtime();
-            return r;
+            Interlocked.CompareExchange(ref _runtime, new Runtime(), null);
+            return _runtime!;
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class EngineContext : IDisposable
     /// </summary>
     public T Get<T>() where T : class, new()
     {
-        var slots = _slots;
+        var slots = Volatile.Read(ref _slots);
         int i = Slot<T>.Index;
         if (i < slots.Length && slots[i] is T t) return t;
         return Create<T>(i);
@@ -138,25 +138,38 @@ public sealed class EngineContext : IDisposable
     /// <summary>Forgets this context's <typeparamref name="T"/>, so the next <see cref="Get{T}"/> makes a new one (disposing the old).</summary>
     public void Drop<T>() where T : class, new()
     {
-        int i = Slot<T>.Index;
-        if (i >= _slots.Length || _slots[i] is not T old) return;
-        _slots[i] = null;
-        _created.Remove(old);
+        object? old;
+        lock (_created)
+        {
+            int i = Slot<T>.Index;
+            if (i >= _slots.Length || _slots[i] is not T t) return;
+            old = t;
+            _slots[i] = null;
+            _created.Remove(t);
+        }
         (old as IDisposable)?.Dispose();
     }
 
+    // A worker thread of this context (the save writer, the mesh bake) may ask for a state the
+    // first time while the main thread asks for another: making one is serialised, reading is not.
     private T Create<T>(int index) where T : class, new()
     {
-        if (index >= _slots.Length)
+        lock (_created)
         {
-            var grown = new object?[Math.Max(index + 1, _slots.Length * 2)];
-            Array.Copy(_slots, grown, _slots.Length);
-            _slots = grown;
+            var slots = _slots;
+            if (index < slots.Length && slots[index] is T existing) return existing;
+            if (index >= slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, slots.Length * 2)];
+                Array.Copy(slots, grown, slots.Length);
+                slots = grown;
+            }
+            var t = new T();
+            slots[index] = t;
+            _created.Add(t);
+            Volatile.Write(ref _slots, slots);
+            return t;
         }
-        var t = new T();
-        _slots[index] = t;
-        _created.Add(t);
-        return t;
     }
 
     /// <summary>
@@ -170,12 +183,14 @@ public sealed class EngineContext : IDisposable
         _disposed = true;
         _runtime?.Dispose();
         _runtime = null;
-        for (int i = _created.Count - 1; i >= 0; i--)
+        object[] made;
+        lock (_created) made = _created.ToArray();
+        for (int i = made.Length - 1; i >= 0; i--)
         {
-            try { (_created[i] as IDisposable)?.Dispose(); }
+            try { (made[i] as IDisposable)?.Dispose(); }
             catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
             {
-                Console.Error.WriteLine($"warning: engine context: disposing {_created[i].GetType().Name} failed: {e.Message}");
+                Console.Error.WriteLine($"warning: engine context: disposing {made[i].GetType().Name} failed: {e.Message}");
             }
         }
     }

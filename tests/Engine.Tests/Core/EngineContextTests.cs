@@ -138,6 +138,27 @@ public sealed class EngineContextTests : IDisposable
         Assert.True(other!.MadeForFlow);
     }
 
+    [Fact]
+    public void Threads_that_ask_for_states_at_once_get_one_of_each()
+    {
+        var context = new EngineContext();
+        var got = new object[64];
+        using var start = new Barrier(got.Length);
+        var threads = Enumerable.Range(0, got.Length).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            got[i] = (i % 2) == 0 ? context.Get<StateA>() : context.Get<StateB>();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.All(got.Where((_, i) => i % 2 == 0), g => Assert.Same(context.Get<StateA>(), g));
+        Assert.All(got.Where((_, i) => i % 2 == 1), g => Assert.Same(context.Get<StateB>(), g));
+        context.Dispose();
+    }
+
+    private sealed class StateA;
+    private sealed class StateB;
+
     private sealed class DisposeProbe : IFrameSystem, IDisposable
     {
         public bool Disposed { get; private set; }
