@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Doubleroll.Engine;
 
 /// <summary>
@@ -47,16 +49,18 @@ public sealed class EngineContext : IDisposable
     /// </summary>
     public static EngineContext Current
     {
-        get
-        {
-            if (s_anyEntered)
-            {
-                var c = s_entered.Value;
-                if (c is not null) return c;
-                if (s_freshPerFlow) return EnterFresh();
-            }
-            return s_default ?? Default;
-        }
+        // Small enough to inline into every facade: the game's hot paths ask several times a step.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => s_anyEntered ? FromFlow() : s_default ?? Default;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineContext FromFlow()
+    {
+        var c = s_entered.Value;
+        if (c is not null) return c;
+        if (s_freshPerFlow) return EnterFresh();
+        return s_default ?? Default;
     }
 
     /// <summary>
@@ -103,13 +107,15 @@ public sealed class EngineContext : IDisposable
     /// <summary>The engine's run: scenes, clock, steps, routines, tweens, frame systems.</summary>
     public Runtime Runtime
     {
-        get
-        {
-            var r = _runtime;
-            if (r is not null) return r;
-            Interlocked.CompareExchange(ref _runtime, new Runtime(), null);
-            return _runtime!;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _runtime ?? CreateRuntime();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Runtime CreateRuntime()
+    {
+        Interlocked.CompareExchange(ref _runtime, new Runtime(), null);
+        return _runtime!;
     }
 
     /// <summary>Throws the run away and starts a new one; the rest of the context stays.</summary>
@@ -127,6 +133,7 @@ public sealed class EngineContext : IDisposable
     /// class of its own and reaches it here, so a new context starts it afresh. An
     /// <see cref="IDisposable"/> state is disposed with the context.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get<T>() where T : class, new()
     {
         var slots = Volatile.Read(ref _slots);
@@ -152,6 +159,7 @@ public sealed class EngineContext : IDisposable
 
     // A worker thread of this context (the save writer, the mesh bake) may ask for a state the
     // first time while the main thread asks for another: making one is serialised, reading is not.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private T Create<T>(int index) where T : class, new()
     {
         lock (_created)
