@@ -8,6 +8,7 @@ namespace Doubleroll.Tests.Shared;
 /// Applied to a test assembly: each test runs in the engine context made for its flow (by its
 /// constructor's first use of the engine, else here), and that context is disposed when the test
 /// method has ended, before the test class's own clean-up (which then only removes its folders).
+/// A context that a fixture made and entered itself (<see cref="TestEngine"/>) is the fixture's to dispose.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class, AllowMultiple = false)]
 public sealed class EngineContextPerTestAttribute : BeforeAfterTestAttribute
