@@ -15,7 +15,13 @@ public sealed class SdkSettings
     /// <summary>Resource path of the settings file.</summary>
     public const string ResourcePath = "Sdk/settings";
 
-    private static SdkSettings? s_current;
+    // One engine context's settings in force.
+    private sealed class Holder
+    {
+        public SdkSettings? Current;
+    }
+
+    private static Holder H => EngineContext.Current.Get<Holder>();
 
     /// <summary>Seconds until the analytics dependency check completes.</summary>
     public float analyticsCheckDelay = 0.25f;
@@ -80,12 +86,12 @@ public sealed class SdkSettings
     /// <summary>The settings in force: the resource's on first use, else the defaults above.</summary>
     public static SdkSettings Current
     {
-        get => s_current ??= Load();
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => H.Current ??= Load();
+        set => H.Current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Forgets <see cref="Current"/>; the next use reads the resource again.</summary>
-    public static void Reload() => s_current = null;
+    public static void Reload() => H.Current = null;
 
     private static SdkSettings Load()
     {

@@ -26,7 +26,7 @@ public sealed class AudioOutDesktopTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(Runs))]
-    public void AudioOut_RecordsTheRunsSound(string name, string[] args, double minSeconds)
+    public void Audio_out_records_the_runs_sound(string name, string[] args, double minSeconds)
     {
         var wav = Path.Combine(_dir, name + ".wav");
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), [.. args, "--data-dir", Path.Combine(_dir, name), "--audio-out", wav]);
@@ -58,7 +58,7 @@ public sealed class AudioOutDesktopTests : IDisposable
     }
 
     [SkippableFact]
-    public void NoSoundCard_OneLineOnTheConsole()
+    public void No_sound_card_one_line_on_the_console()
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(2), "--frames", "5", "--data-dir", Path.Combine(_dir, "c"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");

@@ -15,7 +15,7 @@ public sealed class AutopilotDesktopTests : IDisposable
     }
 
     [SkippableFact]
-    public void HeadlessRun_ReportsEachLevelAndTheTotal()
+    public void Headless_run_reports_each_level_and_the_total()
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--levels", "2-3", "--data-dir", Path.Combine(_dir, "a"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
@@ -27,7 +27,7 @@ public sealed class AutopilotDesktopTests : IDisposable
     }
 
     [SkippableFact]
-    public void HeadlessHandsOffRun_LosesTheThirdLevel_AndANoviceRunPrintsItsSeed()
+    public void Headless_hands_off_run_loses_the_third_level_and_a_novice_run_prints_its_seed()
     {
         var hands = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--headless", "--autopilot", "--skill", "hands-off", "--levels", "3", "--data-dir", Path.Combine(_dir, "h"));
         Assert.True(hands.ExitCode == 1, $"exit {hands.ExitCode}\n{hands.Output}\n{hands.Errors}");
@@ -42,7 +42,7 @@ public sealed class AutopilotDesktopTests : IDisposable
     [SkippableTheory]
     [InlineData("--skill", "pro")]
     [InlineData("--seed", "-3")]
-    public void ABadSkillOrSeed_IsRefusedWithAMessage(string option, string value)
+    public void A_bad_skill_or_seed_is_refused_with_a_message(string option, string value)
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--autopilot", option, value, "--levels", "1", "--data-dir", Path.Combine(_dir, "s"));
         Assert.NotEqual(0, run.ExitCode);
@@ -53,7 +53,7 @@ public sealed class AutopilotDesktopTests : IDisposable
     [InlineData("3-2")]
     [InlineData("0-4")]
     [InlineData("two")]
-    public void ABadLevelRange_IsRefusedWithAMessage(string levels)
+    public void A_bad_level_range_is_refused_with_a_message(string levels)
     {
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--autopilot", "--levels", levels, "--data-dir", Path.Combine(_dir, "b"));
         Assert.NotEqual(0, run.ExitCode);
@@ -61,7 +61,7 @@ public sealed class AutopilotDesktopTests : IDisposable
     }
 
     [SkippableFact]
-    public void WindowDemo_PlaysALevelToItsEnd()
+    public void Window_demo_plays_a_level_to_its_end()
     {
         // Game time per frame is fixed, so the outcome does not depend on the machine's speed;
         // a thirtieth of a second per frame halves the frames the first level needs.

@@ -18,7 +18,7 @@ public sealed class BrokenContentTests : IDisposable
     /// <summary>A copy of the checkout's content with <paramref name="edit"/> applied; the program is pointed at it.</summary>
     private void BrokenContent(Action<string> edit)
     {
-        var source = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var source = TestContent.Root;
         if (!Directory.Exists(source)) source = _contentBefore ?? throw new DirectoryNotFoundException("no content folder to copy");
         var target = Path.Combine(_dir, "content");
         foreach (var d in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))

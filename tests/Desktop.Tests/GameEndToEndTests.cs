@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Doubleroll.Engine;
 using Doubleroll.Sdk.Analytics;
 using Nubrak;
@@ -22,7 +21,7 @@ public sealed class GameEndToEndTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string Content([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
+    private static string Content() => TestContent.Root;
 
     private string Script(string name, string text)
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 
 namespace Doubleroll.Desktop.Tests;
 
@@ -27,13 +26,7 @@ public static class ProgramRunner
     public static bool NeedsVirtualDisplay =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static string? CheckoutContent([CallerFilePath] string thisFile = "")
-    {
-        var dir = Path.GetDirectoryName(thisFile);
-        if (dir is null) return null;
-        var content = Path.GetFullPath(Path.Combine(dir, "..", "..", "content"));
-        return Directory.Exists(content) ? content : null;
-    }
+    private static string? CheckoutContent() => Directory.Exists(TestContent.Root) ? TestContent.Root : null;
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {

@@ -16,26 +16,43 @@ public static class AudioDevice
     /// <summary>Output channels (interleaved, left first).</summary>
     public const int Channels = AudioMixer.Channels;
 
-    private static OfflineAudioRenderer? s_renderer;
-    private static AudioTap? s_tap;
-    private static Runtime? s_hookRuntime;
+    // One engine context's output.
+    private sealed class State : IDisposable
+    {
+        public OfflineAudioRenderer? Renderer;
+        public AudioTap? Tap;
+        public Runtime? HookRuntime;
+        public AudioOutputMode Mode;
+        public Func<AudioMixer, AudioTap?, bool> OpenDevice = RaylibAudioOutput.Start;
+        public float MasterVolume = 1f;
+        public bool Muted;
+
+        public void Dispose()
+        {
+            if (Mode == AudioOutputMode.Device) RaylibAudioOutput.Stop();
+            Tap?.Dispose();
+            Tap = null;
+            Renderer?.Dispose();
+            Renderer = null;
+            Mode = AudioOutputMode.None;
+        }
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Which output runs: none before a start and after <see cref="Stop"/>, the sound device, silent (no device), or offline (headless).</summary>
-    public static AudioOutputMode Mode { get; private set; }
+    public static AudioOutputMode Mode { get => S.Mode; private set => S.Mode = value; }
 
     /// <summary>Opens the sound device for a mixer (and its tap), false when there is none (tests stand in a machine without one).</summary>
-    internal static Func<AudioMixer, AudioTap?, bool> OpenDevice { get; set; } = RaylibAudioOutput.Start;
-
-    private static float s_masterVolume = 1f;
-    private static bool s_muted;
+    internal static Func<AudioMixer, AudioTap?, bool> OpenDevice { get => S.OpenDevice; set => S.OpenDevice = value; }
 
     /// <summary>Linear gain of everything the game plays (1 = as mixed), 0 or more; reached smoothly within 10 ms.</summary>
     public static float MasterVolume
     {
-        get => s_masterVolume;
+        get => S.MasterVolume;
         set
         {
-            s_masterVolume = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            S.MasterVolume = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             ApplyMaster();
         }
     }
@@ -43,18 +60,22 @@ public static class AudioDevice
     /// <summary>Silences the whole output (smoothly), sounds that play included; they go on unheard.</summary>
     public static bool Muted
     {
-        get => s_muted;
+        get => S.Muted;
         set
         {
-            s_muted = value;
+            S.Muted = value;
             ApplyMaster();
         }
     }
 
-    private static void ApplyMaster() => AudioMixer.Shared.MasterGain = s_muted ? 0f : s_masterVolume;
+    private static void ApplyMaster()
+    {
+        var s = S;
+        AudioMixer.Shared.MasterGain = s.Muted ? 0f : s.MasterVolume;
+    }
 
     /// <summary>The renderer of the silent and offline modes; null otherwise.</summary>
-    public static OfflineAudioRenderer? Renderer => s_renderer;
+    public static OfflineAudioRenderer? Renderer => S.Renderer;
 
     /// <summary>
     /// Opens the sound device; without one, logs a warning and runs silent. With
@@ -71,14 +92,14 @@ public static class AudioDevice
         var tap = writer is null ? null : new AudioTap(writer);
         if (OpenDevice(mixer, tap))
         {
-            s_tap = tap;
+            S.Tap = tap;
             Mode = AudioOutputMode.Device;
         }
         else
         {
             mixer.RenderedByMainThread = true;
             Log.Warning("audio: no audio device available; running silent");
-            s_renderer = new OfflineAudioRenderer(mixer, writer);
+            S.Renderer = new OfflineAudioRenderer(mixer, writer);
             Mode = AudioOutputMode.Silent;
         }
         EnsureFrameHook();
@@ -105,7 +126,7 @@ public static class AudioDevice
         if (Mode != AudioOutputMode.None) Stop();
         var writer = OpenWav(wavPath);
         AudioMixer.Shared.RenderedByMainThread = true;
-        s_renderer = new OfflineAudioRenderer(AudioMixer.Shared, writer);
+        S.Renderer = new OfflineAudioRenderer(AudioMixer.Shared, writer);
         Mode = AudioOutputMode.Offline;
         EnsureFrameHook();
     }
@@ -113,20 +134,15 @@ public static class AudioDevice
     /// <summary>Mixes <paramref name="seconds"/> of sound (offline mode; otherwise ignored).</summary>
     public static void AdvanceOffline(float seconds)
     {
-        if (Mode == AudioOutputMode.Offline) s_renderer?.Advance(seconds);
+        var s = S;
+        if (s.Mode == AudioOutputMode.Offline) s.Renderer?.Advance(seconds);
     }
 
     /// <summary>Closes the device or finishes the WAV file, and forgets every playing sound.</summary>
     public static void Stop()
     {
-        var mode = Mode;
-        if (mode == AudioOutputMode.Device) RaylibAudioOutput.Stop();
-        // The stream has stopped: nothing pushes into the tap any more.
-        s_tap?.Dispose();
-        s_tap = null;
-        s_renderer?.Dispose();
-        s_renderer = null;
-        Mode = AudioOutputMode.None;
+        // Once the stream has stopped nothing pushes into the tap any more.
+        S.Dispose();
         AudioMixer.Shared.RenderedByMainThread = true;
         AudioMixer.Shared.Reset();
     }
@@ -135,14 +151,16 @@ public static class AudioDevice
     internal static void EnsureFrameHook()
     {
         var rt = Runtime.Current;
-        if (ReferenceEquals(rt, s_hookRuntime)) return;
-        s_hookRuntime = rt;
+        var s = S;
+        if (ReferenceEquals(rt, s.HookRuntime)) return;
+        s.HookRuntime = rt;
         rt.GetOrAddSystem<AudioFrameHook>();
     }
 
     internal static void OnEndFrame(float unscaledDelta)
     {
-        if (Mode == AudioOutputMode.Silent) s_renderer?.Advance(unscaledDelta);
-        s_tap?.Drain();
+        var s = S;
+        if (s.Mode == AudioOutputMode.Silent) s.Renderer?.Advance(unscaledDelta);
+        s.Tap?.Drain();
     }
 }

@@ -56,7 +56,8 @@ public sealed class AudioLoadRequest
         }
         // The content folder is found here, on the main thread, before the worker reads it.
         _ = Resources.Root;
-        ThreadPool.UnsafeQueueUserWorkItem(static r => r.Run(), request, preferLocal: false);
+        // The worker reads the folder of the caller's engine context: the queued item carries it along.
+        ThreadPool.QueueUserWorkItem(static r => r.Run(), request, preferLocal: false);
         return request;
     }
 

@@ -32,7 +32,14 @@ internal sealed class AudioMixer
     private volatile float _masterGain = 1f;
     private float _masterNow = 1f;
 
-    public static AudioMixer Shared { get; } = new();
+    /// <summary>The current engine context's mixer. The audio thread keeps the mixer it was started with instead of asking.</summary>
+    public static AudioMixer Shared => EngineContext.Current.Get<Holder>().Mixer;
+
+    // One engine context's mixer (its constructor is not public).
+    private sealed class Holder
+    {
+        public readonly AudioMixer Mixer = new();
+    }
 
     /// <summary>Linear gain of the whole mix (0 or more; main thread writes, reached smoothly).</summary>
     public float MasterGain

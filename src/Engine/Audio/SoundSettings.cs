@@ -35,16 +35,22 @@ public static class SoundSettings
     /// <summary>How much one volume step changes the volume.</summary>
     public const float VolumeStep = 0.1f;
 
-    private static bool s_muted;
-    private static float s_volume = 1f;
+    // One engine context's choice.
+    private sealed class State
+    {
+        public bool Muted;
+        public float Volume = 1f;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Whether the player turned the sound off; setting it applies at once and saves the preferences.</summary>
     public static bool Muted
     {
-        get => s_muted;
+        get => S.Muted;
         set
         {
-            s_muted = value;
+            S.Muted = value;
             Preferences.SetInt(MutedKey, value ? 1 : 0);
             Apply();
             // A player's choice is written at once: a later crash or kill must not undo it.
@@ -55,11 +61,11 @@ public static class SoundSettings
     /// <summary>Volume of the whole game, 0 to 1 (clamped; not a number reads as 1).</summary>
     public static float Volume
     {
-        get => s_volume;
+        get => S.Volume;
         set
         {
-            s_volume = Sanitise(value);
-            Preferences.SetFloat(VolumeKey, s_volume);
+            S.Volume = Sanitise(value);
+            Preferences.SetFloat(VolumeKey, S.Volume);
             Apply();
             Preferences.Save();
         }
@@ -71,26 +77,26 @@ public static class SoundSettings
     /// <summary>Reads the stored settings (at start-up, after the data folder is known) and applies them.</summary>
     public static void Load()
     {
-        s_muted = Preferences.GetInt(MutedKey, 0) == 1;
-        s_volume = Sanitise(Preferences.GetFloat(VolumeKey, 1f));
+        S.Muted = Preferences.GetInt(MutedKey, 0) == 1;
+        S.Volume = Sanitise(Preferences.GetFloat(VolumeKey, 1f));
         Apply();
     }
 
     /// <summary>Volume up (+1) or down (−1) by one step, rounded to whole steps.</summary>
     public static void StepVolume(int direction)
     {
-        float steps = MathF.Round(s_volume / VolumeStep) + Math.Sign(direction);
+        float steps = MathF.Round(S.Volume / VolumeStep) + Math.Sign(direction);
         Volume = steps * VolumeStep;
     }
 
     /// <summary>"80 %", the volume as the player reads it.</summary>
-    public static string VolumePercent => ((int)MathF.Round(s_volume * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+    public static string VolumePercent => ((int)MathF.Round(S.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
 
     private static float Sanitise(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     private static void Apply()
     {
-        AudioDevice.MasterVolume = s_volume;
-        AudioDevice.Muted = s_muted;
+        AudioDevice.MasterVolume = S.Volume;
+        AudioDevice.Muted = S.Muted;
     }
 }

@@ -11,39 +11,45 @@ namespace Doubleroll.Engine.Audio;
 /// </summary>
 public static class VoicePool
 {
-    private static int s_voiceCount;
-    private static int s_nextSampleId;
-    private static int s_nextVoice;
-    // The generation last handed out per voice (also the serial its sound plays under).
-    private static readonly int[] s_serial = new int[AudioMixer.MaxVoices];
-    private static readonly bool[] s_playing = new bool[AudioMixer.MaxVoices];
-    private static readonly int[] s_epoch = new int[AudioMixer.MaxVoices];
-    private static readonly VoiceSample?[] s_playingSample = new VoiceSample?[AudioMixer.MaxVoices];
-    private static readonly List<VoiceSample> s_samples = new();
+    // One engine context's voices.
+    private sealed class State
+    {
+        public int VoiceCount;
+        public int NextSampleId;
+        public int NextVoice;
+        // The generation last handed out per voice (also the serial its sound plays under).
+        public readonly int[] Serial = new int[AudioMixer.MaxVoices];
+        public readonly bool[] Playing = new bool[AudioMixer.MaxVoices];
+        public readonly int[] Epoch = new int[AudioMixer.MaxVoices];
+        public readonly VoiceSample?[] PlayingSample = new VoiceSample?[AudioMixer.MaxVoices];
+        public readonly List<VoiceSample> Samples = new();
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     private static AudioMixer Mixer => AudioMixer.Shared;
 
     /// <summary>True once <see cref="Initialize"/> made the voices.</summary>
-    public static bool IsInitialized => s_voiceCount > 0;
+    public static bool IsInitialized => S.VoiceCount > 0;
 
     /// <summary>Makes <paramref name="voices"/> voices ready (1 to 32); a second call keeps the first set.</summary>
     public static void Initialize(int voices = 16)
     {
         if (IsInitialized) return;
-        s_voiceCount = Math.Clamp(voices, 1, AudioMixer.MaxVoices);
-        s_nextVoice = 0;
+        S.VoiceCount = Math.Clamp(voices, 1, AudioMixer.MaxVoices);
+        S.NextVoice = 0;
     }
 
     /// <summary>Samples loaded and not yet unloaded.</summary>
-    public static int SampleCount => s_samples.Count;
+    public static int SampleCount => S.Samples.Count;
 
     /// <summary>Copies a loaded clip's samples into the pool; null when the pool is not initialised or the clip has no samples.</summary>
     public static VoiceSample? Load(AudioClip clip)
     {
         if (!IsInitialized || clip.IsUnloaded || clip.Frames == 0) return null;
         var copy = AudioClip.Wrap(clip.Name, (float[])clip.Data.Clone(), clip.Channels, clip.Frequency);
-        var sample = new VoiceSample(++s_nextSampleId, copy);
-        s_samples.Add(sample);
+        var sample = new VoiceSample(++S.NextSampleId, copy);
+        S.Samples.Add(sample);
         return sample;
     }
 
@@ -55,21 +61,21 @@ public static class VoicePool
     public static Voice GetVoice()
     {
         if (!IsInitialized) return Voice.None;
-        int v = s_nextVoice;
-        for (int k = 0; k < s_voiceCount; k++)
+        int v = S.NextVoice;
+        for (int k = 0; k < S.VoiceCount; k++)
         {
-            int i = (s_nextVoice + k) % s_voiceCount;
+            int i = (S.NextVoice + k) % S.VoiceCount;
             if (!IsPlaying(i))
             {
                 v = i;
                 break;
             }
         }
-        s_nextVoice = (v + 1) % s_voiceCount;
+        S.NextVoice = (v + 1) % S.VoiceCount;
         // Generation 0 is no handle's: the serial skips it when it wraps (23 bits reach the mixer).
-        int generation = (s_serial[v] + 1) & 0x7FFFFF;
-        s_serial[v] = generation == 0 ? 1 : generation;
-        return new Voice(true, v, s_serial[v]);
+        int generation = (S.Serial[v] + 1) & 0x7FFFFF;
+        S.Serial[v] = generation == 0 ? 1 : generation;
+        return new Voice(true, v, S.Serial[v]);
     }
 
     /// <summary>
@@ -79,11 +85,11 @@ public static class VoicePool
     /// </summary>
     public static bool Play(Voice voice, VoiceSample sample, float pitch = 1f, float gain = 1f)
     {
-        if (!Current(voice) || !s_samples.Contains(sample)) return false;
+        if (!Current(voice) || !S.Samples.Contains(sample)) return false;
         AudioDevice.EnsureFrameHook();
         int i = voice.Index;
-        s_playing[i] = true;
-        s_playingSample[i] = sample;
+        S.Playing[i] = true;
+        S.PlayingSample[i] = sample;
         float g = Gain(gain);
         Mixer.Voices[i].Gain = g;
         Mixer.Post(new MixerCommand
@@ -91,7 +97,7 @@ public static class VoicePool
             Kind = MixerCommandKind.VoicePlay, Voice = i, Clip = sample.Clip, Serial = voice.Generation,
             Pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 16f) : 1f, Gain = g,
         });
-        s_epoch[i] = Mixer.Epoch;
+        S.Epoch[i] = Mixer.Epoch;
         return true;
     }
 
@@ -99,8 +105,8 @@ public static class VoicePool
     public static void Stop(Voice voice)
     {
         if (!Current(voice)) return;
-        s_playing[voice.Index] = false;
-        s_playingSample[voice.Index] = null;
+        S.Playing[voice.Index] = false;
+        S.PlayingSample[voice.Index] = null;
         Mixer.Post(new MixerCommand { Kind = MixerCommandKind.VoiceStop, Voice = voice.Index, Serial = voice.Generation });
     }
 
@@ -119,9 +125,9 @@ public static class VoicePool
     /// </summary>
     public static void Unload(VoiceSample? sample)
     {
-        if (sample is null || !s_samples.Remove(sample)) return;
-        for (int i = 0; i < s_voiceCount; i++)
-            if (ReferenceEquals(s_playingSample[i], sample)) Stop(new Voice(true, i, s_serial[i]));
+        if (sample is null || !S.Samples.Remove(sample)) return;
+        for (int i = 0; i < S.VoiceCount; i++)
+            if (ReferenceEquals(S.PlayingSample[i], sample)) Stop(new Voice(true, i, S.Serial[i]));
     }
 
     /// <summary>Seconds played of the voice's current sound; 0 when it is not playing (ended, stopped, not started yet) or the voice has been handed out again.</summary>
@@ -130,10 +136,10 @@ public static class VoicePool
         if (!Current(voice) || !IsPlaying(voice.Index)) return 0f;
         var slot = Mixer.Voices[voice.Index];
         long status = Volatile.Read(ref slot.Status);
-        if (!PlaybackStatus.IsFor(status, s_serial[voice.Index])) return 0f;
+        if (!PlaybackStatus.IsFor(status, S.Serial[voice.Index])) return 0f;
         if (PlaybackStatus.Ended(status))
         {
-            s_playing[voice.Index] = false;
+            S.Playing[voice.Index] = false;
             return 0f;
         }
         var clip = slot.Clip;
@@ -143,23 +149,23 @@ public static class VoicePool
     /// <summary>True while the voice's current sound plays (as far as the audio thread has reported).</summary>
     public static bool IsPlaying(int index)
     {
-        if (index < 0 || index >= s_voiceCount || !s_playing[index]) return false;
+        if (index < 0 || index >= S.VoiceCount || !S.Playing[index]) return false;
         // A mixer reset (device stopped) ends every sound.
-        if (s_epoch[index] != Mixer.Epoch) s_playing[index] = false;
+        if (S.Epoch[index] != Mixer.Epoch) S.Playing[index] = false;
         long status = Volatile.Read(ref Mixer.Voices[index].Status);
-        if (PlaybackStatus.IsFor(status, s_serial[index]) && PlaybackStatus.Ended(status)) s_playing[index] = false;
-        return s_playing[index];
+        if (PlaybackStatus.IsFor(status, S.Serial[index]) && PlaybackStatus.Ended(status)) S.Playing[index] = false;
+        return S.Playing[index];
     }
 
     /// <summary>Stops every voice and drops every loaded sample; the pool must be initialised again.</summary>
     public static void Release()
     {
-        for (int i = 0; i < s_voiceCount; i++)
-            if (s_playing[i]) Stop(new Voice(true, i, s_serial[i]));
-        Array.Clear(s_playingSample);
-        s_samples.Clear();
-        s_voiceCount = 0;
+        for (int i = 0; i < S.VoiceCount; i++)
+            if (S.Playing[i]) Stop(new Voice(true, i, S.Serial[i]));
+        Array.Clear(S.PlayingSample);
+        S.Samples.Clear();
+        S.VoiceCount = 0;
     }
 
-    private static bool Current(Voice v) => v.IsValid && v.Index >= 0 && v.Index < s_voiceCount && v.Generation == s_serial[v.Index];
+    private static bool Current(Voice v) => v.IsValid && v.Index >= 0 && v.Index < S.VoiceCount && v.Generation == S.Serial[v.Index];
 }

@@ -7,21 +7,40 @@ namespace Doubleroll.Engine;
 /// <summary>Application services: product and version names, the system language, internet reachability and opening a web page.</summary>
 public static class AppInfo
 {
-    /// <summary>The product's name as players read it (the window's title, dialogs), given by the program; "Game" when it names none.</summary>
-    public static string ProductName { get; set; } = DefaultProductName;
+    // One engine context's answers.
+    private sealed class State
+    {
+        public string ProductName = DefaultProductName;
+        public string Version = s_version;
+        public string SystemLanguage = s_systemLanguage;
+        public bool? InternetOverride;
+        public long NetworkCheckedAt;
+        public bool NetworkChecked, Network;
+        public bool Unattended;
+        public readonly List<string> OpenedUrls = new();
+        public bool AllowBrowser = true;
+    }
 
     /// <summary>The name of a program that gives none.</summary>
     public const string DefaultProductName = "Game";
 
-    /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
-    public static string Version { get; set; } =
+    private static readonly string s_version =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
+    private static readonly string s_systemLanguage = DetectLanguage();
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    /// <summary>The product's name as players read it (the window's title, dialogs), given by the program; "Game" when it names none.</summary>
+    public static string ProductName { get => S.ProductName; set => S.ProductName = value; }
+
+    /// <summary>Version of the running program: the entry assembly's informational version without its build suffix, else "1.0.0".</summary>
+    public static string Version { get => S.Version; set => S.Version = value; }
 
     /// <summary>Two-letter language of the user's locale ("en", "ja", "zh"…), from LANG/LC_ALL, else "en".</summary>
-    public static string SystemLanguage { get; set; } = DetectLanguage();
+    public static string SystemLanguage { get => S.SystemLanguage; set => S.SystemLanguage = value; }
 
     /// <summary>Forced answer for <see cref="InternetReachable"/> (tests, the --offline option); null asks the system.</summary>
-    public static bool? InternetOverride { get; set; }
+    public static bool? InternetOverride { get => S.InternetOverride; set => S.InternetOverride = value; }
 
     /// <summary>
     /// True when a network interface other than loopback is up (no traffic). The system is asked at
@@ -30,33 +49,30 @@ public static class AppInfo
     /// </summary>
     public static bool InternetReachable => InternetOverride ?? CachedNetwork();
 
-    private static long s_networkCheckedAt;
-    private static bool s_networkChecked;
-    private static bool s_network;
-
     private static bool CachedNetwork()
     {
+        var s = S;
         long now = Environment.TickCount64;
-        if (!s_networkChecked || now - s_networkCheckedAt >= 1000 || now < s_networkCheckedAt)
+        if (!s.NetworkChecked || now - s.NetworkCheckedAt >= 1000 || now < s.NetworkCheckedAt)
         {
-            s_networkChecked = true;
-            s_network = HasNetwork();
-            s_networkCheckedAt = now;
+            s.NetworkChecked = true;
+            s.Network = HasNetwork();
+            s.NetworkCheckedAt = now;
         }
-        return s_network;
+        return s.Network;
     }
 
     /// <summary>
     /// Nobody is watching this run (headless runs, the autopilot, --unattended): nothing may wait for a
     /// player, so what would wait for ever ends the run instead (see <see cref="Runtime.RequestStop"/>).
     /// </summary>
-    public static bool Unattended { get; set; }
+    public static bool Unattended { get => S.Unattended; set => S.Unattended = value; }
 
     /// <summary>Addresses passed to <see cref="OpenUrl"/>, newest last (for tests and the log).</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => S.OpenedUrls;
 
     /// <summary>When false, <see cref="OpenUrl"/> only records and logs the address (headless runs and tests).</summary>
-    public static bool AllowBrowser { get; set; } = true;
+    public static bool AllowBrowser { get => S.AllowBrowser; set => S.AllowBrowser = value; }
 
     private static string DetectLanguage()
     {

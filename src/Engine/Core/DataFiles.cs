@@ -51,7 +51,7 @@ public static class DataFiles
         {
             int fd = Native.open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            try { if (Native.fsync(fd) == 0) Interlocked.Increment(ref s_folderSyncs); }
+            try { if (Native.fsync(fd) == 0) Interlocked.Increment(ref EngineContext.Current.Get<SyncCount>().Value); }
             finally { _ = Native.close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -126,9 +126,13 @@ public static class DataFiles
     }
 
     /// <summary>Folder syncs that reached the file system (tests check that writers call it).</summary>
-    public static long FolderSyncs => Interlocked.Read(ref s_folderSyncs);
+    public static long FolderSyncs => Interlocked.Read(ref EngineContext.Current.Get<SyncCount>().Value);
 
-    private static long s_folderSyncs;
+    // Counted per engine context, so that a test sees its own writers' syncs.
+    private sealed class SyncCount
+    {
+        public long Value;
+    }
 
     private static class Native
     {

@@ -8,8 +8,14 @@ namespace Doubleroll.Engine;
 /// </summary>
 public static class DataFolder
 {
-    private static string? s_override;
-    private static string? s_applicationName;
+    // One engine context's folder.
+    private sealed class State
+    {
+        public string? Override;
+        public string? ApplicationName;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>
     /// The folder's name under the user's data directory, given by the program before anything
@@ -18,12 +24,12 @@ public static class DataFolder
     /// </summary>
     public static string? ApplicationName
     {
-        get => s_applicationName;
+        get => S.ApplicationName;
         set
         {
             if (value is not null && (value.Length == 0 || value is "." or ".." || value.IndexOfAny(['/', '\\', '\0']) >= 0))
                 throw new ArgumentException($"\"{value}\" is not a folder name", nameof(value));
-            s_applicationName = value;
+            S.ApplicationName = value;
         }
     }
 
@@ -32,20 +38,20 @@ public static class DataFolder
     {
         get
         {
-            var p = s_override ?? Default();
+            var p = S.Override ?? Default();
             Directory.CreateDirectory(p);
             return p;
         }
     }
 
     /// <summary>Uses <paramref name="path"/> (made absolute) as the data folder instead of the default; null returns to the default.</summary>
-    public static void Set(string? path) => s_override = path is null ? null : System.IO.Path.GetFullPath(path);
+    public static void Set(string? path) => S.Override = path is null ? null : System.IO.Path.GetFullPath(path);
 
     /// <summary>The folder under the user's data directory for <see cref="ApplicationName"/>.</summary>
     /// <exception cref="InvalidOperationException">No application name has been given.</exception>
     public static string Default()
     {
-        var name = s_applicationName ?? throw new InvalidOperationException("DataFolder: the program has not named its application, so its data folder is unknown");
+        var name = S.ApplicationName ?? throw new InvalidOperationException("DataFolder: the program has not named its application, so its data folder is unknown");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
             return System.IO.Path.Combine(xdg, name);

@@ -22,100 +22,124 @@ public enum LogType
 /// (text, stack trace, type) on the main thread — entries made on other threads are handed
 /// over at the next frame. The file is rotated: once it holds <see cref="MaxFileBytes"/>, it
 /// becomes FILE.1 (replacing the one before) and a new FILE starts, so the log keeps at most
-/// about twice that on disk.
+/// about twice that on disk. Listeners, file and main thread belong to the current
+/// <see cref="EngineContext"/>: an entry made on another thread goes to the context that thread
+/// was started in.
 /// </summary>
 public static class Log
 {
     /// <summary>Default size (bytes) at which the log file is rotated.</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
-    private static readonly object s_fileLock = new();
-    private static StreamWriter? s_file;
-    private static string? s_filePath;
-    private static long s_fileBytes;
-    private static readonly ConcurrentQueue<(string text, string stack, LogType type)> s_fromOtherThreads = new();
-    private static int s_mainThreadId = Environment.CurrentManagedThreadId;
+    // One engine context's log: its listeners, its file and its main thread.
+    private sealed class State : IDisposable
+    {
+        public readonly object FileLock = new();
+        public StreamWriter? File;
+        public string? FilePath;
+        public long FileBytes;
+        public readonly ConcurrentQueue<(string text, string stack, LogType type)> FromOtherThreads = new();
+        public int MainThreadId = Environment.CurrentManagedThreadId;
+        public Action<string, string, LogType>? MessageReceived;
+        public LogType ConsoleLevel = LogType.Message;
+        public long MaxFileBytes = DefaultMaxFileBytes;
+
+        public void Dispose()
+        {
+            lock (FileLock)
+            {
+                File?.Dispose();
+                File = null;
+                FilePath = null;
+            }
+        }
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Receives every entry on the main thread. Exceptions thrown by a listener are swallowed.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add { var s = S; lock (s.FileLock) s.MessageReceived += value; }
+        remove { var s = S; lock (s.FileLock) s.MessageReceived -= value; }
+    }
 
     /// <summary>Lowest type written to the console (file gets everything). Tests raise it to keep output short.</summary>
-    public static LogType ConsoleLevel { get; set; } = LogType.Message;
+    public static LogType ConsoleLevel { get => S.ConsoleLevel; set => S.ConsoleLevel = value; }
 
     /// <summary>Marks the calling thread as the main thread (the host's frame loop).</summary>
-    public static void SetMainThread() => s_mainThreadId = Environment.CurrentManagedThreadId;
+    public static void SetMainThread() => S.MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>True on the thread last marked by <see cref="SetMainThread"/> (the thread that loaded the engine until then).</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == S.MainThreadId;
 
     /// <summary>Size (bytes) at which the log file is rotated; at least 4096. Tests lower it.</summary>
     public static long MaxFileBytes
     {
-        get => Interlocked.Read(ref s_maxFileBytes);
-        set => Interlocked.Exchange(ref s_maxFileBytes, Math.Max(4096, value));
+        get => Interlocked.Read(ref S.MaxFileBytes);
+        set => Interlocked.Exchange(ref S.MaxFileBytes, Math.Max(4096, value));
     }
-
-    private static long s_maxFileBytes = DefaultMaxFileBytes;
 
     /// <summary>The previous log file kept by rotation: <paramref name="path"/> + ".1".</summary>
     public static string PreviousFile(string path) => path + ".1";
 
     /// <summary>Full path of the log file being written, or null when the log goes to the console only.</summary>
-    public static string? FilePath => s_filePath;
+    public static string? FilePath => S.FilePath;
 
     /// <summary>Writes the log to <paramref name="path"/> from now on (appending, rotated at <see cref="MaxFileBytes"/>); null stops file output.</summary>
     public static void OpenFile(string? path)
     {
-        lock (s_fileLock)
+        var st = S;
+        lock (st.FileLock)
         {
-            s_file?.Dispose();
-            s_file = null;
-            s_filePath = null;
+            st.File?.Dispose();
+            st.File = null;
+            st.FilePath = null;
             if (path is null) return;
             try
             {
                 var full = System.IO.Path.GetFullPath(path);
                 var dir = System.IO.Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                s_filePath = full;
-                OpenCurrent();
+                st.FilePath = full;
+                OpenCurrent(st);
             }
             catch (Exception e)
             {
-                s_filePath = null;
+                st.FilePath = null;
                 Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
             }
         }
     }
 
-    // Under s_fileLock: opens s_filePath for appending, rotating it first when it is full already.
-    private static void OpenCurrent()
+    // Under the file lock: opens the file path for appending, rotating it first when it is full already.
+    private static void OpenCurrent(State st)
     {
-        var path = s_filePath!;
+        var path = st.FilePath!;
         var info = new FileInfo(path);
-        if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, PreviousFile(path), overwrite: true);
+        if (info.Exists && info.Length >= Interlocked.Read(ref st.MaxFileBytes)) System.IO.File.Move(path, PreviousFile(path), overwrite: true);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        s_fileBytes = stream.Length;
-        s_file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        st.FileBytes = stream.Length;
+        st.File = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    // Under s_fileLock: counts what was written and rotates once the file is full.
-    private static void Wrote(string text)
+    // Under the file lock: counts what was written and rotates once the file is full.
+    private static void Wrote(State st, string text)
     {
-        s_fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
-        if (s_fileBytes < MaxFileBytes || s_filePath is null) return;
+        st.FileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (st.FileBytes < Interlocked.Read(ref st.MaxFileBytes) || st.FilePath is null) return;
         try
         {
-            s_file?.Dispose();
-            s_file = null;
-            OpenCurrent();
+            st.File?.Dispose();
+            st.File = null;
+            OpenCurrent(st);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nowhere to write any more: the console still gets every entry.
-            s_file = null;
-            Console.Error.WriteLine($"warning: cannot rotate log file {s_filePath}: {e.Message}");
-            s_filePath = null;
+            st.File = null;
+            Console.Error.WriteLine($"warning: cannot rotate log file {st.FilePath}: {e.Message}");
+            st.FilePath = null;
         }
     }
 
@@ -138,42 +162,44 @@ public static class Log
 
     private static void Write(string text, string stack, LogType type)
     {
+        var st = S;
         string line = $"{DateTime.Now:HH:mm:ss.fff} {Label(type)}{text}";
-        if (type >= ConsoleLevel)
+        if (type >= st.ConsoleLevel)
         {
             if (type >= LogType.Error) Console.Error.WriteLine(line);
             else Console.WriteLine(line);
         }
-        lock (s_fileLock)
+        lock (st.FileLock)
         {
             try
             {
-                if (s_file is not null)
+                if (st.File is not null)
                 {
-                    s_file.WriteLine(line);
-                    Wrote(line);
+                    st.File.WriteLine(line);
+                    Wrote(st, line);
                 }
-                if (type == LogType.Exception && stack.Length > 0 && s_file is not null)
+                if (type == LogType.Exception && stack.Length > 0 && st.File is not null)
                 {
-                    s_file.WriteLine(stack);
-                    Wrote(stack);
+                    st.File.WriteLine(stack);
+                    Wrote(st, stack);
                 }
             }
             catch (IOException) { }
         }
-        if (IsMainThread) Notify(text, stack, type);
-        else s_fromOtherThreads.Enqueue((text, stack, type));
+        if (Environment.CurrentManagedThreadId == st.MainThreadId) Notify(st, text, stack, type);
+        else st.FromOtherThreads.Enqueue((text, stack, type));
     }
 
     /// <summary>Hands entries made on other threads to the listeners; the frame loop calls it.</summary>
     internal static void FlushOtherThreads()
     {
-        while (s_fromOtherThreads.TryDequeue(out var e)) Notify(e.text, e.stack, e.type);
+        var st = S;
+        while (st.FromOtherThreads.TryDequeue(out var e)) Notify(st, e.text, e.stack, e.type);
     }
 
-    private static void Notify(string text, string stack, LogType type)
+    private static void Notify(State st, string text, string stack, LogType type)
     {
-        var handlers = MessageReceived;
+        var handlers = st.MessageReceived;
         if (handlers is null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
         {

@@ -20,27 +20,35 @@ public static class Preferences
     /// <summary>Files larger than this (bytes) are refused on loading: a few small records live here.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    private static readonly FailureNotice s_saveFailure = new("saving preferences");
+    // One engine context's preferences.
+    private sealed class State
+    {
+        public readonly FailureNotice SaveFailure = new("saving preferences");
+        public Dictionary<string, JsonElement>? Values;
+        public string? LoadedFrom;
+        public bool Dirty;
+    }
 
-    private static Dictionary<string, JsonElement>? s_values;
-    private static string? s_loadedFrom;
-    private static bool s_dirty;
+    private static State S => EngineContext.Current.Get<State>();
 
     private static Dictionary<string, JsonElement> Values
     {
         get
         {
             var path = DataFolder.File(FileName);
-            if (s_values is null || s_loadedFrom != path) Load(path);
-            return s_values!;
+            var state = S;
+            if (state.Values is null || state.LoadedFrom != path) Load(path);
+            return state.Values!;
         }
     }
 
     private static void Load(string path)
     {
-        s_loadedFrom = path;
-        s_values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        s_dirty = false;
+        var state = S;
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        state.LoadedFrom = path;
+        state.Values = values;
+        state.Dirty = false;
         if (!File.Exists(path)) return;
         try
         {
@@ -55,18 +63,18 @@ public static class Preferences
                     skipped++;
                     continue;
                 }
-                s_values[name] = p.Value.Clone();
+                values[name] = p.Value.Clone();
             }
             if (skipped > 0)
             {
                 Log.Warning($"preferences file {path}: {skipped} entries with undecodable text were skipped");
-                s_dirty = true;
+                S.Dirty = true;
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"preferences file {path} is unreadable and starts empty: {e.Message}");
-            s_values.Clear();
+            values.Clear();
         }
     }
 
@@ -85,7 +93,7 @@ public static class Preferences
     }
 
     /// <summary>Forgets the in-memory copy (tests, or a change of data folder).</summary>
-    public static void Reload() => s_values = null;
+    public static void Reload() => S.Values = null;
 
     /// <summary>True when a value is stored under <paramref name="key"/> (ordinal), of any type.</summary>
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -94,7 +102,7 @@ public static class Preferences
     public static void DeleteAll()
     {
         Values.Clear();
-        s_dirty = true;
+        S.Dirty = true;
     }
 
     /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is not a string.</summary>
@@ -122,16 +130,16 @@ public static class Preferences
     private static void Set(string key, JsonElement value)
     {
         Values[key] = value;
-        s_dirty = true;
+        S.Dirty = true;
     }
 
     /// <summary>Writes the preferences to disk if anything changed.</summary>
     public static void Save()
     {
         // Never read means never changed: the data folder is not even looked at.
-        if (s_values is null) return;
+        if (S.Values is null) return;
         var values = Values;
-        if (!s_dirty) return;
+        if (!S.Dirty) return;
         var path = DataFolder.File(FileName);
         try
         {
@@ -149,13 +157,13 @@ public static class Preferences
                 }
                 AtomicFile.WriteAllBytes(path, stream.ToArray());
             }
-            s_dirty = false;
-            s_saveFailure.Succeeded();
+            S.Dirty = false;
+            S.SaveFailure.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             // A read-only or full disk fails every save the same way: the first one says it.
-            s_saveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            S.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
         }
     }
 }

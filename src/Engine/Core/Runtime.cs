@@ -4,23 +4,16 @@ namespace Doubleroll.Engine;
 /// The engine's state for one run: the scenes, the clock, the component steps, the pending
 /// destructions, the routines, the tweens and the main-thread dispatcher. The game reaches it
 /// through static facades (<see cref="GameTime"/>, <see cref="SceneManager"/>, …).
-/// Tests make a fresh one with <see cref="Reset"/>. Main thread only.
+/// It belongs to the current <see cref="EngineContext"/>; <see cref="Reset"/> starts a fresh run
+/// in it (a host's start). Main thread only.
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? s_current;
+    /// <summary>The run of the current <see cref="EngineContext"/>.</summary>
+    public static Runtime Current => EngineContext.Current.Runtime;
 
-    /// <summary>The engine state of the current run, made on first use; <see cref="Reset"/> replaces it.</summary>
-    public static Runtime Current => s_current ??= new Runtime();
-
-    /// <summary>Throws the old state away and starts a new one (tests, a host's start).</summary>
-    public static Runtime Reset()
-    {
-        var old = s_current;
-        s_current = new Runtime();
-        old?.Dispose();
-        return s_current;
-    }
+    /// <summary>Throws the current context's run away and starts a new one (a host's start).</summary>
+    public static Runtime Reset() => EngineContext.Current.ResetRuntime();
 
     internal Runtime()
     {
@@ -74,6 +67,11 @@ public sealed class Runtime
         Log.Message($"the run ends after this frame (exit code {exitCode})");
     }
 
+    /// <summary>See <see cref="Transform.HierarchyChanged"/>.</summary>
+    internal event Action<Transform>? HierarchyChanged;
+
+    internal void RaiseHierarchyChanged(Transform t) => HierarchyChanged?.Invoke(t);
+
     /// <summary>Systems hooked into the frame (physics, input, drawing); each runs at its place in the frame order.</summary>
     public List<IFrameSystem> Systems { get; } = new();
 
@@ -98,7 +96,7 @@ public sealed class Runtime
         return s;
     }
 
-    private void Dispose()
+    internal void Dispose()
     {
         foreach (var s in Systems)
             if (s is IDisposable d) d.Dispose();

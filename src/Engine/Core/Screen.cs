@@ -10,42 +10,53 @@ public static class Screen
     /// <summary>Dpi used when the system reports none (or nonsense).</summary>
     public const float DefaultDpi = 96f;
 
-    private static float s_dpi = DefaultDpi;
+    // One engine context's screen.
+    private sealed class State
+    {
+        public float Dpi = DefaultDpi;
+        public int Width = 540, Height = 960;
+        public int RenderWidth, RenderHeight;
+        public float RenderScale = 1f;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Width of the drawable area in window pixels; the host keeps it equal to the window's (540 until a host sets it).</summary>
-    public static int Width { get; set; } = 540;
+    public static int Width { get => S.Width; set => S.Width = value; }
 
     /// <summary>Height of the drawable area in window pixels; the host keeps it equal to the window's (960 until a host sets it).</summary>
-    public static int Height { get; set; } = 960;
+    public static int Height { get => S.Height; set => S.Height = value; }
 
     /// <summary>Dots per inch of the screen; a value that is not finite or outside 20 to 2000 reads as <see cref="DefaultDpi"/>.</summary>
     public static float Dpi
     {
-        get => s_dpi;
-        set => s_dpi = float.IsFinite(value) && value >= 20f && value <= 2000f ? value : DefaultDpi;
+        get => S.Dpi;
+        set => S.Dpi = float.IsFinite(value) && value >= 20f && value <= 2000f ? value : DefaultDpi;
     }
 
     /// <summary>Width and height of the 3D render target; 0 means "the screen size times the render scale".</summary>
-    public static int RenderWidth { get; private set; }
+    public static int RenderWidth => S.RenderWidth;
     /// <summary>Height of the 3D render target in pixels; 0 as for <see cref="RenderWidth"/>.</summary>
-    public static int RenderHeight { get; private set; }
+    public static int RenderHeight => S.RenderHeight;
 
     /// <summary>Scale of the 3D target against the screen, in (0, 2]; the render-pipeline setting's render scale.</summary>
-    public static float RenderScale { get; set; } = 1f;
+    public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 
     /// <summary>Sets the render resolution explicitly; 0, 0 returns to the screen size.</summary>
     public static void SetResolution(int width, int height)
     {
-        RenderWidth = Math.Max(0, width);
-        RenderHeight = Math.Max(0, height);
+        var s = S;
+        s.RenderWidth = Math.Max(0, width);
+        s.RenderHeight = Math.Max(0, height);
     }
 
     /// <summary>Size of the 3D target in pixels, at least 1 × 1.</summary>
     public static (int width, int height) RenderTargetSize()
     {
-        int w = RenderWidth > 0 ? RenderWidth : Width;
-        int h = RenderHeight > 0 ? RenderHeight : Height;
-        float s = Math.Clamp(RenderScale, 0.1f, 2f);
+        var st = S;
+        int w = st.RenderWidth > 0 ? st.RenderWidth : st.Width;
+        int h = st.RenderHeight > 0 ? st.RenderHeight : st.Height;
+        float s = Math.Clamp(st.RenderScale, 0.1f, 2f);
         return (Math.Max(1, (int)MathF.Round(w * s)), Math.Max(1, (int)MathF.Round(h * s)));
     }
 }

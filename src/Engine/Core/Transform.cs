@@ -173,11 +173,15 @@ public sealed class Transform
         }
         Version++;
         obj.RefreshActive();
-        HierarchyChanged?.Invoke(this);
+        Runtime.Current.RaiseHierarchyChanged(this);
     }
 
-    /// <summary>Raised after this transform got a new parent (the physics layer rebuilds compounds on it).</summary>
-    internal static event Action<Transform>? HierarchyChanged;
+    /// <summary>Raised after a transform of the current run got a new parent (the physics layer rebuilds compounds on it).</summary>
+    internal static event Action<Transform>? HierarchyChanged
+    {
+        add => Runtime.Current.HierarchyChanged += value;
+        remove => Runtime.Current.HierarchyChanged -= value;
+    }
 
     /// <summary>Parents without waking anything: the cloner and the template loader place a whole tree first.</summary>
     internal void AttachSilently(Transform parent)
@@ -191,7 +195,7 @@ public sealed class Transform
         Version++;
     }
 
-    internal static void RaiseHierarchyChanged(Transform t) => HierarchyChanged?.Invoke(t);
+    internal static void RaiseHierarchyChanged(Transform t) => Runtime.Current.RaiseHierarchyChanged(t);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -8,14 +8,23 @@ namespace Doubleroll.Engine.Imaging;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly List<Action<int, int, byte[]>> s_requests = new();
-    private static readonly List<Action<int, int, byte[]>> s_serving = new();
+    // One engine context's requests.
+    private sealed class State
+    {
+        public readonly List<Action<int, int, byte[]>> Requests = new();
+        public readonly List<Action<int, int, byte[]>> Serving = new();
+        public bool IsAvailable;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+    private static List<Action<int, int, byte[]>> Requests => S.Requests;
+    private static List<Action<int, int, byte[]>> Serving => S.Serving;
 
     /// <summary>True while a host that draws the screen serves requests.</summary>
-    public static bool IsAvailable { get; set; }
+    public static bool IsAvailable { get => S.IsAvailable; set => S.IsAvailable = value; }
 
     /// <summary>True when someone waits for the next drawn frame.</summary>
-    public static bool HasRequests => s_requests.Count > 0;
+    public static bool HasRequests => Requests.Count > 0;
 
     /// <summary>
     /// Asks for the pixels of the next frame once it is drawn; <paramref name="onCaptured"/> gets
@@ -26,7 +35,7 @@ public static class ScreenCapture
     {
         ArgumentNullException.ThrowIfNull(onCaptured);
         if (!IsAvailable) return false;
-        s_requests.Add(onCaptured);
+        Requests.Add(onCaptured);
         return true;
     }
 
@@ -42,21 +51,21 @@ public static class ScreenCapture
     {
         ArgumentNullException.ThrowIfNull(rgba);
         ImageChecks.Validate(width, height, 4, rgba.Length);
-        s_serving.Clear();
-        s_serving.AddRange(s_requests);
-        s_requests.Clear();
-        foreach (var callback in s_serving)
+        Serving.Clear();
+        Serving.AddRange(Requests);
+        Requests.Clear();
+        foreach (var callback in Serving)
         {
             try { callback(width, height, (byte[])rgba.Clone()); }
             catch (Exception e) { Log.Exception(e, "screen capture"); }
         }
-        s_serving.Clear();
+        Serving.Clear();
     }
 
     /// <summary>Drops every waiting request and marks capture unavailable (host shut down, tests).</summary>
     public static void Reset()
     {
-        s_requests.Clear();
+        Requests.Clear();
         IsAvailable = false;
     }
 }

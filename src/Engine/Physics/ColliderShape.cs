@@ -38,9 +38,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     /// <summary>
     /// Seconds of the physics step being taken (0 outside a step). While it runs, a fast sphere's
     /// bounds stretch over where it will go, so the broad phase offers the faces ahead of it.
-    /// Main thread only.
+    /// Per thread: the step runs on its caller's thread, and tests step several worlds at once.
     /// </summary>
-    internal static float StepTime;
+    [ThreadStatic] internal static float StepTime;
 
     // Below a travel of half the radius per step plain contacts hold: the centre is still in front
     // of any face it reaches. Slower spheres keep their exact bounds and contacts.

@@ -12,7 +12,10 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_enabled = new();
+    // One engine context's enabled cameras.
+    private sealed class EnabledCameras : List<Camera>;
+
+    private static List<Camera> EnabledList => EngineContext.Current.Get<EnabledCameras>();
 
     [SerializeField] private float _fieldOfView = 60f;
     [SerializeField] private float _nearClipPlane = 0.3f;
@@ -63,11 +66,12 @@ public sealed class Camera : Component
         get
         {
             Camera? any = null;
-            for (int i = s_enabled.Count - 1; i >= 0; i--)
-                if (!IsCurrent(s_enabled[i])) s_enabled.RemoveAt(i);
-            for (int i = 0; i < s_enabled.Count; i++)
+            var enabled = EnabledList;
+            for (int i = enabled.Count - 1; i >= 0; i--)
+                if (!IsCurrent(enabled[i])) enabled.RemoveAt(i);
+            for (int i = 0; i < enabled.Count; i++)
             {
-                var c = s_enabled[i];
+                var c = enabled[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.Tag == "MainCamera") return c;
                 any ??= c;
@@ -80,9 +84,10 @@ public sealed class Camera : Component
     public static void GetAllCameras(List<Camera> result)
     {
         result.Clear();
-        for (int i = s_enabled.Count - 1; i >= 0; i--)
-            if (!IsCurrent(s_enabled[i])) s_enabled.RemoveAt(i);
-        foreach (var c in s_enabled)
+        var enabled = EnabledList;
+        for (int i = enabled.Count - 1; i >= 0; i--)
+            if (!IsCurrent(enabled[i])) enabled.RemoveAt(i);
+        foreach (var c in enabled)
         {
             if (!c.IsActiveAndEnabled) continue;
             int at = result.Count;
@@ -102,11 +107,11 @@ public sealed class Camera : Component
     /// <summary>Makes the camera one that draws and that <see cref="Main"/> may pick.</summary>
     protected override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        if (!EnabledList.Contains(this)) EnabledList.Add(this);
     }
 
     /// <summary>Stops the camera drawing.</summary>
-    protected override void OnDisable() => s_enabled.Remove(this);
+    protected override void OnDisable() => EnabledList.Remove(this);
 
     /// <summary>World to view space (x right, y up, z forward), row-vector convention (v * M).</summary>
     public Matrix4x4 WorldToCameraMatrix

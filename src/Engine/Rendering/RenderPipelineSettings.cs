@@ -8,7 +8,13 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 public sealed record RenderPipelineSettings
 {
-    private static RenderPipelineSettings s_current = new();
+    // One engine context's settings in force.
+    private sealed class State
+    {
+        public RenderPipelineSettings Current = new();
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
     private float _renderScale = 1f;
 
     /// <summary>Edge of the main light's shadow map in pixels; 0 draws no shadows. Clamped to [0, 8192].</summary>
@@ -25,17 +31,17 @@ public sealed record RenderPipelineSettings
         set
         {
             _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 2f) : 1f;
-            if (ReferenceEquals(this, s_current)) Screen.RenderScale = _renderScale;
+            if (ReferenceEquals(this, S.Current)) Screen.RenderScale = _renderScale;
         }
     }
 
     /// <summary>The settings in force. Setting it also sets <see cref="Screen.RenderScale"/>.</summary>
     public static RenderPipelineSettings Current
     {
-        get => s_current;
+        get => S.Current;
         set
         {
-            s_current = value ?? throw new ArgumentNullException(nameof(value));
+            S.Current = value ?? throw new ArgumentNullException(nameof(value));
             Screen.RenderScale = value.RenderScale;
         }
     }

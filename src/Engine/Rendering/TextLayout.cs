@@ -15,7 +15,9 @@ internal static class TextLayout
 
     private readonly record struct Line(int Start, int End, float Width);
 
-    private static readonly List<Line> s_lines = new();
+    // Scratch per thread: tests run engine contexts side by side on several threads.
+    [ThreadStatic] private static List<Line>? t_lines;
+    private static List<Line> Lines => t_lines ??= new();
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineHeightFactor = 1.2f;
@@ -28,7 +30,7 @@ internal static class TextLayout
     public static Vector2 Layout(FontAtlas atlas, string text, float size, float wrapWidth, float boxWidth, float align, float lineSpacing, List<Quad> quads)
     {
         quads.Clear();
-        s_lines.Clear();
+        Lines.Clear();
         if (string.IsNullOrEmpty(text) || !(size > 0f)) return Vector2.Zero;
         atlas.Request(text);
         atlas.EnsureBuilt();
@@ -36,14 +38,14 @@ internal static class TextLayout
         BreakLines(atlas, text, k, wrapWidth);
 
         float widest = 0f;
-        foreach (var l in s_lines) widest = MathF.Max(widest, l.Width);
+        foreach (var l in Lines) widest = MathF.Max(widest, l.Width);
         float box = boxWidth > 0f ? boxWidth : widest;
         float lineHeight = size * LineHeightFactor * lineSpacing;
         float pad = atlas.Padding;
         float src = atlas.BuiltinScale;
-        for (int li = 0; li < s_lines.Count; li++)
+        for (int li = 0; li < Lines.Count; li++)
         {
-            var line = s_lines[li];
+            var line = Lines[li];
             float x = (box - line.Width) * align;
             float top = li * lineHeight + (lineHeight - size) * 0.5f;
             for (int i = line.Start; i < line.End; i++)
@@ -61,7 +63,7 @@ internal static class TextLayout
                 x += g.Advance * k;
             }
         }
-        return new Vector2(widest, s_lines.Count * lineHeight);
+        return new Vector2(widest, Lines.Count * lineHeight);
     }
 
     private static void BreakLines(FontAtlas atlas, string text, float k, float wrapWidth)
@@ -74,7 +76,7 @@ internal static class TextLayout
             int cp = FontAtlas.NextCodepoint(text, ref i);
             if (cp == '\n')
             {
-                s_lines.Add(new Line(start, at, width));
+                Lines.Add(new Line(start, at, width));
                 start = i + 1;
                 width = 0f;
                 lastBreak = -1;
@@ -88,14 +90,14 @@ internal static class TextLayout
             {
                 if (lastBreak > start)
                 {
-                    s_lines.Add(new Line(start, lastBreak, widthAtBreak));
+                    Lines.Add(new Line(start, lastBreak, widthAtBreak));
                     // Skip the space the line broke at.
                     start = text[lastBreak] == ' ' ? lastBreak + 1 : lastBreak;
                     width = MeasureRange(atlas, text, start, i + 1, k);
                     lastBreak = -1;
                     continue;
                 }
-                s_lines.Add(new Line(start, at, width));
+                Lines.Add(new Line(start, at, width));
                 start = at;
                 width = 0f;
                 lastBreak = -1;
@@ -103,7 +105,7 @@ internal static class TextLayout
             if (cp == ' ') { lastBreak = at; widthAtBreak = width; }
             width += adv;
         }
-        s_lines.Add(new Line(start, text.Length, width));
+        Lines.Add(new Line(start, text.Length, width));
     }
 
     private static float MeasureRange(FontAtlas atlas, string text, int from, int to, float k)

@@ -11,9 +11,18 @@ namespace Doubleroll.Engine;
 /// </summary>
 public static class Resources
 {
-    private static string? s_root;
-    private static readonly Dictionary<(Type, string), object?> s_cache = new();
-    private static readonly Dictionary<Type, IResourceLoader> s_loaders = new();
+    // One engine context's content folder and what it loaded from there.
+    private sealed class State
+    {
+        public string? Root;
+        public readonly Dictionary<(Type, string), object?> Cache = new();
+    }
+
+    // How each type is read is the same for every context; registered once, read from any thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, IResourceLoader> s_loaders = new();
+
+    private static State S => EngineContext.Current.Get<State>();
+    private static Dictionary<(Type, string), object?> Cache => S.Cache;
 
     /// <summary>
     /// The content folder, given by the program before the first load; until then the folder
@@ -21,8 +30,8 @@ public static class Resources
     /// </summary>
     public static string Root
     {
-        get => s_root ??= Path.Combine(AppContext.BaseDirectory, "content");
-        set { s_root = Path.GetFullPath(value); s_cache.Clear(); }
+        get => S.Root ??= Path.Combine(AppContext.BaseDirectory, "content");
+        set { var s = S; s.Root = Path.GetFullPath(value); s.Cache.Clear(); }
     }
 
     /// <summary>Registers how resources of a type are read (the engine registers its own; the game may add).</summary>
@@ -38,15 +47,16 @@ public static class Resources
     }
 
     /// <summary>Drops every cached asset (tests, content tools).</summary>
-    public static void ClearCache() => s_cache.Clear();
+    public static void ClearCache() => Cache.Clear();
 
     /// <summary>Adds an asset under a path without a file (scenes built in code, tests).</summary>
-    public static void Put<T>(string path, T asset) where T : class => s_cache[(typeof(T), path)] = asset;
+    public static void Put<T>(string path, T asset) where T : class => Cache[(typeof(T), path)] = asset;
 
     /// <summary>Loads the resource at <paramref name="path"/> as T, or returns null (missing, refused or unreadable: logged).</summary>
     public static T? Load<T>(string path) where T : class
     {
-        if (s_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        var cache = Cache;
+        if (cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
         if (!ResourcePath.IsSafe(path))
         {
             Log.Error($"Resources.Load: refused resource path \"{Printable(path)}\"");
@@ -60,7 +70,7 @@ public static class Resources
         string? file = FindFile(path, loader.Extensions);
         if (file is null)
         {
-            s_cache[(typeof(T), path)] = null;
+            cache[(typeof(T), path)] = null;
             return null;
         }
         object? asset;
@@ -70,7 +80,7 @@ public static class Resources
             Log.Error($"Resources.Load: {Path.GetRelativePath(Root, file)}: {e.Message}");
             asset = null;
         }
-        s_cache[(typeof(T), path)] = asset;
+        cache[(typeof(T), path)] = asset;
         return (T?)asset;
     }
 

@@ -30,7 +30,14 @@ internal static class ComponentTypes
         return list[0];
     }
 
+    private static readonly object s_lock = new();
+
     private static Dictionary<string, List<Type>> Map()
+    {
+        lock (s_lock) return MapLocked();
+    }
+
+    private static Dictionary<string, List<Type>> MapLocked()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (s_byName is not null && assemblies.Length == s_assemblyCount) return s_byName;

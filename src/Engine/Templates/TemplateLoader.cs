@@ -26,15 +26,17 @@ namespace Doubleroll.Engine;
 internal sealed class TemplateLoader : IResourceLoader
 {
     private static readonly HashSet<string> s_nodeKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
-    private static readonly Stack<string> s_loading = new();
+    // Scratch per thread: tests run engine contexts side by side on several threads.
+    [ThreadStatic] private static Stack<string>? t_loading;
+    private static Stack<string> Loading => t_loading ??= new();
 
     public IReadOnlyList<string> Extensions { get; } = [".prefab.json"];
 
     public object Load(string file, string resourcePath)
     {
-        if (s_loading.Contains(resourcePath))
-            throw new ResourceException($"template refers to itself through {string.Join(" → ", s_loading.Reverse())} → {resourcePath}");
-        s_loading.Push(resourcePath);
+        if (Loading.Contains(resourcePath))
+            throw new ResourceException($"template refers to itself through {string.Join(" → ", Loading.Reverse())} → {resourcePath}");
+        Loading.Push(resourcePath);
         try
         {
             var info = new FileInfo(file);
@@ -58,7 +60,7 @@ internal sealed class TemplateLoader : IResourceLoader
         }
         finally
         {
-            s_loading.Pop();
+            Loading.Pop();
         }
     }
 

@@ -10,8 +10,11 @@ namespace Doubleroll.Engine.UI;
 /// </summary>
 internal static class UiRaycaster
 {
-    private static readonly List<Canvas> s_canvases = new();
-    private static readonly List<Graphic> s_inOrder = new();
+    // Scratch per thread: tests run engine contexts side by side on several threads.
+    [ThreadStatic] private static List<Canvas>? t_canvases;
+    private static List<Canvas> Canvases => t_canvases ??= new();
+    [ThreadStatic] private static List<Graphic>? t_inOrder;
+    private static List<Graphic> InOrder => t_inOrder ??= new();
 
     /// <summary>Top-level canvases of the loaded scenes (persistent scene first), sorted by sorting order, stable.</summary>
     public static void CollectCanvases(List<Canvas> result)
@@ -51,18 +54,18 @@ internal static class UiRaycaster
     /// <summary>Appends the UI hits at <paramref name="screen"/> (pixels, origin bottom-left), topmost first.</summary>
     public static void Raycast(Vector2 screen, List<PointerHit> hits)
     {
-        CollectCanvases(s_canvases);
-        for (int ci = s_canvases.Count - 1; ci >= 0; ci--)
+        CollectCanvases(Canvases);
+        for (int ci = Canvases.Count - 1; ci >= 0; ci--)
         {
-            var canvas = s_canvases[ci];
+            var canvas = Canvases[ci];
             var p = canvas.ScreenToCanvas(screen);
-            s_inOrder.Clear();
-            Walk(canvas.SceneObject, p, s_inOrder);
-            for (int i = s_inOrder.Count - 1; i >= 0; i--)
+            InOrder.Clear();
+            Walk(canvas.SceneObject, p, InOrder);
+            for (int i = InOrder.Count - 1; i >= 0; i--)
             {
                 hits.Add(new PointerHit
                 {
-                    Object = s_inOrder[i].SceneObject,
+                    Object = InOrder[i].SceneObject,
                     Index = hits.Count,
                     Depth = i,
                     SortingOrder = canvas.SortingOrder,

@@ -11,13 +11,16 @@ namespace Doubleroll.Engine.UI;
 /// </summary>
 internal static class UiRenderer
 {
-    private static readonly List<Canvas> s_canvases = new();
-    private static readonly List<TextLayout.Quad> s_quads = new();
+    // Scratch per thread: tests run engine contexts side by side on several threads.
+    [ThreadStatic] private static List<Canvas>? t_canvases;
+    private static List<Canvas> Canvases => t_canvases ??= new();
+    [ThreadStatic] private static List<TextLayout.Quad>? t_quads;
+    private static List<TextLayout.Quad> Quads => t_quads ??= new();
 
     public static void Draw(int screenWidth, int screenHeight)
     {
-        UiRaycaster.CollectCanvases(s_canvases);
-        foreach (var canvas in s_canvases)
+        UiRaycaster.CollectCanvases(Canvases);
+        foreach (var canvas in Canvases)
         {
             var ctx = new UiDrawContext(canvas.ScaleFor(screenWidth, screenHeight), screenHeight);
             DrawTree(canvas.SceneObject, ctx);
@@ -48,7 +51,7 @@ internal static class UiRenderer
         var atlas = FontAtlas.Shared;
         float alignH = (int)anchor % 3 * 0.5f;
         float alignV = (int)anchor / 3 * 0.5f;
-        var size = TextLayout.Layout(atlas, text, sizePx, wrap ? rect.Width : 0f, rect.Width, alignH, lineSpacing, s_quads);
+        var size = TextLayout.Layout(atlas, text, sizePx, wrap ? rect.Width : 0f, rect.Width, alignH, lineSpacing, Quads);
         var tex = atlas.EnsureTexture();
         if (tex.Id == 0) return;
         float x0 = rect.X, y0 = rect.Y + (rect.Height - size.Y) * alignV;
@@ -67,7 +70,7 @@ internal static class UiRenderer
 
     private static void DrawQuads(Texture2D tex, float x0, float y0, Raylib_cs.Color color)
     {
-        foreach (var q in s_quads)
+        foreach (var q in Quads)
             Raylib.DrawTexturePro(tex, new Rectangle(q.SrcX, q.SrcY, q.SrcWidth, q.SrcHeight),
                 new Rectangle(x0 + q.X, y0 + q.Y, q.Width, q.Height), Vector2.Zero, 0f, color);
     }

@@ -38,7 +38,9 @@ public abstract partial class Ball : Component
     private readonly Action _arrived;
 
     /// <summary>Collider lists of <see cref="Absorb"/>, reused (main thread only).</summary>
-    private static readonly List<Collider> s_colliders = new();
+    // Scratch per thread: tests run engine contexts side by side on several threads.
+    [ThreadStatic] private static List<Collider>? t_colliders;
+    private static List<Collider> Colliders => t_colliders ??= new();
 
     protected Ball() => _arrived = Arrived;
 
@@ -229,10 +231,10 @@ public abstract partial class Ball : Component
     {
         absorbed._absorbed = true;
         absorbed._absorber = this;
-        s_colliders.Clear();
-        absorbed.SceneObject.GetComponentsInChildren(s_colliders, true);
-        for (int i = 0; i < s_colliders.Count; i++) s_colliders[i].Enabled = false;
-        s_colliders.Clear();
+        Colliders.Clear();
+        absorbed.SceneObject.GetComponentsInChildren(Colliders, true);
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].Enabled = false;
+        Colliders.Clear();
         Tween.Move(absorbed.Transform, target, 0.1f).OnComplete(absorbed._arrived);
     }
 

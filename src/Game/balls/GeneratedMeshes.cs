@@ -24,21 +24,27 @@ public static class GeneratedMeshes
     private static Mesh? s_cube;
 
     /// <summary>The old ball look's sphere, diameter 1.</summary>
-    public static Mesh Sphere => s_sphere ??= MeshPrimitives.Sphere(0.5f, 32, 16);
+    public static Mesh Sphere => s_sphere ?? Once(ref s_sphere, () => MeshPrimitives.Sphere(0.5f, 32, 16));
 
     /// <summary>A cube of edge 1 around the origin.</summary>
-    public static Mesh Cube => s_cube ??= MeshPrimitives.Box(Vector3.One);
+    public static Mesh Cube => s_cube ?? Once(ref s_cube, () => MeshPrimitives.Box(Vector3.One));
 
     // The goal's cell (4 units), its opening (3.4 across) and its pit depth (2.5), as the goal template lays them out.
     private static Mesh? s_goalHole;
-    public static Mesh GoalHoleBlock => s_goalHole ??= GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5);
+    public static Mesh GoalHoleBlock => s_goalHole ?? Once(ref s_goalHole, () => GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5));
 
     // A goal hole's floor, drawn in place of the unit cube of its collider (the template's scale
     // sizes both): a disc as round as the opening, its top a fifth of the floor's thickness below
     // the collider's top, so a filled floor, whose collider lies level with the deck, is drawn
     // clearly below the deck instead of in its plane; its bottom stays clear of the block's.
     private static Mesh? s_goalHoleFloor;
-    public static Mesh GoalHoleFloor => s_goalHoleFloor ??= GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8);
+    public static Mesh GoalHoleFloor => s_goalHoleFloor ?? Once(ref s_goalHoleFloor, () => GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8));
+
+    // Built once even when several threads ask at the same moment.
+    private static Mesh Once(ref Mesh? field, Func<Mesh> make)
+    {
+        lock (s_numbered) return field ??= make();
+    }
 
     /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not a power of two in 2 … 2048.</exception>
@@ -46,6 +52,12 @@ public static class GeneratedMeshes
     {
         if (number < 2 || number > 2048 || (number & (number - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(number), number, "ball numbers are powers of two from 2 to 2048");
+        // The meshes are the same for every engine context; tests build them from several threads.
+        lock (s_numbered) return NumberedBallLocked(number);
+    }
+
+    private static Mesh NumberedBallLocked(int number)
+    {
         if (s_numbered.TryGetValue(number, out var mesh)) return mesh;
         int k = System.Numerics.BitOperations.Log2((uint)number) - 1;
         // The face grids run with u to the viewer's left and v upward, and texture rows run top

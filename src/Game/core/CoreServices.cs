@@ -26,8 +26,18 @@ public sealed class CoreServices : Component
     private DateTime suspendStart;
     private List<SystemService.AbTestEntry>? abTestEntries;
 
-    /// <summary>The single hub, set once at start-up.</summary>
-    public static CoreServices Instance { get; private set; } = null!;
+    /// <summary>The single hub of the current engine context, set once at start-up.</summary>
+    public static CoreServices Instance
+    {
+        get => EngineContext.Current.Get<Holder>().Hub!;
+        private set => EngineContext.Current.Get<Holder>().Hub = value;
+    }
+
+    // One engine context's hub: a fresh context starts without one.
+    private sealed class Holder
+    {
+        public CoreServices? Hub;
+    }
 
     public SoundSynthesizer SoundSynthesizer => soundSynthesizer!;
     public SaveData SaveData => saveData!;

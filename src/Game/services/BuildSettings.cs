@@ -27,9 +27,15 @@ public static class BuildSettings
     /// <summary>Length of the save key, in ASCII characters.</summary>
     public const int SaveKeyLength = 12;
 
-    private static Values? s_values;
+    // One engine context's settings, read on first use.
+    private sealed class Holder
+    {
+        public Values? Values;
+    }
 
-    private static Values Current => s_values ??= Read();
+    private static Holder H => EngineContext.Current.Get<Holder>();
+
+    private static Values Current => H.Values ??= Read();
 
     /// <summary>The save-file scrambling key (12 ASCII letters or digits), or null when the build has none.</summary>
     public static string? SaveKey => Current.SaveKey;
@@ -59,7 +65,7 @@ public static class BuildSettings
     public static string PrivacyPolicyUrl => Current.PrivacyPolicyUrl;
 
     /// <summary>Forgets the values read so far; the next access reads the resource and the environment again.</summary>
-    public static void Reload() => s_values = null;
+    public static void Reload() => H.Values = null;
 
     private static Values Read()
     {

@@ -14,7 +14,13 @@ public sealed class ErrorScreen : Component
     private Text? _detail;
 
     /// <summary>The screen shown in this run, or null.</summary>
-    public static ErrorScreen? Current { get; private set; }
+    public static ErrorScreen? Current { get => EngineContext.Current.Get<Holder>().Screen; private set => EngineContext.Current.Get<Holder>().Screen = value; }
+
+    // The screen of one engine context.
+    private sealed class Holder
+    {
+        public ErrorScreen? Screen;
+    }
 
     public string Title => _title?.Value ?? "";
     public string Detail => _detail?.Value ?? "";

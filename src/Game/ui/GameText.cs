@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubleroll.Engine;
 
 /// <summary>
 /// The in-game words, one table for every language the game speaks: Simplified Chinese, Japanese,
@@ -27,22 +28,28 @@ public static class GameText
         [GameTextKey.Volume] = ["音量 {0}", "音量 {0}", "Volume {0}"],
     };
 
-    private static readonly string[] s_levelLabels = new string[4096];
-    private static string? s_override;
-    private static int s_language = -1;
-    private static string? s_languageLocale;
+    // One engine context's language and its cached level labels.
+    private sealed class State
+    {
+        public readonly string[] LevelLabels = new string[4096];
+        public string? Override;
+        public int Language = -1;
+        public string? LanguageLocale;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>A language code from <see cref="Languages"/> that wins over the locale; null follows the locale.</summary>
     public static string? Override
     {
-        get => s_override;
+        get => S.Override;
         set
         {
             if (value is not null && Array.IndexOf(Languages, value) < 0)
                 throw new ArgumentException($"unknown language \"{value}\"; known: {string.Join(", ", Languages)}", nameof(value));
-            s_override = value;
-            s_language = -1;
-            Array.Clear(s_levelLabels);
+            S.Override = value;
+            S.Language = -1;
+            Array.Clear(S.LevelLabels);
         }
     }
 
@@ -71,9 +78,10 @@ public static class GameText
     {
         // The language first: a change of locale empties the cache before it is read.
         int language = LanguageIndex;
-        if ((uint)number < (uint)s_levelLabels.Length && s_levelLabels[number] is { } cached) return cached;
+        var labels = S.LevelLabels;
+        if ((uint)number < (uint)labels.Length && labels[number] is { } cached) return cached;
         var text = string.Format(CultureInfo.InvariantCulture, s_table[GameTextKey.Level][language], number);
-        if ((uint)number < (uint)s_levelLabels.Length) s_levelLabels[number] = text;
+        if ((uint)number < (uint)labels.Length) labels[number] = text;
         return text;
     }
 
@@ -93,8 +101,8 @@ public static class GameText
     /// <summary>Forgets the detected language (tests that change the locale).</summary>
     public static void Reset()
     {
-        s_language = -1;
-        Array.Clear(s_levelLabels);
+        S.Language = -1;
+        Array.Clear(S.LevelLabels);
     }
 
     private static int LanguageIndex
@@ -103,13 +111,14 @@ public static class GameText
         {
             // The locale is settable (tests, the notice's own setting): a new one is looked at again.
             var locale = Nubrak.NoConnectionWindow.Locale;
-            if (s_language < 0 || !ReferenceEquals(locale, s_languageLocale))
+            var st = S;
+            if (st.Language < 0 || !ReferenceEquals(locale, st.LanguageLocale))
             {
-                s_languageLocale = locale;
-                s_language = Array.IndexOf(Languages, s_override ?? LanguageFor(locale));
-                Array.Clear(s_levelLabels);
+                st.LanguageLocale = locale;
+                st.Language = Array.IndexOf(Languages, st.Override ?? LanguageFor(locale));
+                Array.Clear(st.LevelLabels);
             }
-            return s_language;
+            return st.Language;
         }
     }
 }

@@ -36,7 +36,13 @@ public sealed class NoConnectionWindow : Component
     public int Torrelance => torrelance;
 
     /// <summary>The user's locale ("zh_CN", "ja_JP", "en_US"…) that picks the message; read from the environment unless set.</summary>
-    public static string Locale { get; set; } = DetectLocale();
+    public static string Locale { get => EngineContext.Current.Get<LocaleHolder>().Locale; set => EngineContext.Current.Get<LocaleHolder>().Locale = value; }
+
+    // One engine context's locale.
+    private sealed class LocaleHolder
+    {
+        public string Locale = DetectLocale();
+    }
 
     /// <summary>Starts closed with the tolerated share of offline frames, in percent.</summary>
     public void Init(int torrelancePercent)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubleroll.Engine;
 
 /// <summary>
 /// Every word the pause menu shows, in one table, so that a translation replaces the table and
@@ -28,7 +29,13 @@ public sealed class PauseMenuText
     ];
 
     /// <summary>The table in use; replace it to localise the menu.</summary>
-    public static PauseMenuText Current { get; set; } = new();
+    public static PauseMenuText Current { get => EngineContext.Current.Get<Holder>().Text; set => EngineContext.Current.Get<Holder>().Text = value; }
+
+    // One engine context's table.
+    private sealed class Holder
+    {
+        public PauseMenuText Text = new();
+    }
 
     public string LevelLine(int oneBasedLevel) => string.Format(CultureInfo.InvariantCulture, Level, oneBasedLevel);
 

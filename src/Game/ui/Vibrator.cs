@@ -10,14 +10,18 @@ namespace Nubrak.HyperCasual;
 /// </summary>
 public sealed class Vibrator
 {
-    private static Vibrator? instance;
+    // One engine context's vibrator.
+    private sealed class Holder
+    {
+        public Vibrator? Instance;
+    }
 
     private readonly long[] androidWeak3Pattern = new long[6];
 
     private Vibrator() => Enabled = Vibration.HasVibrator();
 
     /// <summary>The singleton, created on first use.</summary>
-    public static Vibrator Instance => instance ??= new Vibrator();
+    public static Vibrator Instance => EngineContext.Current.Get<Holder>().Instance ??= new Vibrator();
 
     /// <summary>The device has a vibrator (asked at creation).</summary>
     public bool Enabled { get; set; }
@@ -72,5 +76,5 @@ public sealed class Vibrator
     }
 
     /// <summary>Forgets the singleton, so the next use asks the device again (tests, the --simulate-vibrator option before start).</summary>
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetInstance() => EngineContext.Current.Get<Holder>().Instance = null;
 }

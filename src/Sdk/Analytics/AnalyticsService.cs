@@ -15,16 +15,29 @@ namespace Doubleroll.Sdk.Analytics;
 /// </summary>
 public static class AnalyticsService
 {
-    private static AnalyticsStore? s_store;
-    private static string? s_failedPath;
-    private static FailureNotice s_writeFailure = new("Analytics: storing events", LogType.Error);
-    private static AnalyticsParameter[] s_scratch = new AnalyticsParameter[AnalyticsLimits.MaxParameters];
+    // One engine context's database and counts; closed with the context.
+    private sealed class State : IDisposable
+    {
+        public AnalyticsStore? Store;
+        public string? FailedPath;
+        public FailureNotice WriteFailure = new("Analytics: storing events", LogType.Error);
+        public readonly AnalyticsParameter[] Scratch = new AnalyticsParameter[AnalyticsLimits.MaxParameters];
+        public int EventsLogged, EventsDropped;
+
+        public void Dispose()
+        {
+            Store?.Dispose();
+            Store = null;
+        }
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Events stored since start (or since <see cref="Close"/>).</summary>
-    public static int EventsLogged { get; private set; }
+    public static int EventsLogged { get => S.EventsLogged; private set => S.EventsLogged = value; }
 
     /// <summary>Events refused for a bad name, or lost to a database error.</summary>
-    public static int EventsDropped { get; private set; }
+    public static int EventsDropped { get => S.EventsDropped; private set => S.EventsDropped = value; }
 
     /// <summary>The database of the current data folder, or null when it cannot be opened (logged once).</summary>
     public static AnalyticsStore? Store
@@ -32,21 +45,22 @@ public static class AnalyticsService
         get
         {
             var path = Path.GetFullPath(DataFolder.File(AnalyticsStore.FileName));
-            if (s_store is not null && s_store.Path == path) return s_store;
-            s_store?.Dispose();
-            s_store = null;
-            if (s_failedPath == path) return null;
+            var st = S;
+            if (st.Store is not null && st.Store.Path == path) return st.Store;
+            st.Store?.Dispose();
+            st.Store = null;
+            if (st.FailedPath == path) return null;
             try
             {
-                s_store = new AnalyticsStore(path);
-                s_failedPath = null;
+                st.Store = new AnalyticsStore(path);
+                st.FailedPath = null;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                s_failedPath = path;
+                st.FailedPath = path;
                 Log.Error($"Analytics: cannot open the database {path}: {e.Message}; events are not stored");
             }
-            return s_store;
+            return st.Store;
         }
     }
 
@@ -95,7 +109,7 @@ public static class AnalyticsService
                 Log.Warning($"Analytics: parameter name \"{p.Name}\" of event \"{name}\" is refused; the parameter is dropped");
                 continue;
             }
-            s_scratch[n++] = p.Kind == AnalyticsParameterKind.String && p.StringValue!.Length > AnalyticsLimits.MaxStringValueLength
+            S.Scratch[n++] = p.Kind == AnalyticsParameterKind.String && p.StringValue!.Length > AnalyticsLimits.MaxStringValueLength
                 ? new AnalyticsParameter(p.Name, AnalyticsLimits.Cut(p.StringValue, AnalyticsLimits.MaxStringValueLength))
                 : p;
         }
@@ -107,19 +121,19 @@ public static class AnalyticsService
         }
         try
         {
-            store.InsertEvent(name, s_scratch.AsSpan(0, n));
+            store.InsertEvent(name, S.Scratch.AsSpan(0, n));
             EventsLogged++;
-            s_writeFailure.Succeeded();
+            S.WriteFailure.Succeeded();
         }
         catch (SqliteException e)
         {
             EventsDropped++;
             // A full or read-only disk fails every event alike: the first one says it.
-            s_writeFailure.Failed(e.Message);
+            S.WriteFailure.Failed(e.Message);
         }
         finally
         {
-            Array.Clear(s_scratch, 0, n);
+            Array.Clear(S.Scratch, 0, n);
         }
     }
 
@@ -142,10 +156,11 @@ public static class AnalyticsService
     /// <summary>Closes the database and clears the counters (tests, shutdown).</summary>
     public static void Close()
     {
-        s_store?.Dispose();
-        s_store = null;
-        s_failedPath = null;
-        s_writeFailure = new FailureNotice("Analytics: storing events", LogType.Error);
+        var st = S;
+        st.Store?.Dispose();
+        st.Store = null;
+        st.FailedPath = null;
+        S.WriteFailure = new FailureNotice("Analytics: storing events", LogType.Error);
         EventsLogged = 0;
         EventsDropped = 0;
     }

@@ -5,7 +5,13 @@ namespace Doubleroll.Sdk.Attribution;
 /// <summary>Entry to the install-attribution service: one instance per API key. Main thread only.</summary>
 public static class AttributionService
 {
-    private static readonly Dictionary<string, AttributionInstance> s_instances = new(StringComparer.Ordinal);
+    // One engine context's instances.
+    private sealed class Instances : Dictionary<string, AttributionInstance>
+    {
+        public Instances() : base(StringComparer.Ordinal) { }
+    }
+
+    private static Dictionary<string, AttributionInstance> All => EngineContext.Current.Get<Instances>();
 
     /// <summary>The instance for <paramref name="apiKey"/>; null (with an error) for an empty key.</summary>
     public static AttributionInstance? GetInstance(string? apiKey)
@@ -15,10 +21,11 @@ public static class AttributionService
             Log.Error("Attribution: GetInstance() without an API key");
             return null;
         }
-        if (!s_instances.TryGetValue(apiKey, out var instance)) s_instances[apiKey] = instance = new AttributionInstance();
+        var instances = All;
+        if (!instances.TryGetValue(apiKey, out var instance)) instances[apiKey] = instance = new AttributionInstance();
         return instance;
     }
 
     /// <summary>Forgets every instance (tests).</summary>
-    public static void Reset() => s_instances.Clear();
+    public static void Reset() => All.Clear();
 }

@@ -11,28 +11,42 @@ namespace Doubleroll.Sdk.Haptics;
 /// </summary>
 public static class DeviceVibrator
 {
-    private static bool? s_simulated;
+    // One engine context's device.
+    private sealed class State
+    {
+        public bool? Simulated;
+        public int PulseCount;
+        public long LastPulseMilliseconds;
+        public double PulseEndsAt = double.NegativeInfinity;
+        public Action<long>? Pulsed;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Report a vibrator and show pulses; defaults to the settings' value.</summary>
     public static bool Simulated
     {
-        get => s_simulated ?? SdkSettings.Current.vibratorSimulated;
-        set => s_simulated = value;
+        get => S.Simulated ?? SdkSettings.Current.vibratorSimulated;
+        set => S.Simulated = value;
     }
 
     public static bool HasVibrator => Simulated;
 
     /// <summary>Pulses made since start (simulated device only).</summary>
-    public static int PulseCount { get; private set; }
+    public static int PulseCount { get => S.PulseCount; private set => S.PulseCount = value; }
 
     /// <summary>Length of the last pulse in milliseconds.</summary>
-    public static long LastPulseMilliseconds { get; private set; }
+    public static long LastPulseMilliseconds { get => S.LastPulseMilliseconds; private set => S.LastPulseMilliseconds = value; }
 
     /// <summary>Real time (unscaled seconds) at which the current pulse ends on screen.</summary>
-    public static double PulseEndsAt { get; private set; } = double.NegativeInfinity;
+    public static double PulseEndsAt { get => S.PulseEndsAt; private set => S.PulseEndsAt = value; }
 
     /// <summary>Raised for each pulse with its length in milliseconds.</summary>
-    public static event Action<long>? Pulsed;
+    public static event Action<long>? Pulsed
+    {
+        add => S.Pulsed += value;
+        remove => S.Pulsed -= value;
+    }
 
     /// <summary>Vibrates for <paramref name="milliseconds"/>; ignored without a (simulated) device or for a length ≤ 0.</summary>
     public static void Vibrate(long milliseconds)
@@ -42,7 +56,7 @@ public static class DeviceVibrator
         LastPulseMilliseconds = milliseconds;
         PulseEndsAt = GameTime.UnscaledTime + Math.Max(milliseconds, 60) / 1000.0;
         Overlay.SdkOverlay.Ensure();
-        Pulsed?.Invoke(milliseconds);
+        S.Pulsed?.Invoke(milliseconds);
     }
 
     /// <summary>Vibrates a pattern of off/on lengths in milliseconds; <paramref name="repeat"/> ≥ 0 is not simulated (one pass).</summary>
@@ -62,10 +76,6 @@ public static class DeviceVibrator
     /// <summary>Back to the settings' device, no pulses (tests).</summary>
     public static void Reset()
     {
-        s_simulated = null;
-        PulseCount = 0;
-        LastPulseMilliseconds = 0;
-        PulseEndsAt = double.NegativeInfinity;
-        Pulsed = null;
+        EngineContext.Current.Drop<State>();
     }
 }

@@ -18,7 +18,11 @@ namespace Doubleroll.Sdk.Overlay;
 /// </summary>
 public sealed class SdkOverlay : Component
 {
-    private static SdkOverlay? s_current;
+    // The overlay of one engine context.
+    private sealed class Holder
+    {
+        public SdkOverlay? Current;
+    }
 
     private SceneObject _houseAd = null!, _closeButton = null!, _banner = null!, _review = null!, _debugger = null!, _pulse = null!;
     private Text _countdown = null!, _debuggerText = null!;
@@ -30,15 +34,17 @@ public sealed class SdkOverlay : Component
     /// <summary>The overlay of the current run, creating it when needed.</summary>
     public static SdkOverlay Ensure()
     {
-        if (s_current is { IsDestroyed: false } c && c.SceneObject.Scene is not null && SceneManager.PersistentScene == c.SceneObject.Scene) return c;
+        var holder = EngineContext.Current.Get<Holder>();
+        if (holder.Current is { IsDestroyed: false } c && c.SceneObject.Scene is not null && SceneManager.PersistentScene == c.SceneObject.Scene) return c;
         var root = new SceneObject("SdkOverlay");
         SceneManager.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 1000;
         root.AddComponent<RectTransform>().Stretch();
-        s_current = root.AddComponent<SdkOverlay>();
-        s_current.Build(root);
-        return s_current;
+        var overlay = root.AddComponent<SdkOverlay>();
+        holder.Current = overlay;
+        overlay.Build(root);
+        return overlay;
     }
 
     /// <summary>The house ad is on screen.</summary>

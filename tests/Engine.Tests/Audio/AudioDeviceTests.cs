@@ -26,7 +26,7 @@ public sealed class AudioDeviceTests : IDisposable
     [InlineData(60, 90)]
     [InlineData(70, 70)]
     [InlineData(144, 200)]
-    public void OfflineWavHoldsExactlyTheFramesOfTheTimeAdvanced(int fps, int frames)
+    public void Offline_wav_holds_exactly_the_frames_of_the_time_advanced(int fps, int frames)
     {
         var path = Path.Combine(_dir, "out.wav");
         AudioDevice.StartOffline(path);
@@ -48,15 +48,9 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableWavPathIsLoggedAndRenderingGoesOn()
+    public void Unwritable_wav_path_is_logged_and_rendering_goes_on()
     {
-        var errors = new List<string>();
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Error) errors.Add(text);
-        }
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             var blocker = Path.Combine(_dir, "file");
             File.WriteAllText(blocker, "");
@@ -67,25 +61,15 @@ public sealed class AudioDeviceTests : IDisposable
             s.Play();
             AudioDevice.AdvanceOffline(0.2f);
             Assert.False(s.IsPlaying);
-            Assert.Single(errors);
-            Assert.Contains("cannot write", errors[0]);
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
+            var error = Assert.Single(log.Of(LogType.Error));
+            Assert.Contains("cannot write", error);
         }
     }
 
     [Fact]
-    public void WithoutSoundDeviceStartWarnsOnceAndSoundsFollowFrameTime()
+    public void Without_sound_device_start_warns_once_and_sounds_follow_frame_time()
     {
-        var warnings = new List<string>();
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Warning) warnings.Add(text);
-        }
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             // Whatever this machine has: the device fails to open, as on one without a sound card.
             int opened = 0;
@@ -94,7 +78,7 @@ public sealed class AudioDeviceTests : IDisposable
             AudioDevice.Start();
             Assert.Equal(1, opened);
             Assert.Equal(AudioOutputMode.Silent, AudioDevice.Mode);
-            Assert.Single(warnings, w => w.Contains("no audio device"));
+            Assert.Single(log.Of(LogType.Warning), w => w.Contains("no audio device"));
 
             var s = new SceneObject("s").AddComponent<AudioSource>();
             s.Clip = Signal.Constant(0.5f, 4800);
@@ -105,10 +89,6 @@ public sealed class AudioDeviceTests : IDisposable
             Assert.Equal(5f / 60f, s.Time, 1e-3f);
             for (int i = 0; i < 2; i++) loop.Frame(1f / 60f);
             Assert.False(s.IsPlaying);
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class AudioLoadRequestTests : IDisposable
     }
 
     [Fact]
-    public void WavLoadsAsAClip()
+    public void Wav_loads_as_a_clip()
     {
         var r = LoadAndWait("Sounds/Sub dir/tone (1)");
         var clip = Assert.IsType<AudioClip>(r.Asset);
@@ -52,7 +52,7 @@ public sealed class AudioLoadRequestTests : IDisposable
     }
 
     [Fact]
-    public void AnotherKindOfResourceLoadsAsThatKind()
+    public void Another_kind_of_resource_loads_as_that_kind()
     {
         var r = LoadAndWait("Sounds/notes");
         Assert.IsType<TextResource>(r.Asset);
@@ -65,7 +65,7 @@ public sealed class AudioLoadRequestTests : IDisposable
     [InlineData("Sounds/broken2", ".ogg clips are not supported")]
     [InlineData("../outside", "refused")]
     [InlineData("/etc/passwd", "refused")]
-    public void FailedLoadFinishesWithoutAssetAndSaysWhy(string path, string reason)
+    public void Failed_load_finishes_without_asset_and_says_why(string path, string reason)
     {
         var r = LoadAndWait(path);
         Assert.Null(r.Asset);

@@ -13,7 +13,7 @@ public sealed class AudioSourceMixTests : IDisposable
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0.1f)]
-    public void PlayedClipReachesBothChannelsScaledByTheSourceVolume(float gain)
+    public void Played_clip_reaches_both_channels_scaled_by_the_source_volume(float gain)
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 4800);
@@ -31,7 +31,7 @@ public sealed class AudioSourceMixTests : IDisposable
     [InlineData(0.5f, 48000)]
     [InlineData(1f, 24000)]
     [InlineData(1.5f, 44100)]
-    public void PitchScalesFrequencyAndDurationWhateverTheClipRate(float pitch, int clipRate)
+    public void Pitch_scales_frequency_and_duration_whatever_the_clip_rate(float pitch, int clipRate)
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Sine(1000f, 0.2f, clipRate);
@@ -50,7 +50,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void LoopingSourceKeepsPlayingAndItsPositionWraps()
+    public void Looping_source_keeps_playing_and_its_position_wraps()
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 4800);
@@ -63,7 +63,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void SourceReportsItsPositionThenItsEnd()
+    public void Source_reports_its_position_then_its_end()
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 4800);
@@ -79,7 +79,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void StopSilencesAtOnceAndPlayRestartsFromTheBeginning()
+    public void Stop_silences_at_once_and_play_restarts_from_the_beginning()
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 48000);
@@ -96,7 +96,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void PlayWithoutClipOrOnInactiveObjectPlaysNothing()
+    public void Play_without_clip_or_on_inactive_object_plays_nothing()
     {
         var s = OfflineAudio.NewSource();
         s.Play();
@@ -110,7 +110,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingThePlayingObjectStopsTheSound()
+    public void Deactivating_the_playing_object_stops_the_sound()
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 48000);
@@ -124,7 +124,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void FilterGetsTheSourceBlockAndItsOutputIsMixedAtTheSourceVolume()
+    public void Filter_gets_the_source_block_and_its_output_is_mixed_at_the_source_volume()
     {
         var s = OfflineAudio.NewSource();
         int channels = 0;
@@ -150,11 +150,9 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void FailingFilterIsSwitchedOffAndLoggedOnTheMainThread()
+    public void Failing_filter_is_switched_off_and_logged_on_the_main_thread()
     {
-        var logged = new List<string>();
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             int calls = 0;
             var s = OfflineAudio.NewSource();
@@ -168,22 +166,13 @@ public sealed class AudioSourceMixTests : IDisposable
             loop.Frame(1f / 60f);
             _audio.Advance(0.05f);
             Assert.Equal(1, calls);
-            Assert.Contains(logged, m => m.Contains("boom"));
+            Assert.Contains(log.Of(LogType.Exception), m => m.Contains("boom"));
             Assert.Equal(0f, Signal.Peak(_audio.Samples));
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
-        }
-
-        void OnLog(string text, string stack, LogType type)
-        {
-            if (type == LogType.Exception) logged.Add(text);
         }
     }
 
     [Fact]
-    public void SumsAboveFullScaleAreBentBelowOneAndNaNBecomesSilence()
+    public void Sums_above_full_scale_are_bent_below_one_and_na_n_becomes_silence()
     {
         for (int i = 0; i < 2; i++)
         {
@@ -201,7 +190,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void MixingPlayingAndProceduralSourcesAllocatesNothing()
+    public void Mixing_playing_and_procedural_sources_allocates_nothing()
     {
         for (int i = 0; i < 5; i++)
         {

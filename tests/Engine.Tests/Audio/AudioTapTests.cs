@@ -10,7 +10,7 @@ public sealed class AudioTapTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void BlocksFromTheAudioThreadReachTheFileInOrder()
+    public void Blocks_from_the_audio_thread_reach_the_file_in_order()
     {
         var path = Path.Combine(_dir, "tap.wav");
         const int blocks = 400, block = 960;
@@ -46,7 +46,7 @@ public sealed class AudioTapTests : IDisposable
     }
 
     [Fact]
-    public void AFullRingDropsTheNewestBlockAndCountsIt()
+    public void A_full_ring_drops_the_newest_block_and_counts_it()
     {
         var path = Path.Combine(_dir, "full.wav");
         using (var tap = new AudioTap(new WavWriter(path, 2, 48000), 2048))

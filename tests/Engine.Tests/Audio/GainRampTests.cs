@@ -28,7 +28,7 @@ public sealed class GainRampTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void GainChange_RampsOverTenMilliseconds(string what, float to)
+    public void Gain_change_ramps_over_ten_milliseconds(string what, float to)
     {
         var source = OfflineAudio.NewSource();
         Voice voice = default;
@@ -63,7 +63,7 @@ public sealed class GainRampTests : IDisposable
     }
 
     [Fact]
-    public void ASoundStartsAtItsGainWithoutARamp()
+    public void A_sound_starts_at_its_gain_without_a_ramp()
     {
         var source = OfflineAudio.NewSource();
         source.Clip = Signal.Constant(0.8f, 4800);

@@ -6,7 +6,7 @@ namespace Doubleroll.Engine.Tests.Audio;
 public sealed class SpscQueueTests
 {
     [Fact]
-    public void KeepsOrderRefusesWhenFullAndWrapsAround()
+    public void Keeps_order_refuses_when_full_and_wraps_around()
     {
         var q = new SpscQueue<int>(3);
         Assert.Equal(4, q.Capacity);
@@ -27,11 +27,11 @@ public sealed class SpscQueueTests
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(1 << 21)]
-    public void RefusesCapacityOutOfRange(int capacity) =>
+    public void Refuses_capacity_out_of_range(int capacity) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new SpscQueue<int>(capacity));
 
     [Fact]
-    public void ProducerAndConsumerThreadsLoseAndReorderNothing()
+    public void Producer_and_consumer_threads_lose_and_reorder_nothing()
     {
         const int n = 1_000_000;
         var q = new SpscQueue<long>(64);

@@ -21,7 +21,7 @@ public sealed class VoiceHandleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StaleOperations))]
-    public void AnEndedSoundsHandle_LeavesTheVoicesNextSoundAlone(string name, Action<Voice> operation)
+    public void An_ended_sounds_handle_leaves_the_voices_next_sound_alone(string name, Action<Voice> operation)
     {
         VoicePool.Initialize(1);
         var shortSound = VoicePool.Load(Signal.Constant(0.2f, 480))!;
@@ -47,7 +47,7 @@ public sealed class VoiceHandleTests : IDisposable
     [InlineData(1f)]
     [InlineData(0.925f)]
     [InlineData(1.5f)]
-    public void VoicePlaysAtThePitchAskedFor(float pitch)
+    public void Voice_plays_at_the_pitch_asked_for(float pitch)
     {
         VoicePool.Initialize();
         var sample = VoicePool.Load(Signal.Sine(523.25f, 1f))!;
@@ -57,7 +57,7 @@ public sealed class VoiceHandleTests : IDisposable
     }
 
     [Fact]
-    public void UnloadedSample_StopsAndIsForgotten()
+    public void Unloaded_sample_stops_and_is_forgotten()
     {
         VoicePool.Initialize();
         var sample = VoicePool.Load(Signal.Constant(0.5f, 48000))!;

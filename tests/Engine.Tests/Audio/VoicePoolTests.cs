@@ -10,14 +10,14 @@ public sealed class VoicePoolTests : IDisposable
     public void Dispose() => _audio.Dispose();
 
     [Fact]
-    public void PoolHandsOutNothingBeforeInitialize()
+    public void Pool_hands_out_nothing_before_initialize()
     {
         Assert.False(VoicePool.GetVoice().IsValid);
         Assert.Null(VoicePool.Load(Signal.Constant(0.5f, 480)));
     }
 
     [Fact]
-    public void VoicePlaysAtItsVolumeReportsPlaybackTimeAndEnds()
+    public void Voice_plays_at_its_volume_reports_playback_time_and_ends()
     {
         VoicePool.Initialize();
         var sample = VoicePool.Load(Signal.Constant(0.5f, 4800))!;
@@ -34,7 +34,7 @@ public sealed class VoicePoolTests : IDisposable
     }
 
     [Fact]
-    public void GetVoicePrefersIdleVoicesThenCutsTheNextInTurn()
+    public void Get_voice_prefers_idle_voices_then_cuts_the_next_in_turn()
     {
         VoicePool.Initialize(2);
         var sample = VoicePool.Load(Signal.Constant(0.1f, 48000))!;
@@ -50,7 +50,7 @@ public sealed class VoicePoolTests : IDisposable
     }
 
     [Fact]
-    public void PoolKeepsItsOwnCopyOfTheSamples()
+    public void Pool_keeps_its_own_copy_of_the_samples()
     {
         VoicePool.Initialize();
         var clip = Signal.Constant(0.5f, 4800);
@@ -64,7 +64,7 @@ public sealed class VoicePoolTests : IDisposable
     }
 
     [Fact]
-    public void ReleaseStopsEveryVoiceAndForgetsTheSamples()
+    public void Release_stops_every_voice_and_forgets_the_samples()
     {
         VoicePool.Initialize();
         var sample = VoicePool.Load(Signal.Constant(0.5f, 48000))!;

@@ -15,7 +15,7 @@ public sealed class WavCodecTests : IDisposable
     [InlineData(WavSampleFormat.Float32, 1, 22050)]
     [InlineData(WavSampleFormat.Pcm16, 1, 48000)]
     [InlineData(WavSampleFormat.Pcm16, 2, 44100)]
-    public void WrittenSamplesReadBack(WavSampleFormat format, int channels, int rate)
+    public void Written_samples_read_back(WavSampleFormat format, int channels, int rate)
     {
         var samples = new float[1000 * channels];
         for (int i = 0; i < samples.Length; i++) samples[i] = 0.9f * MathF.Sin(i * 0.37f);
@@ -35,7 +35,7 @@ public sealed class WavCodecTests : IDisposable
     }
 
     [Fact]
-    public void Pcm16ClampsPeaksAboveFullScaleAndNaNBecomesSilence()
+    public void Pcm16_clamps_peaks_above_full_scale_and_na_n_becomes_silence()
     {
         var path = Path.Combine(_dir, "c.wav");
         using (var w = new WavWriter(path, 1, 48000, WavSampleFormat.Pcm16)) w.Write([1.7f, -3f, float.NaN]);
@@ -55,7 +55,7 @@ public sealed class WavCodecTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PcmVariants))]
-    public void ReaderDecodesEverySupportedSampleFormat(int format, int bits, byte[] sample, float expected)
+    public void Reader_decodes_every_supported_sample_format(int format, int bits, byte[] sample, float expected)
     {
         var clip = WavReader.Decode(Wav(format, 1, 48000, bits, sample), "v");
         var back = new float[1];
@@ -64,7 +64,7 @@ public sealed class WavCodecTests : IDisposable
     }
 
     [Fact]
-    public void ReaderFindsTheFormatInsideAnExtensibleHeader()
+    public void Reader_finds_the_format_inside_an_extensible_header()
     {
         var bytes = Wav(0xFFFE, 2, 48000, 16, [0, 0x40, 0, 0xC0], extensibleSubformat: 1);
         var clip = WavReader.Decode(bytes, "x");
@@ -79,7 +79,7 @@ public sealed class WavCodecTests : IDisposable
     [InlineData("three channels", "3 channels")]
     [InlineData("12 bits", "unsupported sample format")]
     [InlineData("slow rate", "sample rate 1000")]
-    public void ReaderRefusesWhatItCannotPlay(string what, string message)
+    public void Reader_refuses_what_it_cannot_play(string what, string message)
     {
         byte[] bytes = what switch
         {

@@ -5,6 +5,7 @@ namespace Doubleroll.Engine.Tests.Core;
 /// none without one, refuses a name that is not one folder, and a run that never reads the
 /// preferences leaves the folder alone.
 /// </summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-datafolder-").FullName;

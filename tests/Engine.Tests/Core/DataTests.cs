@@ -4,7 +4,7 @@ namespace Doubleroll.Engine.Tests.Core;
 
 public sealed class DataTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     public class BaseRecord
@@ -113,7 +113,7 @@ public sealed class DataTests : IDisposable
         File.WriteAllText(DataFolder.File(Preferences.FileName), "{ not json");
         Preferences.Reload();
         Assert.False(Preferences.HasKey("name"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("unreadable"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("unreadable"));
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public sealed class DataTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_f.Root, "outside.json"), "{}");
         Assert.Null(Resources.Load<TextResource>("../outside"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("refused"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("refused"));
         _f.WriteContent("Texts/inside.json", "{\"a\":1}");
         Assert.Equal("{\"a\":1}", Resources.Load<TextResource>("Texts/inside")!.Text);
     }

@@ -3,7 +3,7 @@ namespace Doubleroll.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static readonly List<string> Calls = new();
@@ -209,7 +209,7 @@ public sealed class LifecycleTests : IDisposable
         var good = new SceneObject("good").AddComponent<Recorder>();
         _f.Loop.Frame(0.02f);
         Assert.Contains("good.Update", Calls);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Exception && l.text.Contains("boom"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Exception && l.Text.Contains("boom"));
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Doubleroll.Engine.Tests.Core;
 /// </summary>
 public sealed class ResourceLinkTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly string _outside;
 
     public ResourceLinkTests()
@@ -50,7 +50,7 @@ public sealed class ResourceLinkTests : IDisposable
 
         Assert.True(readable == text is not null, label);
         if (readable) Assert.Equal("inside", text!.Text);
-        else Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("leads out of the content folder"));
+        else Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("leads out of the content folder"));
     }
 
     [Fact]
@@ -60,6 +60,6 @@ public sealed class ResourceLinkTests : IDisposable
         Directory.CreateSymbolicLink(linked, _f.Content);
         Resources.Root = linked;
         Assert.Equal("inside", Resources.Load<TextResource>("Real/inside")?.Text);
-        Assert.DoesNotContain(_f.Logged, l => l.type >= LogType.Error);
+        Assert.DoesNotContain(_f.Logged, l => l.Type >= LogType.Error);
     }
 }

@@ -5,7 +5,7 @@ namespace Doubleroll.Engine.Tests.Core;
 
 public sealed class RoutineAndTweenTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private sealed class Host : Component;

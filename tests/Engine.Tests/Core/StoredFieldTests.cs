@@ -22,7 +22,7 @@ public sealed class TplKinds : Component
 /// </summary>
 public sealed class StoredFieldTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     [Theory]
@@ -43,7 +43,7 @@ public sealed class StoredFieldTests : IDisposable
         else
         {
             Assert.Null(template);
-            Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains($"TplKinds.{name}: TplKinds has no field", StringComparison.Ordinal));
+            Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains($"TplKinds.{name}: TplKinds has no field", StringComparison.Ordinal));
         }
 
         var live = new SceneObject("Live");

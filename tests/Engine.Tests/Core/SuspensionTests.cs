@@ -8,7 +8,7 @@ namespace Doubleroll.Engine.Tests.Core;
 /// </summary>
 public sealed class SuspensionTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private sealed class PauseProbe : Component

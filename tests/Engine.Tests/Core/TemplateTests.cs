@@ -27,7 +27,7 @@ public sealed class TplOther : Component
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private const string Ball = """
@@ -123,9 +123,9 @@ public sealed class TemplateTests : IDisposable
     {
         _f.WriteContent("Prefabs/Bad.prefab.json", json);
         Assert.Null(Template.Load("Prefabs/Bad"));
-        var error = Assert.Single(_f.Logged, l => l.type == LogType.Error);
-        Assert.Contains("Prefabs/Bad", error.text);
-        Assert.Contains(expected, error.text);
+        var error = Assert.Single(_f.Logged, l => l.Type == LogType.Error);
+        Assert.Contains("Prefabs/Bad", error.Text);
+        Assert.Contains(expected, error.Text);
     }
 
     [Fact]
@@ -133,6 +133,6 @@ public sealed class TemplateTests : IDisposable
     {
         _f.WriteContent("Prefabs/Loop.prefab.json", """{ "name": "L", "children": [ { "template": "Prefabs/Loop" } ] }""");
         Assert.Null(Template.Load("Prefabs/Loop"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("refers to itself"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("refers to itself"));
     }
 }

@@ -4,7 +4,7 @@ namespace Doubleroll.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>

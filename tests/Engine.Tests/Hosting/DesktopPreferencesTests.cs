@@ -1,6 +1,5 @@
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Hosting;
 
@@ -11,7 +10,7 @@ namespace Doubleroll.Engine.Tests.Hosting;
 /// </summary>
 public sealed class DesktopPreferencesTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
 
     public void Dispose()
     {

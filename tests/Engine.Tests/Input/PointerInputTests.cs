@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine.Input;
-using Doubleroll.Engine.Tests.Core;
 using Doubleroll.Engine.UI;
 
 namespace Doubleroll.Engine.Tests.Input;
@@ -11,7 +10,7 @@ namespace Doubleroll.Engine.Tests.Input;
 /// </summary>
 public sealed class PointerInputTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly SceneObject _canvasObj;
 
     public PointerInputTests()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 using Doubleroll.Engine.UI;
 
 namespace Doubleroll.Engine.Tests.Rendering;
@@ -8,7 +7,7 @@ namespace Doubleroll.Engine.Tests.Rendering;
 /// <summary>The banner animator: named states of keyframed scale, position and colour, played at a speed.</summary>
 public sealed class AnimatorTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static AnimatorController Banner()
@@ -105,7 +104,7 @@ public sealed class AnimatorTests : IDisposable
         a.Play("Start");
         a.Play("Missing");
         Assert.Equal("Start", a.CurrentState);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("\"Missing\""));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("\"Missing\""));
     }
 
     [Fact]
@@ -128,6 +127,6 @@ public sealed class AnimatorTests : IDisposable
                 "keys": [ { "time": 1, "value": [0,0,0,0] }, { "time": 0, "value": [1,1,1,0] } ] } ] } ] }
             """);
         Assert.Null(Resources.Load<AnimatorController>("Anim/Bad"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("not in time order"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("not in time order"));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
@@ -10,7 +9,7 @@ namespace Doubleroll.Engine.Tests.Rendering;
 /// </summary>
 public sealed class CameraTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static Camera MakeCamera(Vector3 position, Vector3 eulerDegrees, float fov = 60f)

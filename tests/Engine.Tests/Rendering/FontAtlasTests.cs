@@ -1,5 +1,4 @@
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
@@ -10,7 +9,7 @@ namespace Doubleroll.Engine.Tests.Rendering;
 /// </summary>
 public sealed class FontAtlasTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static string Latin => SystemFonts.Latin();
@@ -30,7 +29,7 @@ public sealed class FontAtlasTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_CJK_font_alone_lacks_the_digits()
+    public void The_cjk_font_alone_lacks_the_digits()
     {
         // Why the merge exists: were it not so, one font would do.
         var info = TrueTypeInfo.Parse(File.ReadAllBytes(Cjk), out var error);
@@ -77,7 +76,7 @@ public sealed class FontAtlasTests : IDisposable
     }
 
     [SkippableFact]
-    public void Without_a_CJK_font_Latin_still_draws_and_one_warning_is_logged()
+    public void Without_a_cjk_font_latin_still_draws_and_one_warning_is_logged()
     {
         using var atlas = new FontAtlas(Latin, null, 32);
         atlas.Request("关卡 1");
@@ -85,7 +84,7 @@ public sealed class FontAtlasTests : IDisposable
         Assert.True(atlas.TryGetGlyph('1', out _));
         Assert.True(atlas.TryGetGlyph('2', out _));
         Assert.False(atlas.TryGetGlyph('关', out _));
-        Assert.Single(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("Chinese"));
+        Assert.Single(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("Chinese"));
     }
 
     [SkippableFact]
@@ -95,7 +94,7 @@ public sealed class FontAtlasTests : IDisposable
         File.WriteAllBytes(bogus, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
         using var atlas = new FontAtlas(Latin, bogus, 32);
         Assert.Null(atlas.CjkPath);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("bogus.ttf"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("bogus.ttf"));
         Assert.True(atlas.TryGetGlyph('1', out _));
     }
 

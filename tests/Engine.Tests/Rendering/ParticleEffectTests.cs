@@ -1,13 +1,12 @@
 using System.Numerics;
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
 /// <summary>The goal's burst effect: play, stop, clear, rewind and the pool reuse that the level-complete sequence relies on.</summary>
 public sealed class ParticleEffectTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private ParticleEffect Make(int burst = 20, float lifetime = 0.5f)

@@ -1,12 +1,11 @@
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
 /// <summary>Drawing resources read from the content folder: sprites (pictures and number labels), patterned materials and render-pipeline settings.</summary>
 public sealed class RenderingResourceTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     [Fact]
@@ -30,7 +29,7 @@ public sealed class RenderingResourceTests : IDisposable
     {
         _f.WriteContent("Sprites/bad.sprite.json", json);
         Assert.Null(Resources.Load<Sprite>("Sprites/bad"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("bad.sprite.json") && l.text.Contains(reason));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("bad.sprite.json") && l.Text.Contains(reason));
     }
 
     [Fact]
@@ -55,7 +54,7 @@ public sealed class RenderingResourceTests : IDisposable
     {
         _f.WriteContent("Materials/bad.mat.json", json);
         Assert.Null(Resources.Load<Material>("Materials/bad"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("bad.mat.json") && l.text.Contains(reason));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("bad.mat.json") && l.Text.Contains(reason));
     }
 
     [Fact]

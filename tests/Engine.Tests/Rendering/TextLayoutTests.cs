@@ -1,12 +1,11 @@
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Rendering;
 
 /// <summary>Line breaking of UI text: explicit breaks, wrapping at spaces and between CJK characters, alignment.</summary>
 public sealed class TextLayoutTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly FontAtlas _atlas = new(FontLocator.FindLatin(), FontLocator.FindCjk(), 32);
     private readonly List<TextLayout.Quad> _quads = new();
 

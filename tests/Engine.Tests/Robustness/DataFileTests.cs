@@ -1,4 +1,3 @@
-using Doubleroll.Engine.Tests.Core;
 
 namespace Doubleroll.Engine.Tests.Robustness;
 
@@ -9,7 +8,7 @@ namespace Doubleroll.Engine.Tests.Robustness;
 /// </summary>
 public sealed class DataFileTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
 
     public void Dispose()
     {
@@ -33,14 +32,14 @@ public sealed class DataFileTests : IDisposable
         Preferences.Reload();
 
         Assert.Equal(1, Preferences.GetInt("keep"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("1 entries with undecodable text were skipped"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("1 entries with undecodable text were skipped"));
         Preferences.Save();
 
         // The file is rewritten without the entry, so the next start reads it cleanly.
-        _f.Logged.Clear();
+        _f.Logs.Clear();
         Preferences.Reload();
         Assert.Equal(1, Preferences.GetInt("keep"));
-        Assert.DoesNotContain(_f.Logged, l => l.type >= LogType.Warning);
+        Assert.DoesNotContain(_f.Logged, l => l.Type >= LogType.Warning);
         Assert.DoesNotContain("\\u", File.ReadAllText(PreferencesPath));
     }
 
@@ -57,7 +56,7 @@ public sealed class DataFileTests : IDisposable
         Preferences.Reload();
 
         Assert.False(Preferences.HasKey("big"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("unreadable") && l.text.Contains($"more than the {Preferences.MaxFileBytes} bytes"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("unreadable") && l.Text.Contains($"more than the {Preferences.MaxFileBytes} bytes"));
     }
 
     [Fact]
@@ -72,16 +71,16 @@ public sealed class DataFileTests : IDisposable
             Preferences.SetInt("n", i);
             Preferences.Save();
         }
-        Assert.Single(_f.Logged, l => l.type >= LogType.Warning);
-        Assert.DoesNotContain(_f.Logged, l => l.type == LogType.Exception);
-        Assert.Contains("saving preferences failed", _f.Logged.Single(l => l.type >= LogType.Warning).text);
+        Assert.Single(_f.Logged, l => l.Type >= LogType.Warning);
+        Assert.DoesNotContain(_f.Logged, l => l.Type == LogType.Exception);
+        Assert.Contains("saving preferences failed", _f.Logged.Single(l => l.Type >= LogType.Warning).Text);
 
         Directory.Delete(blocker);
         Preferences.SetInt("n", 9);
         Preferences.Save();
         Preferences.SetInt("n", 10);
         Preferences.Save();
-        Assert.Single(_f.Logged, l => l.text.Contains("saving preferences works again"));
+        Assert.Single(_f.Logged, l => l.Text.Contains("saving preferences works again"));
         Preferences.Reload();
         Assert.Equal(10, Preferences.GetInt("n"));
     }

@@ -36,7 +36,7 @@ public sealed class ReaderFuzzTests : IDisposable
 {
     private const int BoundedCases = 2000;
 
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly ITestOutputHelper _output;
 
     public ReaderFuzzTests(ITestOutputHelper output) => _output = output;
@@ -108,9 +108,9 @@ public sealed class ReaderFuzzTests : IDisposable
             Preferences.SetInt("fuzz", bytes.Length);
             Preferences.Save();
             // Whatever was read, the file it saves must read back whole.
-            _f.Logged.Clear();
+            _f.Logs.Clear();
             Preferences.Reload();
-            if (Preferences.GetInt("fuzz", -1) != bytes.Length || _f.Logged.Any(l => l.type >= LogType.Warning))
+            if (Preferences.GetInt("fuzz", -1) != bytes.Length || _f.Logged.Any(l => l.Type >= LogType.Warning))
                 throw new InvalidOperationException("the saved preferences did not read back cleanly: " + File.ReadAllText(path));
         }, bytes => System.Text.Encoding.UTF8.GetString(bytes));
     }
@@ -123,11 +123,11 @@ public sealed class ReaderFuzzTests : IDisposable
         {
             File.WriteAllText(file, text);
             Resources.ClearCache();
-            _f.Logged.Clear();
+            _f.Logs.Clear();
             var template = Template.Load("Prefabs/Fuzz");
             if (template is null)
             {
-                if (!_f.Logged.Any(l => l.type == LogType.Error)) throw new InvalidOperationException("a refused template was not logged");
+                if (!_f.Logged.Any(l => l.Type == LogType.Error)) throw new InvalidOperationException("a refused template was not logged");
                 return;
             }
             var copy = template.Instantiate();

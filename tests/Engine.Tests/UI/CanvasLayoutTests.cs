@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubleroll.Engine.Tests.Core;
 using Doubleroll.Engine.UI;
 
 namespace Doubleroll.Engine.Tests.UI;
@@ -7,7 +6,7 @@ namespace Doubleroll.Engine.Tests.UI;
 /// <summary>Canvas scaling from the portrait reference resolution and the rectangle layout under it.</summary>
 public sealed class CanvasLayoutTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine.Input;
-using Doubleroll.Engine.Tests.Core;
 using Doubleroll.Engine.UI;
 
 namespace Doubleroll.Engine.Tests.UI;
@@ -11,7 +10,7 @@ namespace Doubleroll.Engine.Tests.UI;
 /// </summary>
 public sealed class UiControlTests : IDisposable
 {
-    private readonly EngineFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly SceneObject _canvasObj;
 
     public UiControlTests()
@@ -135,7 +134,7 @@ public sealed class UiControlTests : IDisposable
         b.Click();
         Assert.Equal(1, target.Calls);
         Assert.Equal(["after"], order);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("NoSuchMethod"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("NoSuchMethod"));
     }
 
     [Fact]
@@ -173,6 +172,6 @@ public sealed class UiControlTests : IDisposable
         e.AddListener(() => ran++);
         e.Invoke();
         Assert.Equal(1, ran);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Exception && l.text.Contains("boom"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Exception && l.Text.Contains("boom"));
     }
 }

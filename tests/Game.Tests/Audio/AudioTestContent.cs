@@ -1,14 +1,8 @@
-using System.Runtime.CompilerServices;
-
 namespace Doubleroll.Game.Tests.Audio;
 
 /// <summary>Paths and signal measures shared by the audio tests.</summary>
 internal static class AudioTestContent
 {
-    /// <summary>The repository's content folder, found from this source file's place.</summary>
-    public static string Root([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     /// <summary>Frequency from the rising zero crossings (interpolated) of one channel.</summary>
     public static double ZeroCrossingHz(ReadOnlySpan<float> interleaved, int channels, int rate, int channel = 0) =>
         SignalMeasure.ZeroCrossingHz(interleaved, channels, channel, rate);

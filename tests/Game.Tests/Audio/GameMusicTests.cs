@@ -29,14 +29,9 @@ public sealed class GameMusicTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Served))]
-    public void ServedTuning_NamesTheMusicUnlessAGroupDoes(string name, string file, string group, string expected)
+    public void Served_tuning_names_the_music_unless_a_group_does(string name, string file, string group, string expected)
     {
-        Runtime.Reset();
-        var logged = new List<(string text, LogType type)>();
-        void OnLog(string text, string stack, LogType type) => logged.Add((text, type));
-        Log.ConsoleLevel = (LogType)100;
-        Log.MessageReceived += OnLog;
-        try
+        using var log = new LogCapture();
         {
             Resources.Put(ServedTuning.ResourcePath, new TextResource(ServedTuning.ResourcePath, file));
             var save = new SaveData();
@@ -46,17 +41,13 @@ public sealed class GameMusicTests : IDisposable
             ServedTuning.Apply(config);
             Assert.Equal(expected, config.BgmName);
             // What was not taken is said, once.
-            int complaints = logged.Count(l => l.type is LogType.Warning or LogType.Error && l.text.Contains(ServedTuning.ResourcePath));
+            int complaints = log.Entries.Count(l => l.Type is LogType.Warning or LogType.Error && l.Text.Contains(ServedTuning.ResourcePath));
             Assert.True((expected.Length == 0 ? 1 : 0) == complaints, $"{name}: {complaints} complaints");
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
         }
     }
 
     [Fact]
-    public void TheGamePlaysTheServedMusic()
+    public void The_game_plays_the_served_music()
     {
         _hub = new HubFixture();
         Assert.Equal("bgm_rolling", _hub.Hub.RemoteConfig.BgmName);

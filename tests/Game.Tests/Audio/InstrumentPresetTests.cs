@@ -13,13 +13,13 @@ public sealed class InstrumentPresetTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;
 
     [Fact]
-    public void SynthesizerStartsWithTwelveDistinctPresets()
+    public void Synthesizer_starts_with_twelve_distinct_presets()
     {
         var synth = new SceneObject("s").AddComponent<SoundSynthesizer>();
         var list = synth.Instruments;
@@ -40,7 +40,7 @@ public sealed class InstrumentPresetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Notes))]
-    public void EveryPresetRingsStablyAndDiesAway(InstrumentType instrument, int note)
+    public void Every_preset_rings_stably_and_dies_away(InstrumentType instrument, int note)
     {
         var synth = new SceneObject("s").AddComponent<SoundSynthesizer>();
         synth.SetNoteOffset(7);

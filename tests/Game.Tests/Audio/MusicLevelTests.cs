@@ -33,7 +33,7 @@ public sealed class MusicLevelTests : IDisposable
     private static float Level(float db) => SoundManagerRig.ClipLevel * SoundManager.FromDecibel(db);
 
     [Fact]
-    public void FadeOut_HasNoSteps()
+    public void Fade_out_has_no_steps()
     {
         M.PlayBgm("A", -24f, true, 0.5f, 0f, 0f, true);
         _rig.Run(0.2f, Frame);
@@ -59,7 +59,7 @@ public sealed class MusicLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void PlayingMusic_FollowsTheVolumes(string name, Action<SoundManager> change, float expected)
+    public void Playing_music_follows_the_volumes(string name, Action<SoundManager> change, float expected)
     {
         M.PlayBgm("A", -24f, true, 0.5f, 0f, 0f, true);
         _rig.Run(0.1f, Frame);

@@ -12,13 +12,13 @@ namespace Doubleroll.Game.Tests.Audio;
 /// </summary>
 public sealed class ShippedClipTests : IDisposable
 {
-    private static readonly string SoundsFolder = Path.Combine(AudioTestContent.Root(), "Sounds");
+    private static readonly string SoundsFolder = Path.Combine(TestContent.Root, "Sounds");
     private readonly string _previousRoot = Resources.Root;
 
     public ShippedClipTests()
     {
         Log.ConsoleLevel = LogType.Exception;
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;
@@ -50,7 +50,7 @@ public sealed class ShippedClipTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Effect_OpensWithoutAClickAndFadesToSilence(string name)
+    public void Effect_opens_without_a_click_and_fades_to_silence(string name)
     {
         var x = Mono(name);
         const int ms = 48;
@@ -64,7 +64,7 @@ public sealed class ShippedClipTests : IDisposable
     }
 
     [Fact]
-    public void Music_LoopsWithoutASeamAtAnEvenLevel()
+    public void Music_loops_without_a_seam_at_an_even_level()
     {
         var x = Mono("bgm_rolling.wav");
         var clip = AudioClip.LoadAsync("Sounds/bgm_rolling");
@@ -90,10 +90,10 @@ public sealed class ShippedClipTests : IDisposable
     }
 
     [Fact]
-    public void TheSoundCacheHoldsEveryShippedClip()
+    public void The_sound_cache_holds_every_shipped_clip()
     {
         int shipped = Directory.EnumerateFiles(SoundsFolder, "*.wav", SearchOption.AllDirectories).Count();
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AudioTestContent.Root(), "Prefabs", "CoreServices.prefab.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestContent.Root, "Prefabs", "CoreServices.prefab.json")));
         var manager = Descendants(doc.RootElement).First(e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out var t) && t.GetString() == "SoundManager");
         Assert.True(manager.GetProperty("clipCacheSize").GetInt32() >= shipped, $"{shipped} clips, cache of {manager.GetProperty("clipCacheSize")}");
     }

@@ -16,7 +16,7 @@ public sealed class SoundContentTests : IDisposable
     public SoundContentTests()
     {
         Log.ConsoleLevel = LogType.Exception;
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
     }
 
     public void Dispose() => Resources.Root = _previousRoot;
@@ -54,7 +54,7 @@ public sealed class SoundContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EveryName))]
-    public void EverySoundTheGameNamesLoadsAndIsHeardWithoutClipping(string name)
+    public void Every_sound_the_game_names_loads_and_is_heard_without_clipping(string name)
     {
         var clip = Load(name);
         var data = new float[clip.Frames * clip.Channels];
@@ -65,7 +65,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void MergePopsRiseByTwoSemitonesPerPostfixStep()
+    public void Merge_pops_rise_by_two_semitones_per_postfix_step()
     {
         var pitches = MergeNames().Select(n => PitchBetween(Load(n), 0.06f, 0.15f)).ToArray();
         for (int i = 1; i < pitches.Length; i++)
@@ -73,7 +73,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void CollideKnocksFallByOneSemitoneFromP10ToM10()
+    public void Collide_knocks_fall_by_one_semitone_from_p10_to_m10()
     {
         var pitches = CollideNames().Select(n => PitchBetween(Load(n), 0.025f, 0.08f)).ToArray();
         for (int i = 1; i < pitches.Length; i++)
@@ -81,7 +81,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void MusicLoopJoinsWithoutAJump()
+    public void Music_loop_joins_without_a_jump()
     {
         var clip = Load("bgm_rolling");
         var data = new float[clip.Frames];
@@ -92,7 +92,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void SoundManagerPlaysAGeneratedClipThroughTheRealLoader()
+    public void Sound_manager_plays_a_generated_clip_through_the_real_loader()
     {
         using var rig = new SoundManagerRig(m => m.AssetRootPath = Folder);
         rig.Manager.Loader = AudioClip.LoadAsync;

@@ -22,7 +22,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     private void Game(string name) => M.PlayBgm(name, -24f, true, 0.5f, 0f, 0f, true);
 
     [Fact]
-    public void FirstMusicStartsAtOnceAtItsLevel()
+    public void First_music_starts_at_once_at_its_level()
     {
         Game("A");
         Assert.True(M.BgmPlaying);
@@ -36,7 +36,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SameMusicAgainDoesNothingWhileLoadingOrPlaying(bool loading)
+    public void Same_music_again_does_nothing_while_loading_or_playing(bool loading)
     {
         _rig.Sound("L", 10f, loadTime: loading ? 1f : 0f);
         Game("L");
@@ -51,7 +51,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void SwitchFadesTheOldMusicAt112DbPerSecondThenStartsTheNew()
+    public void Switch_fades_the_old_music_at112_db_per_second_then_starts_the_new()
     {
         Game("A");
         _rig.Run(0.1f);
@@ -70,7 +70,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void OverlapStartsTheNewMusicWhileTheOldIsStillFading()
+    public void Overlap_starts_the_new_music_while_the_old_is_still_fading()
     {
         Game("A");
         _rig.Run(0.1f);
@@ -84,7 +84,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void OverlapLongerThanTheFadeStartsTheNewMusicAtOnce()
+    public void Overlap_longer_than_the_fade_starts_the_new_music_at_once()
     {
         Game("A");
         _rig.Step(0.01f);
@@ -93,7 +93,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void FadeInRisesTwentyEightDbPerSecondAndHolds()
+    public void Fade_in_rises_twenty_eight_db_per_second_and_holds()
     {
         M.PlayBgm("A", -24f, true, 0f, 2f, 0f, true);
         Assert.Equal(-80f, _rig.Bgm(0).FadedVolume);
@@ -105,7 +105,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void StopBgmSwapsChannelsSoTheSameMusicCanStartAgain()
+    public void Stop_bgm_swaps_channels_so_the_same_music_can_start_again()
     {
         Game("A");
         _rig.Run(0.1f);
@@ -123,7 +123,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void StopBgmWithoutFadeStopsAtTheNextUpdateEvenOfZeroSeconds()
+    public void Stop_bgm_without_fade_stops_at_the_next_update_even_of_zero_seconds()
     {
         Game("A");
         _rig.Run(0.1f);
@@ -134,7 +134,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void ReservedMusicWaitsSilentlyForTheCurrentOneToEnd()
+    public void Reserved_music_waits_silently_for_the_current_one_to_end()
     {
         _rig.Sound("A1", 1f);
         _rig.Ready("A1");
@@ -155,7 +155,7 @@ public sealed class SoundManagerBgmTests : IDisposable
     }
 
     [Fact]
-    public void MusicBelowSilenceOrWhileMutedIsIgnoredButStopStillWorks()
+    public void Music_below_silence_or_while_muted_is_ignored_but_stop_still_works()
     {
         M.PlayBgm("A", -80f, true, 0.5f, 0f, 0f, true);
         Assert.False(_rig.Bgm(0).Busy);

@@ -18,7 +18,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     private SoundManager M => _rig.Manager;
 
     [Fact]
-    public void ThirtyThirdSoundEvictsTheLeastRecentlyRequestedAtTheNextUpdate()
+    public void Thirty_third_sound_evicts_the_least_recently_requested_at_the_next_update()
     {
         M.Preload(Enumerable.Range(0, 33).Select(i => "s" + i), false);
         Assert.Equal(33, M.Clips!.Count);
@@ -29,7 +29,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     }
 
     [Fact]
-    public void HeldOrLoadingClipsAreSkippedByEviction()
+    public void Held_or_loading_clips_are_skipped_by_eviction()
     {
         _rig.Sound("slow", 1f, loadTime: 5f);
         M.PlaySe("s0", 0f, true, true, 1f, 0f, false);
@@ -45,7 +45,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     }
 
     [Fact]
-    public void RequestingAgainMovesASoundToTheFront()
+    public void Requesting_again_moves_a_sound_to_the_front()
     {
         M.Preload(Enumerable.Range(0, 32).Select(i => "s" + i), false);
         M.Preload("s0", false);
@@ -57,7 +57,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     }
 
     [Fact]
-    public void UnloadUnusedKeepsOnlyHeldClipsAndReleasesTheirSamples()
+    public void Unload_unused_keeps_only_held_clips_and_releases_their_samples()
     {
         M.PlaySe("s0", 0f, true, true, 1f, 0f, false);
         M.Preload(["s1", "s2"], false);
@@ -70,7 +70,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     }
 
     [Fact]
-    public void TryUnloadCountsDownAndUnloadsAtZero()
+    public void Try_unload_counts_down_and_unloads_at_zero()
     {
         M.PlaySe("s0", 0f, true, true, 1f, 0f, false);
         _rig.Step(0.01f);
@@ -80,7 +80,7 @@ public sealed class SoundManagerCacheTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheManagerReleasesChannelsClipsAndTheVoicePool()
+    public void Destroying_the_manager_releases_channels_clips_and_the_voice_pool()
     {
         M.PlaySe("s0", 0f, true, true, 1f, 0f, true);
         M.PlayBgm("s1", 0f, true, 0f, 0f, 0f, true);

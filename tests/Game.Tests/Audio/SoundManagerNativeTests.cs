@@ -17,7 +17,7 @@ public sealed class SoundManagerNativeTests : IDisposable
     private SoundManagerRig Rig(Action<SoundManager>? configure = null) => _rig = new SoundManagerRig(configure);
 
     [Fact]
-    public void StoppingAnEndedEffect_LeavesTheEffectNowOnItsVoiceAlone()
+    public void Stopping_an_ended_effect_leaves_the_effect_now_on_its_voice_alone()
     {
         // One voice, so the second effect gets the first one's voice.
         var rig = Rig(_ => VoicePool.Initialize(1));
@@ -39,7 +39,7 @@ public sealed class SoundManagerNativeTests : IDisposable
     [InlineData(0.925f, true)]
     [InlineData(0.925f, false)]
     [InlineData(1.1f, true)]
-    public void EffectSoundsAtTheAskedPitch(float pitch, bool native)
+    public void Effect_sounds_at_the_asked_pitch(float pitch, bool native)
     {
         var rig = Rig();
         rig.OtherAsset("knock", Tone(523.25f));
@@ -53,7 +53,7 @@ public sealed class SoundManagerNativeTests : IDisposable
     }
 
     [Fact]
-    public void EvictedSounds_FreeTheirVoicePoolCopies()
+    public void Evicted_sounds_free_their_voice_pool_copies()
     {
         var rig = Rig(m => m.ClipCacheSize = 2);
         foreach (var n in new[] { "a", "b", "c" }) rig.Sound(n, 0.1f);

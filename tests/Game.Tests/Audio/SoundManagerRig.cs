@@ -18,15 +18,12 @@ internal sealed class SoundManagerRig : IDisposable
     private readonly Dictionary<string, object> _otherAssets = new();
     private double _time;
 
+    private readonly TestEngine _engine = new(checkoutContent: true);
+
     public SoundManagerRig(Action<SoundManager>? configure = null)
     {
-        Runtime.Reset();
-        Log.ConsoleLevel = LogType.Exception;
-        AudioDevice.Stop();
-        VoicePool.Release();
         AudioDevice.StartOffline(null);
         AudioDevice.Renderer!.Observer = (block, ch) => LastBlockPeak = Peak(block);
-        Log.MessageReceived += OnLog;
         var go = new SceneObject("SoundManager");
         go.SetActive(false);
         Manager = go.AddComponent<SoundManager>();
@@ -47,7 +44,7 @@ internal sealed class SoundManagerRig : IDisposable
     /// <summary>Peak of the last mixed block.</summary>
     public float LastBlockPeak { get; private set; }
 
-    public List<(string text, LogType type)> Logged { get; } = new();
+    public List<LogEntry> Logged => _engine.Logged;
 
     /// <summary>Paths the manager asked to load.</summary>
     public List<string> Requested { get; } = new();
@@ -109,8 +106,6 @@ internal sealed class SoundManagerRig : IDisposable
         r.Complete(AudioClip.Create(r.Path, data, 1, AudioDevice.SampleRate));
     }
 
-    private void OnLog(string text, string stack, LogType type) => Logged.Add((text, type));
-
     private static float Peak(ReadOnlySpan<float> s)
     {
         float m = 0f;
@@ -118,10 +113,5 @@ internal sealed class SoundManagerRig : IDisposable
         return m;
     }
 
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        AudioDevice.Stop();
-        VoicePool.Release();
-    }
+    public void Dispose() => _engine.Dispose();
 }

@@ -20,7 +20,7 @@ public sealed class SoundManagerSeTests : IDisposable
     [InlineData(-79f, false, true)]
     [InlineData(-79f, true, false)]
     [InlineData(float.NegativeInfinity, false, false)]
-    public void RequestAtOrBelowSilenceOrWhileMutedIsDropped(float volume, bool muted, bool plays)
+    public void Request_at_or_below_silence_or_while_muted_is_dropped(float volume, bool muted, bool plays)
     {
         _rig.Sound("a", 1f);
         _rig.Ready("a");
@@ -30,7 +30,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void FifthEffectReplacesTheChannelWhoseSoundEndsSoonest()
+    public void Fifth_effect_replaces_the_channel_whose_sound_ends_soonest()
     {
         foreach (var (n, len) in new[] { ("a", 1f), ("b", 0.4f), ("c", 2f), ("d", 0.8f), ("e", 1f) }) _rig.Sound(n, len);
         _rig.Ready("a", "b", "c", "d", "e");
@@ -44,7 +44,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void LoopingEffectIsNeverReplacedAndAFullPoolOfLoopsDropsTheRequest()
+    public void Looping_effect_is_never_replaced_and_a_full_pool_of_loops_drops_the_request()
     {
         foreach (var n in new[] { "l0", "l1", "l2", "short", "x", "y" }) _rig.Sound(n, n == "short" ? 0.1f : 1f);
         _rig.Ready("l0", "l1", "l2", "short", "x", "y");
@@ -58,7 +58,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void StopSameRestartsTheSameChannelEvenWhenAnotherIsIdle()
+    public void Stop_same_restarts_the_same_channel_even_when_another_is_idle()
     {
         _rig.Sound("a", 1f);
         _rig.Sound("b", 1f);
@@ -82,7 +82,7 @@ public sealed class SoundManagerSeTests : IDisposable
     [InlineData(-20f, 0f, 6f, false)]
     [InlineData(-20f, -6f, 0f, true)]
     [InlineData(-20f, 0f, 0f, true)]
-    public void OutputLevelIsTheSumOfRequestSeAndMasterVolumes(float volume, float seVolume, float master, bool native)
+    public void Output_level_is_the_sum_of_request_se_and_master_volumes(float volume, float seVolume, float master, bool native)
     {
         using var rig = new SoundManagerRig(m => m.SeVolume = seVolume);
         rig.Manager.MasterVolume = master;
@@ -96,7 +96,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void DelayedEffectStartsAfterItsDelay()
+    public void Delayed_effect_starts_after_its_delay()
     {
         _rig.Sound("a", 1f);
         _rig.Ready("a");
@@ -112,7 +112,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void PitchShortensTheSoundAndTheChannelFreesWhenItEnds()
+    public void Pitch_shortens_the_sound_and_the_channel_frees_when_it_ends()
     {
         _rig.Sound("a", 1f);
         _rig.Ready("a");
@@ -125,7 +125,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void StopSeFadesToSilenceOverItsDurationThenFreesTheChannel()
+    public void Stop_se_fades_to_silence_over_its_duration_then_frees_the_channel()
     {
         _rig.Sound("a", 5f);
         _rig.Ready("a");
@@ -139,7 +139,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void StopAllLoopSeStopsOnlyLoopingEffects()
+    public void Stop_all_loop_se_stops_only_looping_effects()
     {
         _rig.Sound("loop", 1f);
         _rig.Sound("once", 1f);
@@ -154,13 +154,13 @@ public sealed class SoundManagerSeTests : IDisposable
     [Theory]
     [InlineData("missing", "can't load asset name=missing")]
     [InlineData("text", "the asset is not AudioClip type=TextResource")]
-    public void FailedLoadLogsOneErrorAndLeavesTheChannelIdle(string name, string message)
+    public void Failed_load_logs_one_error_and_leaves_the_channel_idle(string name, string message)
     {
         _rig.OtherAsset("text", new TextResource("text", "{}"));
         Se(name);
         _rig.Run(0.05f);
-        Assert.Single(_rig.Logged, l => l.type >= LogType.Error);
-        Assert.Contains(message, _rig.Logged.Single(l => l.type >= LogType.Error).text);
+        Assert.Single(_rig.Logged, l => l.Type >= LogType.Error);
+        Assert.Contains(message, _rig.Logged.Single(l => l.Type >= LogType.Error).Text);
         Assert.False(_rig.Se(0).Busy);
         Assert.Equal(1, M.Clips!.Find(name)!.ReferenceCount);
         // A failed clip stays cached and further requests for it are ignored.
@@ -168,11 +168,11 @@ public sealed class SoundManagerSeTests : IDisposable
         _rig.Run(0.05f);
         Assert.False(_rig.Se(0).Busy);
         Assert.Single(_rig.Requested, name);
-        Assert.Single(_rig.Logged, l => l.type >= LogType.Error);
+        Assert.Single(_rig.Logged, l => l.Type >= LogType.Error);
     }
 
     [Fact]
-    public void FirstRequestOfASoundStartsAtTheUpdateAfterItsLoad()
+    public void First_request_of_a_sound_starts_at_the_update_after_its_load()
     {
         _rig.Sound("a", 1f);
         Se("a");
@@ -183,7 +183,7 @@ public sealed class SoundManagerSeTests : IDisposable
     }
 
     [Fact]
-    public void EffectWaitsForItsLoadThenPlays()
+    public void Effect_waits_for_its_load_then_plays()
     {
         _rig.Sound("slow", 1f, loadTime: 0.1f);
         Se("slow");
@@ -203,7 +203,7 @@ public sealed class SoundManagerSeTests : IDisposable
     [InlineData(-1f, -3.4028235e38f)]
     [InlineData(0.1f, -20f)]
     [InlineData(10f, 20f)]
-    public void ToDecibelTakesTwentyLogTenOrTheMostNegativeFloat(float value, float db) =>
+    public void To_decibel_takes_twenty_log_ten_or_the_most_negative_float(float value, float db) =>
         Assert.Equal(db, SoundManager.ToDecibel(value), 1e-4f);
 
     [Theory]
@@ -211,6 +211,6 @@ public sealed class SoundManagerSeTests : IDisposable
     [InlineData(-20f, 0.1f)]
     [InlineData(6f, 1.9952623f)]
     [InlineData(-80f, 1e-4f)]
-    public void FromDecibelIsTenToTheLevelOverTwenty(float db, float value) =>
+    public void From_decibel_is_ten_to_the_level_over_twenty(float db, float value) =>
         Assert.Equal(value, SoundManager.FromDecibel(db), value * 1e-5f);
 }

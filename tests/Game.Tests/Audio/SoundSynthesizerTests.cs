@@ -19,7 +19,7 @@ public sealed class SoundSynthesizerTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
         _synth = new SceneObject("SoundSynthesizer").AddComponent<SoundSynthesizer>();
         // A bare carrier: no modulation, no decay, no attack.
         _sine = _synth.RegisterInstrument(1f, 0f, 0f, 0f, 0f);
@@ -46,7 +46,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     [InlineData(0, 81, 880.0)]
     [InlineData(7, 60, 391.9954)]
     [InlineData(-12, 69, 220.0)]
-    public void NoteSoundsAtItsPitchAfterTheOffset(int noteOffset, int note, double hz)
+    public void Note_sounds_at_its_pitch_after_the_offset(int noteOffset, int note, double hz)
     {
         _synth.SetNoteOffset(noteOffset);
         _synth.Play(note, _sine, 0.3f);
@@ -65,7 +65,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     [InlineData(69, 69)]
     [InlineData(76, 76)]
     [InlineData(83, 83)]
-    public void MinorBendsTheMajorThirdAndSeventhAboveTheTonic(int note, int sounded)
+    public void Minor_bends_the_major_third_and_seventh_above_the_tonic(int note, int sounded)
     {
         _synth.SetTonality(60, true);
         Assert.True(_synth.IsMinor);
@@ -75,7 +75,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void TonalityAppliesOnlyToNotesStartedAfterwards()
+    public void Tonality_applies_only_to_notes_started_afterwards()
     {
         _synth.SetNoteOffset(7);
         _synth.SetTonality(60, true);
@@ -86,7 +86,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void VoiceSineMatchesTheLibrarySineOverTheArgumentsItMeets()
+    public void Voice_sine_matches_the_library_sine_over_the_arguments_it_meets()
     {
         double worst = 0;
         for (float x = -20f; x <= 20f; x += 0.000731f) worst = Math.Max(worst, Math.Abs(Oscillator.Sin(x) - Math.Sin(x)));
@@ -94,7 +94,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void VectorVoicesFollowTheSingleVoiceStepsExactly()
+    public void Vector_voices_follow_the_single_voice_steps_exactly()
     {
         var bank = new OscillatorBank(16);
         var blockBank = new OscillatorBank(16);
@@ -130,14 +130,14 @@ public sealed class SoundSynthesizerTests : IDisposable
     [InlineData(69, 440f)]
     [InlineData(60, 261.6256f)]
     [InlineData(81, 880f)]
-    public void GetFrequencyFollowsEqualTemperamentFromA440(int note, float hz) =>
+    public void Get_frequency_follows_equal_temperament_from_a440(int note, float hz) =>
         Assert.Equal(hz, SoundSynthesizer.GetFrequency(note), 1e-3f);
 
     [Theory]
     [InlineData(0f)]
     [InlineData(0.01f)]
     [InlineData(0.1f)]
-    public void EnvelopeRisesLinearlyFromTheFirstSampleThenHolds(float attack)
+    public void Envelope_rises_linearly_from_the_first_sample_then_holds(float attack)
     {
         // A carrier at 0 Hz with its phase held at π/2 by a still modulator: the output is the envelope itself.
         _synth.Play(0f, 0f, 0f, 0f, 0.5f, MathF.PI / 2f, attack);
@@ -151,7 +151,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void AmplitudeDecaysExponentiallyAtTheAttenuationRate()
+    public void Amplitude_decays_exponentially_at_the_attenuation_rate()
     {
         _synth.Play(0f, 0f, 4f, 0f, 0.5f, MathF.PI / 2f, 0f);
         var o = Render(0.5f);
@@ -160,7 +160,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void BufferIsLeftUntouchedUntilTheFirstNoteThenOwnedWithEqualChannels()
+    public void Buffer_is_left_untouched_until_the_first_note_then_owned_with_equal_channels()
     {
         var buffer = new float[480 * 3];
         Array.Fill(buffer, 0.123f);
@@ -182,7 +182,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyWholeFramesAreWritten()
+    public void Only_whole_frames_are_written()
     {
         _synth.Play(69, _sine, 0.3f);
         var buffer = new float[1023];
@@ -193,7 +193,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void SeventeenthNoteRestartsTheFirstVoice()
+    public void Seventeenth_note_restarts_the_first_voice()
     {
         for (int i = 0; i < 17; i++) _synth.Play(40 + i, _sine, 0.01f);
         Render(0.01f);
@@ -205,7 +205,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void StopAllFadesTheMixAndTheNextNoteBringsEveryVoiceBack()
+    public void Stop_all_fades_the_mix_and_the_next_note_brings_every_voice_back()
     {
         // A steady voice (level 0.5) shows the master gain directly.
         _synth.Play(0f, 0f, 0f, 0f, 0.5f, MathF.PI / 2f, 0f);
@@ -223,7 +223,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void VolumeScalesTheMix()
+    public void Volume_scales_the_mix()
     {
         _synth.Play(0f, 0f, 0f, 0f, 0.5f, MathF.PI / 2f, 0f);
         _synth.Volume = 0.25f;
@@ -235,7 +235,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     [Theory]
     [InlineData(-1)]
     [InlineData(13)]
-    public void UnknownInstrumentIsAnErrorAndTouchesNoVoice(int index)
+    public void Unknown_instrument_is_an_error_and_touches_no_voice(int index)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _synth.Play(60, index, 0.1f));
         Assert.False(_synth.OncePlayed);
@@ -247,7 +247,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void CallbackAllocatesNothing()
+    public void Callback_allocates_nothing()
     {
         for (int i = 0; i < 16; i++) _synth.Play(48 + i, (InstrumentType)(i % 12), 0.05f);
         var buffer = new float[960];
@@ -263,7 +263,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedSynthesizerIsNoLongerCalledByItsSource()
+    public void Destroyed_synthesizer_is_no_longer_called_by_its_source()
     {
         var source = _synth.GetComponent<AudioSource>()!;
         Assert.NotNull(source.Filter);
@@ -272,7 +272,7 @@ public sealed class SoundSynthesizerTests : IDisposable
     }
 
     [Fact]
-    public void ThroughTheMixerBothChannelsCarryTheSameNote()
+    public void Through_the_mixer_both_channels_carry_the_same_note()
     {
         AudioDevice.StartOffline(null);
         float[] captured = new float[48000 * 2];

@@ -19,7 +19,7 @@ public sealed class SynthesizerOffsetTests : IDisposable
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
-        Resources.Root = AudioTestContent.Root();
+        Resources.Root = TestContent.Root;
         _synth = new SceneObject("SoundSynthesizer").AddComponent<SoundSynthesizer>();
         _synth.SetNoteOffset(7);
     }
@@ -67,7 +67,7 @@ public sealed class SynthesizerOffsetTests : IDisposable
     [InlineData(16, 50)]
     [InlineData(256, 20)]
     [InlineData(2048, 20)]
-    public void WinChord_LevelStaysCentred(int number, int windowMs)
+    public void Win_chord_level_stays_centred(int number, int windowMs)
     {
         PlayWinChord(number);
         var o = Render(2f);
@@ -85,7 +85,7 @@ public sealed class SynthesizerOffsetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RollingChords))]
-    public void RollingChords_DoNotStepTheLevel(string name, InstrumentType instrument, int[] notes)
+    public void Rolling_chords_do_not_step_the_level(string name, InstrumentType instrument, int[] notes)
     {
         var o = new List<float>();
         // A chord every two seconds, as the rolling melody plays them.
@@ -104,7 +104,7 @@ public sealed class SynthesizerOffsetTests : IDisposable
     [InlineData(440f, 1f, 1.1f, 7f)]
     [InlineData(1318.5f, 1f, 2f, 2.2f)]
     [InlineData(392f, 0.5f, 3f, 5f)]
-    public void OnlyTheOffsetIsTakenOff(float hz, float ratio, float depth, float modDecay)
+    public void Only_the_offset_is_taken_off(float hz, float ratio, float depth, float modDecay)
     {
         // The voice as it would sound with its offset, stepped alone.
         var reference = default(Oscillator);
@@ -155,6 +155,6 @@ public sealed class SynthesizerOffsetTests : IDisposable
     [InlineData(1, 1.1, 0.4709023949)]
     [InlineData(2, 3.0, 0.4860912606)]
     [InlineData(3, 10.0, 0.0583793793)]
-    public void BesselFunctionMatchesTables(int order, double x, double expected) =>
+    public void Bessel_function_matches_tables(int order, double x, double expected) =>
         Assert.Equal(expected, OscillatorBank.BesselJ(order, x), 1e-9);
 }

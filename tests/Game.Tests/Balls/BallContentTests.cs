@@ -15,7 +15,7 @@ public class BallContentTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void EachNumberTemplate_CarriesBothLooksOfItsNumber(int n)
+    public void Each_number_template_carries_both_looks_of_its_number(int n)
     {
         using var w = new BallWorld();
         var t = Template.Load("Prefabs/Balls/" + n);
@@ -42,7 +42,7 @@ public class BallContentTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void TheNumberedMesh_SamplesOnlyTheNumbersOwnAtlasCell_OnEveryFace(int n)
+    public void The_numbered_mesh_samples_only_the_numbers_own_atlas_cell_on_every_face(int n)
     {
         int k = Ball.Log2(n) - 1;
         var cellMin = new Vector2(k % 4 * 0.25f, k / 4 * 0.25f);
@@ -60,7 +60,7 @@ public class BallContentTests
     }
 
     [Fact]
-    public void NumberedMeshes_AreMadeOnce_AndRefuseNonNumbers()
+    public void Numbered_meshes_are_made_once_and_refuse_non_numbers()
     {
         Assert.Same(GeneratedMeshes.NumberedBall(64), GeneratedMeshes.NumberedBall(64));
         Assert.Throws<ArgumentOutOfRangeException>(() => GeneratedMeshes.NumberedBall(3));
@@ -72,7 +72,7 @@ public class BallContentTests
     [InlineData(28, true)]
     [InlineData(40, true)]
     [InlineData(27, false)]
-    public void SwitchMesh_ShowsTheNewLookFrom28On(int version, bool newLook)
+    public void Switch_mesh_shows_the_new_look_from28_on(int version, bool newLook)
     {
         using var w = new BallWorld(ballMeshVersion: version);
         var ball = w.Number(32, new Vector3(0f, 10f, 0f));
@@ -83,7 +83,7 @@ public class BallContentTests
     }
 
     [Fact]
-    public void SetMesh28_SkipsNewLookHoldersWithoutExactlyOneChild()
+    public void Set_mesh28_skips_new_look_holders_without_exactly_one_child()
     {
         using var w = new BallWorld();
         var ball = w.Number(2, new Vector3(0f, 10f, 0f));
@@ -100,7 +100,7 @@ public class BallContentTests
     }
 
     [Fact]
-    public void ThePlayerTemplate_HoldsTheNumberTemplatesInOrder_AndMakesACopyOfEach()
+    public void The_player_template_holds_the_number_templates_in_order_and_makes_a_copy_of_each()
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 10f, 0f));
@@ -119,7 +119,7 @@ public class BallContentTests
     }
 
     [Fact]
-    public void TheGoal_HasAHolePerNumberInRisingOrder_EachWithItsClearTrigger()
+    public void The_goal_has_a_hole_per_number_in_rising_order_each_with_its_clear_trigger()
     {
         using var w = new BallWorld();
         var goal = w.Goal(Vector3.Zero);
@@ -141,7 +141,7 @@ public class BallContentTests
     }
 
     [Fact]
-    public void SetColliderVisibility_ShowsCollisionShapesOrTheRest()
+    public void Set_collider_visibility_shows_collision_shapes_or_the_rest()
     {
         using var w = new BallWorld();
         var hole = w.Goal(Vector3.Zero).Holes[0];

@@ -16,7 +16,7 @@ public class BallSoundNameTests
     [InlineData(2048, 11)]
     [InlineData(4194304, 22)]
     [InlineData(int.MaxValue, 31)]
-    public void Log2_CountsTheDoublingsFromOne(int x, int expected) => Assert.Equal(expected, Ball.Log2(x));
+    public void Log2_counts_the_doublings_from_one(int x, int expected) => Assert.Equal(expected, Ball.Log2(x));
 
     [Theory]
     [InlineData(1, "ForNative/Pop (6)_m5")]
@@ -28,7 +28,7 @@ public class BallSoundNameTests
     [InlineData(128, "ForNative/Pop (6)_p1")]
     [InlineData(1024, "ForNative/Pop (6)_p4")]
     [InlineData(2048, "ForNative/Pop (6)_p4")]
-    public void MergeClip_FollowsTheDoublingsFromTwo_ClampedToTheTable(int number, string expected) =>
+    public void Merge_clip_follows_the_doublings_from_two_clamped_to_the_table(int number, string expected) =>
         Assert.Equal(expected, Ball.GetMergeSoundName(number));
 
     [Theory]
@@ -41,11 +41,11 @@ public class BallSoundNameTests
     [InlineData(1024 * 2048, "ForNative/Pop (4)_m9")]
     [InlineData(2048 * 2048, "ForNative/Pop (4)_m10")]
     [InlineData(int.MaxValue, "ForNative/Pop (4)_m10")]
-    public void CollideClip_FollowsTheDoublingsOfTheProductFromFour(int product, string expected) =>
+    public void Collide_clip_follows_the_doublings_of_the_product_from_four(int product, string expected) =>
         Assert.Equal(expected, Ball.GetCollideSoundName(product));
 
     [Fact]
-    public void PreloadLists_HoldEveryClipAMergeOrKnockBelow2048x2048CanPlay()
+    public void Preload_lists_hold_every_clip_a_merge_or_knock_below2048x2048_can_play()
     {
         var merges = TestBall.MergeNames();
         Assert.Equal(new[] { "_m5", "_m4", "_m3", "_m2", "_m1", "", "_p1", "_p2", "_p3", "_p4" }.Select(p => "ForNative/Pop (6)" + p), merges);
@@ -73,7 +73,7 @@ public class BallSoundNameTests
     [InlineData(2048, 0, 0, 7)]
     [InlineData(1, 0, 0, 7)]
     [InlineData(6, 0, 0, 7)]
-    public void NoteTables_GiveTheirFallbacksOutsideTwoTo1024(int number, int first, int second, int knock)
+    public void Note_tables_give_their_fallbacks_outside_two_to1024(int number, int first, int second, int knock)
     {
         Assert.Equal((first, second), Ball.GetMergeNotes(number));
         Assert.Equal(knock, Ball.GetCollisionNote(number));

@@ -33,7 +33,7 @@ public class BallSoundTests
 
     [Theory]
     [MemberData(nameof(MergeCases))]
-    public void TwoEightsMerging(int seVersion, string? clip, float volume, int[] notes, float[] amps)
+    public void Two_eights_merging(int seVersion, string? clip, float volume, int[] notes, float[] amps)
     {
         using var w = new BallWorld(seVersion: seVersion);
         w.EnableSynth();
@@ -60,7 +60,7 @@ public class BallSoundTests
 
     [Theory]
     [MemberData(nameof(KnockCases))]
-    public void ATwoKnockingAFour(int seVersion, string? clip, float volume, int[] notes, float[] amps)
+    public void A_two_knocking_a_four(int seVersion, string? clip, float volume, int[] notes, float[] amps)
     {
         using var w = new BallWorld(seVersion: seVersion);
         w.EnableSynth();
@@ -80,7 +80,7 @@ public class BallSoundTests
     }
 
     [Fact]
-    public void TheBallWithTheLargerId_LeavesThePairToTheOther()
+    public void The_ball_with_the_larger_id_leaves_the_pair_to_the_other()
     {
         using var w = new BallWorld(seVersion: 21);
         w.EnableSynth();
@@ -93,7 +93,7 @@ public class BallSoundTests
     }
 
     [Fact]
-    public void AtVersion21_ThePlayerFourKnockingASixteenAtTwenty_PlaysItsOwnNoteFirst()
+    public void At_version21_the_player_four_knocking_a_sixteen_at_twenty_plays_its_own_note_first()
     {
         using var w = new BallWorld(seVersion: 21);
         w.EnableSynth();
@@ -107,7 +107,7 @@ public class BallSoundTests
     }
 
     [Fact]
-    public void AKnockAtRest_AsksForMinusInfinity_AndIsDropped()
+    public void A_knock_at_rest_asks_for_minus_infinity_and_is_dropped()
     {
         using var w = new BallWorld(seVersion: 22);
         var (a, b) = Pair(w, 2, 4);
@@ -116,7 +116,7 @@ public class BallSoundTests
     }
 
     [Fact]
-    public void PreloadSounds_StartsLoadingTheSplashTheDamageAndEveryMergeAndKnockClip()
+    public void Preload_sounds_starts_loading_the_splash_the_damage_and_every_merge_and_knock_clip()
     {
         using var w = new BallWorld();
         PlayerObj.PreloadSounds();

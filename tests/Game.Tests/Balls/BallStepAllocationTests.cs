@@ -9,7 +9,7 @@ public class BallStepAllocationTests
     [InlineData(22)]
     [InlineData(19)]
     [InlineData(18)]
-    public void ThePlayersAndTheNumberedBallsSteps_AllocateNothing(int seVersion)
+    public void The_players_and_the_numbered_balls_steps_allocate_nothing(int seVersion)
     {
         using var w = new BallWorld(seVersion: seVersion);
         w.EnableSynth();

@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Balls;
 public class BallWaterTests
 {
     [Fact]
-    public void ABallOfRadiusOneAtMinus3Point5_IsLiftedBy175TimesItsCapVolumeTimesG()
+    public void A_ball_of_radius_one_at_minus3_point5_is_lifted_by175_times_its_cap_volume_times_g()
     {
         var f = Ball.WaterForce(1f, -3.5f, -9.81f, 0.175f, Vector3.Zero, 1f);
         Assert.Equal(175f * (9f * MathF.PI / 8f) * 9.81f, f.Y, 1);
@@ -15,7 +15,7 @@ public class BallWaterTests
     }
 
     [Fact]
-    public void AFullySunkBall_CountsItsWholeVolume_AndTheWaterDampsByTenTimesTheMass()
+    public void A_fully_sunk_ball_counts_its_whole_volume_and_the_water_damps_by_ten_times_the_mass()
     {
         var f = Ball.WaterForce(0.5f, -10f, -9.81f, 0.001f, new Vector3(2f, -3f, 0f), 4f);
         float sphere = 4f / 3f * MathF.PI * 0.125f;
@@ -27,7 +27,7 @@ public class BallWaterTests
     [InlineData(-9.81f, 1f)]
     [InlineData(-19.62f, 0.125f)]
     [InlineData(-39.24f, 1f / 64f)]
-    public void StrongerGravity_ShrinksTheLiftWithTheCubeOfTheRatio(float g, float factor)
+    public void Stronger_gravity_shrinks_the_lift_with_the_cube_of_the_ratio(float g, float factor)
     {
         var normal = Ball.WaterForce(1f, -3.5f, -9.81f, 0.175f, Vector3.Zero, 1f);
         var strong = Ball.WaterForce(1f, -3.5f, g, 0.175f, Vector3.Zero, 1f);
@@ -35,14 +35,14 @@ public class BallWaterTests
     }
 
     [Fact]
-    public void WithoutDownwardGravity_ThereIsNoLift_AndNothingTurnsToNaN()
+    public void Without_downward_gravity_there_is_no_lift_and_nothing_turns_to_na_n()
     {
         var f = Ball.WaterForce(1f, -3.5f, 0f, 0.175f, new Vector3(0f, 1f, 0f), 1f);
         Assert.Equal(new Vector3(0f, -10f, 0f), f);
     }
 
     [Fact]
-    public void ThePlayerFloats_OnlyBelowTheSea_AndSplashesOnce()
+    public void The_player_floats_only_below_the_sea_and_splashes_once()
     {
         using var w = new BallWorld(seVersion: 22);
         var p = w.Player(new Vector3(0f, -2.4f, 0f));

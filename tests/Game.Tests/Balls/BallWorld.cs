@@ -24,10 +24,8 @@ internal sealed class BallWorld : IDisposable
 
     public BallWorld(int seVersion = 22, int ballMeshVersion = 28, int massSettingVersion = 0)
     {
-        AudioDevice.Stop();
-        AudioDevice.StartOffline(null);
         _hub = new HubFixture();
-        Log.MessageReceived += OnLog;
+        AudioDevice.StartOffline(null);
         Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         GameTime.TimeScale = 1f;
 
@@ -82,7 +80,7 @@ internal sealed class BallWorld : IDisposable
     /// <summary>The level root: parent of everything built here.</summary>
     public SceneObject Root { get; }
 
-    public List<(string Text, LogType Type)> Logged { get; } = new();
+    public List<LogEntry> Logged => _hub.Logged;
 
     public IEnumerable<string> Errors => Logged.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
 
@@ -177,16 +175,5 @@ internal sealed class BallWorld : IDisposable
         return notes;
     }
 
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        GameTime.TimeScale = 1f;
-        _hub.Dispose();
-        AudioDevice.Stop();
-    }
-
-    private void OnLog(string text, string stack, LogType type)
-    {
-        lock (Logged) Logged.Add((text, type));
-    }
+    public void Dispose() => _hub.Dispose();
 }

@@ -63,7 +63,7 @@ public class GoalGeometryTests
     [InlineData(2)]
     [InlineData(64)]
     [InlineData(2048)]
-    public void AFilledGoal_DrawsNoTwoFacesInOnePlaneFacingTheSameWay(int ballNumber)
+    public void A_filled_goal_draws_no_two_faces_in_one_plane_facing_the_same_way(int ballNumber)
     {
         using var w = new BallWorld();
         var goal = w.Goal(new Vector3(3f, -1f, 40f));
@@ -88,7 +88,7 @@ public class GoalGeometryTests
     }
 
     [Fact]
-    public void FilledFloors_AreRoundAndDrawnClearlyBelowTheDeck_WhileTheyCarryTheBallLevelWithIt()
+    public void Filled_floors_are_round_and_drawn_clearly_below_the_deck_while_they_carry_the_ball_level_with_it()
     {
         using var w = new BallWorld();
         var goal = w.Goal(Vector3.Zero);

@@ -26,7 +26,7 @@ public class GoalTests
     [InlineData(2, 0)]
     [InlineData(32, 4)]
     [InlineData(2048, 10)]
-    public void NotifyingANumber_FillsEveryOtherHole_AndStandsTheWallAtItsDepth(int number, int steps)
+    public void Notifying_a_number_fills_every_other_hole_and_stands_the_wall_at_its_depth(int number, int steps)
     {
         using var w = new BallWorld();
         var goal = w.Goal(Vector3.Zero);
@@ -42,7 +42,7 @@ public class GoalTests
     }
 
     [Fact]
-    public void AHoleFilledAtTheCrossing_StaysFilledWhenTheNumberGrowsIntoIt()
+    public void A_hole_filled_at_the_crossing_stays_filled_when_the_number_grows_into_it()
     {
         using var w = new BallWorld();
         var goal = w.Goal(Vector3.Zero);
@@ -56,7 +56,7 @@ public class GoalTests
     }
 
     [Fact]
-    public void APlayerOfEight_CrossesTheLine_RollsOverTwoAndFour_AndWinsInHoleEight()
+    public void A_player_of_eight_crosses_the_line_rolls_over_two_and_four_and_wins_in_hole_eight()
     {
         using var w = new BallWorld();
         var goal = w.Goal(Vector3.Zero);
@@ -94,7 +94,7 @@ public class GoalTests
     }
 
     [Fact]
-    public void WrongClearZones_AddATenthEach_TheMatchingOneClears()
+    public void Wrong_clear_zones_add_a_tenth_each_the_matching_one_clears()
     {
         using var w = new BallWorld();
         var goal = w.Goal(new Vector3(0f, -50f, 0f));
@@ -119,7 +119,7 @@ public class GoalTests
     }
 
     [Fact]
-    public void ATrapZoneAfterTheLine_Clears_BeforeItKills()
+    public void A_trap_zone_after_the_line_clears_before_it_kills()
     {
         using var w = new BallWorld();
         var goal = w.Goal(new Vector3(0f, -50f, 0f));
@@ -140,7 +140,7 @@ public class GoalTests
     }
 
     [Fact]
-    public void GoalHoles_MetInRisingOrder_PlayARisingLine_EachOnce()
+    public void Goal_holes_met_in_rising_order_play_a_rising_line_each_once()
     {
         using var w = new BallWorld(seVersion: 22);
         var goal = w.Goal(new Vector3(0f, -50f, 0f));

@@ -14,7 +14,7 @@ public class NumberMergeTests
     [Theory]
     [InlineData(28)]
     [InlineData(27)]
-    public void TwoFours_TheSmallerIdAbsorbs_DoublesAtOnce_AndSwapsItsLookWhenTheOtherArrives(int ballMeshVersion)
+    public void Two_fours_the_smaller_id_absorbs_doubles_at_once_and_swaps_its_look_when_the_other_arrives(int ballMeshVersion)
     {
         using var w = new BallWorld(ballMeshVersion: ballMeshVersion);
         w.Floor();
@@ -53,7 +53,7 @@ public class NumberMergeTests
     }
 
     [Fact]
-    public void TheMergedBall_JumpsUpAndForward()
+    public void The_merged_ball_jumps_up_and_forward()
     {
         using var w = new BallWorld();
         w.Floor();
@@ -68,7 +68,7 @@ public class NumberMergeTests
     }
 
     [Fact]
-    public void TwoEights_PlayTheMergeClipOfEight_AtMinusSixDecibels()
+    public void Two_eights_play_the_merge_clip_of_eight_at_minus_six_decibels()
     {
         using var w = new BallWorld(seVersion: 22);
         w.Floor();
@@ -79,7 +79,7 @@ public class NumberMergeTests
     }
 
     [Fact]
-    public void Two2048s_DoNotMerge_AndKnockWithTheLowestClip()
+    public void Two2048s_do_not_merge_and_knock_with_the_lowest_clip()
     {
         using var w = new BallWorld(seVersion: 22);
         w.Floor();
@@ -95,7 +95,7 @@ public class NumberMergeTests
     }
 
     [Fact]
-    public void NumberedBall_IsKickedUpByAClearZone_AndUnhurtByATrap()
+    public void Numbered_ball_is_kicked_up_by_a_clear_zone_and_unhurt_by_a_trap()
     {
         using var w = new BallWorld();
         var ball = w.Number(16, new Vector3(0f, 5f, 0f));

@@ -29,7 +29,7 @@ public class PlayerMelodyAndBarTests
     [InlineData(18, -7f, new[] { 36, 43, 48 })]
     [InlineData(21, 0f, new int[0])]
     [InlineData(22, 0f, new int[0])]
-    public void TheFirstChord_FollowsThePlaceAcrossTheRoad(int seVersion, float x, int[] notes)
+    public void The_first_chord_follows_the_place_across_the_road(int seVersion, float x, int[] notes)
     {
         var (w, _, _) = Floating(seVersion, x);
         using var _w = w;
@@ -41,7 +41,7 @@ public class PlayerMelodyAndBarTests
     }
 
     [Fact]
-    public void Version19_ChordsComeEveryFourBeats_AtTwoBeatsPerSecondOfMultipliedTime()
+    public void Version19_chords_come_every_four_beats_at_two_beats_per_second_of_multiplied_time()
     {
         var (w, _, _) = Floating(19, 0f);
         using var _w = w;
@@ -60,7 +60,7 @@ public class PlayerMelodyAndBarTests
     [InlineData(15, true, 10f * 9.81f)]
     [InlineData(14, false, 0f)]
     [InlineData(0, true, 0f)]
-    public void TheBarContact_PressesAFastBallDown_AndLiftsASlowOne_OnlyAtVersion15(int massSettingVersion, bool slow, float acceleration)
+    public void The_bar_contact_presses_a_fast_ball_down_and_lifts_a_slow_one_only_at_version15(int massSettingVersion, bool slow, float acceleration)
     {
         var (w, p, rb) = Floating(22, 0f, massSettingVersion);
         using var _w = w;

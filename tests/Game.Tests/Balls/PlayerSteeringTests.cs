@@ -24,7 +24,7 @@ public class PlayerSteeringTests
     private static float Vmin => MathF.Min(Screen.Width, Screen.Height);
 
     [Fact]
-    public void WithoutDrag_TheForwardSpeedSettlesAtFourFifthsOfTheTarget()
+    public void Without_drag_the_forward_speed_settles_at_four_fifths_of_the_target()
     {
         var (w, p, rb) = Free();
         using var _ = w;
@@ -34,7 +34,7 @@ public class PlayerSteeringTests
     }
 
     [Fact]
-    public void AVerticalDragOfOneHundredthPerFrame_RaisesTheTargetByThirtyPercent()
+    public void A_vertical_drag_of_one_hundredth_per_frame_raises_the_target_by_thirty_percent()
     {
         var (w, p, rb) = Free();
         using var _ = w;
@@ -48,7 +48,7 @@ public class PlayerSteeringTests
     }
 
     [Fact]
-    public void ASidewaysDrag_SetsTheSidewaysVelocityToSensitivityTimesScaleTimesDragSpeedTimesStep()
+    public void A_sideways_drag_sets_the_sideways_velocity_to_sensitivity_times_scale_times_drag_speed_times_step()
     {
         var (w, p, rb) = Free();
         using var _ = w;
@@ -66,7 +66,7 @@ public class PlayerSteeringTests
     [Theory]
     [InlineData(25)]
     [InlineData(75)]
-    public void ASteadyDragAcrossTheShortSide_MovesARollingBallAboutOneRoadWidth(int frames)
+    public void A_steady_drag_across_the_short_side_moves_a_rolling_ball_about_one_road_width(int frames)
     {
         // The template's tuning: the distance does not depend on how fast the finger moves.
         using var w = new BallWorld();
@@ -113,7 +113,7 @@ public class PlayerSteeringTests
     [InlineData(30f, 3, 1)]
     [InlineData(60f, 1, 0)]
     [InlineData(120f, 1, 0)]
-    public void ADragMadeInAnyFrames_MovesTheBallAsFarAsTheSameDragSpreadOverEveryFrame(float fps, int every, int phase)
+    public void A_drag_made_in_any_frames_moves_the_ball_as_far_as_the_same_drag_spread_over_every_frame(float fps, int every, int phase)
     {
         // One move every few frames, as a script or a slow device sends them. At 60 fps with
         // 0.02 s steps one frame in six has no step: the drag published in the frame before it
@@ -156,7 +156,7 @@ public class PlayerSteeringTests
     [InlineData(30f)]
     [InlineData(60f)]
     [InlineData(120f)]
-    public void ASteadyVerticalDrag_GivesTheSameSpeedAtAnyFrameRate(float fps)
+    public void A_steady_vertical_drag_gives_the_same_speed_at_any_frame_rate(float fps)
     {
         // The vertical term used the frame's drag, not its speed: the same downward drag gave
         // 6.2, 7.9 and 8.6 units/s at 30, 60 and 120 fps. A quarter short side per second down
@@ -173,7 +173,7 @@ public class PlayerSteeringTests
     [InlineData(60f, -3f)]
     [InlineData(120f, -3f)]
     [InlineData(60f, -20f)]
-    public void ADownwardSwipe_SlowsTheBallButNeverDrivesItBackwards(float fps, float speed)
+    public void A_downward_swipe_slows_the_ball_but_never_drives_it_backwards(float fps, float speed)
     {
         // 0.6 of a portrait screen's height in 0.2 s is about 3 short sides per second: it drove
         // the ball up the road at −15.4 units/s.
@@ -190,7 +190,7 @@ public class PlayerSteeringTests
     [InlineData(120f, 3f)]
     [InlineData(60f, 20f)]
     [InlineData(60f, 100f)]
-    public void AnUpwardSwipe_SpeedsTheBallUpAtMostToTwiceItsSpeed(float fps, float speed)
+    public void An_upward_swipe_speeds_the_ball_up_at_most_to_twice_its_speed(float fps, float speed)
     {
         // The push had no ceiling: an upward flick of 20 short sides per second drove the ball at
         // 13 times its speed (180 units/s in play), off the road and past its goal hole.
@@ -202,7 +202,7 @@ public class PlayerSteeringTests
     }
 
     [Fact]
-    public void UpwardMotionIsDamped_DownwardIsNot()
+    public void Upward_motion_is_damped_downward_is_not()
     {
         var (w, p, rb) = Free(still: true);
         using var _ = w;
@@ -216,7 +216,7 @@ public class PlayerSteeringTests
     }
 
     [Fact]
-    public void TheSpeedMultiplier_GrowsFivePercentPerDoubling_AndDoublesAt2048()
+    public void The_speed_multiplier_grows_five_percent_per_doubling_and_doubles_at2048()
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 50f, 0f));
@@ -231,7 +231,7 @@ public class PlayerSteeringTests
     }
 
     [Fact]
-    public void ADeadBall_GetsNoDrive()
+    public void A_dead_ball_gets_no_drive()
     {
         var (w, p, rb) = Free();
         using var _ = w;

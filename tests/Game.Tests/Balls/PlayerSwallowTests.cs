@@ -24,7 +24,7 @@ public class PlayerSwallowTests
     }
 
     [Fact]
-    public void SwallowingAFourAtFour_GivesEight_ButTheCopyOfEightShowsOnlyWhenTheFlightEnds()
+    public void Swallowing_a_four_at_four_gives_eight_but_the_copy_of_eight_shows_only_when_the_flight_ends()
     {
         using var w = new BallWorld(seVersion: 22);
         w.Floor();
@@ -56,7 +56,7 @@ public class PlayerSwallowTests
     }
 
     [Fact]
-    public void AnEightMeetingThePlayersEight_MakesThePlayerSixteen_WhicheverHandlesThePair()
+    public void An_eight_meeting_the_players_eight_makes_the_player_sixteen_whichever_handles_the_pair()
     {
         // Made before the player, the numbered ball has the smaller id and handles the contact.
         using (var w = new BallWorld())
@@ -91,7 +91,7 @@ public class PlayerSwallowTests
     }
 
     [Fact]
-    public void VariableMass_FollowsTheNumberThroughASwallow()
+    public void Variable_mass_follows_the_number_through_a_swallow()
     {
         using var w = new BallWorld();
         w.Floor();
@@ -105,7 +105,7 @@ public class PlayerSwallowTests
     }
 
     [Fact]
-    public void ABallBeingSwallowed_TakesNoPartInAContactReportedInTheSameStep()
+    public void A_ball_being_swallowed_takes_no_part_in_a_contact_reported_in_the_same_step()
     {
         // A four touches the player's four and another four in one step: once it is swallowed, the
         // other contact must not merge it again (the third ball would vanish into a ball in flight).
@@ -137,7 +137,7 @@ public class PlayerSwallowTests
     [InlineData(2, 0f)]     // head on
     [InlineData(2, 0.45f)]  // off centre: a knock would kick the ball sideways
     [InlineData(8, 0.3f)]   // a bigger ball, a bigger swell
-    public void ASwallow_KeepsTheForwardSpeed_WithoutASidewaysKickOrALift(int number, float offCentre)
+    public void A_swallow_keeps_the_forward_speed_without_a_sideways_kick_or_a_lift(int number, float offCentre)
     {
         using var w = new BallWorld();
         w.Floor();

@@ -15,7 +15,7 @@ public class PlayerTrapTests
     private static void Hit(PlayerObj p, Collider trap) => p.OnContactBegin(trap, trap.SceneObject, Vector3.Zero);
 
     [Fact]
-    public void AHitAtEight_LeavesFour_AndThrowsAPieceOfFourThatFallsThroughTheRoad()
+    public void A_hit_at_eight_leaves_four_and_throws_a_piece_of_four_that_falls_through_the_road()
     {
         using var w = new BallWorld();
         w.Floor();
@@ -40,7 +40,7 @@ public class PlayerTrapTests
     }
 
     [Fact]
-    public void AHitInsideTheCoolDown_DoesNothing_OneAfterItHurts()
+    public void A_hit_inside_the_cool_down_does_nothing_one_after_it_hurts()
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 50f, 0f));
@@ -61,7 +61,7 @@ public class PlayerTrapTests
     }
 
     [Fact]
-    public void AtTwo_AHitKillsTheBallAtOnce_WithTheLargestDeadTimer()
+    public void At_two_a_hit_kills_the_ball_at_once_with_the_largest_dead_timer()
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 50f, 0f));
@@ -80,7 +80,7 @@ public class PlayerTrapTests
     }
 
     [Fact]
-    public void ATrapZone_KillsTheBall_AndItsDeadTimerCountsGameTimeFromZero()
+    public void A_trap_zone_kills_the_ball_and_its_dead_timer_counts_game_time_from_zero()
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 3f, 0f));
@@ -93,7 +93,7 @@ public class PlayerTrapTests
     }
 
     [Fact]
-    public void ABallThatStaysAgainstATrap_IsHurtAgainOnceEachCoolDown_AndDiesAtTwo()
+    public void A_ball_that_stays_against_a_trap_is_hurt_again_once_each_cool_down_and_dies_at_two()
     {
         // The contact begins inside the cool-down of a hit, then simply lasts: the ball must not rest there unhurt.
         using var w = new BallWorld();

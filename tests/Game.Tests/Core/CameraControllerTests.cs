@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Core;
 
 public sealed class CameraControllerTests : IDisposable
 {
-    private readonly GameFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     private static Camera MakeCamera(float fov = 25f, float aspect = 0.5625f)

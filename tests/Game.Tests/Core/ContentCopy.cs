@@ -6,7 +6,7 @@ internal static class ContentCopy
     /// <summary>Copies the checkout's content into <paramref name="target"/> and returns its full path.</summary>
     public static string Make(string target)
     {
-        var source = GameFixture.FindRepoContent();
+        var source = TestContent.Root;
         foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, dir)));
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))

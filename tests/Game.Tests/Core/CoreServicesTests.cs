@@ -59,7 +59,7 @@ public sealed class CoreServicesTests : IDisposable
         // 100 frames of 0.02 s: 2 s of level time, 20 000 µs per frame.
         Assert.InRange(Int(end, "level_time"), 1990, 2000);
         Assert.InRange(Int(end, "level_frame_time"), 19990, 20010);
-        Assert.Contains(_f.Logged, l => l.text.StartsWith("SendEvent: LevelEnd 5 playTime=", StringComparison.Ordinal) && l.text.EndsWith(" failure=2", StringComparison.Ordinal));
+        Assert.Contains(_f.Logged, l => l.Text.StartsWith("SendEvent: LevelEnd 5 playTime=", StringComparison.Ordinal) && l.Text.EndsWith(" failure=2", StringComparison.Ordinal));
     }
 
     private int ReloadedLevel()
@@ -100,7 +100,7 @@ public sealed class CoreServicesTests : IDisposable
         Assert.Equal(expected, hub.LevelFrameTimeSum, 2);
         Assert.Equal(expected, hub.LevelTrialTime, 2);
         _f.Loop.NotifyPause(false);
-        var line = Assert.Single(_f.Logged, l => l.text.StartsWith("Suspended: ", StringComparison.Ordinal)).text;
+        var line = Assert.Single(_f.Logged, l => l.Text.StartsWith("Suspended: ", StringComparison.Ordinal)).Text;
         Assert.Equal(logged, float.Parse(line["Suspended: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 2);
     }
 

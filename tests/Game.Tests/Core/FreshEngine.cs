@@ -1,15 +1,13 @@
 using Doubleroll.Engine;
 using Doubleroll.Sdk;
-using Doubleroll.Sdk.Analytics;
-using Doubleroll.Sdk.Attribution;
-using Doubleroll.Sdk.Haptics;
-using Nubrak;
 
 namespace Doubleroll.Game.Tests.Core;
 
 /// <summary>
-/// The one place that puts the engine and the service stand-ins back to a fresh start for a test:
-/// a new runtime, the given data folder, the checkout's content, stand-ins that answer at once.
+/// A test engine for the game: the checkout's content and the service stand-ins set up the way the
+/// game's tests want them (answering at once, no browser, a connection). Everything else is fresh
+/// because the engine is (the analytics store, attribution, the vibrator and the build settings
+/// hang off its context).
 /// </summary>
 internal static class FreshEngine
 {
@@ -22,36 +20,13 @@ internal static class FreshEngine
         adConsentDialogState = unattended ? "DoesNotApply" : "Applies",
     };
 
-    public static void Start(string dataDir, SdkSettings settings)
+    /// <summary>A fresh test engine on the checkout's content with <paramref name="settings"/> for the stand-ins.</summary>
+    public static TestEngine Start(SdkSettings settings)
     {
-        Runtime.Reset();
-        Log.SetMainThread();
-        DataFolder.Set(dataDir);
-        Preferences.Reload();
-        Resources.Root = GameFixture.FindRepoContent();
-        Resources.ClearCache();
-        BuildSettings.Reload();
-        AnalyticsService.Close();
-        AttributionService.Reset();
-        DeviceVibrator.Reset();
+        var engine = new TestEngine(checkoutContent: true);
         AppInfo.InternetOverride = true;
-        AppInfo.Unattended = false;
         AppInfo.AllowBrowser = false;
-        AppInfo.OpenedUrls.Clear();
         SdkSettings.Current = settings;
-    }
-
-    public static void Stop()
-    {
-        AnalyticsService.Close();
-        DeviceVibrator.Reset();
-        SdkSettings.Reload();
-        AppInfo.InternetOverride = null;
-        AppInfo.Unattended = false;
-        Runtime.Reset();
-        DataFolder.Set(null);
-        Preferences.Reload();
-        Resources.ClearCache();
-        BuildSettings.Reload();
+        return engine;
     }
 }

@@ -69,8 +69,8 @@ public sealed class LevelLoadingTests : IDisposable
         var main = Start(BadTemplate(find, replace), Table("Bad", "L02_LeftRight"));
         Assert.Equal("L02_LeftRight", main.LevelManager?.SceneObject.Name);
         Assert.Equal(1, main.Level);
-        var refusal = Assert.Single(_f!.Logged, l => l.type == LogType.Exception && l.text.Contains("level load failure: Bad index=0"));
-        Assert.Contains(lack, refusal.text);
+        var refusal = Assert.Single(_f!.Logged, l => l.Type == LogType.Exception && l.Text.Contains("level load failure: Bad index=0"));
+        Assert.Contains(lack, refusal.Text);
         Assert.Null(main.LevelsUnavailable);
     }
 
@@ -81,7 +81,7 @@ public sealed class LevelLoadingTests : IDisposable
         var main = Start(_ => { }, Table(names));
         Assert.Equal("L02_LeftRight", main.LevelManager?.SceneObject.Name);
         Assert.Equal(10, main.Level);
-        Assert.Equal(10, _f!.Logged.Count(l => l.type == LogType.Exception && l.text.Contains("level load failure: Gone")));
+        Assert.Equal(10, _f!.Logged.Count(l => l.Type == LogType.Exception && l.Text.Contains("level load failure: Gone")));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class LevelLoadingTests : IDisposable
         var main = Start(BadTemplate(PlayerLine, ""), Table("Gone", "Bad"));
         Assert.Equal("L01_FirstRoll", main.LevelManager?.SceneObject.Name);
         Assert.Equal(0, main.Level);
-        Assert.Contains(_f!.Logged, l => l.type == LogType.Warning && l.text.Contains("no entry of \"LevelTables/210603\" is playable; the table \"orig\" plays instead"));
+        Assert.Contains(_f!.Logged, l => l.Type == LogType.Warning && l.Text.Contains("no entry of \"LevelTables/210603\" is playable; the table \"orig\" plays instead"));
     }
 
     // The default table is broken the same way, so nothing is left to fall back on.
@@ -115,7 +115,7 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Contains(_logFile!, screen.Detail);
         Assert.Equal(2, Runtime.Current.StopExitCode);
         Assert.Contains("levels could not be loaded", Runtime.Current.StopReason);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.StartsWith("levels could not be loaded: ", StringComparison.Ordinal) && l.text.Contains(_logFile!));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.StartsWith("levels could not be loaded: ", StringComparison.Ordinal) && l.Text.Contains(_logFile!));
     }
 
     [Fact]
@@ -139,6 +139,6 @@ public sealed class LevelLoadingTests : IDisposable
         var hole = level.Goal!.Holes.Single(h => h.Number == player.Number).TriggerCollider!;
         player.OnTriggerBegin(hole);
         Assert.True(player.Cleared);
-        Assert.Single(_f.Logged, l => l.type == LogType.Error && l.text.Contains("SoundSynthesizer: no preset"));
+        Assert.Single(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("SoundSynthesizer: no preset"));
     }
 }

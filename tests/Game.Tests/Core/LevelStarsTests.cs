@@ -9,7 +9,7 @@ namespace Doubleroll.Game.Tests.Core;
 /// </summary>
 public sealed class LevelStarsTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly TestEngine _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -23,11 +23,11 @@ public sealed class LevelStarsTests : IDisposable
     [InlineData(64, 0, 0, 1)]       // a level without targets: a win is a win
     [InlineData(16, 32, 8, 1)]      // best below par counts as par: no three stars below par
     [InlineData(32, 32, 8, 3)]
-    public void StarsFollowParAndBest(int number, int par, int best, int stars) =>
+    public void Stars_follow_par_and_best(int number, int par, int best, int stars) =>
         Assert.Equal(stars, LevelStars.Rate(number, par, best));
 
     [Fact]
-    public void TheRecordOnlyRises_AndIsReadBackFromTheFile()
+    public void The_record_only_rises_and_is_read_back_from_the_file()
     {
         Assert.Equal(0, LevelStars.BestOf("L09"));
         Assert.Equal(2, LevelStars.Record("L09", 2));
@@ -45,7 +45,7 @@ public sealed class LevelStarsTests : IDisposable
     [InlineData("-1")]
     [InlineData("\"3\"")]
     [InlineData("2.5")]
-    public void AStoredValueOutOfRange_ReadsAsNoRecord_AndAWinReplacesIt(string stored)
+    public void A_stored_value_out_of_range_reads_as_no_record_and_a_win_replaces_it(string stored)
     {
         Directory.CreateDirectory(_game.Data);
         File.WriteAllText(Path.Combine(_game.Data, Preferences.FileName), $"{{ \"{LevelStars.KeyPrefix}L05\": {stored} }}");
@@ -59,5 +59,5 @@ public sealed class LevelStarsTests : IDisposable
     [InlineData(2, "★★☆")]
     [InlineData(3, "★★★")]
     [InlineData(9, "★★★")]
-    public void TheStarLine_ShowsFilledThenEmptyStars(int stars, string text) => Assert.Equal(text, LevelStars.Text(stars));
+    public void The_star_line_shows_filled_then_empty_stars(int stars, string text) => Assert.Equal(text, LevelStars.Text(stars));
 }

@@ -4,7 +4,7 @@ namespace Doubleroll.Game.Tests.Core;
 
 public sealed class LevelTableTests : IDisposable
 {
-    private readonly GameFixture _f = new();
+    private readonly TestEngine _f = new();
     public void Dispose() => _f.Dispose();
 
     [Theory]
@@ -26,8 +26,8 @@ public sealed class LevelTableTests : IDisposable
         _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a", "b"] }""");
         var t = LevelTable.Load("nosuch", "orig");
         Assert.Equal(["a", "b"], t!.levels);
-        Assert.Contains(_f.Logged, l => l.text == "LevelTable.Load nosuch");
-        Assert.DoesNotContain(_f.Logged, l => l.type >= LogType.Error);
+        Assert.Contains(_f.Logged, l => l.Text == "LevelTable.Load nosuch");
+        Assert.DoesNotContain(_f.Logged, l => l.Type >= LogType.Error);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class LevelTableTests : IDisposable
         _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a"] }""");
         _f.WriteContent("LevelTables/broken.json", """{ "levels": [1, """);
         Assert.Equal(["a"], LevelTable.Load("broken", "orig")!.levels);
-        Assert.Single(_f.Logged, l => l.type == LogType.Exception);
+        Assert.Single(_f.Logged, l => l.Type == LogType.Exception);
     }
 
     [Fact]
@@ -44,14 +44,14 @@ public sealed class LevelTableTests : IDisposable
     {
         _f.WriteContent("LevelTables/orig.json", """{ "levels": "x" }""");
         Assert.Null(LevelTable.Load("orig", "orig"));
-        Assert.Equal(2, _f.Logged.Count(l => l.type == LogType.Exception));
+        Assert.Equal(2, _f.Logged.Count(l => l.Type == LogType.Exception));
     }
 
     [Fact]
     public void No_table_at_all_logs_cannot_load_default()
     {
         Assert.Null(LevelTable.Load("x", "y"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Exception && l.text.Contains("SerializeUtility.Load() : can't load default."));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Exception && l.Text.Contains("SerializeUtility.Load() : can't load default."));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class LevelTableTests : IDisposable
         _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a"] }""");
         File.WriteAllText(Path.Combine(_f.Root, "evil.json"), """{ "levels": ["evil"] }""");
         Assert.Equal(["a"], LevelTable.Load("../../evil", "orig")!.levels);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("refused"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("refused"));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class LevelTableTests : IDisposable
         var t = LevelTable.Load("empty", "orig");
         Assert.Equal(["a", "b"], t!.levels);
         Assert.Equal("orig", t.Name);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("\"LevelTables/empty\" names no level; the table \"orig\" plays instead"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("\"LevelTables/empty\" names no level; the table \"orig\" plays instead"));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class LevelTableTests : IDisposable
     {
         _f.WriteContent("LevelTables/orig.json", """{ "levels": ["a"] }""");
         Assert.Equal("orig", LevelTable.Load("nosuch", "orig")!.Name);
-        Assert.Contains(_f.Logged, l => l.type == LogType.Warning && l.text.Contains("\"LevelTables/nosuch\" was not found") && l.text.Contains("\"orig\" plays instead"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("\"LevelTables/nosuch\" was not found") && l.Text.Contains("\"orig\" plays instead"));
     }
 
     [Fact]
@@ -91,6 +91,6 @@ public sealed class LevelTableTests : IDisposable
     {
         _f.WriteContent("LevelTables/orig.json", """{ "levels": [] }""");
         Assert.Null(LevelTable.Load("orig", "orig"));
-        Assert.Contains(_f.Logged, l => l.type == LogType.Error && l.text.Contains("names no level; there is no level table to play"));
+        Assert.Contains(_f.Logged, l => l.Type == LogType.Error && l.Text.Contains("names no level; there is no level table to play"));
     }
 }

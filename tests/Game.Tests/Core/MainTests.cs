@@ -39,7 +39,7 @@ public sealed class MainTests : IDisposable
         Assert.Equal(2, main.Level);
         Assert.Equal("L02_LeftRight", main.LevelManager!.SceneObject.Name);
         Assert.Equal("关卡 2", Label());
-        Assert.Single(_f.Logged, l => l.type == LogType.Exception && l.text.Contains("level load failure: NoSuchLevel index=1"));
+        Assert.Single(_f.Logged, l => l.Type == LogType.Exception && l.Text.Contains("level load failure: NoSuchLevel index=1"));
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public sealed class MainTests : IDisposable
         // The default table itself: there is no other to fall back on.
         var main = Start(["Gone"], tableName: "orig");
         Assert.Null(main.LevelManager);
-        Assert.Equal(10, _f.Logged.Count(l => l.type == LogType.Exception && l.text.Contains("level load failure: Gone")));
-        Assert.Contains(_f.Logged, l => l.text.Contains("level load retry failure. CRITICAL ERROR."));
+        Assert.Equal(10, _f.Logged.Count(l => l.Type == LogType.Exception && l.Text.Contains("level load failure: Gone")));
+        Assert.Contains(_f.Logged, l => l.Text.Contains("level load retry failure. CRITICAL ERROR."));
         _f.Frames(10);
     }
 
@@ -105,7 +105,7 @@ public sealed class MainTests : IDisposable
         Assert.Equal(0, main.Level);
         // Death comes within a step or two of the drop; the failure waits DeadWait more.
         Assert.InRange(frames * 0.02f, deadWait, deadWait + 0.2f);
-        Assert.Single(_f.Logged, l => l.text.StartsWith("SendEvent: LevelFail 0 ", StringComparison.Ordinal));
+        Assert.Single(_f.Logged, l => l.Text.StartsWith("SendEvent: LevelFail 0 ", StringComparison.Ordinal));
         Assert.True(firstLevel.IsDestroyed);
     }
 
@@ -122,9 +122,9 @@ public sealed class MainTests : IDisposable
         for (int i = 0; i < 300; i++)
         {
             _f.Loop.Frame(0.02f);
-            if (reportedAt < 0 && _f.Logged.Any(l => l.type == LogType.Exception && l.text.Contains("PlayerObjStuck: "))) reportedAt = i;
+            if (reportedAt < 0 && _f.Logged.Any(l => l.Type == LogType.Exception && l.Text.Contains("PlayerObjStuck: "))) reportedAt = i;
         }
-        Assert.Equal(1, _f.Logged.Count(l => l.type == LogType.Exception && l.text.Contains("PlayerObjStuck: L01_FirstRoll")));
+        Assert.Equal(1, _f.Logged.Count(l => l.Type == LogType.Exception && l.Text.Contains("PlayerObjStuck: L01_FirstRoll")));
         // e^(−t) = 0.2 after about 1.6 s.
         Assert.InRange(reportedAt * 0.02f, 1.4f, 1.9f);
     }

@@ -12,7 +12,7 @@ public class BSplineUtilTests
     ];
 
     [Fact]
-    public void Degree2_AtAnInteriorInteger_WeighsTheNeighbours_1_6_1()
+    public void Degree2_at_an_interior_integer_weighs_the_neighbours_1_6_1()
     {
         var p = Square;
         var expected = 0.125f * p[0] + 0.75f * p[1] + 0.125f * p[2];
@@ -21,7 +21,7 @@ public class BSplineUtilTests
     }
 
     [Fact]
-    public void Degree2_MatchesTheQuadraticSegmentOfTheSamePoints()
+    public void Degree2_matches_the_quadratic_segment_of_the_same_points()
     {
         var p = Square;
         var segment = new QuadraticBSpline3(p[0], p[1], p[2], 1f);
@@ -34,7 +34,7 @@ public class BSplineUtilTests
     [InlineData(2, 1.25f)]
     [InlineData(2, 0.5f)]
     [InlineData(2, 2.999f)]
-    public void BasisWeights_SumToOneInside(int degree, float t)
+    public void Basis_weights_sum_to_one_inside(int degree, float t)
     {
         float sum = 0f;
         for (int k = -2; k < 6; k++) sum += BSplineUtil.CalculateBasisWeight(k, t, degree);
@@ -45,13 +45,13 @@ public class BSplineUtilTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void UnsupportedDegree_GivesTheZeroVector(int degree)
+    public void Unsupported_degree_gives_the_zero_vector(int degree)
     {
         Assert.Equal(Vector3.Zero, BSplineUtil.EvaluateSpline(Square, 1.3f, degree, false));
     }
 
     [Fact]
-    public void Degree1_PassesThroughThePoints()
+    public void Degree1_passes_through_the_points()
     {
         for (int k = 0; k < Square.Length; k++)
             QuadraticBSplineTests.AssertClose(Square[k], BSplineUtil.EvaluateSpline(Square, k, 1, false), 1e-6f);
@@ -59,7 +59,7 @@ public class BSplineUtilTests
     }
 
     [Fact]
-    public void Open_IndicesBeyondTheEnds_RepeatTheEndPoints()
+    public void Open_indices_beyond_the_ends_repeat_the_end_points()
     {
         // At t = 0 the point before the first is the first itself: 0.125·p0 + 0.75·p0 + 0.125·p1.
         var expected = 0.875f * Square[0] + 0.125f * Square[1];
@@ -72,7 +72,7 @@ public class BSplineUtilTests
     [InlineData(-0.7f)]
     [InlineData(-5.6f)] // more than one loop before the start: wraps, does not index before the list
     [InlineData(9.2f)]
-    public void Cyclic_IsPeriodicInTheNumberOfPoints(float t)
+    public void Cyclic_is_periodic_in_the_number_of_points(float t)
     {
         var expected = BSplineUtil.EvaluateSpline(Square, t + 8f, 2, true);
 
@@ -82,7 +82,7 @@ public class BSplineUtilTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Interpolate_SamplesCountTimesDivPlusOne(bool cyclic)
+    public void Interpolate_samples_count_times_div_plus_one(bool cyclic)
     {
         var samples = BSplineUtil.Interpolate(Square, 4, 2, cyclic);
 
@@ -94,7 +94,7 @@ public class BSplineUtilTests
     }
 
     [Fact]
-    public void BadInput_EmptyListOrDivisionBelowOne()
+    public void Bad_input_empty_list_or_division_below_one()
     {
         Assert.Equal(Vector3.Zero, BSplineUtil.EvaluateSpline(Array.Empty<Vector3>(), 0.5f, 2, true));
         Assert.Single(BSplineUtil.Interpolate(Array.Empty<Vector3>(), 3, 2, false));

@@ -7,14 +7,14 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class ComplexTests
 {
     [Fact]
-    public void ToString_PrintsBothPartsWithThreeDecimals()
+    public void To_string_prints_both_parts_with_three_decimals()
     {
         Assert.Equal("(3.000, 4.000)", new Complex(3f, 4f).ToString());
         Assert.Equal("(-0.500, 0.125)", new ComplexD(-0.5, 0.125).ToString());
     }
 
     [Fact]
-    public void Sqrt_OfThreePlusFourI_IsTwoPlusIAndItsNegative()
+    public void Sqrt_of_three_plus_four_i_is_two_plus_i_and_its_negative()
     {
         new Complex(3f, 4f).Sqrt(out var x0, out var x1);
 
@@ -25,7 +25,7 @@ public class ComplexTests
     }
 
     [Fact]
-    public void Sqrt_OfAPositiveReal_TurnsTheSecondRootBySinglePrecisionPi()
+    public void Sqrt_of_a_positive_real_turns_the_second_root_by_single_precision_pi()
     {
         // π rounded to float is a hair above π, so the second root of 4 sits just below the real
         // axis. The double type must use the same widened constant, not Math.PI (which would put
@@ -46,7 +46,7 @@ public class ComplexTests
     [InlineData(8f, 0f, 2f, 0f, -1f, 1.7320508f, -1f, -1.7320508f)]
     [InlineData(-8f, 0f, 1f, 1.7320508f, -2f, 0f, 1f, -1.7320508f)] // θ = π: first root at 60°
     [InlineData(0f, 8f, 1.7320508f, 1f, -1.7320508f, 1f, 0f, -2f)] // θ = 90°: first root at 30°
-    public void CubicRoot_StartsAtAThirdOfTheArgumentAndTurnsBy120Degrees(float r, float i,
+    public void Cubic_root_starts_at_a_third_of_the_argument_and_turns_by120_degrees(float r, float i,
         float r0, float i0, float r1, float i1, float r2, float i2)
     {
         new Complex(r, i).CubicRoot(out var x0, out var x1, out var x2);
@@ -63,7 +63,7 @@ public class ComplexTests
     }
 
     [Fact]
-    public void Arithmetic_ProductsSumsAndConjugates()
+    public void Arithmetic_products_sums_and_conjugates()
     {
         var a = new Complex(1f, 2f);
         var b = new Complex(3f, 4f);

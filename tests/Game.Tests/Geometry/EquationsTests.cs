@@ -8,7 +8,7 @@ public class EquationsTests
     private const float NoValue = -3.4028235e38f;
 
     [Fact]
-    public void Cubic_ThreeDistinctRoots_ComeInTheOrderOfTheCandidates()
+    public void Cubic_three_distinct_roots_come_in_the_order_of_the_candidates()
     {
         // (x − 1)(x − 2)(x − 3): U + V of the chosen pair is 1 (x = 3), ω²U + ωV is 0 (x = 2),
         // ωU + ω²V is −1 (x = 1). A solver that sorted, or formed the rotations the other way
@@ -22,7 +22,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Cubic_OneRealRoot_LeavesTheOtherOutputsAtNoValue()
+    public void Cubic_one_real_root_leaves_the_other_outputs_at_no_value()
     {
         int n = Equations.SolveCubic(out float x0, out float x1, out float x2, 1f, 0f, 1f, 10f, 0.01f);
 
@@ -33,7 +33,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Cubic_TripleRoot_CountsAllThreeCandidatesAsReal()
+    public void Cubic_triple_root_counts_all_three_candidates_as_real()
     {
         // (x − 1)³ = x³ − 3x² + 3x − 1: P = Q = 0, every candidate is (nearly) real.
         int n = Equations.SolveCubic(out float x0, out float x1, out float x2, 1f, -3f, 3f, -1f, 0.01f);
@@ -45,7 +45,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Cubic_ScaledCoefficients_GiveTheSameRoots()
+    public void Cubic_scaled_coefficients_give_the_same_roots()
     {
         // Normalising by 1/a must happen before P and Q: −2·(x − 1)(x − 2)(x − 3).
         int n = Equations.SolveCubic(out float x0, out float x1, out float x2, -2f, 12f, -22f, 12f, 0.01f);
@@ -55,7 +55,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Cubic_Epsilon_DecidesWhichCandidatesCountAsReal()
+    public void Cubic_epsilon_decides_which_candidates_count_as_real()
     {
         // x³ + x + 10 has the complex pair 1 ± 2i: a huge epsilon accepts it, so three "roots" come out.
         int n = Equations.SolveCubic(out _, out float x1, out float x2, 1f, 0f, 1f, 10f, 3f);
@@ -70,7 +70,7 @@ public class EquationsTests
     [InlineData(0f, 0f, 3f, -6f)] // linear 3x − 6
     [InlineData(0f, 0f, 0f, 5f)] // no equation left
     [InlineData(0f, 1f, 0f, 1f)] // x² + 1: no real root
-    public void Cubic_ZeroLeadingCoefficient_IsTheQuadraticOfTheRest(float a, float b, float c, float d)
+    public void Cubic_zero_leading_coefficient_is_the_quadratic_of_the_rest(float a, float b, float c, float d)
     {
         int n = Equations.SolveCubic(out float x0, out float x1, out float x2, a, b, c, d, 0.01f);
         int m = Equations.SolveQuadratic(out float q0, out float q1, b, c, d);
@@ -89,7 +89,7 @@ public class EquationsTests
     [InlineData(1f, -3f, 2f, 2, 2f, 1f)] // b < 0: x0 takes +√disc
     [InlineData(1f, 3f, 2f, 2, -2f, -1f)] // b ≥ 0: x0 takes −√disc
     [InlineData(2f, 0f, 0f, 2, 0f, 0f)] // b = c = 0: the double root 0, never 0/0
-    public void Quadratic_Cases(float a, float b, float c, int count, float e0, float e1)
+    public void Quadratic_cases(float a, float b, float c, int count, float e0, float e1)
     {
         int n = Equations.SolveQuadratic(out float x0, out float x1, a, b, c);
 
@@ -99,7 +99,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Quadratic_CancellationFreeForm_KeepsTheSmallRootAccurate()
+    public void Quadratic_cancellation_free_form_keeps_the_small_root_accurate()
     {
         // x² − 10000x + 1: the textbook formula loses the small root 1e-4 to cancellation in float.
         Equations.SolveQuadratic(out float x0, out float x1, 1f, -10000f, 1f);
@@ -111,7 +111,7 @@ public class EquationsTests
     [Theory]
     [InlineData(2f, -6f, 1, 3f)]
     [InlineData(0f, 5f, 0, NoValue)]
-    public void Linear_Cases(float a, float b, int count, float expected)
+    public void Linear_cases(float a, float b, int count, float expected)
     {
         int n = Equations.SolveLinear(out float x, a, b);
 
@@ -120,7 +120,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void CubicInDouble_FindsTheSameRoots()
+    public void Cubic_in_double_finds_the_same_roots()
     {
         // Which of the two real pairs wins step 7 is decided by rounding, so the double solver
         // may rotate the output order; the roots themselves agree.
@@ -144,7 +144,7 @@ public class EquationsTests
     }
 
     [Fact]
-    public void Cubic_RandomCubicsWithOneRealRoot_FindIt()
+    public void Cubic_random_cubics_with_one_real_root_find_it()
     {
         // (x − r)(x² − 2·re·x + re² + im²), im well away from 0. Single-precision Cardano loses
         // up to about (6e-8·|Q|)^(1/3) where P³ is tiny beside Q², hence the loose tolerance.
@@ -170,7 +170,7 @@ public class EquationsTests
     [InlineData(1e-6f, 0f, -500f, 100f, 3)] // 0.2 between two far roots of opposite signs
     [InlineData(4e-9f, 3e-3f, 80f, 12f, 3)] // −0.15 and two far negative roots
     [InlineData(1e-7f, 0.5f, 300f, 0f, 3)] // d = 0: exactly 0, then two far roots
-    public void Cubic_NearlyQuadratic_FindsEveryRealRoot(float a, float b, float c, float d, int realRoots)
+    public void Cubic_nearly_quadratic_finds_every_real_root(float a, float b, float c, float d, int realRoots)
     {
         // Dividing by a tiny a made single-precision Cardano's intermediate values huge: the real
         // roots came out with imaginary parts above epsilon and the solver reported none.

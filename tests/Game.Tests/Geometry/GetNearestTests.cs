@@ -14,7 +14,7 @@ public class GetNearestTests
     [InlineData(1.5005f, true, 0.5005f)] // just beyond the end, inside the slack
     [InlineData(1.7f, false, 0f)] // beyond the end: rejected, not clamped to the end point
     [InlineData(0.2f, false, 0f)] // before the start
-    public void StraightSegment_ProjectsOrthogonallyWithinTheRange(float z, bool found, float u)
+    public void Straight_segment_projects_orthogonally_within_the_range(float z, bool found, float u)
     {
         // Equal spacing on a line: a2 = 0 and the cubic degenerates to C·u + D = 0.
         var s = new QuadraticBSpline3(Vector3.Zero, new Vector3(0, 0, 1), new Vector3(0, 0, 2), 5f);
@@ -38,7 +38,7 @@ public class GetNearestTests
     }
 
     [Fact]
-    public void DegenerateSegment_OfThreeEqualPoints_FindsNothing()
+    public void Degenerate_segment_of_three_equal_points_finds_nothing()
     {
         var p = new Vector3(3, 4, 5);
         var s = new QuadraticBSpline3(p, p, p, 2f);
@@ -55,7 +55,7 @@ public class GetNearestTests
     [InlineData(0.01f)]
     [InlineData(-0.01f)]
     [InlineData(0.05f)]
-    public void ConcaveSide_NearTheCentreOfCurvature_TakesTheNearerOuterRoot(float px)
+    public void Concave_side_near_the_centre_of_curvature_takes_the_nearer_outer_root(float px)
     {
         // P(u) = (u, 0, 0.25 + u²); from (px, 0, 0.9) the distance has minima near u = ±0.39 and
         // a maximum near 0. The minimum on the side of px is the nearer one.
@@ -72,7 +72,7 @@ public class GetNearestTests
     }
 
     [Fact]
-    public void ConcaveSide_OnTheAxisOfSymmetry_ATieGoesToTheLargerRoot()
+    public void Concave_side_on_the_axis_of_symmetry_a_tie_goes_to_the_larger_root()
     {
         // Exactly on the axis the two outer minima are mirror images at equal distances: the
         // solver's roots are exact negatives, and so are the points.
@@ -90,7 +90,7 @@ public class GetNearestTests
     }
 
     [Fact]
-    public void IllConditionedCubic_NearestPointIsStillAccurate()
+    public void Ill_conditioned_cubic_nearest_point_is_still_accurate()
     {
         // Here P³ is 1e-8 of Q²: Cardano in single precision alone put the nearest point 0.84 %
         // of the segment's length (6.6 cm) away from the true one.
@@ -114,7 +114,7 @@ public class GetNearestTests
     [InlineData(1e-4f)]
     [InlineData(1e-3f)]
     [InlineData(1e-2f)]
-    public void NearlyStraightSegments_FindTheNearestPointAcrossTheRoad(float bend)
+    public void Nearly_straight_segments_find_the_nearest_point_across_the_road(float bend)
     {
         // A 20-unit segment whose middle point stands bend × 20 off the line of its ends: the
         // cubic's leading coefficient is tiny beside the others and single-precision Cardano found
@@ -143,7 +143,7 @@ public class GetNearestTests
     }
 
     [Fact]
-    public void RandomSegments_AgreeWithDenseSampling_WhereTheNearestPointIsInside()
+    public void Random_segments_agree_with_dense_sampling_where_the_nearest_point_is_inside()
     {
         var rng = new Random(1234);
         int inside = 0;

@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class QuadraticBSplineTests
 {
     [Fact]
-    public void Scalar_FromTwoFourEight_PassesThroughTheMidpointsAtItsEnds()
+    public void Scalar_from_two_four_eight_passes_through_the_midpoints_at_its_ends()
     {
         var s = new QuadraticBSpline(2f, 4f, 8f, 3f);
 
@@ -20,7 +20,7 @@ public class QuadraticBSplineTests
     }
 
     [Fact]
-    public void ToString_UsesThePolynomialFormWithThreeDecimals()
+    public void To_string_uses_the_polynomial_form_with_three_decimals()
     {
         Assert.Equal("1.000*(t-3.000)^2 + 3.000*(t-3.000) + 4.250", new QuadraticBSpline(2f, 4f, 8f, 3f).ToString());
         var v = new QuadraticBSpline3(new Vector3(0, 0, 0), new Vector3(1, 0, 2), new Vector3(2, 1, 2), 1.5f);
@@ -28,7 +28,7 @@ public class QuadraticBSplineTests
     }
 
     [Fact]
-    public void Chain_NeighbouringSegmentsMeetWithEqualValueAndSlope()
+    public void Chain_neighbouring_segments_meet_with_equal_value_and_slope()
     {
         var rng = new Random(3);
         var p = new Vector3[12];
@@ -59,7 +59,7 @@ public class QuadraticBSplineTests
     }
 
     [Fact]
-    public void Evaluate_TangentIsTheDerivativeOfThePosition()
+    public void Evaluate_tangent_is_the_derivative_of_the_position()
     {
         var s = new QuadraticBSpline3(new Vector3(1, 2, 3), new Vector3(-4, 0, 9), new Vector3(2, 5, 14), 7f);
         const float h = 1e-3f;
@@ -74,7 +74,7 @@ public class QuadraticBSplineTests
     }
 
     [Fact]
-    public void Curvature_IsTheTurningOfTheUnitTangentPerUnitOfParameter()
+    public void Curvature_is_the_turning_of_the_unit_tangent_per_unit_of_parameter()
     {
         // a1 = (1, 0, 0), a2 = (0, 0, 1): P(u) = (u, 0, u² + …); at u = 0, |P'×P''| / |P'|² = 2.
         var bent = new QuadraticBSpline3(new Vector3(-1, 0, 1), Vector3.Zero, new Vector3(1, 0, 1), 4f);
@@ -100,7 +100,7 @@ public class QuadraticBSplineTests
     [InlineData(3f, 1f, 2f)]
     [InlineData(2f, 2f, 1f)]
     [InlineData(1f, 2f, 2f)]
-    public void Sort_OrdersDescending(float a, float b, float c)
+    public void Sort_orders_descending(float a, float b, float c)
     {
         QuadraticBSpline3.Sort(ref a, ref b, ref c);
 

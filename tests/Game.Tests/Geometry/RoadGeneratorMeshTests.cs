@@ -8,7 +8,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class RoadGeneratorMeshTests
 {
     [Fact]
-    public void TwoPointRoad_HasSeventeenRingsAndTwoCapsPerMesh()
+    public void Two_point_road_has_seventeen_rings_and_two_caps_per_mesh()
     {
         var f = RoadFixture.Straight(0f, 10f);
 
@@ -28,7 +28,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void TwoPointRoad_FloorSpansTheWidthAndTheThickness_WallsStandInsideTheEdges()
+    public void Two_point_road_floor_spans_the_width_and_the_thickness_walls_stand_inside_the_edges()
     {
         var f = RoadFixture.Straight(0f, 10f);
 
@@ -47,7 +47,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void Triangles_FaceOutwardAlongTheirVertexNormals()
+    public void Triangles_face_outward_along_their_vertex_normals()
     {
         // Triangle normal (v1 − v0) × (v2 − v0) must agree with the stored normals: the top face
         // up, the sides out, the caps back and forward. A flipped winding shows the slab inside out.
@@ -71,7 +71,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void Floor_TopFaceLiesOnTheCentreCurve_WithUpNormals()
+    public void Floor_top_face_lies_on_the_centre_curve_with_up_normals()
     {
         var f = new RoadFixture((new Vector3(0, 0, 0), 13f, false), (new Vector3(6, 0, 15), 9f, false), (new Vector3(0, 0, 30), 13f, false));
 
@@ -95,7 +95,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void EndPoint_SplitsTheRoadIntoTwoCappedPieces()
+    public void End_point_splits_the_road_into_two_capped_pieces()
     {
         // 0 1 [2 end] | 3 4: piece one t ∈ [0, 2], 33 rings; piece two t ∈ [3, 4], 17 rings.
         var f = new RoadFixture(
@@ -115,7 +115,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void TwoEndPointsInARow_TheSecondHasNoRings()
+    public void Two_end_points_in_a_row_the_second_has_no_rings()
     {
         var f = new RoadFixture(
             (new Vector3(0, 0, 0), 13f, false), (new Vector3(0, 0, 10), 13f, true), (new Vector3(0, 0, 20), 13f, true),
@@ -131,7 +131,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void Collect_SkipsInactiveSubtrees_AndVisitsNestedPointsDepthFirst()
+    public void Collect_skips_inactive_subtrees_and_visits_nested_points_depth_first()
     {
         var f = RoadFixture.Straight(0f);
         var group = new SceneObject("Group", f.PointsRoot);
@@ -152,7 +152,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void Generate_HidesThePointsRoot_AndCanRunAgainReusingTheRenderers()
+    public void Generate_hides_the_points_root_and_can_run_again_reusing_the_renderers()
     {
         var f = RoadFixture.Straight(0f, 10f, 20f);
 
@@ -179,7 +179,7 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void PresetRenderer_KeepsItsMaterial_NewOnesTakeTheConfiguredMaterials()
+    public void Preset_renderer_keeps_its_material_new_ones_take_the_configured_materials()
     {
         var f = RoadFixture.Straight(0f, 10f);
         var floorMat = new Material("floor");
@@ -205,25 +205,16 @@ public class RoadGeneratorMeshTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void FewerThanTwoPoints_LogsAnErrorNamingTheRoad_AndBuildsNothing(int count)
+    public void Fewer_than_two_points_logs_an_error_naming_the_road_and_builds_nothing(int count)
     {
         var f = RoadFixture.Straight(new[] { 0f }.Take(count).ToArray());
-        var logged = new List<(string text, LogType type)>();
-        void Listen(string text, string stack, LogType type) => logged.Add((text, type));
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        var entry = Assert.Single(logged);
-        Assert.Equal(LogType.Exception, entry.type);
-        Assert.Contains("\"Road\"", entry.text);
-        Assert.Contains($"{count} road point", entry.text);
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(LogType.Exception, entry.Type);
+        Assert.Contains("\"Road\"", entry.Text);
+        Assert.Contains($"{count} road point", entry.Text);
         Assert.Null(f.Generator.FloorRenderer);
         Assert.Empty(f.Generator.RouteCurves!);
         Assert.True(f.PointsRoot.ActiveSelf);
@@ -232,54 +223,33 @@ public class RoadGeneratorMeshTests
     }
 
     [Fact]
-    public void NoPointsRoot_IsReportedLikeAnEmptyRoad()
+    public void No_points_root_is_reported_like_an_empty_road()
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.PointsRoot = null;
-        string? text = null;
-        void Listen(string t, string stack, LogType type) => text = t;
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        Assert.Contains("no points root", text);
+        Assert.Contains("no points root", log.Entries.LastOrDefault().Text);
         Assert.Null(f.Generator.FloorRenderer);
     }
 
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void MovedRoadObject_IsWarnedAbout_AndStillBuilt(bool moved, int warnings)
+    public void Moved_road_object_is_warned_about_and_still_built(bool moved, int warnings)
     {
         var f = RoadFixture.Straight(0f, 10f);
         if (moved) f.Road.Transform.Position = new Vector3(0f, 0f, 5f);
-        int count = 0;
-        void Listen(string text, string stack, LogType type)
-        {
-            if (type == LogType.Warning && text.Contains("\"Road\"", StringComparison.Ordinal)) count++;
-        }
-        Log.MessageReceived += Listen;
-        try
-        {
-            f.Generator.Generate(true);
-        }
-        finally
-        {
-            Log.MessageReceived -= Listen;
-        }
+        using var log = new LogCapture();
+        f.Generator.Generate(true);
 
-        Assert.Equal(warnings, count);
+        Assert.Equal(warnings, log.Of(LogType.Warning).Count(t => t.Contains("\"Road\"", StringComparison.Ordinal)));
         Assert.NotNull(f.Generator.FloorRenderer);
     }
 
     [Fact]
-    public void Destroy_ReleasesTheGeneratedMeshes()
+    public void Destroy_releases_the_generated_meshes()
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.Generate(true);

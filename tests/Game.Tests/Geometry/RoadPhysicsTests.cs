@@ -9,7 +9,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class RoadPhysicsTests
 {
     [Fact]
-    public void WithAPhysicsMaterial_EachMeshGetsAColliderOfItsOwnMesh()
+    public void With_a_physics_material_each_mesh_gets_a_collider_of_its_own_mesh()
     {
         var f = RoadFixture.Straight(0f, 10f);
         var material = new PhysicsMaterial { Name = "road", DynamicFriction = 0.3f };
@@ -28,7 +28,7 @@ public class RoadPhysicsTests
     }
 
     [Fact]
-    public void WithoutAPhysicsMaterial_NoColliders_AndAPresetOneIsDestroyed()
+    public void Without_a_physics_material_no_colliders_and_a_preset_one_is_destroyed()
     {
         var f = RoadFixture.Straight(0f, 10f);
         var presetObj = new SceneObject("PresetFloor");
@@ -46,7 +46,7 @@ public class RoadPhysicsTests
     }
 
     [Fact]
-    public void Rebuild_GivesAPresetColliderTheNewMesh()
+    public void Rebuild_gives_a_preset_collider_the_new_mesh()
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.PhysicMaterial = new PhysicsMaterial();
@@ -61,7 +61,7 @@ public class RoadPhysicsTests
     }
 
     [Fact]
-    public void ABall_RollsDownTheSlopedRoad_OnTheFloor_AndTheWallKeepsItOn()
+    public void A_ball_rolls_down_the_sloped_road_on_the_floor_and_the_wall_keeps_it_on()
     {
         // 40 units long, 5 down; the ball starts near the left edge, drifting toward it.
         var f = new RoadFixture((new Vector3(0, 0, 0), 13f, false), (new Vector3(0, -5, 40), 13f, false));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Geometry;
 
@@ -12,14 +11,14 @@ namespace Doubleroll.Game.Tests.Geometry;
 /// </summary>
 public sealed class RoadQueryContentTests : IDisposable
 {
-    private readonly GameFixture _game = new(realContent: true);
+    private readonly TestEngine _game = new(checkoutContent: true);
 
     public void Dispose() => _game.Dispose();
 
     public static TheoryData<string, string> LevelsOfEveryTable()
     {
         var data = new TheoryData<string, string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json").Order(StringComparer.Ordinal))
         {
             string table = Path.GetFileNameWithoutExtension(file);
             foreach (var level in JsonRecord.FromJson<LevelTable>(File.ReadAllText(file)).levels) data.Add(table, level);
@@ -29,7 +28,7 @@ public sealed class RoadQueryContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelsOfEveryTable))]
-    public void EveryPointOnTheRoad_GetsItsAnswer(string table, string level)
+    public void Every_point_on_the_road_gets_its_answer(string table, string level)
     {
         var template = Template.Load("Prefabs/Levels/" + level);
         Assert.True(template is not null, $"{table}: {level} does not load");

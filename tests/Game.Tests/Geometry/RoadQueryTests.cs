@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class RoadQueryTests
 {
     [Fact]
-    public void TwoPointRoad_AtTheJoint_AnswersTheStraightFrame()
+    public void Two_point_road_at_the_joint_answers_the_straight_frame()
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.Generate(true);
@@ -27,7 +27,7 @@ public class RoadQueryTests
     [InlineData(20f, 0f, 5f)] // farther than one road width from the centre line
     [InlineData(0f, 0f, 15.5f)] // past the reach of the last segment, which runs on to t = 1.5
     [InlineData(0f, 0f, -5.5f)] // before the first segment
-    public void OffTheRoad_AnswersFalseWithTheDefaultFrame(float px, float py, float pz)
+    public void Off_the_road_answers_false_with_the_default_frame(float px, float py, float pz)
     {
         var f = RoadFixture.Straight(0f, 10f);
         f.Generator.Generate(true);
@@ -44,7 +44,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void BeforeGenerate_AnswersFalse()
+    public void Before_generate_answers_false()
     {
         var f = RoadFixture.Straight(0f, 10f);
 
@@ -54,7 +54,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void EqualDistances_TheEarlierSegmentWins()
+    public void Equal_distances_the_earlier_segment_wins()
     {
         // Out along z and back: segments 1 and 3 both pass through (0, 0, 10), one heading +z,
         // the other −z, at exactly the same distance from (3, 0, 10). The heading tells which won.
@@ -72,7 +72,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void Width_FollowsTheWidthProfile_AndLimitsTheReach()
+    public void Width_follows_the_width_profile_and_limits_the_reach()
     {
         // Widths 8 → 16: at z = 10 (t = 1) the width is 12, so 11.9 across is on the road, 12.1 is not.
         var f = new RoadFixture((new Vector3(0, 0, 0), 8f, false), (new Vector3(0, 0, 10), 12f, false), (new Vector3(0, 0, 20), 16f, false));
@@ -86,7 +86,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void CurvedRoad_AxesAreOrthonormal_AndCurvatureIsMeasuredAtTheBall()
+    public void Curved_road_axes_are_orthonormal_and_curvature_is_measured_at_the_ball()
     {
         var f = new RoadFixture(
             (new Vector3(0, 0, 0), 13f, false), (new Vector3(0, 0, 20), 13f, false), (new Vector3(15, -2, 35), 13f, false),
@@ -113,7 +113,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void SkippingFarSegments_ChangesNoAnswer()
+    public void Skipping_far_segments_changes_no_answer()
     {
         // The query rejects segments by a bound before solving; on a tight, hilly road with
         // varying widths every answer must equal the full search over all segments, also at the
@@ -153,7 +153,7 @@ public class RoadQueryTests
     }
 
     [Fact]
-    public void Query_AllocatesNothing()
+    public void Query_allocates_nothing()
     {
         var f = RoadFixture.Straight(0f, 10f, 20f, 30f, 40f);
         f.Generator.Generate(true);

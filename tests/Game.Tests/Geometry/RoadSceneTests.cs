@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Geometry;
 public class RoadSceneTests
 {
     [Fact]
-    public void Build_MakesTwoPiecesWithCollidersAndPutsTheBallOnTheRoad()
+    public void Build_makes_two_pieces_with_colliders_and_puts_the_ball_on_the_road()
     {
         Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;

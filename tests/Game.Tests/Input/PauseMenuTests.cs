@@ -68,7 +68,7 @@ public sealed class PauseMenuTests : IDisposable
         _f.Frames(30);
         Assert.NotEqual(ball, Ball);
         // The hub heard the suspension as it hears a minimised window.
-        Assert.Contains(_f.Logged, l => l.text.StartsWith("Suspended: ", StringComparison.Ordinal));
+        Assert.Contains(_f.Logged, l => l.Text.StartsWith("Suspended: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public sealed class PauseMenuTests : IDisposable
         Assert.NotNull(_main.LevelManager);
         Assert.Equal(0, _main.Level);
         Assert.Equal(0, _main.FailureCount);
-        Assert.DoesNotContain(_f.Logged, l => l.text.StartsWith("SendEvent: LevelFail", StringComparison.Ordinal));
-        Assert.Contains(_f.Logged, l => l.text == "RestartLevel 0");
+        Assert.DoesNotContain(_f.Logged, l => l.Text.StartsWith("SendEvent: LevelFail", StringComparison.Ordinal));
+        Assert.Contains(_f.Logged, l => l.Text == "RestartLevel 0");
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.NotSame(before, _main.LevelManager);
         Assert.False(_menu.IsOpen);
         Assert.False(Application.Paused);
-        Assert.DoesNotContain(_f.Logged, l => l.text.StartsWith("SendEvent: LevelFail", StringComparison.Ordinal));
+        Assert.DoesNotContain(_f.Logged, l => l.Text.StartsWith("SendEvent: LevelFail", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.UI;
-using Doubleroll.Game.Tests.Core;
 using Nubrak;
 
 namespace Doubleroll.Game.Tests.Input;
@@ -10,7 +9,7 @@ namespace Doubleroll.Game.Tests.Input;
 /// <summary>The steering rectangle and the hidden tap sequence, driven through the real input path with a synthetic finger.</summary>
 public sealed class PointerInputTests : IDisposable
 {
-    private readonly GameFixture _f = new();
+    private readonly TestEngine _f = new();
     private readonly InputHandlerRect _rect;
 
     /// <summary>Steps the handler every frame as the game controller does, before the level logic.</summary>

@@ -1,6 +1,5 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.UI;
-using Doubleroll.Game.Tests.Core;
 using Nubrak;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -12,7 +11,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public sealed class AutopilotFingerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly TestEngine _game = new();
     private readonly InputHandlerRect _input;
     private float _dragX, _dragY;
 
@@ -50,7 +49,7 @@ public sealed class AutopilotFingerTests : IDisposable
     [InlineData(3f, 40)]     // a slow slide, the first 10 px held back until they pass the threshold
     [InlineData(12f, 100)]   // far more than the screen is wide: several lifts
     [InlineData(-7f, 90)]
-    public void EverySlidPixel_ArrivesAsSidewaysDrag(float pixelsPerFrame, int frames)
+    public void Every_slid_pixel_arrives_as_sideways_drag(float pixelsPerFrame, int frames)
     {
         var finger = new AutopilotFinger();
         var presses = new List<float>();
@@ -72,7 +71,7 @@ public sealed class AutopilotFingerTests : IDisposable
     }
 
     [Fact]
-    public void NoSlide_NoPress()
+    public void No_slide_no_press()
     {
         var finger = new AutopilotFinger();
         for (int i = 0; i < 10; i++)

@@ -37,7 +37,7 @@ public class AutopilotPlannerTests
     [InlineData(1, 0f)]   // at 2 a trap is death
     [InlineData(3, 0f)]   // at 8 it costs a half
     [InlineData(1, 2.5f)] // a trap off-centre, ball heading straight at it
-    public void Line_PassesBesideATrapAhead(int exponent, float trapX)
+    public void Line_passes_beside_a_trap_ahead(int exponent, float trapX)
     {
         var track = TrackFixture.Straight();
         var p = Plan(track, 20f, trapX, exponent, Trap(40f, trapX));
@@ -48,7 +48,7 @@ public class AutopilotPlannerTests
     }
 
     [Fact]
-    public void Line_GoesThroughAGapInAWallOfTraps_At2()
+    public void Line_goes_through_a_gap_in_a_wall_of_traps_at2()
     {
         // Traps across the whole road but one opening at x = +3.5.
         var track = TrackFixture.Straight();
@@ -61,7 +61,7 @@ public class AutopilotPlannerTests
     }
 
     [Fact]
-    public void Line_SwallowsABallOfItsNumber_AndAvoidsOneOfAnother()
+    public void Line_swallows_a_ball_of_its_number_and_avoids_one_of_another()
     {
         var track = TrackFixture.Straight();
         var p = Plan(track, 10f, 0f, 1, Ball(2, 30f, -4f), Ball(8, 45f, 0f));
@@ -71,7 +71,7 @@ public class AutopilotPlannerTests
     }
 
     [Fact]
-    public void Line_FollowsAChainOfDoublingBalls()
+    public void Line_follows_a_chain_of_doubling_balls()
     {
         // 2 → 4 → 8 on alternating sides: only a line through all three in order pays.
         var track = TrackFixture.Straight();
@@ -83,7 +83,7 @@ public class AutopilotPlannerTests
     }
 
     [Fact]
-    public void Line_KeepsToTheMiddleOverAGap()
+    public void Line_keeps_to_the_middle_over_a_gap()
     {
         // Points every 20; point 3 (z = 60) ends a piece, the gap runs to z = 80.
         var track = TrackFixture.Straight(gapAfterPoint: 3);
@@ -97,7 +97,7 @@ public class AutopilotPlannerTests
     [InlineData(13f, 1)]
     [InlineData(13f, 11)]
     [InlineData(24f, 6)]
-    public void Line_StaysInsideTheEdges(float width, int exponent)
+    public void Line_stays_inside_the_edges(float width, int exponent)
     {
         var track = TrackFixture.Straight(width: width);
         // A ball of the right number tempting the line beyond the edge.
@@ -109,7 +109,7 @@ public class AutopilotPlannerTests
     }
 
     [Fact]
-    public void Track_ProjectsPointsOntoACurvedRoad()
+    public void Track_projects_points_onto_a_curved_road()
     {
         // A quarter circle of radius 60 to the right, sampled as control points.
         var pts = new List<Vector3>();

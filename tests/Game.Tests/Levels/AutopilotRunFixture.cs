@@ -1,5 +1,3 @@
-using Doubleroll.Engine;
-using Doubleroll.Engine.Audio;
 using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -12,15 +10,10 @@ internal sealed class AutopilotRunFixture : IDisposable
 {
     public sealed record Outcome(int ExitCode, List<AutopilotLevelResult> Results, string Report);
 
-    private readonly string _data;
+    private readonly TestEngine _engine;
 
     /// <summary>A fresh engine run with the checkout's content; nothing is loaded yet.</summary>
-    public AutopilotRunFixture()
-    {
-        _data = Directory.CreateTempSubdirectory("doubleroll-autopilot-").FullName;
-        FreshEngine.Start(_data, FreshEngine.QuickSettings(seed: 3, unattended: true));
-        Log.ConsoleLevel = (LogType)100;
-    }
+    public AutopilotRunFixture() => _engine = FreshEngine.Start(FreshEngine.QuickSettings(seed: 3, unattended: true));
 
     /// <summary>One headless autopilot run of levels <paramref name="from"/> to <paramref name="to"/> on a fresh engine.</summary>
     public static Outcome Play(int from, int to, string? table = null) =>
@@ -41,10 +34,5 @@ internal sealed class AutopilotRunFixture : IDisposable
         return new Outcome(code, results, report.ToString());
     }
 
-    public void Dispose()
-    {
-        AudioDevice.Stop();
-        FreshEngine.Stop();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 }

@@ -15,7 +15,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     private const int MaxAttempts = 3;
 
     [Fact]
-    public void FirstFiveLevels_AreWon()
+    public void First_five_levels_are_won()
     {
         var run = AutopilotRunFixture.Play(1, 5);
         output.WriteLine(run.Report);
@@ -23,7 +23,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void FiveRandomLevels_AreWon()
+    public void Five_random_levels_are_won()
     {
         var (seed, picks) = Pick(6);
         foreach (int level in picks)
@@ -35,7 +35,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void FiveRandomLevels_AreLost_ByAPlayerWhoDoesNothing()
+    public void Five_random_levels_are_lost_by_a_player_who_does_nothing()
     {
         var (seed, picks) = Pick(3);
         foreach (int level in picks)
@@ -52,6 +52,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     /// <summary>Five levels of the default table from <paramref name="first"/> on, chosen by a logged seed.</summary>
     private (int seed, int[] picks) Pick(int first)
     {
+        Resources.Root = TestContent.Root;
         int count = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
         Assert.True(count > first + 5, "the default table is too short for a random pick");
         int seed = int.TryParse(Environment.GetEnvironmentVariable("DOUBLEROLL_LEVEL_SEED"), out int s) ? s : Random.Shared.Next();
@@ -62,7 +63,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ALevelOutOfTheTable_IsRefused()
+    public void A_level_out_of_the_table_is_refused()
     {
         var run = AutopilotRunFixture.Play(3, 2);
         Assert.Equal(2, run.ExitCode);
@@ -70,7 +71,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AGameWithoutLevelsToBuild_StopsTheRunWithAnError()
+    public void A_game_without_levels_to_build_stops_the_run_with_an_error()
     {
         // A table whose every entry names a missing template: the game gives up building levels.
         using var fixture = new AutopilotRunFixture();

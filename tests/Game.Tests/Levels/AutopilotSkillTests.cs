@@ -9,6 +9,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// par and best say, keeps them in preferences and shows them on the win banner, and a frame step
 /// that allocates nothing with any skill.
 /// </summary>
+[Collection(AllocationMeasureCollection.Name)]
 public sealed class AutopilotSkillTests(ITestOutputHelper output)
 {
     [Theory]
@@ -20,7 +21,7 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     [InlineData("HandsOff", false, AutopilotSkill.Expert)]
     [InlineData("", false, AutopilotSkill.Expert)]
     [InlineData(null, false, AutopilotSkill.Expert)]
-    public void SkillNames_AreReadAsTheCommandLineWritesThem(string? text, bool ok, AutopilotSkill skill)
+    public void Skill_names_are_read_as_the_command_line_writes_them(string? text, bool ok, AutopilotSkill skill)
     {
         Assert.Equal(ok, AutopilotSkillProfile.TryParse(text, out var got));
         Assert.Equal(skill, got);
@@ -28,7 +29,7 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheNoviceProfile_HasAHumansLimits_AndPrintsThem()
+    public void The_novice_profile_has_a_humans_limits_and_prints_them()
     {
         var n = AutopilotSkillProfile.Novice;
         Assert.InRange(n.ReactionTime, 0.25f, 0.35f);
@@ -38,7 +39,7 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ANoviceRun_ReplaysExactlyUnderItsSeed_AndDiffersUnderAnother()
+    public void A_novice_run_replays_exactly_under_its_seed_and_differs_under_another()
     {
         // Level 8 asks for steering round traps from the start, so the hand's errors show.
         AutopilotLevelResult Run(ulong seed)
@@ -55,7 +56,7 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AWin_EarnsItsStars_KeepsThemInPreferences_AndShowsThemOnTheBanner()
+    public void A_win_earns_its_stars_keeps_them_in_preferences_and_shows_them_on_the_banner()
     {
         using var fixture = new AutopilotRunFixture();
         var run = fixture.PlayHere(1, 1, new AutopilotRunOptions());
@@ -80,7 +81,7 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     [InlineData(AutopilotSkill.Expert, 9)]
     [InlineData(AutopilotSkill.Novice, 9)]
     [InlineData(AutopilotSkill.HandsOff, 2)] // a level it wins, so it rolls long enough to measure
-    public void TheAutopilotsFrameStep_AllocatesNothing(AutopilotSkill skill, int level)
+    public void The_autopilots_frame_step_allocates_nothing(AutopilotSkill skill, int level)
     {
         // After each frame of a real level the autopilot steps once more, measured alone: planning,
         // the novice's delayed plans, ring of sightings and noise included. The first seconds warm up.

@@ -1,5 +1,4 @@
 using Doubleroll.Engine;
-using Doubleroll.Engine.Audio;
 using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -10,20 +9,9 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public sealed class AutopilotStopTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("doubleroll-stop-").FullName;
+    private readonly TestEngine _engine = FreshEngine.Start(FreshEngine.QuickSettings(seed: 3, unattended: true));
 
-    public AutopilotStopTests()
-    {
-        FreshEngine.Start(Path.Combine(_root, "data"), FreshEngine.QuickSettings(seed: 3, unattended: true));
-        Log.ConsoleLevel = (LogType)100;
-    }
-
-    public void Dispose()
-    {
-        AudioDevice.Stop();
-        FreshEngine.Stop();
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 
     // A run that would go on for ever fails the test instead of hanging it.
     private const long FrameGuard = 60_000;
@@ -41,7 +29,7 @@ public sealed class AutopilotStopTests : IDisposable
 
     private string Content(Action<string> edit)
     {
-        var content = ContentCopy.Make(Path.Combine(_root, "content"));
+        var content = ContentCopy.Make(Path.Combine(_engine.Root, "content"));
         edit(content);
         Resources.Root = content;
         return content;

@@ -1,5 +1,4 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 using Xunit.Abstractions;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -17,7 +16,7 @@ public sealed class HandsOffLevelTests(ITestOutputHelper output)
     {
         var data = new TheoryData<string, int>();
         // The cases are listed before any test has set up an engine.
-        Resources.Root = GameFixture.FindRepoContent();
+        Resources.Root = TestContent.Root;
         foreach (var table in new[] { "210603", "orig" })
         {
             int count = LevelTable.Load(table, RemoteConfig.DefaultLevelTableName)?.Count ?? 0;
@@ -28,7 +27,7 @@ public sealed class HandsOffLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void ALevelPlayedHandsOff_EndsInAWinOrAFail(string table, int level)
+    public void A_level_played_hands_off_ends_in_a_win_or_a_fail(string table, int level)
     {
         var r = HandsOffRun.Play(level, table, TimeLimit);
         output.WriteLine($"{table} level {level}: {r.Outcome} at number {r.Number} after {r.GameTime:0.0} s");

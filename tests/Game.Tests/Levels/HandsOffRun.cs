@@ -18,45 +18,34 @@ internal static class HandsOffRun
 
     public static Result Play(int level, string table, float timeLimit)
     {
-        var data = Directory.CreateTempSubdirectory("doubleroll-handsoff-").FullName;
-        FreshEngine.Start(data, FreshEngine.QuickSettings(seed: 3, unattended: true));
-        Log.ConsoleLevel = (LogType)100;
-        try
+        using var engine = FreshEngine.Start(FreshEngine.QuickSettings(seed: 3, unattended: true));
+        if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
+        if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
+        GameScene.StartAt(level, table);
+        SceneManager.Load(GameScene.Name);
+        var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("the game scene has no game controller");
+        PlayerObj? player = null;
+        double start = -1;
+        Result? result = null;
+        var host = new HeadlessHost(new HeadlessHostOptions
         {
-            if (AudioDevice.Mode == AudioOutputMode.None) AudioDevice.StartOffline(null);
-            if (!SceneManager.IsRegistered(GameScene.Name)) GameScene.Register();
-            GameScene.StartAt(level, table);
-            SceneManager.Load(GameScene.Name);
-            var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("the game scene has no game controller");
-            PlayerObj? player = null;
-            double start = -1;
-            Result? result = null;
-            var host = new HeadlessHost(new HeadlessHostOptions
+            FrameTime = 1f / 60f,
+            AfterFrame = _ =>
             {
-                FrameTime = 1f / 60f,
-                AfterFrame = _ =>
+                double now = Runtime.Current.Clock.Time;
+                if (player is null)
                 {
-                    double now = Runtime.Current.Clock.Time;
-                    if (player is null)
-                    {
-                        player = main.LevelManager?.PlayerObj;
-                        if (player is not null) start = now;
-                        return;
-                    }
-                    float t = (float)(now - start);
-                    if (player.Cleared) result = new Result(HandsOffOutcome.Won, player.Number, t);
-                    else if (player.Dead) result = new Result(HandsOffOutcome.Died, player.Number, t);
-                    else if (t > timeLimit) result = new Result(HandsOffOutcome.Stalled, player.Number, t);
-                },
-            });
-            host.Run(new GameLoop(Runtime.Current), () => result is not null);
-            return result!;
-        }
-        finally
-        {
-            AudioDevice.Stop();
-            FreshEngine.Stop();
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+                    player = main.LevelManager?.PlayerObj;
+                    if (player is not null) start = now;
+                    return;
+                }
+                float t = (float)(now - start);
+                if (player.Cleared) result = new Result(HandsOffOutcome.Won, player.Number, t);
+                else if (player.Dead) result = new Result(HandsOffOutcome.Died, player.Number, t);
+                else if (t > timeLimit) result = new Result(HandsOffOutcome.Stalled, player.Number, t);
+            },
+        });
+        host.Run(new GameLoop(Runtime.Current), () => result is not null);
+        return result!;
     }
 }

@@ -1,4 +1,3 @@
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Tools.LevelBuilder;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -10,7 +9,7 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public class LevelBuilderTests
 {
-    private static readonly CourseParts Parts = CourseParts.Read(GameFixture.FindRepoContent());
+    private static readonly CourseParts Parts = CourseParts.Read(TestContent.Root);
 
     private static LevelDescription Desc(params string[] lines) => LevelParser.Parse("Test", "Test.lvl", lines);
 
@@ -36,7 +35,7 @@ public class LevelBuilderTests
     [InlineData("stars par 2 best 8\nstraight 100", "Test.lvl:1", "not a power of two from 4")]
     [InlineData("stars par 4\nstraight 100", "Test.lvl:1", "too early")]
     [InlineData("stars par 4 best 8\nstars par 4 best 8\nstraight 100", "Test.lvl:2", "a second stars line")]
-    public void AnUnplayableDescription_IsRefusedWithItsLine(string text, string where, string what)
+    public void An_unplayable_description_is_refused_with_its_line(string text, string where, string what)
     {
         var e = Assert.Throws<LevelBuildException>(() => LevelWriter.Build(Desc(text.Split('\n')), Parts));
         Assert.Contains(where, e.Message);
@@ -46,7 +45,7 @@ public class LevelBuilderTests
     [Theory]
     [InlineData("straight 60\nright 45 r50\nstraight 30\nleft 45 r50\nstraight 40")]
     [InlineData("left 30 r80\nstraight 50\nright 30 r80\nstraight 40")]
-    public void TheRoadEndsAtTheGoal_StraightOn(string text)
+    public void The_road_ends_at_the_goal_straight_on(string text)
     {
         var road = RoadPath.Build(Desc(text.Split('\n')));
         var end = road.At(road.Length);
@@ -61,7 +60,7 @@ public class LevelBuilderTests
     [InlineData(6f)]
     [InlineData(8f)]
     [InlineData(10f)]
-    public void AGap_IsAsLongAsWritten(float gap)
+    public void A_gap_is_as_long_as_written(float gap)
     {
         var road = RoadPath.Build(Desc("straight 100", $"gap {gap}", "straight 80"));
         var (from, to) = Assert.Single(road.Gaps);
@@ -70,7 +69,7 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void AFence_LeavesItsOpeningAndReachesBothWalls()
+    public void A_fence_leaves_its_opening_and_reaches_both_walls()
     {
         var built = LevelWriter.Build(Desc("stars par 4 best 8", "straight 200", "ball 2 at 30 x -3", "ball 4 at 60 x 3", "fence at 100 gap 2 w 4"), Parts);
         var doc = System.Text.Json.JsonDocument.Parse(built.TemplateText, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
@@ -95,7 +94,7 @@ public class LevelBuilderTests
     [InlineData("ball 8 at 30\nball 2 at 40\nball 4 at 60", 8)]
     [InlineData("ball 2 at 40\nball 2 at 60\nball 4 at 80\nball 8 at 90", 16)]
     [InlineData("ball 16 at 40", 2)]
-    public void TheBestReachable_FollowsEveryNumberTheBallCouldCarry(string balls, int reach)
+    public void The_best_reachable_follows_every_number_the_ball_could_carry(string balls, int reach)
     {
         string stars = reach >= 8 ? $"stars par 4 best {reach}" : "stars par 4 best 8";
         var desc = Desc([stars, "straight 120", .. balls.Split('\n')]);
@@ -113,7 +112,7 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void ParAndBest_AreWrittenIntoTheLevelManager()
+    public void Par_and_best_are_written_into_the_level_manager()
     {
         var built = LevelWriter.Build(Desc("stars par 8 best 16", "straight 120", "ball 2 at 30", "ball 4 at 50", "ball 8 at 70"), Parts);
         var doc = System.Text.Json.JsonDocument.Parse(built.TemplateText, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
@@ -128,9 +127,9 @@ public class LevelBuilderTests
     /// the builder or of its image encoder that is not followed by a rebuild shows here).
     /// </summary>
     [Fact]
-    public void TheCommittedLevelContent_IsWhatTheBuilderWrites()
+    public void The_committed_level_content_is_what_the_builder_writes()
     {
-        string content = GameFixture.FindRepoContent();
+        string content = TestContent.Root;
         string source = Path.Combine(content, "..", "tools", "LevelBuilder", "levels");
         var stale = new List<string>();
         foreach (var file in Directory.GetFiles(source, "*.lvl"))

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Physics;
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Engine.Rendering;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -16,11 +15,11 @@ namespace Doubleroll.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly GameFixture _game = new(realContent: true);
+    private readonly TestEngine _game = new(checkoutContent: true);
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Tables() => new(Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json")
+    public static TheoryData<string> Tables() => new(Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json")
         .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
 
     public static TheoryData<string> TemplatesOfAllTables() => new(LevelNames());
@@ -28,13 +27,13 @@ public sealed class LevelContentTests : IDisposable
     private static SortedSet<string> LevelNames()
     {
         var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var f in Directory.GetFiles(Path.Combine(GameFixture.FindRepoContent(), "LevelTables"), "*.json"))
+        foreach (var f in Directory.GetFiles(Path.Combine(TestContent.Root, "LevelTables"), "*.json"))
             foreach (var n in JsonRecord.FromJson<LevelTable>(File.ReadAllText(f)).levels) names.Add(n);
         return names;
     }
 
     [Fact]
-    public void TheDefaultTableHasFortyLevelsOrMore_AndTheFallbackExists()
+    public void The_default_table_has_forty_levels_or_more_and_the_fallback_exists()
     {
         var main = LevelTable.Load("210603", RemoteConfig.DefaultLevelTableName);
         Assert.NotNull(main);
@@ -45,21 +44,21 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void EveryTableLoadsAsItself(string table)
+    public void Every_table_loads_as_itself(string table)
     {
         var loaded = LevelTable.Load(table, "no-such-fallback");
         Assert.NotNull(loaded);
         Assert.True(loaded!.Count > 0);
-        Assert.DoesNotContain(_game.Logged, l => l.type >= LogType.Error);
+        Assert.DoesNotContain(_game.Logged, l => l.Type >= LogType.Error);
     }
 
     [Theory]
     [MemberData(nameof(TemplatesOfAllTables))]
-    public void EveryLevelLoadsAndIsPlayable(string name)
+    public void Every_level_loads_and_is_playable(string name)
     {
         var template = Template.Load("Prefabs/Levels/" + name);
-        Assert.True(template is not null, string.Join("\n", _game.Logged.Select(l => l.text)));
-        Assert.DoesNotContain(_game.Logged, l => l.type >= LogType.Error);
+        Assert.True(template is not null, string.Join("\n", _game.Logged.Select(l => l.Text)));
+        Assert.DoesNotContain(_game.Logged, l => l.Type >= LogType.Error);
         var root = template!.Root;
         Assert.Equal(name, root.Name);
 
@@ -104,7 +103,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatesOfAllTables))]
-    public void EveryLevelHasStarTargets_AndItsBallsCanMakeTheBest(string name)
+    public void Every_level_has_star_targets_and_its_balls_can_make_the_best(string name)
     {
         var root = Template.Load("Prefabs/Levels/" + name)!.Root;
         var manager = root.GetComponent<LevelManager>()!;
@@ -146,7 +145,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void EveryBallNumberHasItsTemplate()
+    public void Every_ball_number_has_its_template()
     {
         for (int n = 2; n <= 2048; n *= 2)
         {
@@ -158,7 +157,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void NoTwoLevelsAreTheSame()
+    public void No_two_levels_are_the_same()
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in LevelNames())
@@ -179,7 +178,7 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void TheHighContrastSetHasEveryMaterialOfTheDefaultSet()
+    public void The_high_contrast_set_has_every_material_of_the_default_set()
     {
         var defaults = Resources.List("Materials/24", ".mat.json");
         Assert.NotEmpty(defaults);

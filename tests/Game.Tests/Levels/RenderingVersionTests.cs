@@ -15,7 +15,7 @@ public sealed class RenderingVersionTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [Fact]
-    public void Version25_DrawsTheLevelInTheHighContrastSet()
+    public void Version25_draws_the_level_in_the_high_contrast_set()
     {
         AudioDevice.StartOffline(null);
         GameScene.Register();

@@ -1,5 +1,4 @@
 using BallContent;
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Tools.ContentKit;
 
 namespace Doubleroll.Game.Tests.Levels;
@@ -19,11 +18,11 @@ public class TemplateJsonTests
     [InlineData(2f, "2")]
     [InlineData(-13.5f, "-13.5")]
     [InlineData(1234.5678f, "1234.568")]
-    public void ANumber_IsWrittenToThreeDecimals(float value, string text) =>
+    public void A_number_is_written_to_three_decimals(float value, string text) =>
         Assert.Equal(text + "\n", TemplateJson.Write(TemplateJson.Num(value)));
 
     [Fact]
-    public void ATemplate_KeepsVectorsReferencesAndShortComponentsOnOneLine()
+    public void A_template_keeps_vectors_references_and_short_components_on_one_line()
     {
         var node = TemplateJson.Node("Trap", TemplateJson.Vec(0f, 0.5f, -0.0001f), tag: "Trap", components: TemplateJson.Array(
             TemplateJson.Component("MeshRenderer", ("Material", TemplateJson.Resource("Materials/24/Trap"))),
@@ -40,9 +39,9 @@ public class TemplateJsonTests
     }
 
     [Fact]
-    public void TheCommittedBallTemplates_AreWhatTheBallToolWrites()
+    public void The_committed_ball_templates_are_what_the_ball_tool_writes()
     {
-        string content = GameFixture.FindRepoContent();
+        string content = TestContent.Root;
         string made = Directory.CreateTempSubdirectory("doubleroll-ballcontent-").FullName;
         try
         {

@@ -17,7 +17,7 @@ public sealed class ReaderFuzzTests : IDisposable
 {
     private const int BoundedCases = 2000;
 
-    private readonly ServiceTestContext _ctx = new(inMemory: true);
+    private readonly TestEngine _ctx = new(checkoutContent: true, inMemory: true);
     private readonly ITestOutputHelper _output;
 
     public ReaderFuzzTests(ITestOutputHelper output) => _output = output;
@@ -89,23 +89,23 @@ public sealed class ReaderFuzzTests : IDisposable
         return fuzzer.Run("save", cases, z => z.Next(valid), text =>
         {
             // A well-formed file around damaged text: only the JSON reader stands in the way.
-            File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt(text, key));
+            File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt(text, key));
             _ctx.Logs.Clear();
             var data = SaveData.Load(writer);
             if (!ReferenceEquals(writer, data.FileWriter)) throw new InvalidOperationException("the record lost its writer");
-            if (_ctx.LogsOf(LogType.Exception).Count() > 1) throw new InvalidOperationException("more than one exception was logged");
+            if (_ctx.Logs.Of(LogType.Exception).Count() > 1) throw new InvalidOperationException("more than one exception was logged");
             // Whatever was read must save and read back.
             data.Save();
             if (!writer.Flush(TimeSpan.FromSeconds(20))) throw new TimeoutException("the save never completed");
             _ctx.Logs.Clear();
             var again = SaveData.Load(writer);
-            if (_ctx.LogsOf(LogType.Exception).Any() || again.level != data.level) throw new InvalidOperationException("the saved record did not read back");
+            if (_ctx.Logs.Of(LogType.Exception).Any() || again.level != data.level) throw new InvalidOperationException("the saved record did not read back");
         }, text => text);
     }
 
     private FuzzOutcome FuzzCache(JsonFuzzer fuzzer, int cases)
     {
-        var path = Path.Combine(_ctx.DataDir, FirebaseWrapper.CacheFileName);
+        var path = Path.Combine(_ctx.Data, FirebaseWrapper.CacheFileName);
         return fuzzer.Run("remote-config cache", cases, z => z.NextBytes(CacheText), bytes =>
         {
             File.WriteAllBytes(path, bytes);
@@ -121,7 +121,7 @@ public sealed class ReaderFuzzTests : IDisposable
             Resources.Put("LevelTables/fuzz", new TextResource("LevelTables/fuzz", text));
             _ctx.Logs.Clear();
             var table = LevelTable.Load("fuzz", "fuzz");
-            if (table is null && !_ctx.Logs.Any(l => l.Type >= LogType.Error)) throw new InvalidOperationException("an unusable table was not logged");
+            if (table is null && !_ctx.Logged.Any(l => l.Type >= LogType.Error)) throw new InvalidOperationException("an unusable table was not logged");
             if (table is { Count: > 0 }) _ = table.GetName(-1);
         }, text => text);
 

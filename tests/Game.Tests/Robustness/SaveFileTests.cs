@@ -11,7 +11,7 @@ namespace Doubleroll.Game.Tests.Robustness;
 /// </summary>
 public sealed class SaveFileTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose()
     {
@@ -30,12 +30,12 @@ public sealed class SaveFileTests : IDisposable
     [InlineData("""{"level": 5, "testGroups": "\ud800\u0041"}""", 0, 1)]
     public void A_save_with_undecodable_text_loads_what_it_can_and_never_throws(string json, int level, int exceptions)
     {
-        File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt(json, Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt(json, Key));
 
         var data = SaveData.Load(new FileWriter());
 
         Assert.Equal(level, data.level);
-        Assert.Equal(exceptions, _ctx.LogsOf(LogType.Exception).Count());
+        Assert.Equal(exceptions, _ctx.Logs.Of(LogType.Exception).Count());
     }
 
     [Fact]
@@ -44,8 +44,8 @@ public sealed class SaveFileTests : IDisposable
         var data = SaveData.Load(new FileWriter());
 
         Assert.Equal(0, data.level);
-        Assert.DoesNotContain(_ctx.Logs, l => l.Type >= LogType.Warning);
-        Assert.Single(_ctx.LogsOf(LogType.Message), t => t.Contains(SaveDataBase.filename) && t.Contains("fresh"));
+        Assert.DoesNotContain(_ctx.Logged, l => l.Type >= LogType.Warning);
+        Assert.Single(_ctx.Logs.Of(LogType.Message), t => t.Contains(SaveDataBase.filename) && t.Contains("fresh"));
     }
 
     // With an even multiplier the check value forgets every byte more than 32 places from the
@@ -82,8 +82,8 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(data.FileWriter!.Flush(TimeSpan.FromSeconds(20)));
 
         Assert.Null(BuildSettings.SaveKey);
-        Assert.Contains(_ctx.LogsOf(LogType.Error), t => t.Contains("saveCheckMultiplier must be odd"));
-        Assert.False(File.Exists(_ctx.SavePath));
+        Assert.Contains(_ctx.Logs.Of(LogType.Error), t => t.Contains("saveCheckMultiplier must be odd"));
+        Assert.False(File.Exists(_ctx.SavePath()));
         // A caller with a key of its own cannot write with the missing constants either.
         Assert.Throws<ArgumentException>(() => WeakEncrypter.Encrypt("{}", "AAAAbbbb1234"));
     }
@@ -92,7 +92,7 @@ public sealed class SaveFileTests : IDisposable
     public void A_write_that_keeps_failing_is_logged_once_and_its_recovery_once()
     {
         // A folder where the temporary file must go fails every write alike, as a full disk does.
-        var blocker = FileWriter.TemporaryPathFor(_ctx.SavePath);
+        var blocker = FileWriter.TemporaryPathFor(_ctx.SavePath());
         Directory.CreateDirectory(blocker);
         var data = SaveData.Load(new FileWriter());
         for (int i = 1; i <= 4; i++)
@@ -101,9 +101,9 @@ public sealed class SaveFileTests : IDisposable
             data.Save();
         }
         Assert.True(data.FileWriter!.Flush(TimeSpan.FromSeconds(20)));
-        var failures = _ctx.Logs.Where(l => l.Type >= LogType.Warning).ToList();
+        var failures = _ctx.Logged.Where(l => l.Type >= LogType.Warning).ToList();
         Assert.Single(failures);
-        Assert.Contains($"writing {_ctx.SavePath} failed", failures[0].Text);
+        Assert.Contains($"writing {_ctx.SavePath()} failed", failures[0].Text);
 
         Directory.Delete(blocker);
         data.level = 5;
@@ -111,7 +111,7 @@ public sealed class SaveFileTests : IDisposable
         data.level = 6;
         data.Save();
         Assert.True(data.FileWriter.Flush(TimeSpan.FromSeconds(20)));
-        Assert.Single(_ctx.LogsOf(LogType.Message), t => t.Contains("works again"));
+        Assert.Single(_ctx.Logs.Of(LogType.Message), t => t.Contains("works again"));
         Assert.Equal(6, SaveData.Load(new FileWriter()).level);
     }
 
@@ -129,7 +129,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void A_remote_config_cache_over_the_size_limit_is_refused_unread()
     {
-        var path = Path.Combine(_ctx.DataDir, FirebaseWrapper.CacheFileName);
+        var path = Path.Combine(_ctx.Data, FirebaseWrapper.CacheFileName);
         using (var w = new StreamWriter(path))
         {
             w.Write("{\"items\":[{\"key\":\"SeVersion\",\"stringValue\":\"18\"}],\"pad\":\"");
@@ -138,6 +138,6 @@ public sealed class SaveFileTests : IDisposable
         }
 
         Assert.Null(FirebaseWrapper.LoadCachedRemoteConfig(path));
-        Assert.Contains(_ctx.LogsOf(LogType.Exception), t => t.Contains("more than the"));
+        Assert.Contains(_ctx.Logs.Of(LogType.Exception), t => t.Contains("more than the"));
     }
 }

@@ -3,12 +3,13 @@ using Nubrak;
 
 namespace Doubleroll.Game.Tests.Services;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class BuildSettingsTests : IDisposable
 {
     private static readonly string[] Variables =
         ["DOUBLEROLL_SAVE_KEY", "DOUBLEROLL_SAVE_CHECK_MULTIPLIER", "DOUBLEROLL_SAVE_CHECK_START", "DOUBLEROLL_AD_SDK_KEY"];
 
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose()
     {
@@ -28,7 +29,7 @@ public sealed class BuildSettingsTests : IDisposable
     {
         Assert.True(BuildSettings.IsValidSaveKey(BuildSettings.SaveKey));
         Assert.NotEqual(0u, BuildSettings.SaveCheckMultiplier);
-        Assert.Empty(_ctx.LogsOf(LogType.Error));
+        Assert.Empty(_ctx.Logs.Of(LogType.Error));
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public sealed class BuildSettingsTests : IDisposable
         UseResource(json);
 
         Assert.Null(BuildSettings.SaveKey);
-        Assert.NotEmpty(_ctx.LogsOf(LogType.Error));
+        Assert.NotEmpty(_ctx.Logs.Of(LogType.Error));
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public sealed class BuildSettingsTests : IDisposable
     {
         const string secret = "S3cr3tS3cr3t";
         UseResource($"{{\"saveKey\":\"{secret}\",\"saveCheckMultiplier\":7,\"saveCheckStart\":9}}");
-        File.WriteAllBytes(_ctx.SavePath, [1, 2, 3, 4, 5, 6]);
+        File.WriteAllBytes(_ctx.SavePath(), [1, 2, 3, 4, 5, 6]);
         var data = SaveData.Load(new FileWriter());
         data.Save();
         Assert.True(data.FileWriter!.Flush(TimeSpan.FromSeconds(20)));
@@ -76,7 +77,7 @@ public sealed class BuildSettingsTests : IDisposable
         BuildSettings.Reload();
         Assert.Null(BuildSettings.SaveKey);
 
-        Assert.NotEmpty(_ctx.Logs);
-        Assert.DoesNotContain(_ctx.Logs, l => l.Text.Contains(secret, StringComparison.Ordinal));
+        Assert.NotEmpty(_ctx.Logged);
+        Assert.DoesNotContain(_ctx.Logged, l => l.Text.Contains(secret, StringComparison.Ordinal));
     }
 }

@@ -6,11 +6,11 @@ namespace Doubleroll.Game.Tests.Services;
 
 public sealed class FileWriterTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose() => _ctx.Dispose();
 
-    private string PathOf(string name) => Path.Combine(_ctx.DataDir, name);
+    private string PathOf(string name) => Path.Combine(_ctx.Data, name);
 
     [Fact]
     public void Writes_go_out_one_at_a_time_in_call_order()
@@ -30,7 +30,7 @@ public sealed class FileWriterTests : IDisposable
         }
         Assert.Equal(3, writer.PendingCount);
 
-        Assert.True(ServiceTestContext.Pump(() => writer.PendingCount == 0));
+        Assert.True(TestEngine.Pump(() => writer.PendingCount == 0));
 
         Assert.Equal([(1, "snapshot 1", 3), (2, "snapshot 2", 2), (3, "snapshot 3", 1)], seen);
         Assert.Equal("snapshot 3", File.ReadAllText(path));
@@ -41,12 +41,12 @@ public sealed class FileWriterTests : IDisposable
     {
         var writer = new FileWriter();
         var errors = new List<Exception?>();
-        writer.SaveAsync(Path.Combine(_ctx.DataDir, "no-such-folder", "a.bin"), [1], errors.Add);
+        writer.SaveAsync(Path.Combine(_ctx.Data, "no-such-folder", "a.bin"), [1], errors.Add);
         writer.SaveAsync(PathOf("b.bin"), [2], errors.Add);
-        writer.SaveAsync(Path.Combine(_ctx.DataDir, "no-such-folder", "c.bin"), [3], null);
+        writer.SaveAsync(Path.Combine(_ctx.Data, "no-such-folder", "c.bin"), [3], null);
         writer.SaveAsync(PathOf("d.bin"), [4], errors.Add);
 
-        Assert.True(ServiceTestContext.Pump(() => writer.PendingCount == 0));
+        Assert.True(TestEngine.Pump(() => writer.PendingCount == 0));
 
         Assert.Equal(3, errors.Count);
         Assert.IsAssignableFrom<IOException>(errors[0]);
@@ -55,7 +55,7 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal([2], File.ReadAllBytes(PathOf("b.bin")));
         Assert.Equal([4], File.ReadAllBytes(PathOf("d.bin")));
         // The failure nobody listened for still leaves a trace.
-        Assert.Contains("c.bin", Assert.Single(_ctx.LogsOf(LogType.Warning)));
+        Assert.Contains("c.bin", Assert.Single(_ctx.Logs.Of(LogType.Warning)));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class FileWriterTests : IDisposable
         Assert.Equal(-1, calledOn);
         Assert.Equal(1, writer.PendingCount);
 
-        Assert.True(ServiceTestContext.Pump(() => calledOn != -1));
+        Assert.True(TestEngine.Pump(() => calledOn != -1));
         Assert.Equal(mainThread, calledOn);
     }
 
@@ -89,7 +89,7 @@ public sealed class FileWriterTests : IDisposable
         Assert.True(writer.Flush(TimeSpan.FromSeconds(20)));
 
         Assert.Equal(bytes, File.ReadAllBytes(path));
-        Assert.Equal(["exact.bin"], Directory.GetFiles(_ctx.DataDir).Select(Path.GetFileName));
+        Assert.Equal(["exact.bin"], Directory.GetFiles(_ctx.Data).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class FileWriterTests : IDisposable
         writer.SaveAsync(PathOf("x.bin"), [1], _ => throw new InvalidOperationException("boom"));
         writer.SaveAsync(PathOf("y.bin"), [2], _ => second = true);
 
-        Assert.True(ServiceTestContext.Pump(() => writer.PendingCount == 0));
+        Assert.True(TestEngine.Pump(() => writer.PendingCount == 0));
 
         Assert.True(second);
-        Assert.Contains("boom", Assert.Single(_ctx.LogsOf(LogType.Exception)));
+        Assert.Contains("boom", Assert.Single(_ctx.Logs.Of(LogType.Exception)));
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class FileWriterTests : IDisposable
 
         FileWriter.LoadBinaryAsync(PathOf("in.bin"), (b, e) => results.Add((b, e, Environment.CurrentManagedThreadId)));
         FileWriter.LoadBinaryAsync(PathOf("absent.bin"), (b, e) => results.Add((b, e, Environment.CurrentManagedThreadId)));
-        Assert.True(ServiceTestContext.Pump(() => results.Count == 2));
+        Assert.True(TestEngine.Pump(() => results.Count == 2));
 
         var ok = Assert.Single(results, r => r.Error is null);
         Assert.Equal([5, 6, 7], ok.Bytes);

@@ -6,7 +6,7 @@ namespace Doubleroll.Game.Tests.Services;
 
 public sealed class RemoteConfigTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose() => _ctx.Dispose();
 
@@ -18,7 +18,7 @@ public sealed class RemoteConfigTests : IDisposable
         return save;
     }
 
-    private string LastLoadLog() => _ctx.LogsOf(LogType.Message).Last(m => m.StartsWith("seVersion : ", StringComparison.Ordinal));
+    private string LastLoadLog() => _ctx.Logs.Of(LogType.Message).Last(m => m.StartsWith("seVersion : ", StringComparison.Ordinal));
 
     [Fact]
     public void Without_groups_every_key_keeps_its_default_and_the_log_shows_each()
@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests : IDisposable
             "VibrationUiEnabled :  -> True\nVibrationDefault :  -> False\nLevelCompleteVersion :  -> 22\n" +
             "DisconnectionTorrelance :  -> 0\nMassSettingVersion :  -> 0\nBgmName :  -> \nRenderingVersion :  -> 24\n" +
             "VelocityInputScale :  -> 1.6\nDeadWait :  -> 0\nBallMeshVersion :  -> 28\nLevelTable :  -> 210603\n",
-            Assert.Single(_ctx.LogsOf(LogType.Message)));
+            Assert.Single(_ctx.Logs.Of(LogType.Message)));
         Assert.Equal((22, true, 30f, 6f, true, false, 22, 0, 0, "", 24, 1.6f, 0f, 28, "210603"),
             (config.SeVersion, config.NativeAudioEnabled, config.VerticalInputScale, config.CameraCurvatureFactor,
              config.VibrationUiEnabled, config.VibrationDefault, config.LevelCompleteVersion, config.DisconnectionTorrelance,
@@ -133,7 +133,7 @@ public sealed class RemoteConfigTests : IDisposable
         var config = new RemoteConfig(save);
         var service = new SystemService { DrawRandom = new Random(2) };
         service.ManualStart(entries, () => config.FixTestGroup(service));
-        Assert.True(ServiceTestContext.Pump(() => save.FileWriter!.PendingCount == 0));
+        Assert.True(TestEngine.Pump(() => save.FileWriter!.PendingCount == 0));
         return (save, config, service);
     }
 
@@ -147,7 +147,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.False(save.VibrationEnabled);
         Assert.False(service.VibrationEnabled);
         Assert.Equal(22, config.SeVersion);
-        Assert.Single(_ctx.LogsOf(LogType.Message), "AssignTestGroup called.");
+        Assert.Single(_ctx.Logs.Of(LogType.Message), "AssignTestGroup called.");
 
         // Written to the file: the next launch finds the groups and copies nothing.
         Preferences.Reload();
@@ -183,7 +183,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         Assert.Equal(0, save.TestGroupCount);
         Assert.Equal(22, config.SeVersion);
-        Assert.DoesNotContain("AssignTestGroup called.", _ctx.LogsOf(LogType.Message));
+        Assert.DoesNotContain("AssignTestGroup called.", _ctx.Logs.Of(LogType.Message));
     }
 
     [Fact]

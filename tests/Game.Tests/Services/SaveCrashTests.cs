@@ -16,7 +16,7 @@ public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 200;
 
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
     private readonly ITestOutputHelper _output;
 
     public SaveCrashTests(ITestOutputHelper output) => _output = output;
@@ -50,7 +50,7 @@ public sealed class SaveCrashTests : IDisposable
         Assert.True(File.Exists(childDll), childDll);
         var rng = new Random(77);
         int lastLevel = 1, killedMidWrite = 0;
-        var temp = FileWriter.TemporaryPathFor(_ctx.SavePath);
+        var temp = FileWriter.TemporaryPathFor(_ctx.SavePath());
         var watch = Stopwatch.StartNew();
 
         for (int kill = 0; kill < Kills; kill++)
@@ -59,8 +59,8 @@ public sealed class SaveCrashTests : IDisposable
             using var ready = new ManualResetEventSlim();
             var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(childDll);
-            psi.ArgumentList.Add(_ctx.DataDir);
-            psi.ArgumentList.Add(ServiceTestContext.ContentRoot());
+            psi.ArgumentList.Add(_ctx.Data);
+            psi.ArgumentList.Add(TestContent.Root);
             using var child = new Process { StartInfo = psi };
             child.OutputDataReceived += (_, e) =>
             {
@@ -82,7 +82,7 @@ public sealed class SaveCrashTests : IDisposable
             _ctx.Logs.Clear();
             var data = SaveData.Load(new FileWriter());
 
-            Assert.Empty(_ctx.LogsOf(LogType.Exception));
+            Assert.Empty(_ctx.Logs.Of(LogType.Exception));
             AssertConsistent(data);
             Assert.True(data.level >= lastLevel, $"kill {kill}: level went back from {lastLevel} to {data.level}");
             Assert.True(data.level >= Volatile.Read(ref confirmed), $"kill {kill}: write {confirmed} had completed but the file holds {data.level}");
@@ -94,6 +94,6 @@ public sealed class SaveCrashTests : IDisposable
         _output.WriteLine($"{Kills} kills in {watch.Elapsed.TotalSeconds:F1} s, {lastLevel - 1} records written, " +
                           $"{killedMidWrite} kills left a temporary file behind (landed inside a write)");
         // A crash leaves at most the one temporary file, which the next write reuses.
-        Assert.Subset(new HashSet<string?> { SaveDataBase.filename, Path.GetFileName(temp) }, Directory.GetFiles(_ctx.DataDir).Select(Path.GetFileName).ToHashSet());
+        Assert.Subset(new HashSet<string?> { SaveDataBase.filename, Path.GetFileName(temp) }, Directory.GetFiles(_ctx.Data).Select(Path.GetFileName).ToHashSet());
     }
 }

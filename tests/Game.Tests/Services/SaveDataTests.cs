@@ -3,9 +3,10 @@ using Nubrak;
 
 namespace Doubleroll.Game.Tests.Services;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class SaveDataTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose() => _ctx.Dispose();
 
@@ -13,7 +14,7 @@ public sealed class SaveDataTests : IDisposable
 
     private string SavedText()
     {
-        var text = WeakEncrypter.Decrypt(File.ReadAllBytes(_ctx.SavePath), Key);
+        var text = WeakEncrypter.Decrypt(File.ReadAllBytes(_ctx.SavePath()), Key);
         Assert.NotNull(text);
         return text;
     }
@@ -21,7 +22,7 @@ public sealed class SaveDataTests : IDisposable
     private void SaveAndWait(SaveData data)
     {
         data.Save();
-        Assert.True(ServiceTestContext.Pump(() => data.FileWriter!.PendingCount == 0));
+        Assert.True(TestEngine.Pump(() => data.FileWriter!.PendingCount == 0));
     }
 
     [Fact]
@@ -72,18 +73,18 @@ public sealed class SaveDataTests : IDisposable
 
         Assert.Same(writer, back.FileWriter);
         Assert.Equal((12, 3, true, 6, "LevelTable_b"), (back.level, back.rendererLevel, back.VibrationEnabled, back.TestGroupCount, back.GetTestGroup(5)));
-        Assert.Empty(_ctx.LogsOf(LogType.Exception));
+        Assert.Empty(_ctx.Logs.Of(LogType.Exception));
     }
 
     [Fact]
     public void Unknown_members_are_ignored_and_missing_ones_stay_fresh()
     {
-        File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1]}}", Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1]}}", Key));
 
         var data = SaveData.Load(new FileWriter());
 
         Assert.Equal((5, false, 0), (data.level, data.VibrationEnabled, data.TestGroupCount));
-        Assert.Empty(_ctx.LogsOf(LogType.Exception));
+        Assert.Empty(_ctx.Logs.Of(LogType.Exception));
     }
 
     public static TheoryData<string> BadFiles => new()
@@ -101,20 +102,20 @@ public sealed class SaveDataTests : IDisposable
         switch (name)
         {
             case "missing": return;
-            case "empty": File.WriteAllBytes(_ctx.SavePath, []); return;
-            case "three bytes": File.WriteAllBytes(_ctx.SavePath, [1, 2, 3]); return;
-            case "random bytes": File.WriteAllBytes(_ctx.SavePath, Random(1000)); return;
-            case "bit flip": good[7] ^= 1; File.WriteAllBytes(_ctx.SavePath, good); return;
-            case "cut short": File.WriteAllBytes(_ctx.SavePath, good[..^1]); return;
-            case "good check over non-JSON text": File.WriteAllBytes(_ctx.SavePath, Sealed("level = 9")); return;
-            case "JSON array": File.WriteAllBytes(_ctx.SavePath, Sealed("[{\"level\":9}]")); return;
-            case "JSON number": File.WriteAllBytes(_ctx.SavePath, Sealed("9")); return;
-            case "member of the wrong type": File.WriteAllBytes(_ctx.SavePath, Sealed("{\"level\":9,\"testGroups\":\"a\"}")); return;
-            case "level out of range": File.WriteAllBytes(_ctx.SavePath, Sealed("{\"level\":99999999999}")); return;
-            case "deep nesting": File.WriteAllBytes(_ctx.SavePath, Sealed("{\"level\":" + new string('[', 5000) + new string(']', 5000) + "}")); return;
-            case "huge": File.WriteAllBytes(_ctx.SavePath, Random(8 * 1024 * 1024)); return;
+            case "empty": File.WriteAllBytes(_ctx.SavePath(), []); return;
+            case "three bytes": File.WriteAllBytes(_ctx.SavePath(), [1, 2, 3]); return;
+            case "random bytes": File.WriteAllBytes(_ctx.SavePath(), Random(1000)); return;
+            case "bit flip": good[7] ^= 1; File.WriteAllBytes(_ctx.SavePath(), good); return;
+            case "cut short": File.WriteAllBytes(_ctx.SavePath(), good[..^1]); return;
+            case "good check over non-JSON text": File.WriteAllBytes(_ctx.SavePath(), Sealed("level = 9")); return;
+            case "JSON array": File.WriteAllBytes(_ctx.SavePath(), Sealed("[{\"level\":9}]")); return;
+            case "JSON number": File.WriteAllBytes(_ctx.SavePath(), Sealed("9")); return;
+            case "member of the wrong type": File.WriteAllBytes(_ctx.SavePath(), Sealed("{\"level\":9,\"testGroups\":\"a\"}")); return;
+            case "level out of range": File.WriteAllBytes(_ctx.SavePath(), Sealed("{\"level\":99999999999}")); return;
+            case "deep nesting": File.WriteAllBytes(_ctx.SavePath(), Sealed("{\"level\":" + new string('[', 5000) + new string(']', 5000) + "}")); return;
+            case "huge": File.WriteAllBytes(_ctx.SavePath(), Random(8 * 1024 * 1024)); return;
             case "over the size limit":
-                using (var fs = File.Create(_ctx.SavePath)) fs.SetLength(WeakEncrypter.MaxFileBytes + 1);
+                using (var fs = File.Create(_ctx.SavePath())) fs.SetLength(WeakEncrypter.MaxFileBytes + 1);
                 return;
             default: throw new ArgumentException(name);
         }
@@ -125,7 +126,7 @@ public sealed class SaveDataTests : IDisposable
     public void Any_bad_or_missing_file_gives_a_fresh_record_and_a_bad_one_one_logged_exception(string badFile)
     {
         WriteBadFile(badFile);
-        byte[]? before = File.Exists(_ctx.SavePath) && new FileInfo(_ctx.SavePath).Length < 1_000_000 ? File.ReadAllBytes(_ctx.SavePath) : null;
+        byte[]? before = File.Exists(_ctx.SavePath()) && new FileInfo(_ctx.SavePath()).Length < 1_000_000 ? File.ReadAllBytes(_ctx.SavePath()) : null;
         var writer = new FileWriter();
 
         var data = SaveData.Load(writer);
@@ -133,15 +134,15 @@ public sealed class SaveDataTests : IDisposable
         Assert.Same(writer, data.FileWriter);
         Assert.Equal((0, 0, false, 0, 0.0, false), (data.level, data.rendererLevel, data.VibrationEnabled, data.TestGroupCount, data.PlayTime, data.TestGroupAssigned));
         // A missing file is the normal first start: a plain line, no exception.
-        Assert.Equal(badFile == "missing" ? 0 : 1, _ctx.LogsOf(LogType.Exception).Count());
+        Assert.Equal(badFile == "missing" ? 0 : 1, _ctx.Logs.Of(LogType.Exception).Count());
         // The bad file stays until the next save replaces it.
-        if (before is not null) Assert.Equal(before, File.ReadAllBytes(_ctx.SavePath));
+        if (before is not null) Assert.Equal(before, File.ReadAllBytes(_ctx.SavePath()));
     }
 
     [Fact]
     public void An_unusable_data_folder_gives_a_fresh_record_and_a_save_that_only_warns()
     {
-        var blocker = Path.Combine(_ctx.DataDir, "blocker");
+        var blocker = Path.Combine(_ctx.Data, "blocker");
         File.WriteAllText(blocker, "");
         DataFolder.Set(Path.Combine(blocker, "data"));
 
@@ -150,8 +151,8 @@ public sealed class SaveDataTests : IDisposable
         data.Save();
 
         Assert.Equal(0, data.FileWriter!.PendingCount);
-        Assert.Single(_ctx.LogsOf(LogType.Exception));
-        Assert.Single(_ctx.LogsOf(LogType.Warning));
+        Assert.Single(_ctx.Logs.Of(LogType.Exception));
+        Assert.Single(_ctx.Logs.Of(LogType.Warning));
     }
 
     [Fact]
@@ -161,7 +162,7 @@ public sealed class SaveDataTests : IDisposable
 
         SaveData.Load(new FileWriter());
 
-        Assert.Contains("hash value not match.", Assert.Single(_ctx.LogsOf(LogType.Exception)));
+        Assert.Contains("hash value not match.", Assert.Single(_ctx.Logs.Of(LogType.Exception)));
     }
 
     public static TheoryData<string[]?, int, string?[]> GroupCounts => new()
@@ -207,7 +208,7 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void Resizing_clears_the_none_assigned_flag()
     {
-        File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt("{\"testGroupNoneAssigned\":true}", Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"testGroupNoneAssigned\":true}", Key));
         var data = SaveData.Load(new FileWriter());
         Assert.True(data.TestGroupAssigned);
 
@@ -236,14 +237,14 @@ public sealed class SaveDataTests : IDisposable
     {
         new SaveData().Save();
 
-        Assert.False(File.Exists(_ctx.SavePath));
-        Assert.Contains("no file writer", Assert.Single(_ctx.LogsOf(LogType.Error)));
+        Assert.False(File.Exists(_ctx.SavePath()));
+        Assert.Contains("no file writer", Assert.Single(_ctx.Logs.Of(LogType.Error)));
     }
 
     [Fact]
     public void Without_a_save_key_nothing_overwrites_the_file()
     {
-        File.WriteAllBytes(_ctx.SavePath, WeakEncrypter.Encrypt("{\"level\":9}", Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":9}", Key));
         var data = SaveData.Load(new FileWriter());
         Environment.SetEnvironmentVariable("DOUBLEROLL_SAVE_KEY", "short");
         try
@@ -266,12 +267,12 @@ public sealed class SaveDataTests : IDisposable
     [Fact]
     public void Delete_removes_the_file_and_reports_a_missing_one()
     {
-        File.WriteAllBytes(_ctx.SavePath, [1, 2, 3, 4]);
+        File.WriteAllBytes(_ctx.SavePath(), [1, 2, 3, 4]);
 
         SaveDataBase.Delete();
-        Assert.False(File.Exists(_ctx.SavePath));
+        Assert.False(File.Exists(_ctx.SavePath()));
 
         SaveDataBase.Delete();
-        Assert.Contains(_ctx.LogsOf(LogType.Message), m => m.StartsWith("セーブファイルはなかった。message=", StringComparison.Ordinal));
+        Assert.Contains(_ctx.Logs.Of(LogType.Message), m => m.StartsWith("セーブファイルはなかった。message=", StringComparison.Ordinal));
     }
 }

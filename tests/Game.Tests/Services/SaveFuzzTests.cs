@@ -14,7 +14,7 @@ public sealed class SaveFuzzTests : IDisposable
     private const int Cases = 100_000;
     private const string JsonAlphabet = "{}[]\",:.-+eE0123456789 \\utrfalsn\u00e9\u65e5";
 
-    private readonly ServiceTestContext _ctx = new(inMemory: true);
+    private readonly TestEngine _ctx = new(checkoutContent: true, inMemory: true);
 
     public void Dispose() => _ctx.Dispose();
 
@@ -98,12 +98,12 @@ public sealed class SaveFuzzTests : IDisposable
                 Assert.Equal(sealedText, text);
             }
 
-            File.WriteAllBytes(_ctx.SavePath, bytes);
+            File.WriteAllBytes(_ctx.SavePath(), bytes);
             _ctx.Logs.Clear();
             var data = SaveData.Load(writer);
 
             Assert.Same(writer, data.FileWriter);
-            int exceptions = _ctx.LogsOf(LogType.Exception).Count();
+            int exceptions = _ctx.Logs.Of(LogType.Exception).Count();
             if (exceptions == 0)
             {
                 accepted++;

@@ -5,7 +5,7 @@ namespace Doubleroll.Game.Tests.Services;
 
 public sealed class SystemServiceTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose() => _ctx.Dispose();
 
@@ -75,7 +75,7 @@ public sealed class SystemServiceTests : IDisposable
         ]);
 
         Assert.Equal(["SeVersion_17", "", "VibrationUi_off", "NativeAudio_on"], service.Record!.testGroupValues!);
-        Assert.Equal(["SystemService.InitializeAbTest(): Entry has no value. index=1 prefix=Empty"], _ctx.LogsOf(LogType.Error));
+        Assert.Equal(["SystemService.InitializeAbTest(): Entry has no value. index=1 prefix=Empty"], _ctx.Logs.Of(LogType.Error));
         Assert.Equal(
             [new("test_group_0", "SeVersion_17"), new("test_group_1", ""), new("test_group_2", "VibrationUi_off"), new("test_group_3", "NativeAudio_on")],
             service.TestGroupUserProperties());
@@ -112,9 +112,9 @@ public sealed class SystemServiceTests : IDisposable
         Assert.True(service.FirstAccess);
         Assert.NotNull(service.Record!.firstOpenTime);
         Assert.Equal(1, calls);
-        Assert.Single(_ctx.LogsOf(LogType.Exception));
+        Assert.Single(_ctx.Logs.Of(LogType.Exception));
         // The stored text is logged unchanged before it is read.
-        Assert.Contains(stored, _ctx.LogsOf(LogType.Message));
+        Assert.Contains(stored, _ctx.Logs.Of(LogType.Message));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class SystemServiceTests : IDisposable
         Assert.False(service.FirstAccess);
         Assert.Equal((1, 250f, 12.5, true, true), (service.Record!.msaa, service.Record.pipelineDpi, service.Record.totalPlayTime, service.Record.vibrationEnabled, service.Record.soundEnabled));
         Assert.Null(service.Record.firstOpenTime);
-        Assert.Empty(_ctx.LogsOf(LogType.Exception));
+        Assert.Empty(_ctx.Logs.Of(LogType.Exception));
     }
 
     [Fact]

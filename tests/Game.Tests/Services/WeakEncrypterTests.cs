@@ -7,7 +7,7 @@ namespace Doubleroll.Game.Tests.Services;
 
 public sealed class WeakEncrypterTests : IDisposable
 {
-    private readonly ServiceTestContext _ctx = new();
+    private readonly TestEngine _ctx = new(checkoutContent: true);
 
     public void Dispose() => _ctx.Dispose();
 
@@ -70,7 +70,7 @@ public sealed class WeakEncrypterTests : IDisposable
     {
         Assert.Null(WeakEncrypter.Decrypt(new byte[length], Key));
         Assert.Null(WeakEncrypter.Decrypt(null, Key));
-        Assert.Empty(_ctx.LogsOf(LogType.Exception));
+        Assert.Empty(_ctx.Logs.Of(LogType.Exception));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class WeakEncrypterTests : IDisposable
         var bytes = WeakEncrypter.Encrypt("plain", null);
 
         Assert.Equal("plain"u8.ToArray(), bytes);
-        Assert.Equal(["WeakEncrypter.Encrypt() : no key. return plain text."], _ctx.LogsOf(LogType.Warning));
+        Assert.Equal(["WeakEncrypter.Encrypt() : no key. return plain text."], _ctx.Logs.Of(LogType.Warning));
         Assert.Equal("plain", WeakEncrypter.Decrypt(bytes, null));
     }
 
@@ -88,31 +88,31 @@ public sealed class WeakEncrypterTests : IDisposable
     {
         Assert.Throws<ArgumentException>(() => WeakEncrypter.Encrypt("x", ""));
         Assert.Null(WeakEncrypter.Decrypt(new byte[8], ""));
-        Assert.Single(_ctx.LogsOf(LogType.Exception));
+        Assert.Single(_ctx.Logs.Of(LogType.Exception));
 
-        var error = WeakEncrypter.Save("x", "", _ctx.SavePath);
+        var error = WeakEncrypter.Save("x", "", _ctx.SavePath());
         Assert.IsType<ArgumentException>(error);
-        Assert.False(File.Exists(_ctx.SavePath));
+        Assert.False(File.Exists(_ctx.SavePath()));
     }
 
     [Fact]
     public void File_operations_return_errors_instead_of_throwing()
     {
-        var missing = WeakEncrypter.Load(Key, Path.Combine(_ctx.DataDir, "none.bin"), out string? text);
+        var missing = WeakEncrypter.Load(Key, Path.Combine(_ctx.Data, "none.bin"), out string? text);
         Assert.IsType<FileNotFoundException>(missing);
         Assert.Null(text);
 
-        File.WriteAllBytes(_ctx.SavePath, [1, 2, 3, 4, 5]);
-        var mismatch = WeakEncrypter.Load(Key, _ctx.SavePath, out text);
+        File.WriteAllBytes(_ctx.SavePath(), [1, 2, 3, 4, 5]);
+        var mismatch = WeakEncrypter.Load(Key, _ctx.SavePath(), out text);
         Assert.Equal("hash value not match.", mismatch!.Message);
 
-        Assert.Null(WeakEncrypter.Save("[1,2]", Key, _ctx.SavePath));
-        var shape = WeakEncrypter.Load<SaveData>(Key, _ctx.SavePath, out var record);
+        Assert.Null(WeakEncrypter.Save("[1,2]", Key, _ctx.SavePath()));
+        var shape = WeakEncrypter.Load<SaveData>(Key, _ctx.SavePath(), out var record);
         Assert.IsType<JsonRecordException>(shape);
         Assert.Null(record);
 
         // A file where the folder should be: the folder cannot be created.
-        var blocker = Path.Combine(_ctx.DataDir, "blocker");
+        var blocker = Path.Combine(_ctx.Data, "blocker");
         File.WriteAllText(blocker, "");
         Assert.NotNull(WeakEncrypter.Save("x", Key, Path.Combine(blocker, "x.bin")));
     }
@@ -124,11 +124,11 @@ public sealed class WeakEncrypterTests : IDisposable
         data.SetTestGroupCount(2);
         data.SetTestGroup(0, "\u30c6\u30b9\u30c8_on");
 
-        Assert.Null(WeakEncrypter.Save(data, Key, _ctx.SavePath));
-        Assert.Null(WeakEncrypter.Load<SaveData>(Key, _ctx.SavePath, out var back));
+        Assert.Null(WeakEncrypter.Save(data, Key, _ctx.SavePath()));
+        Assert.Null(WeakEncrypter.Load<SaveData>(Key, _ctx.SavePath(), out var back));
 
         Assert.Equal(41, back!.level);
         Assert.Equal("\u30c6\u30b9\u30c8_on", back.GetTestGroup(0));
-        Assert.DoesNotContain('\n', WeakEncrypter.Decrypt(File.ReadAllBytes(_ctx.SavePath), Key)!);
+        Assert.DoesNotContain('\n', WeakEncrypter.Decrypt(File.ReadAllBytes(_ctx.SavePath()), Key)!);
     }
 }

@@ -5,6 +5,7 @@ using Nubrak;
 namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The build's key set and the ad bootstrap: keys found, keys missing, the banner, the debugger sequence.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AdBootstrapTests : IDisposable
 {
     private static readonly string[] Variables = ["DOUBLEROLL_AD_SDK_KEY", "DOUBLEROLL_BANNER_AD_UNIT_ID", "DOUBLEROLL_ATTRIBUTION_API_KEY"];

@@ -6,6 +6,7 @@ using Nubrak.HyperCasual;
 namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The ad service's load timers and back-off, its show routines and emergency button, revenue, conversion value, China and consent.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AdServiceTests : IDisposable
 {
     private readonly SvcContext _ctx = new();
@@ -66,7 +67,7 @@ public sealed class AdServiceTests : IDisposable
     {
         AppInfo.InternetOverride = false;
         var ads = Started();
-        _ctx.Logs.Clear();
+        _ctx.ClearLogs();
         _ctx.Frames(100, 0.1f);
         var failures = _ctx.LogsOf(LogType.Message).Where(m => m.StartsWith("Interstitial Load Failed", StringComparison.Ordinal)).ToList();
         Assert.InRange(failures.Count, 4, 6);
@@ -212,7 +213,7 @@ public sealed class AdServiceTests : IDisposable
     [InlineData("ACNE", true)]
     [InlineData("US", false)]
     [InlineData("JP", false)]
-    public void China_is_any_country_code_containing_CN_CHN_or_CHINA(string code, bool inChina)
+    public void China_is_any_country_code_containing_cn_chn_or_china(string code, bool inChina)
     {
         _ctx.Settings.adCountryCode = code;
         var ads = Started();

@@ -70,7 +70,7 @@ public sealed class FirebaseWrapperTests : IDisposable
     }
 
     [Fact]
-    public void In_China_the_app_open_event_and_every_later_event_are_dropped()
+    public void In_china_the_app_open_event_and_every_later_event_are_dropped()
     {
         var w = NewWrapper();
         w.Initialize(false, isInChina: true);

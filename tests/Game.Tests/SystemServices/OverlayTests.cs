@@ -8,6 +8,7 @@ using Nubrak.HyperCasual;
 namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>The notice's tolerance, languages and animation; the FPS view's numbers; vibration; the reward button; the instruction; the templates.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class OverlayTests : IDisposable
 {
     private readonly SvcContext _ctx = new();

@@ -7,73 +7,41 @@ using Doubleroll.Game.Tests.Core;
 namespace Doubleroll.Game.Tests.SystemServices;
 
 /// <summary>
-/// A fresh engine and a fresh set of service stand-ins for one test: new runtime and frame loop,
-/// an empty data folder (so an empty analytics database), the repository's content folder,
-/// settings that answer without delay, a connection, and a record of every log entry.
+/// The service stand-ins on a fresh test engine: settings that answer without delay (unless
+/// given), a connection, an empty data folder (so an empty analytics database), the checkout's
+/// content, and the log recorded.
 /// </summary>
 internal sealed class SvcContext : IDisposable
 {
-    private readonly LogType _consoleLevel;
+    private readonly TestEngine _engine;
 
     public SvcContext(SdkSettings? settings = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "doubleroll-svc-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Settings = settings ?? FreshEngine.QuickSettings(seed: 7, unattended: false);
-        FreshEngine.Start(DataDir, Settings);
-        Loop = new GameLoop(Runtime.Current);
-        _consoleLevel = Log.ConsoleLevel;
-        Log.ConsoleLevel = (LogType)100;
-        Log.MessageReceived += OnLog;
+        _engine = FreshEngine.Start(Settings);
     }
 
-    public string DataDir { get; }
+    public string DataDir => _engine.Data;
     public SdkSettings Settings { get; }
-    public GameLoop Loop { get; }
-    public List<(string Text, string Stack, LogType Type)> Logs { get; } = new();
+    public GameLoop Loop => _engine.Loop;
+    public List<LogEntry> Logs => _engine.Logged;
 
     public AnalyticsStore Store => AnalyticsService.Store ?? throw new InvalidOperationException("no analytics database");
 
-    public IEnumerable<string> LogsOf(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Text);
+    public IEnumerable<string> LogsOf(LogType type) => _engine.Logs.Of(type);
 
-    public bool Logged(string text) => Logs.Any(l => l.Text == text);
+    public bool Logged(string text) => _engine.Logs.Has(text);
 
-    /// <summary>Runs <paramref name="n"/> frames of <paramref name="dt"/> seconds.</summary>
-    public void Frames(int n, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < n; i++) Loop.Frame(dt);
-    }
+    /// <summary>Forgets the log entries so far.</summary>
+    public void ClearLogs() => _engine.Logs.Clear();
 
-    /// <summary>
-    /// Runs frames until <paramref name="done"/> holds, yielding the thread between frames so
-    /// background work (the analytics check) can finish; false after <paramref name="maxFrames"/>.
-    /// </summary>
-    public bool FramesUntil(Func<bool> done, int maxFrames = 3000, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            Loop.Frame(dt);
-            Thread.Sleep(1);
-        }
-        return done();
-    }
+    public void Frames(int n, float dt = 1f / 60f) => _engine.Frames(n, dt);
+
+    /// <inheritdoc cref="TestEngine.FramesUntil"/>
+    public bool FramesUntil(Func<bool> done, int maxFrames = 3000, float dt = 1f / 60f) => _engine.FramesUntil(done, maxFrames, dt);
 
     /// <summary>Names of the stored events, oldest first.</summary>
     public List<string> EventNames() => Store.LatestEvents(int.MaxValue).Select(e => e.Name).ToList();
 
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        Log.ConsoleLevel = _consoleLevel;
-        FreshEngine.Stop();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private void OnLog(string text, string stack, LogType type)
-    {
-        lock (Logs) Logs.Add((text, stack, type));
-    }
-
+    public void Dispose() => _engine.Dispose();
 }

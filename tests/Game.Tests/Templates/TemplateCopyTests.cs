@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Templates;
 
@@ -13,13 +12,13 @@ namespace Doubleroll.Game.Tests.Templates;
 /// </summary>
 public sealed class TemplateCopyTests : IDisposable
 {
-    private readonly GameFixture _f = new(realContent: true);
+    private readonly TestEngine _f = new(checkoutContent: true);
 
     public void Dispose() => _f.Dispose();
 
     public static TheoryData<string> TemplatePaths()
     {
-        var root = GameFixture.FindRepoContent();
+        var root = TestContent.Root;
         const string ext = ".prefab.json";
         return new(Directory.EnumerateFiles(root, "*" + ext, SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^ext.Length])

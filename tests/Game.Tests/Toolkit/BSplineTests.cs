@@ -51,7 +51,7 @@ public class BSplineTests
     [InlineData(6, 2, 12, true)]
     [InlineData(7, 3, 12, true)]
     [InlineData(8, 3, 3, false)]  // fewer points than the degree + 1
-    public void Recursion_matches_de_Boor_at_random_times_and_at_every_knot(int seed, int order, int n, bool repeatTimes)
+    public void Recursion_matches_de_boor_at_random_times_and_at_every_knot(int seed, int order, int n, bool repeatTimes)
     {
         var (values, times) = Random(seed, n, repeatTimes);
         var s = new BSpline1d(values, times, order, loop: false);

@@ -38,7 +38,7 @@ public class ManualCoroutineTests
     }
 
     [Fact]
-    public void Nested_routine_that_finishes_at_once_runs_with_its_parent_in_Start()
+    public void Nested_routine_that_finishes_at_once_runs_with_its_parent_in_start()
     {
         var c = new ManualCoroutine(Immediate("a"));
         Assert.Equal(new[] { "a begin", "a.inner", "a end" }, _trace);

@@ -92,7 +92,7 @@ public class PriorityQueueTests
     }
 
     [Fact]
-    public void Contains_and_Clear_see_only_the_queued_items()
+    public void Contains_and_clear_see_only_the_queued_items()
     {
         var q = new PriorityQueue<string?>(4, 0);
         q.Push("b");

@@ -1,0 +1,26 @@
+using System.Runtime.CompilerServices;
+using Doubleroll.Engine;
+
+namespace Doubleroll.Tests.Shared;
+
+/// <summary>
+/// Test classes run side by side, each test in an engine context of its own: from the moment this
+/// assembly loads, a flow of execution that has entered no context gets a fresh one the first time
+/// anything asks for it (a test's constructor, its fixtures, the test itself, and the threads and
+/// tasks they start). <see cref="EngineContextPerTestAttribute"/> disposes it when the test ends.
+/// </summary>
+internal static class TestEngineContext
+{
+#pragma warning disable CA2255 // The switch must be on before the first test class is made, which no xunit hook precedes.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void IsolateTests()
+    {
+        EngineContext.FreshPerFlow = true;
+        // Every class running at once has its own background work (the save writer's syncs, the
+        // analytics check, the mesh bake): the pool's usual start of one thread per core would leave
+        // that work queued behind blocked writes while the tests wait for it.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), io);
+    }
+}
