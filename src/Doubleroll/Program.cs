@@ -20,7 +20,16 @@ internal static class Program
         // and its content.
         NameTheProgram();
         Resources.Root = ContentLocator.Find();
-        return BuildCommand().Parse(args).Invoke();
+        try
+        {
+            return BuildCommand().Parse(args).Invoke();
+        }
+        finally
+        {
+            // The whole run is one engine context: ending it finishes the writes still under way
+            // (preferences saved on a worker) and closes what holds files.
+            EngineContext.Default.Dispose();
+        }
     }
 
     /// <summary>

@@ -53,8 +53,9 @@ public static class SoundSettings
             S.Muted = value;
             Preferences.SetInt(MutedKey, value ? 1 : 0);
             Apply();
-            // A player's choice is written at once: a later crash or kill must not undo it.
-            Preferences.Save();
+            // A player's choice is written at once (on a worker, so the key press does not stall a
+            // frame): a later crash or kill must not undo it.
+            Preferences.SaveInBackground();
         }
     }
 
@@ -67,7 +68,7 @@ public static class SoundSettings
             S.Volume = Sanitise(value);
             Preferences.SetFloat(VolumeKey, S.Volume);
             Apply();
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
     }
 

@@ -5,8 +5,8 @@ namespace Doubleroll.Engine;
 
 /// <summary>
 /// Key-value preferences (string, int, float), kept as one JSON object in "preferences.json"
-/// in the data folder. Changes are held in memory until <see cref="Save"/> (the host also saves
-/// when the game pauses and quits). The file is replaced atomically, so a crash during a save
+/// in the data folder. Changes are held in memory until <see cref="Save"/> or
+/// <see cref="SaveInBackground"/> (the host also saves when the game pauses and quits). The file is replaced atomically, so a crash during a save
 /// leaves the previous one. An unreadable file (not JSON, not an object, larger than
 /// <see cref="MaxFileBytes"/>) is logged and starts empty; an entry whose name or text cannot be
 /// decoded is logged and skipped, the others are kept. A save that fails is logged once, and again
@@ -21,12 +21,23 @@ public static class Preferences
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     // One engine context's preferences.
-    private sealed class State
+    private sealed class State : IDisposable
     {
         public readonly FailureNotice SaveFailure = new("saving preferences");
+        public readonly object WriteLock = new();
         public Dictionary<string, JsonElement>? Values;
         public string? LoadedFrom;
-        public bool Dirty;
+        public volatile bool Dirty;
+        // Every encoded snapshot gets the next number; a write of an older one than is already on
+        // disk is skipped, so a background write that runs late never undoes a newer save.
+        public long Encoded;
+        public long Written;
+        public Task Pending = Task.CompletedTask;
+
+        public void WaitForWrites() => Pending.Wait();
+
+        // A context that goes away finishes its writes first: nothing the player did is lost.
+        public void Dispose() => WaitForWrites();
     }
 
     private static State S => EngineContext.Current.Get<State>();
@@ -45,6 +56,9 @@ public static class Preferences
     private static void Load(string path)
     {
         var state = S;
+        // A write still under way holds newer values than the file: reading before it lands would
+        // take the old ones back, and the next save would write them over the new.
+        state.WaitForWrites();
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         state.LoadedFrom = path;
         state.Values = values;
@@ -133,37 +147,85 @@ public static class Preferences
         S.Dirty = true;
     }
 
-    /// <summary>Writes the preferences to disk if anything changed.</summary>
+    /// <summary>
+    /// Writes the preferences to disk if anything changed, and returns once they are there: it
+    /// also waits for any <see cref="SaveInBackground"/> still writing.
+    /// </summary>
     public static void Save()
     {
         // Never read means never changed: the data folder is not even looked at.
-        if (S.Values is null) return;
+        var state = S;
+        if (state.Values is null) return;
+        if (TryEncode(state, out var path, out var bytes, out long version)) Write(state, path, bytes, version);
+        state.WaitForWrites();
+    }
+
+    /// <summary>
+    /// Like <see cref="Save"/>, but the file is written on a worker: the values are taken now, and
+    /// the caller does not wait for the disk (a write flushed to disk costs 10–20 ms, a visible
+    /// stall when it lands in a frame of play). Writes happen in the order they were asked for;
+    /// <see cref="Save"/>, and the end of the engine context, wait for them.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        var state = S;
+        if (state.Values is null) return;
+        if (!TryEncode(state, out var path, out var bytes, out long version)) return;
+        state.Pending = state.Pending.ContinueWith(_ => Write(state, path, bytes, version),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static bool TryEncode(State state, out string path, out byte[] bytes, out long version)
+    {
+        path = "";
+        bytes = [];
+        version = 0;
         var values = Values;
-        if (!S.Dirty) return;
-        var path = DataFolder.File(FileName);
+        if (!state.Dirty) return false;
         try
         {
-            using (var stream = new MemoryStream())
+            path = DataFolder.File(FileName);
+            using var stream = new MemoryStream();
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                w.WriteStartObject();
+                foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
                 {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                    {
-                        w.WritePropertyName(k);
-                        v.WriteTo(w);
-                    }
-                    w.WriteEndObject();
+                    w.WritePropertyName(k);
+                    v.WriteTo(w);
                 }
-                AtomicFile.WriteAllBytes(path, stream.ToArray());
+                w.WriteEndObject();
             }
-            S.Dirty = false;
-            S.SaveFailure.Succeeded();
+            bytes = stream.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            // A read-only or full disk fails every save the same way: the first one says it.
-            S.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            return false;
+        }
+        state.Dirty = false;
+        version = ++state.Encoded;
+        return true;
+    }
+
+    private static void Write(State state, string path, byte[] bytes, long version)
+    {
+        lock (state.WriteLock)
+        {
+            if (version <= state.Written) return;
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+                state.Written = version;
+                state.SaveFailure.Succeeded();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+                // Left to change, so the next save tries again. A read-only or full disk fails
+                // every save the same way: the first one says it.
+                state.Dirty = true;
+                state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            }
         }
     }
 }

@@ -44,7 +44,8 @@ public static class LevelStars
         int previous = BestOf(levelName);
         if (stars <= previous || string.IsNullOrEmpty(levelName)) return previous;
         Preferences.SetInt(KeyPrefix + levelName, stars);
-        Preferences.Save();
+        // In the frame the level is won: the disk must not stall the celebration.
+        Preferences.SaveInBackground();
         return stars;
     }
 

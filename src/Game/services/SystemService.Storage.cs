@@ -22,14 +22,15 @@ public sealed partial class SystemService
     private float DefaultPipelineDpi => resolutionSettings?.defaultPipelineDpi is > 0f and var d ? d : FallbackPipelineDpi;
 
     /// <summary>
-    /// Writes the system record as compact JSON to the preferences and flushes them. Does nothing
+    /// Writes the system record as compact JSON to the preferences and has them written (on a
+    /// worker: this runs in the frame a level ends). Does nothing
     /// before start-up has loaded the record.
     /// </summary>
     public void Save()
     {
         if (saveData is null) return;
         Preferences.SetString(preferencesSaveDataKey, JsonRecord.ToJson(saveData));
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     /// <summary>

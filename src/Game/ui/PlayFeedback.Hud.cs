@@ -98,6 +98,6 @@ public sealed partial class PlayFeedback
         _instruction?.Hide();
         if (_main is null || _main.Level != 0 || Preferences.GetInt(OnboardingDoneKey, 0) == 1) return;
         Preferences.SetInt(OnboardingDoneKey, 1);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 }

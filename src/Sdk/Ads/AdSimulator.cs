@@ -114,7 +114,7 @@ public sealed class AdSimulator : IFrameSystem
     {
         _consent = consent;
         Preferences.SetInt(ConsentPreferenceKey, consent ? 1 : 0);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         Log.Message($"AdMediation: consent {(consent ? "given" : "withdrawn")}");
     }
 

@@ -116,6 +116,43 @@ public sealed class DataTests : IDisposable
         Assert.Contains(_f.Logged, l => l.Type == LogType.Warning && l.Text.Contains("unreadable"));
     }
 
+    [Fact]
+    public void Background_saves_land_in_order_and_reading_the_file_again_waits_for_them()
+    {
+        // Each save is a fresh snapshot written on a worker; a reload that read the file before the
+        // last one landed would take old values back.
+        for (int i = 1; i <= 40; i++)
+        {
+            Preferences.SetInt("count", i);
+            Preferences.SetString("pad" + i, new string('x', 2000));
+            Preferences.SaveInBackground();
+        }
+        Preferences.Reload();
+        Assert.Equal(40, Preferences.GetInt("count"));
+
+        // A plain save after background ones returns with everything on disk.
+        Preferences.SetInt("count", 41);
+        Preferences.SaveInBackground();
+        Preferences.Save();
+        Assert.Contains("\"count\": 41", File.ReadAllText(DataFolder.File(Preferences.FileName)));
+    }
+
+    [Fact]
+    public void An_ending_engine_context_finishes_its_background_saves()
+    {
+        var folder = Path.Combine(_f.Root, "ending");
+        var context = new EngineContext();
+        using (EngineContext.Enter(context))
+        {
+            DataFolder.Set(folder);
+            for (int i = 0; i < 20000; i++) Preferences.SetInt("key" + i, i);
+            Preferences.SaveInBackground();
+        }
+        context.Dispose();
+        var text = File.ReadAllText(Path.Combine(folder, Preferences.FileName));
+        Assert.Contains("\"key19999\": 19999", text);
+    }
+
     [Theory]
     [InlineData("Prefabs/CoreServices", true)]
     [InlineData("LevelTables/orig", true)]
