@@ -30,94 +30,104 @@ public static class SceneRenderer
 
     private const int RlQuads = 7;
 
-    private static readonly List<Camera> s_cameras = new();
-    private static readonly List<SpriteRenderer> s_sprites = new();
-    private static readonly List<ParticleEffect> s_particles = new();
-    private static readonly List<TextLayout.Quad> s_quads = new();
-    private static Item[] s_items = new Item[256];
-    private static int s_itemCount;
-    private static int[] s_transparent = new int[64];
-    private static float[] s_transparentKeys = new float[64];
-    private static Light? s_light;
+    // One engine context's drawing state: what the frame collected, the shaders and the render
+    // targets it made. A window's GL objects only live on its thread, which is the main thread of
+    // the context that opened it.
+    private sealed class State
+    {
+        public readonly List<Camera> Cameras = new();
+        public readonly List<SpriteRenderer> Sprites = new();
+        public readonly List<ParticleEffect> Particles = new();
+        public readonly List<TextLayout.Quad> Quads = new();
+        public Item[] Items = new Item[256];
+        public int ItemCount;
+        public int[] Transparent = new int[64];
+        public float[] TransparentKeys = new float[64];
+        public Light? Light;
+        public LitShader? Shader;
+        public SkyShader? Sky;
+        public RenderTexture2D Target;
+        public RenderTexture2D Shadow;
+        public int ShadowSize;
+        public Texture2D ParticleTexture;
+        public int DrawnRenderers;
+        public int CulledRenderers;
+        public int DrawnTriangles;
+    }
 
-    private static LitShader? s_shader;
-    private static SkyShader? s_sky;
-    private static RenderTexture2D s_target;
-    private static RenderTexture2D s_shadow;
-    private static int s_shadowSize;
-    private static Texture2D s_particleTexture;
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Renderers drawn in the last frame (all cameras).</summary>
-    public static int DrawnRenderers { get; private set; }
+    public static int DrawnRenderers => S.DrawnRenderers;
 
     /// <summary>Renderers skipped by culling in the last frame (all cameras).</summary>
-    public static int CulledRenderers { get; private set; }
+    public static int CulledRenderers => S.CulledRenderers;
 
     /// <summary>Triangles drawn by the cameras in the last frame (shadow pass not counted).</summary>
-    public static int DrawnTriangles { get; private set; }
+    public static int DrawnTriangles => S.DrawnTriangles;
 
     /// <summary>Loads the shaders and helper textures; the window must be open.</summary>
     public static void Initialize()
     {
-        if (s_shader is not null) return;
+        if (S.Shader is not null) return;
         GpuResources.ContextCreated();
-        s_shader = new LitShader();
-        s_sky = new SkyShader();
+        S.Shader = new LitShader();
+        S.Sky = new SkyShader();
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        s_particleTexture = Raylib.LoadTextureFromImage(img);
+        S.ParticleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(s_particleTexture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(S.ParticleTexture, TextureFilter.Bilinear);
     }
 
     /// <summary>Releases every GPU resource of the drawing layer (meshes, textures, targets, shaders).</summary>
     public static void Shutdown()
     {
-        if (s_shader is null) return;
-        if (s_target.Id != 0) Raylib.UnloadRenderTexture(s_target);
-        s_target = default;
+        if (S.Shader is null) return;
+        if (S.Target.Id != 0) Raylib.UnloadRenderTexture(S.Target);
+        S.Target = default;
         ReleaseShadowMap();
-        if (s_particleTexture.Id != 0) Raylib.UnloadTexture(s_particleTexture);
-        s_particleTexture = default;
+        if (S.ParticleTexture.Id != 0) Raylib.UnloadTexture(S.ParticleTexture);
+        S.ParticleTexture = default;
         FontAtlas.Shared.ReleaseTexture();
-        s_shader.Dispose();
-        s_shader = null;
-        s_sky?.Dispose();
-        s_sky = null;
+        S.Shader.Dispose();
+        S.Shader = null;
+        S.Sky?.Dispose();
+        S.Sky = null;
         GpuResources.ReleaseAll();
-        s_light = null;
-        Array.Clear(s_items);
-        s_sprites.Clear();
-        s_particles.Clear();
-        s_cameras.Clear();
+        S.Light = null;
+        Array.Clear(S.Items);
+        S.Sprites.Clear();
+        S.Particles.Clear();
+        S.Cameras.Clear();
     }
 
     /// <summary>Draws the scene into the render target. Without a camera the target is cleared to black.</summary>
     public static void RenderScene()
     {
-        if (s_shader is null) throw new InvalidOperationException("SceneRenderer.Initialize has not run");
+        if (S.Shader is null) throw new InvalidOperationException("SceneRenderer.Initialize has not run");
         var (w, h) = Screen.RenderTargetSize();
         EnsureTarget(w, h);
         Collect();
-        Camera.GetAllCameras(s_cameras);
-        DrawnRenderers = 0;
-        CulledRenderers = 0;
-        DrawnTriangles = 0;
+        Camera.GetAllCameras(S.Cameras);
+        S.DrawnRenderers = 0;
+        S.CulledRenderers = 0;
+        S.DrawnTriangles = 0;
         var lighting = GatherLighting();
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
         uint shadowTex = 0;
         var pipeline = RenderPipelineSettings.Current;
-        if (s_cameras.Count > 0 && lighting.CastShadows && RenderSettings.Shadows && pipeline.ShadowResolution > 0)
+        if (S.Cameras.Count > 0 && lighting.CastShadows && RenderSettings.Shadows && pipeline.ShadowResolution > 0)
         {
-            lightVp = DrawShadowMap(s_cameras[0], lighting.Direction, pipeline.ShadowResolution);
-            shadowTex = s_shadow.Depth.Id;
-            lighting.ShadowTexel = 1f / s_shadowSize;
-            lighting.ShadowNormalOffset = 2f * RenderSettings.ShadowDistance / s_shadowSize;
+            lightVp = DrawShadowMap(S.Cameras[0], lighting.Direction, pipeline.ShadowResolution);
+            shadowTex = S.Shadow.Depth.Id;
+            lighting.ShadowTexel = 1f / S.ShadowSize;
+            lighting.ShadowNormalOffset = 2f * RenderSettings.ShadowDistance / S.ShadowSize;
         }
 
-        Raylib.BeginTextureMode(s_target);
-        Raylib.ClearBackground(s_cameras.Count > 0 ? UI.UiRenderer.ToRaylib(s_cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
-        for (int i = 0; i < s_cameras.Count; i++) DrawCamera(s_cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky);
+        Raylib.BeginTextureMode(S.Target);
+        Raylib.ClearBackground(S.Cameras.Count > 0 ? UI.UiRenderer.ToRaylib(S.Cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
+        for (int i = 0; i < S.Cameras.Count; i++) DrawCamera(S.Cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -127,8 +137,8 @@ public static class SceneRenderer
     /// <summary>Draws the scene target stretched over the window (call between BeginDrawing and EndDrawing).</summary>
     public static void Present(int windowWidth, int windowHeight)
     {
-        if (s_target.Id == 0) return;
-        var tex = s_target.Texture;
+        if (S.Target.Id == 0) return;
+        var tex = S.Target.Texture;
         // Translucent draws leave alpha below 1 in the target; it is opaque all the same.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -139,20 +149,20 @@ public static class SceneRenderer
 
     private static void EnsureTarget(int w, int h)
     {
-        if (s_target.Id != 0 && s_target.Texture.Width == w && s_target.Texture.Height == h) return;
-        if (s_target.Id != 0) Raylib.UnloadRenderTexture(s_target);
-        s_target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(s_target.Texture, TextureFilter.Bilinear);
+        if (S.Target.Id != 0 && S.Target.Texture.Width == w && S.Target.Texture.Height == h) return;
+        if (S.Target.Id != 0) Raylib.UnloadRenderTexture(S.Target);
+        S.Target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(S.Target.Texture, TextureFilter.Bilinear);
     }
 
     // ---- collection ----
 
     private static void Collect()
     {
-        s_itemCount = 0;
-        s_sprites.Clear();
-        s_particles.Clear();
-        s_light = null;
+        S.ItemCount = 0;
+        S.Sprites.Clear();
+        S.Particles.Clear();
+        S.Light = null;
         var scenes = Runtime.Current.Scenes;
         Walk(scenes.Persistent.Roots);
         Walk(scenes.Active.Roots);
@@ -180,13 +190,13 @@ public static class SceneRenderer
                     AddItem(obj, m, mat, sk.CastShadows, true);
                     break;
                 case SpriteRenderer sr:
-                    s_sprites.Add(sr);
+                    S.Sprites.Add(sr);
                     break;
                 case ParticleEffect pe when pe.ParticleCount > 0:
-                    s_particles.Add(pe);
+                    S.Particles.Add(pe);
                     break;
-                case Light l when s_light is null:
-                    s_light = l;
+                case Light l when S.Light is null:
+                    S.Light = l;
                     break;
             }
         }
@@ -196,8 +206,8 @@ public static class SceneRenderer
 
     private static void AddItem(SceneObject obj, Mesh mesh, Material material, bool cast, bool receive)
     {
-        if (s_itemCount == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
-        ref var item = ref s_items[s_itemCount++];
+        if (S.ItemCount == S.Items.Length) Array.Resize(ref S.Items, S.Items.Length * 2);
+        ref var item = ref S.Items[S.ItemCount++];
         item.Mesh = mesh;
         item.Material = material;
         item.CastShadows = cast;
@@ -219,11 +229,11 @@ public static class SceneRenderer
             ShadowStrength = Math.Clamp(RenderSettings.ShadowStrength, 0f, 1f),
             Time = GameTime.Time,
         };
-        if (s_light is not null)
+        if (S.Light is not null)
         {
-            l.Direction = s_light.Direction;
-            l.Color = FrameLighting.Rgb(s_light.Color) * s_light.Intensity;
-            l.CastShadows = s_light.Shadows;
+            l.Direction = S.Light.Direction;
+            l.Color = FrameLighting.Rgb(S.Light.Color) * S.Light.Intensity;
+            l.CastShadows = S.Light.Shadows;
         }
         else
         {
@@ -253,31 +263,31 @@ public static class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        var shader = s_shader!;
+        var shader = S.Shader!;
         shader.Begin(lighting, camPos, lightVp, shadowTex);
         int transparent = 0;
-        for (int i = 0; i < s_itemCount; i++)
+        for (int i = 0; i < S.ItemCount; i++)
         {
-            ref var it = ref s_items[i];
-            if (!frustum.Intersects(it.Center, it.Extents)) { CulledRenderers++; continue; }
+            ref var it = ref S.Items[i];
+            if (!frustum.Intersects(it.Center, it.Extents)) { S.CulledRenderers++; continue; }
             if (it.Material.Transparent)
             {
-                if (transparent == s_transparent.Length)
+                if (transparent == S.Transparent.Length)
                 {
-                    Array.Resize(ref s_transparent, transparent * 2);
-                    Array.Resize(ref s_transparentKeys, transparent * 2);
+                    Array.Resize(ref S.Transparent, transparent * 2);
+                    Array.Resize(ref S.TransparentKeys, transparent * 2);
                 }
-                s_transparent[transparent] = i;
-                s_transparentKeys[transparent] = -Vector3.Dot(it.Center - camPos, camFwd);
+                S.Transparent[transparent] = i;
+                S.TransparentKeys[transparent] = -Vector3.Dot(it.Center - camPos, camFwd);
                 transparent++;
                 continue;
             }
             DrawItem(shader, ref it, viewProj, frustum);
         }
         shader.End();
-        if (sky && s_sky is not null)
+        if (sky && S.Sky is not null)
         {
-            s_sky.Draw(cam, lighting.Direction, lighting.Color);
+            S.Sky.Draw(cam, lighting.Direction, lighting.Color);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
@@ -286,10 +296,10 @@ public static class SceneRenderer
 
         if (transparent > 0)
         {
-            Array.Sort(s_transparentKeys, s_transparent, 0, transparent);
+            Array.Sort(S.TransparentKeys, S.Transparent, 0, transparent);
             Rlgl.DisableDepthMask();
             shader.Begin(lighting, camPos, lightVp, shadowTex);
-            for (int k = 0; k < transparent; k++) DrawItem(shader, ref s_items[s_transparent[k]], viewProj, frustum);
+            for (int k = 0; k < transparent; k++) DrawItem(shader, ref S.Items[S.Transparent[k]], viewProj, frustum);
             shader.End();
             Rlgl.EnableDepthMask();
         }
@@ -299,8 +309,8 @@ public static class SceneRenderer
     {
         var mesh = GpuResources.MeshFor(it.Mesh);
         if (mesh is null) return;
-        DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
-        DrawnRenderers++;
+        S.DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
+        S.DrawnRenderers++;
     }
 
     private static uint TextureOf(Material mat)
@@ -320,7 +330,7 @@ public static class SceneRenderer
 
     private static void DrawBillboards(Camera cam, in Frustum frustum)
     {
-        if (s_sprites.Count == 0 && s_particles.Count == 0) return;
+        if (S.Sprites.Count == 0 && S.Particles.Count == 0) return;
         var t = cam.Transform;
         var right = t.Right;
         var up = t.Up;
@@ -328,7 +338,7 @@ public static class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var sr in s_sprites)
+        foreach (var sr in S.Sprites)
         {
             var pos = sr.Transform.Position;
             float hgt = sr.WorldHeight;
@@ -338,9 +348,9 @@ public static class SceneRenderer
             DrawSprite(sr, pos, hgt, right, up);
             if (!sr.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
         }
-        foreach (var pe in s_particles)
+        foreach (var pe in S.Particles)
         {
-            Rlgl.SetTexture(s_particleTexture.Id);
+            Rlgl.SetTexture(S.ParticleTexture.Id);
             Rlgl.Begin(RlQuads);
             foreach (ref readonly var p in pe.Particles)
             {
@@ -377,7 +387,7 @@ public static class SceneRenderer
     {
         var atlas = FontAtlas.Shared;
         float fontSize = atlas.BaseSize;
-        var size = TextLayout.Layout(atlas, text, fontSize, 0f, 0f, 0.5f, 1f, s_quads);
+        var size = TextLayout.Layout(atlas, text, fontSize, 0f, 0f, 0.5f, 1f, S.Quads);
         var tex = atlas.EnsureTexture();
         if (tex.Id == 0 || size.Y <= 0f) return;
         float k = height / size.Y; // text units to world units
@@ -393,7 +403,7 @@ public static class SceneRenderer
             {
                 float ang = n * MathF.PI / 4f;
                 float ox = MathF.Cos(ang) * o, oy = MathF.Sin(ang) * o;
-                foreach (var q in s_quads)
+                foreach (var q in S.Quads)
                 {
                     // Text units are y down from the block's top-left; the block is centred on the object.
                     float cx = q.X + q.Width * 0.5f + ox - size.X * 0.5f;
@@ -432,17 +442,17 @@ public static class SceneRenderer
         var lightVp = ShadowBox.ViewProjection(camT.Position, camT.Forward, lightDir, resolution, RenderSettings.ShadowDistance);
         var frustum = Frustum.FromViewProjection(lightVp);
 
-        Raylib.BeginTextureMode(s_shadow);
+        Raylib.BeginTextureMode(S.Shadow);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        var shader = s_shader!;
+        var shader = S.Shader!;
         shader.BeginDepth();
-        for (int i = 0; i < s_itemCount; i++)
+        for (int i = 0; i < S.ItemCount; i++)
         {
-            ref var it = ref s_items[i];
+            ref var it = ref S.Items[i];
             if (!it.CastShadows || it.Material.Transparent) continue;
             if (!frustum.Intersects(it.Center, it.Extents)) continue;
             var mesh = GpuResources.MeshFor(it.Mesh);
@@ -462,7 +472,7 @@ public static class SceneRenderer
 
     private static void EnsureShadowMap(int size)
     {
-        if (s_shadow.Id != 0 && s_shadowSize == size) return;
+        if (S.Shadow.Id != 0 && S.ShadowSize == size) return;
         ReleaseShadowMap();
         var fb = Rlgl.LoadFramebuffer();
         if (fb == 0) return;
@@ -472,20 +482,20 @@ public static class SceneRenderer
         bool ok = Rlgl.FramebufferComplete(fb);
         Rlgl.DisableFramebuffer();
         if (!ok) Log.Warning("shadow map framebuffer is incomplete; shadows may be missing");
-        s_shadow = new RenderTexture2D
+        S.Shadow = new RenderTexture2D
         {
             Id = fb,
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 },
         };
-        s_shadowSize = size;
+        S.ShadowSize = size;
     }
 
     private static void ReleaseShadowMap()
     {
-        if (s_shadow.Id == 0) return;
-        Rlgl.UnloadFramebuffer(s_shadow.Id); // frees its attached depth texture too
-        s_shadow = default;
-        s_shadowSize = 0;
+        if (S.Shadow.Id == 0) return;
+        Rlgl.UnloadFramebuffer(S.Shadow.Id); // frees its attached depth texture too
+        S.Shadow = default;
+        S.ShadowSize = 0;
     }
 }
