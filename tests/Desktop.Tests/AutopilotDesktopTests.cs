@@ -73,4 +73,16 @@ public sealed class AutopilotDesktopTests : IDisposable
         Assert.DoesNotContain("nb_level_failure", run.Output);
         Assert.True(File.Exists(Path.Combine(_dir, "demo.png")));
     }
+
+    [SkippableFact]
+    public void No_texture_is_read_and_no_glyph_sheet_built_during_play()
+    {
+        // Level 30's goal brings a row of number sprites into view at once, and the banner ad a
+        // character no other text has: each read or rebuild stalled that frame by 10-40 ms.
+        var data = Path.Combine(_dir, "t");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--autopilot", "--levels", "30", "--unattended",
+            "--frame-time", "0.0333333", "--frames", "900", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("after start-up: 0 textures loaded, font atlas rebuilt 0 times", File.ReadAllText(Path.Combine(data, "doubleroll.log")));
+    }
 }

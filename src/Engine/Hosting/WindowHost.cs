@@ -119,6 +119,7 @@ public sealed class WindowHost
             long previousStart = 0, firstStart = 0, lastEnd = 0;
             bool away = false;
             bool startingUp = true;
+            int texturesAtStart = 0, atlasBuildsAtStart = 0;
             while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -147,8 +148,10 @@ public sealed class WindowHost
                 if (framesSinceResume < long.MaxValue) framesSinceResume++;
                 previousStart = start;
                 loop.Frame(dt);
+                // Whatever text the scenes hold (shown later or not) goes into the glyph sheet now.
+                if (startingUp) UI.Text.PrepareSceneTexts();
                 HandleWindowKeys();
-                SceneRenderer.RenderScene();
+                SceneRenderer.RenderScene(startingUp ? int.MaxValue : 1);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -178,6 +181,8 @@ public sealed class WindowHost
                         StartupFrames = FramesRun;
                         StartupSeconds = (lastEnd - runStart) / ticks;
                         Log.Message($"start-up {StartupSeconds * 1000.0:F0} ms ({StartupFrames} frames)");
+                        texturesAtStart = GpuResources.TextureLoads;
+                        atlasBuildsAtStart = FontAtlas.Shared.BuildCount;
                     }
                 }
                 else
@@ -186,6 +191,11 @@ public sealed class WindowHost
                 }
                 _overlay.Add((float)(work * 1000.0), interval, interval > 0 ? 1.0 / interval : 0);
                 if (target > 0 && work < 1.0 / target) Raylib.WaitTime(1.0 / target - work);
+            }
+            if (!startingUp)
+            {
+                // Each is a file read or a glyph sheet rebuilt inside a frame of play.
+                Log.Message($"after start-up: {GpuResources.TextureLoads - texturesAtStart} textures loaded, font atlas rebuilt {FontAtlas.Shared.BuildCount - atlasBuildsAtStart} times");
             }
             if (startingUp)
             {

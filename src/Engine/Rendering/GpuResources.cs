@@ -46,6 +46,13 @@ internal static class GpuResources
 
     public static uint WhiteTexture => s_white.Id;
 
+    /// <summary>Textures read and uploaded so far (the window host reports those of play).</summary>
+    public static int TextureLoads { get; private set; }
+
+    /// <summary>True when asking for <paramref name="texture"/> would not read a file: it is on the GPU, it failed, or there is no GL.</summary>
+    public static bool HasTexture(Texture texture) =>
+        (texture.GpuId != 0 && texture.GpuGeneration == Generation) || texture.LoadFailed || !ContextAlive;
+
     /// <summary>The GPU copy of a mesh, uploaded now if it is missing or stale; null for an empty or disposed mesh.</summary>
     public static GpuMesh? MeshFor(Mesh mesh)
     {
@@ -65,6 +72,7 @@ internal static class GpuResources
         if (texture is null) return s_white.Id;
         if (texture.GpuId != 0 && texture.GpuGeneration == Generation) return texture.GpuId;
         if (texture.LoadFailed || !ContextAlive) return s_white.Id;
+        TextureLoads++;
         var tex = Raylib.LoadTexture(texture.FilePath);
         if (tex.Id == 0)
         {

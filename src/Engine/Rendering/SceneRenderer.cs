@@ -102,12 +102,20 @@ public static class SceneRenderer
     }
 
     /// <summary>Draws the scene into the render target. Without a camera the target is cleared to black.</summary>
-    public static void RenderScene()
+    /// <param name="textureLoads">
+    /// How many textures that the scene's renderers and sprites use, in view or not, may be read and
+    /// uploaded ahead of being seen in this frame (reading one costs 4–10 ms on software GL: a
+    /// number sprite first seen as the goal comes into view would stall that frame). The host lets
+    /// the start-up frames take them all and each later frame one; a texture in view is loaded
+    /// when it is drawn in any case.
+    /// </param>
+    public static void RenderScene(int textureLoads = 1)
     {
         if (S.Shader is null) throw new InvalidOperationException("SceneRenderer.Initialize has not run");
         var (w, h) = Screen.RenderTargetSize();
         EnsureTarget(w, h);
         Collect();
+        if (textureLoads > 0) PrepareTextures(textureLoads);
         Camera.GetAllCameras(S.Cameras);
         S.DrawnRenderers = 0;
         S.CulledRenderers = 0;
@@ -311,6 +319,27 @@ public static class SceneRenderer
         if (mesh is null) return;
         S.DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
         S.DrawnRenderers++;
+    }
+
+    private static void PrepareTextures(int budget)
+    {
+        var st = S;
+        foreach (var sr in st.Sprites)
+        {
+            if (budget <= 0) return;
+            var sprite = sr.Sprite;
+            if (sprite?.Texture is not { } tex || sprite.Label is { Length: > 0 } || GpuResources.HasTexture(tex)) continue;
+            GpuResources.TextureFor(tex);
+            budget--;
+        }
+        for (int i = 0; i < st.ItemCount && budget > 0; i++)
+        {
+            var mat = st.Items[i].Material;
+            if (mat.TexturePath is null) continue;
+            if (ReferenceEquals(mat.CachedTexturePath, mat.TexturePath) && (mat.CachedTexture is null || GpuResources.HasTexture(mat.CachedTexture))) continue;
+            TextureOf(mat);
+            budget--;
+        }
     }
 
     private static uint TextureOf(Material mat)

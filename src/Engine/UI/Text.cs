@@ -14,6 +14,21 @@ public sealed class Text : Graphic
     [SerializeField] private bool _wrap = true;
     [SerializeField] private Color _outline = Color.Clear;
 
+    /// <summary>
+    /// Puts every character of <paramref name="characters"/> into the font's glyph sheet at its next
+    /// build: a game names at start-up the words it will show, so that a word first shown in play
+    /// does not rebuild the sheet (tens of milliseconds) in that frame.
+    /// </summary>
+    public static void PrepareCharacters(string characters) => Rendering.FontAtlas.Shared.Request(characters);
+
+    /// <summary>Prepares the characters of every text of the loaded scenes, hidden ones included (the host does it while starting up).</summary>
+    public static void PrepareSceneTexts()
+    {
+        foreach (var root in SceneManager.AllRoots())
+            foreach (var text in root.GetComponentsInChildren<Text>(true))
+                PrepareCharacters(text.Value);
+    }
+
     /// <summary>The string shown ("" for none); line breaks with '\n'.</summary>
     public string Value
     {

@@ -59,5 +59,6 @@ public static class GameScene
         }
         var root = template.Instantiate();
         PauseMenu.Create(root.GetComponentInChildren<Main>(true));
+        Doubleroll.Engine.UI.Text.PrepareCharacters(GameText.AllCharacters());
     }
 }

@@ -98,6 +98,23 @@ public static class GameText
         Volume = Get(GameTextKey.Volume),
     };
 
+    /// <summary>
+    /// Every character the game's own words can show in the language in use, with printable ASCII
+    /// and the signs its numbers, banners and overlays use: the font atlas takes them all at
+    /// start-up, so no word seen for the first time in play makes it rebuild in that frame.
+    /// </summary>
+    public static string AllCharacters()
+    {
+        // Printable ASCII covers the Latin words of the ad and review overlays too; the few signs
+        // beyond it are the stars, the close cross, the ad banner's dot and the menu's arrows.
+        var sb = new System.Text.StringBuilder("×★☆·✕←→↑↓");
+        for (char c = ' '; c <= '~'; c++) sb.Append(c);
+        foreach (var words in s_table.Values) sb.Append(words[LanguageIndex]);
+        var menu = PauseMenuText.Current;
+        foreach (var line in menu.KeyLines) sb.Append(line);
+        return sb.ToString();
+    }
+
     /// <summary>Forgets the detected language (tests that change the locale).</summary>
     public static void Reset()
     {
