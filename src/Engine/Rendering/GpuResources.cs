@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 
 namespace Doubleroll.Engine.Rendering;
@@ -49,9 +50,11 @@ internal static class GpuResources
     /// <summary>Textures read and uploaded so far (the window host reports those of play).</summary>
     public static int TextureLoads { get; private set; }
 
-    /// <summary>True when asking for <paramref name="texture"/> would not read a file: it is on the GPU, it failed, or there is no GL.</summary>
-    public static bool HasTexture(Texture texture) =>
-        (texture.GpuId != 0 && texture.GpuGeneration == Generation) || texture.LoadFailed || !ContextAlive;
+    /// <summary>True when <see cref="TextureFor"/> would read <paramref name="texture"/>'s file now: it is not on the GPU, has not failed, and there is a GL context.</summary>
+    public static bool NeedsLoad([NotNullWhen(true)] Texture? texture) =>
+        texture is not null && !IsUploaded(texture) && !texture.LoadFailed && ContextAlive;
+
+    private static bool IsUploaded(Texture texture) => texture.GpuId != 0 && texture.GpuGeneration == Generation;
 
     /// <summary>The GPU copy of a mesh, uploaded now if it is missing or stale; null for an empty or disposed mesh.</summary>
     public static GpuMesh? MeshFor(Mesh mesh)
@@ -70,7 +73,7 @@ internal static class GpuResources
     public static uint TextureFor(Texture? texture)
     {
         if (texture is null) return s_white.Id;
-        if (texture.GpuId != 0 && texture.GpuGeneration == Generation) return texture.GpuId;
+        if (IsUploaded(texture)) return texture.GpuId;
         if (texture.LoadFailed || !ContextAlive) return s_white.Id;
         TextureLoads++;
         var tex = Raylib.LoadTexture(texture.FilePath);

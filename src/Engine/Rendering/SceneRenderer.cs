@@ -167,21 +167,22 @@ public static class SceneRenderer
 
     private static void Collect()
     {
-        S.ItemCount = 0;
-        S.Sprites.Clear();
-        S.Particles.Clear();
-        S.Light = null;
+        var st = S;
+        st.ItemCount = 0;
+        st.Sprites.Clear();
+        st.Particles.Clear();
+        st.Light = null;
         var scenes = Runtime.Current.Scenes;
-        Walk(scenes.Persistent.Roots);
-        Walk(scenes.Active.Roots);
+        Walk(st, scenes.Persistent.Roots);
+        Walk(st, scenes.Active.Roots);
     }
 
-    private static void Walk(IReadOnlyList<SceneObject> roots)
+    private static void Walk(State st, IReadOnlyList<SceneObject> roots)
     {
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Walk(st, roots[i]);
     }
 
-    private static void Walk(SceneObject obj)
+    private static void Walk(State st, SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.ComponentList;
@@ -192,30 +193,30 @@ public static class SceneRenderer
             switch (c)
             {
                 case MeshRenderer mr when mr.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && mr.Material is { } mat:
-                    AddItem(obj, m, mat, mr.CastShadows, mr.ReceiveShadows);
+                    AddItem(st, obj, m, mat, mr.CastShadows, mr.ReceiveShadows);
                     break;
                 case SkinnedMeshRenderer sk when sk.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && sk.Material is { } mat:
-                    AddItem(obj, m, mat, sk.CastShadows, true);
+                    AddItem(st, obj, m, mat, sk.CastShadows, true);
                     break;
                 case SpriteRenderer sr:
-                    S.Sprites.Add(sr);
+                    st.Sprites.Add(sr);
                     break;
                 case ParticleEffect pe when pe.ParticleCount > 0:
-                    S.Particles.Add(pe);
+                    st.Particles.Add(pe);
                     break;
-                case Light l when S.Light is null:
-                    S.Light = l;
+                case Light l when st.Light is null:
+                    st.Light = l;
                     break;
             }
         }
         var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++) Walk(st, children[i].SceneObject);
     }
 
-    private static void AddItem(SceneObject obj, Mesh mesh, Material material, bool cast, bool receive)
+    private static void AddItem(State st, SceneObject obj, Mesh mesh, Material material, bool cast, bool receive)
     {
-        if (S.ItemCount == S.Items.Length) Array.Resize(ref S.Items, S.Items.Length * 2);
-        ref var item = ref S.Items[S.ItemCount++];
+        if (st.ItemCount == st.Items.Length) Array.Resize(ref st.Items, st.Items.Length * 2);
+        ref var item = ref st.Items[st.ItemCount++];
         item.Mesh = mesh;
         item.Material = material;
         item.CastShadows = cast;
@@ -271,31 +272,32 @@ public static class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        var shader = S.Shader!;
+        var st = S;
+        var shader = st.Shader!;
         shader.Begin(lighting, camPos, lightVp, shadowTex);
         int transparent = 0;
-        for (int i = 0; i < S.ItemCount; i++)
+        for (int i = 0; i < st.ItemCount; i++)
         {
-            ref var it = ref S.Items[i];
-            if (!frustum.Intersects(it.Center, it.Extents)) { S.CulledRenderers++; continue; }
+            ref var it = ref st.Items[i];
+            if (!frustum.Intersects(it.Center, it.Extents)) { st.CulledRenderers++; continue; }
             if (it.Material.Transparent)
             {
-                if (transparent == S.Transparent.Length)
+                if (transparent == st.Transparent.Length)
                 {
-                    Array.Resize(ref S.Transparent, transparent * 2);
-                    Array.Resize(ref S.TransparentKeys, transparent * 2);
+                    Array.Resize(ref st.Transparent, transparent * 2);
+                    Array.Resize(ref st.TransparentKeys, transparent * 2);
                 }
-                S.Transparent[transparent] = i;
-                S.TransparentKeys[transparent] = -Vector3.Dot(it.Center - camPos, camFwd);
+                st.Transparent[transparent] = i;
+                st.TransparentKeys[transparent] = -Vector3.Dot(it.Center - camPos, camFwd);
                 transparent++;
                 continue;
             }
-            DrawItem(shader, ref it, viewProj, frustum);
+            DrawItem(st, shader, ref it, viewProj, frustum);
         }
         shader.End();
-        if (sky && S.Sky is not null)
+        if (sky && st.Sky is not null)
         {
-            S.Sky.Draw(cam, lighting.Direction, lighting.Color);
+            st.Sky.Draw(cam, lighting.Direction, lighting.Color);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
@@ -304,21 +306,21 @@ public static class SceneRenderer
 
         if (transparent > 0)
         {
-            Array.Sort(S.TransparentKeys, S.Transparent, 0, transparent);
+            Array.Sort(st.TransparentKeys, st.Transparent, 0, transparent);
             Rlgl.DisableDepthMask();
             shader.Begin(lighting, camPos, lightVp, shadowTex);
-            for (int k = 0; k < transparent; k++) DrawItem(shader, ref S.Items[S.Transparent[k]], viewProj, frustum);
+            for (int k = 0; k < transparent; k++) DrawItem(st, shader, ref st.Items[st.Transparent[k]], viewProj, frustum);
             shader.End();
             Rlgl.EnableDepthMask();
         }
     }
 
-    private static void DrawItem(LitShader shader, ref Item it, in Matrix4x4 viewProj, in Frustum frustum)
+    private static void DrawItem(State st, LitShader shader, ref Item it, in Matrix4x4 viewProj, in Frustum frustum)
     {
         var mesh = GpuResources.MeshFor(it.Mesh);
         if (mesh is null) return;
-        S.DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
-        S.DrawnRenderers++;
+        st.DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
+        st.DrawnRenderers++;
     }
 
     private static void PrepareTextures(int budget)
@@ -328,31 +330,34 @@ public static class SceneRenderer
         {
             if (budget <= 0) return;
             var sprite = sr.Sprite;
-            if (sprite?.Texture is not { } tex || sprite.Label is { Length: > 0 } || GpuResources.HasTexture(tex)) continue;
-            GpuResources.TextureFor(tex);
+            if (sprite?.Label is { Length: > 0 } || !GpuResources.NeedsLoad(sprite?.Texture)) continue;
+            GpuResources.TextureFor(sprite.Texture);
             budget--;
         }
         for (int i = 0; i < st.ItemCount && budget > 0; i++)
         {
-            var mat = st.Items[i].Material;
-            if (mat.TexturePath is null) continue;
-            if (ReferenceEquals(mat.CachedTexturePath, mat.TexturePath) && (mat.CachedTexture is null || GpuResources.HasTexture(mat.CachedTexture))) continue;
-            TextureOf(mat);
+            var tex = ResolveTexture(st.Items[i].Material);
+            if (!GpuResources.NeedsLoad(tex)) continue;
+            GpuResources.TextureFor(tex);
             budget--;
         }
     }
 
-    private static uint TextureOf(Material mat)
+    private static uint TextureOf(Material mat) =>
+        mat.TexturePath is null ? GpuResources.WhiteTexture : GpuResources.TextureFor(ResolveTexture(mat));
+
+    // The material's texture resource, looked up again only when its path changes.
+    private static Texture? ResolveTexture(Material mat)
     {
         var path = mat.TexturePath;
-        if (path is null) return GpuResources.WhiteTexture;
+        if (path is null) return null;
         if (!ReferenceEquals(mat.CachedTexturePath, path))
         {
             mat.CachedTexturePath = path;
             mat.CachedTexture = Resources.Load<Texture>(path);
             if (mat.CachedTexture is null) Log.Warning($"material {mat.Name}: texture \"{path}\" not found");
         }
-        return GpuResources.TextureFor(mat.CachedTexture);
+        return mat.CachedTexture;
     }
 
     // ---- sprites, labels, particles ----
@@ -477,11 +482,12 @@ public static class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        var shader = S.Shader!;
+        var st = S;
+        var shader = st.Shader!;
         shader.BeginDepth();
-        for (int i = 0; i < S.ItemCount; i++)
+        for (int i = 0; i < st.ItemCount; i++)
         {
-            ref var it = ref S.Items[i];
+            ref var it = ref st.Items[i];
             if (!it.CastShadows || it.Material.Transparent) continue;
             if (!frustum.Intersects(it.Center, it.Extents)) continue;
             var mesh = GpuResources.MeshFor(it.Mesh);
