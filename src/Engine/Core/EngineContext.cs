@@ -121,10 +121,11 @@ public sealed class EngineContext : IDisposable
     /// <summary>Throws the run away and starts a new one; the rest of the context stays.</summary>
     internal Runtime ResetRuntime()
     {
-        var old = _runtime;
+        // The old run is disposed while it is still this context's run: what it tears down (the
+        // physics system leaving the hierarchy event) acts on itself, not on the new one.
+        _runtime?.Dispose();
         var fresh = new Runtime();
         _runtime = fresh;
-        old?.Dispose();
         return fresh;
     }
 

@@ -28,13 +28,27 @@ public static class Preferences
         public Dictionary<string, JsonElement>? Values;
         public string? LoadedFrom;
         public volatile bool Dirty;
-        // Every encoded snapshot gets the next number; a write of an older one than is already on
-        // disk is skipped, so a background write that runs late never undoes a newer save.
+        // Every encoded snapshot gets the next number. A write of a snapshot older than one already
+        // encoded is skipped: the newer one holds all it held and is written after it (or is being
+        // written now), so a late write never undoes a newer save and one frame's saves cost one write.
         public long Encoded;
         public long Written;
         public Task Pending = Task.CompletedTask;
 
-        public void WaitForWrites() => Pending.Wait();
+        public void WaitForWrites()
+        {
+            try
+            {
+                Pending.Wait();
+            }
+            catch (AggregateException e)
+            {
+                // A write that failed in a way the writer does not expect must not stop whoever
+                // waits (a context's clean-up goes on to close its other files).
+                Log.Exception(e.GetBaseException(), "Preferences: background save");
+                Pending = Task.CompletedTask;
+            }
+        }
 
         // A context that goes away finishes its writes first: nothing the player did is lost.
         public void Dispose() => WaitForWrites();
@@ -153,10 +167,9 @@ public static class Preferences
     /// </summary>
     public static void Save()
     {
-        // Never read means never changed: the data folder is not even looked at.
         var state = S;
-        if (state.Values is null) return;
-        if (TryEncode(state, out var path, out var bytes, out long version)) Write(state, path, bytes, version);
+        // Never read means never changed: the data folder is not even looked at.
+        if (state.Values is not null && TryEncode(state, out var path, out var bytes, out long version)) Write(state, path, bytes, version);
         state.WaitForWrites();
     }
 
@@ -184,7 +197,7 @@ public static class Preferences
         if (!state.Dirty) return false;
         try
         {
-            path = DataFolder.File(FileName);
+            path = state.LoadedFrom!;
             using var stream = new MemoryStream();
             using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -200,11 +213,12 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            // The notice is shared with the writer on its worker.
+            lock (state.WriteLock) state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
             return false;
         }
         state.Dirty = false;
-        version = ++state.Encoded;
+        version = Interlocked.Increment(ref state.Encoded);
         return true;
     }
 
@@ -212,7 +226,7 @@ public static class Preferences
     {
         lock (state.WriteLock)
         {
-            if (version <= state.Written) return;
+            if (version <= state.Written || version < Interlocked.Read(ref state.Encoded)) return;
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);

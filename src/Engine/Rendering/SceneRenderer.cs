@@ -364,7 +364,8 @@ public static class SceneRenderer
 
     private static void DrawBillboards(Camera cam, in Frustum frustum)
     {
-        if (S.Sprites.Count == 0 && S.Particles.Count == 0) return;
+        var st = S;
+        if (st.Sprites.Count == 0 && st.Particles.Count == 0) return;
         var t = cam.Transform;
         var right = t.Right;
         var up = t.Up;
@@ -372,7 +373,7 @@ public static class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var sr in S.Sprites)
+        foreach (var sr in st.Sprites)
         {
             var pos = sr.Transform.Position;
             float hgt = sr.WorldHeight;
@@ -382,9 +383,9 @@ public static class SceneRenderer
             DrawSprite(sr, pos, hgt, right, up);
             if (!sr.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
         }
-        foreach (var pe in S.Particles)
+        foreach (var pe in st.Particles)
         {
-            Rlgl.SetTexture(S.ParticleTexture.Id);
+            Rlgl.SetTexture(st.ParticleTexture.Id);
             Rlgl.Begin(RlQuads);
             foreach (ref readonly var p in pe.Particles)
             {
@@ -419,9 +420,10 @@ public static class SceneRenderer
 
     private static void DrawLabel(string text, Vector3 center, float height, Vector3 right, Vector3 up, Color color, Color outline)
     {
+        var quads = S.Quads;
         var atlas = FontAtlas.Shared;
         float fontSize = atlas.BaseSize;
-        var size = TextLayout.Layout(atlas, text, fontSize, 0f, 0f, 0.5f, 1f, S.Quads);
+        var size = TextLayout.Layout(atlas, text, fontSize, 0f, 0f, 0.5f, 1f, quads);
         var tex = atlas.EnsureTexture();
         if (tex.Id == 0 || size.Y <= 0f) return;
         float k = height / size.Y; // text units to world units
@@ -437,7 +439,7 @@ public static class SceneRenderer
             {
                 float ang = n * MathF.PI / 4f;
                 float ox = MathF.Cos(ang) * o, oy = MathF.Sin(ang) * o;
-                foreach (var q in S.Quads)
+                foreach (var q in quads)
                 {
                     // Text units are y down from the block's top-left; the block is centred on the object.
                     float cx = q.X + q.Width * 0.5f + ox - size.X * 0.5f;

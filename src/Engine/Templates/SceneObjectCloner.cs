@@ -20,6 +20,7 @@ namespace Doubleroll.Engine;
 internal static class SceneObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_plans = new();
+    private static readonly Dictionary<Type, FieldInfo[]> s_recordFields = new();
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays,
         Vector3? position = null, Quaternion? rotation = null)
@@ -91,6 +92,16 @@ internal static class SceneObjectCloner
             f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
     }
 
+    // A record's stored fields, looked up once per type: records are copied at every instantiation.
+    private static FieldInfo[] RecordFields(Type t)
+    {
+        lock (s_recordFields)
+        {
+            if (!s_recordFields.TryGetValue(t, out var fields)) s_recordFields[t] = fields = SerializedFields.Of(t).ToArray();
+            return fields;
+        }
+    }
+
     /// <summary>Fields copied from a component: its stored fields (<see cref="SerializedFields"/>) declared below <see cref="Component"/>.</summary>
     internal static FieldInfo[] PlanFor(Type t)
     {
@@ -156,7 +167,7 @@ internal static class SceneObjectCloner
         if (depth > 4) return v;
         // A plain serializable record: deep copy.
         var copy = Activator.CreateInstance(t)!;
-        foreach (var f in SerializedFields.Of(t))
+        foreach (var f in RecordFields(t))
         {
             if (!IsCopyable(f.FieldType, depth + 1)) continue;
             f.SetValue(copy, CopyValue(f.GetValue(v), f.FieldType, map, depth + 1));

@@ -20,31 +20,26 @@ public static class GeneratedMeshes
     private const float Inset = 3f / 1024f;
 
     private static readonly Dictionary<int, Mesh> s_numbered = new();
-    private static Mesh? s_sphere;
-    private static Mesh? s_cube;
+    // Each built once, even when several threads ask at the same moment.
+    private static readonly Lazy<Mesh> s_sphere = new(() => MeshPrimitives.Sphere(0.5f, 32, 16));
+    private static readonly Lazy<Mesh> s_cube = new(() => MeshPrimitives.Box(Vector3.One));
 
     /// <summary>The old ball look's sphere, diameter 1.</summary>
-    public static Mesh Sphere => s_sphere ?? Once(ref s_sphere, () => MeshPrimitives.Sphere(0.5f, 32, 16));
+    public static Mesh Sphere => s_sphere.Value;
 
     /// <summary>A cube of edge 1 around the origin.</summary>
-    public static Mesh Cube => s_cube ?? Once(ref s_cube, () => MeshPrimitives.Box(Vector3.One));
+    public static Mesh Cube => s_cube.Value;
 
     // The goal's cell (4 units), its opening (3.4 across) and its pit depth (2.5), as the goal template lays them out.
-    private static Mesh? s_goalHole;
-    public static Mesh GoalHoleBlock => s_goalHole ?? Once(ref s_goalHole, () => GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5));
+    private static readonly Lazy<Mesh> s_goalHole = new(() => GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5));
+    public static Mesh GoalHoleBlock => s_goalHole.Value;
 
     // A goal hole's floor, drawn in place of the unit cube of its collider (the template's scale
     // sizes both): a disc as round as the opening, its top a fifth of the floor's thickness below
     // the collider's top, so a filled floor, whose collider lies level with the deck, is drawn
     // clearly below the deck instead of in its plane; its bottom stays clear of the block's.
-    private static Mesh? s_goalHoleFloor;
-    public static Mesh GoalHoleFloor => s_goalHoleFloor ?? Once(ref s_goalHoleFloor, () => GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8));
-
-    // Built once even when several threads ask at the same moment.
-    private static Mesh Once(ref Mesh? field, Func<Mesh> make)
-    {
-        lock (s_numbered) return field ??= make();
-    }
+    private static readonly Lazy<Mesh> s_goalHoleFloor = new(() => GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8));
+    public static Mesh GoalHoleFloor => s_goalHoleFloor.Value;
 
     /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not a power of two in 2 … 2048.</exception>

@@ -74,10 +74,8 @@ public sealed partial class Main
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var name = _levelTable.GetName(_level);
-            var path = "Prefabs/Levels/" + name;
-            Log.Message("InstantiateLevel: " + path);
-            // A name from tuning that would leave the content folder loads nothing, like a missing one.
-            var template = ResourcePath.IsSafe(path) ? Resources.Load<Template>(path) : null;
+            Log.Message("InstantiateLevel: " + LevelFolder + name);
+            var template = LoadLevelTemplate(name);
             string? unplayable = template is null ? null : WhyUnplayable(template);
             if (template is not null && unplayable is null) return template;
             Log.Exception(new Exception("level load failure: " + name + " index=" + _level + (unplayable is null ? "" : " (" + unplayable + ")")));
@@ -93,8 +91,16 @@ public sealed partial class Main
     private void PreloadLevelTemplate(int index)
     {
         if (_levelTable is null || !_levelTable.HasNames) return;
-        var path = "Prefabs/Levels/" + _levelTable.GetName(index);
-        if (ResourcePath.IsSafe(path)) Resources.Load<Template>(path);
+        LoadLevelTemplate(_levelTable.GetName(index));
+    }
+
+    private const string LevelFolder = "Prefabs/Levels/";
+
+    // A name from tuning that would leave the content folder loads nothing, like a missing one.
+    private static Template? LoadLevelTemplate(string name)
+    {
+        var path = LevelFolder + name;
+        return ResourcePath.IsSafe(path) ? Resources.Load<Template>(path) : null;
     }
 
     /// <summary>

@@ -47,9 +47,9 @@ public static class GameText
         {
             if (value is not null && Array.IndexOf(Languages, value) < 0)
                 throw new ArgumentException($"unknown language \"{value}\"; known: {string.Join(", ", Languages)}", nameof(value));
-            S.Override = value;
-            S.Language = -1;
-            Array.Clear(S.LevelLabels);
+            var st = S;
+            st.Override = value;
+            Forget(st);
         }
     }
 
@@ -109,17 +109,18 @@ public static class GameText
         // beyond it are the stars, the close cross, the ad banner's dot and the menu's arrows.
         var sb = new System.Text.StringBuilder("×★☆·✕←→↑↓");
         for (char c = ' '; c <= '~'; c++) sb.Append(c);
-        foreach (var words in s_table.Values) sb.Append(words[LanguageIndex]);
-        var menu = PauseMenuText.Current;
-        foreach (var line in menu.KeyLines) sb.Append(line);
+        int language = LanguageIndex;
+        foreach (var words in s_table.Values) sb.Append(words[language]);
         return sb.ToString();
     }
 
     /// <summary>Forgets the detected language (tests that change the locale).</summary>
-    public static void Reset()
+    public static void Reset() => Forget(S);
+
+    private static void Forget(State st)
     {
-        S.Language = -1;
-        Array.Clear(S.LevelLabels);
+        st.Language = -1;
+        Array.Clear(st.LevelLabels);
     }
 
     private static int LanguageIndex

@@ -41,9 +41,6 @@ public sealed class TestEngine : IDisposable
     /// <summary>The content folder resources load from.</summary>
     public string Content { get; }
 
-    /// <summary>The engine context this fixture made and entered.</summary>
-    public EngineContext Context => _context;
-
     public GameLoop Loop { get; }
 
     /// <summary>What this engine has logged since it was made.</summary>
