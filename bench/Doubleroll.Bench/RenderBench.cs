@@ -97,13 +97,12 @@ public class RenderBench
         Raylib.CloseWindow();
     }
 
-    /// <summary>Scene into the render target, scaled to the window, UI on top, buffers swapped.</summary>
+    /// <summary>Scene into the window (the target is the window's size), UI on top, buffers swapped.</summary>
     [Benchmark]
     public void Frame()
     {
-        SceneRenderer.RenderScene();
         Raylib.BeginDrawing();
-        SceneRenderer.Present(540, 960);
+        SceneRenderer.RenderScene(540, 960);
         UiRenderer.Draw(540, 960);
         Raylib.EndDrawing();
     }

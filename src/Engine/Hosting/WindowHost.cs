@@ -151,11 +151,9 @@ public sealed class WindowHost
                 // Whatever text the scenes hold (shown later or not) goes into the glyph sheet now.
                 if (startingUp) UI.Text.PrepareSceneTexts();
                 HandleWindowKeys();
-                SceneRenderer.RenderScene(startingUp ? int.MaxValue : 1);
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                SceneRenderer.Present(Screen.Width, Screen.Height);
+                SceneRenderer.RenderScene(Screen.Width, Screen.Height, startingUp ? int.MaxValue : 1);
                 UiRenderer.Draw(Screen.Width, Screen.Height);
                 FramesRun++;
                 _options.AfterDraw?.Invoke(FramesRun);

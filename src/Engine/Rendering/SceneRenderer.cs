@@ -4,15 +4,15 @@ using Raylib_cs;
 namespace Doubleroll.Engine.Rendering;
 
 /// <summary>
-/// Draws the 3D scene of every enabled camera (in depth order) into one render target of
-/// <see cref="Screen.RenderTargetSize"/> pixels, then, in <see cref="Present"/>, scales that
-/// target over the window. Per frame: the loaded scenes are walked once for mesh renderers,
+/// Draws the 3D scene of every enabled camera (in depth order) at
+/// <see cref="Screen.RenderTargetSize"/> pixels: straight into the window's framebuffer when that
+/// is its size, else into one render target scaled over the window. Per frame: the loaded scenes are walked once for mesh renderers,
 /// sprite renderers, particle effects and the light; renderers whose bounds lie outside the
 /// camera's frustum are skipped; opaque meshes draw first, then the sky behind them, then sprites and particles, then
 /// transparent meshes far to near. With a shadow resolution above 0 (the current
 /// <see cref="RenderPipelineSettings"/>) the light's shadow map is drawn first.
 /// Life cycle (main thread): <see cref="Initialize"/> after the window opens,
-/// <see cref="RenderScene"/> and <see cref="Present"/> each frame, <see cref="Shutdown"/> before it closes.
+/// <see cref="RenderScene"/> each frame between BeginDrawing and EndDrawing, <see cref="Shutdown"/> before it closes.
 /// Allocation-free in steady state.
 /// </summary>
 public static class SceneRenderer
@@ -101,7 +101,14 @@ public static class SceneRenderer
         S.Cameras.Clear();
     }
 
-    /// <summary>Draws the scene into the render target. Without a camera the target is cleared to black.</summary>
+    /// <summary>
+    /// Draws the frame's 3D picture over the whole window: the shadow map first, then the scene,
+    /// straight into the window's framebuffer when the 3D target is the framebuffer's size, else
+    /// into the render target, which is then scaled over the window. Without a camera the picture
+    /// is black. Call between BeginDrawing and EndDrawing, before the overlays.
+    /// </summary>
+    /// <param name="windowWidth">Window width in screen coordinates (what the scaled target covers).</param>
+    /// <param name="windowHeight">Window height in screen coordinates.</param>
     /// <param name="textureLoads">
     /// How many textures that the scene's renderers and sprites use, in view or not, may be read and
     /// uploaded ahead of being seen in this frame (reading one costs 4–10 ms on software GL: a
@@ -109,11 +116,14 @@ public static class SceneRenderer
     /// the start-up frames take them all and each later frame one; a texture in view is loaded
     /// when it is drawn in any case.
     /// </param>
-    public static void RenderScene(int textureLoads = 1)
+    public static void RenderScene(int windowWidth, int windowHeight, int textureLoads = 1)
     {
         if (S.Shader is null) throw new InvalidOperationException("SceneRenderer.Initialize has not run");
         var (w, h) = Screen.RenderTargetSize();
-        EnsureTarget(w, h);
+        // A target of the framebuffer's own size would only be copied over it: a full-screen
+        // pass (and the clear under it) that costs 1.5 ms a frame on software GL.
+        bool direct = w == Raylib.GetRenderWidth() && h == Raylib.GetRenderHeight();
+        if (!direct) EnsureTarget(w, h);
         Collect();
         if (textureLoads > 0) PrepareTextures(textureLoads);
         Camera.GetAllCameras(S.Cameras);
@@ -133,19 +143,39 @@ public static class SceneRenderer
             lighting.ShadowNormalOffset = 2f * RenderSettings.ShadowDistance / S.ShadowSize;
         }
 
-        Raylib.BeginTextureMode(S.Target);
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(S.Target);
+        }
         Raylib.ClearBackground(S.Cameras.Count > 0 ? UI.UiRenderer.ToRaylib(S.Cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
         for (int i = 0; i < S.Cameras.Count; i++) DrawCamera(S.Cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
+        if (direct)
+        {
+            // Back to the 2D state BeginDrawing left for the overlays (framebuffer pixels).
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, h, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+        else
+        {
+            Raylib.EndTextureMode();
+            Present(windowWidth, windowHeight);
+        }
     }
 
-    /// <summary>Draws the scene target stretched over the window (call between BeginDrawing and EndDrawing).</summary>
-    public static void Present(int windowWidth, int windowHeight)
+    /// <summary>Draws the scene target stretched over the window.</summary>
+    private static void Present(int windowWidth, int windowHeight)
     {
-        if (S.Target.Id == 0) return;
         var tex = S.Target.Texture;
         // Translucent draws leave alpha below 1 in the target; it is opaque all the same.
         Rlgl.DrawRenderBatchActive();
