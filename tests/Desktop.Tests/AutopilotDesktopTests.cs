@@ -75,14 +75,15 @@ public sealed class AutopilotDesktopTests : IDisposable
     }
 
     [SkippableFact]
-    public void No_texture_is_read_and_no_glyph_sheet_built_during_play()
+    public void No_texture_is_read_no_shader_compiled_and_no_glyph_sheet_built_during_play()
     {
         // Level 30's goal brings a row of number sprites into view at once, and the banner ad a
-        // character no other text has: each read or rebuild stalled that frame by 10-40 ms.
+        // character no other text has: each read or rebuild stalled that frame by 10-40 ms; a
+        // shader variant compiled in play would stall it as long.
         var data = Path.Combine(_dir, "t");
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--autopilot", "--levels", "30", "--unattended",
             "--frame-time", "0.0333333", "--frames", "900", "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains("after start-up: 0 textures loaded, font atlas rebuilt 0 times", File.ReadAllText(Path.Combine(data, "doubleroll.log")));
+        Assert.Contains("after start-up: 0 textures loaded, 0 shader variants compiled, font atlas rebuilt 0 times", File.ReadAllText(Path.Combine(data, "doubleroll.log")));
     }
 }

@@ -119,7 +119,7 @@ public sealed class WindowHost
             long previousStart = 0, firstStart = 0, lastEnd = 0;
             bool away = false;
             bool startingUp = true;
-            int texturesAtStart = 0, atlasBuildsAtStart = 0;
+            int texturesAtStart = 0, variantsAtStart = 0, atlasBuildsAtStart = 0;
             while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
             {
                 bool focused = Raylib.IsWindowFocused();
@@ -180,6 +180,7 @@ public sealed class WindowHost
                         StartupSeconds = (lastEnd - runStart) / ticks;
                         Log.Message($"start-up {StartupSeconds * 1000.0:F0} ms ({StartupFrames} frames)");
                         texturesAtStart = GpuResources.TextureLoads;
+                        variantsAtStart = SceneRenderer.ShaderVariantsCompiled;
                         atlasBuildsAtStart = FontAtlas.Shared.BuildCount;
                     }
                 }
@@ -192,8 +193,8 @@ public sealed class WindowHost
             }
             if (!startingUp)
             {
-                // Each is a file read or a glyph sheet rebuilt inside a frame of play.
-                Log.Message($"after start-up: {GpuResources.TextureLoads - texturesAtStart} textures loaded, font atlas rebuilt {FontAtlas.Shared.BuildCount - atlasBuildsAtStart} times");
+                // Each is a file read, a shader compiled or a glyph sheet rebuilt inside a frame of play.
+                Log.Message($"after start-up: {GpuResources.TextureLoads - texturesAtStart} textures loaded, {SceneRenderer.ShaderVariantsCompiled - variantsAtStart} shader variants compiled, font atlas rebuilt {FontAtlas.Shared.BuildCount - atlasBuildsAtStart} times");
             }
             if (startingUp)
             {

@@ -7,7 +7,9 @@ namespace Doubleroll.Engine.Rendering;
 /// The engine's surface shader: one directional light with an optional shadow map (filtered over
 /// nine taps), hemisphere ambient light, a specular highlight with a rim of sky light, linear
 /// distance fog, and the procedural surface patterns of <see cref="MaterialPattern"/>; unlit
-/// materials skip the lighting. Matrices are built in the game's row-vector convention and sent transposed.
+/// materials skip the lighting. Compiled per variant (pattern, texture or none, shadow received
+/// or not, lit or unlit) when a material first needs it. Matrices are built in the game's
+/// row-vector convention and sent transposed.
 /// Lives while the window's GL context does; main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -48,7 +50,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float lit;
         uniform float specular;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -57,9 +58,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, on
-        uniform vec3 shadowParams;   // on, strength, texel size
-        uniform float receiveShadow;
-        uniform float pattern;       // 0 none, 1 road, 2 kerb, 3 water
+        uniform vec3 shadowParams;   // (unused), strength, texel size
         uniform vec4 color2;
         uniform vec4 color3;
         uniform vec2 patternScale;   // world units per texture u, v
@@ -67,6 +66,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float time;
         out vec4 finalColor;
 
+        #if SHADOWED
         float shadowFactor(vec3 n, vec3 l)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
@@ -82,7 +82,9 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             return lit / 9.0;
         }
+        #endif
 
+        #if PATTERN == 1
         // 1 inside a band of a repeating pattern, 0 outside, with an edge one pixel wide.
         float band(float x, float period, float width)
         {
@@ -114,26 +116,29 @@ internal sealed unsafe class LitShader : IDisposable
             }
             return c;
         }
+        #endif
 
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            // The white texture: its sample is exactly 1.
+            vec4 base = colDiffuse;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float specAmount = specular;
             float shininess = 40.0;
+        #if PATTERN == 1
             vec2 w = fragTexCoord * patternScale;
-            if (pattern > 0.5 && pattern < 1.5)
-            {
-                // The slab: its top patterned, its sides in the side colour.
-                base.rgb = n.y > 0.5 ? roadTop(base.rgb, w.x, w.y) : color3.rgb * mix(0.78, 1.0, clamp(n.y + 1.0, 0.0, 1.0));
-                if (n.y <= 0.5) base.rgb = mix(base.rgb, color2.rgb, 0.2);
-            }
-            else if (pattern > 1.5 && pattern < 2.5)
-            {
-                base.rgb = mix(base.rgb, color2.rgb, 1.0 - step(0.5, fract(w.y / 4.0)));
-            }
-            else if (pattern > 2.5)
+            // The slab: its top patterned, its sides in the side colour.
+            base.rgb = n.y > 0.5 ? roadTop(base.rgb, w.x, w.y) : color3.rgb * mix(0.78, 1.0, clamp(n.y + 1.0, 0.0, 1.0));
+            if (n.y <= 0.5) base.rgb = mix(base.rgb, color2.rgb, 0.2);
+        #elif PATTERN == 2
+            vec2 w = fragTexCoord * patternScale;
+            base.rgb = mix(base.rgb, color2.rgb, 1.0 - step(0.5, fract(w.y / 4.0)));
+        #elif PATTERN == 3
             {
                 vec2 q = fragPosition.xz;
                 float r1 = sin(q.x * 0.11 + time * 0.7) * sin(q.y * 0.09 - time * 0.5);
@@ -143,13 +148,17 @@ internal sealed unsafe class LitShader : IDisposable
                 n = normalize(n + vec3(cos(q.x * 0.23 + time) * 0.06, 0.0, cos(q.y * 0.21 - time) * 0.06));
                 shininess = 90.0;
             }
+        #endif
             vec3 color;
-            if (lit > 0.5)
+        #if LIT
             {
                 vec3 l = normalize(-lightDir);
                 float ndl = max(dot(n, l), 0.0);
-                float sh = shadowParams.x > 0.5 && receiveShadow > 0.5 ? shadowFactor(n, l) : 1.0;
-                sh = mix(1.0, sh, shadowParams.y);
+            #if SHADOWED
+                float sh = mix(1.0, shadowFactor(n, l), shadowParams.y);
+            #else
+                float sh = 1.0;
+            #endif
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
@@ -157,12 +166,13 @@ internal sealed unsafe class LitShader : IDisposable
                 // A rim of sky light on the silhouette: glossy things read round.
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * specAmount * 0.6;
                 color = base.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec * sh + ambientSky * rim + emission;
-                if (pattern > 2.5) color = mix(color, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.6);
+            #if PATTERN == 3
+                color = mix(color, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.6);
+            #endif
             }
-            else
-            {
-                color = base.rgb + emission;
-            }
+        #else
+            color = base.rgb + emission;
+        #endif
             if (fogParams.z > 0.5)
             {
                 float dist = length(viewPos - fragPosition);
@@ -186,82 +196,164 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly Shader _shader;
+    // One program per variant: software GL runs both sides of every branch for every pixel, so
+    // each variant holds only the code its materials use (pattern, texture, shadow, lighting).
+    private const int VariantCount = 4 * 2 * 2 * 2;
+
+    /// <summary>One compiled variant and its uniform locations.</summary>
+    private sealed class Program
+    {
+        public required Shader Shader;
+        public int Mvp, Model, Normal, LightVp, Tex0, ShadowMap, ColDiffuse, Emission, Specular;
+        public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, ShadowParams, NormalOffset;
+        public int Color2, Color3, PatternScale, Marks, Time;
+        /// <summary>The pass whose shared values it holds.</summary>
+        public int Pass;
+        public int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    private readonly Program?[] _variants = new Program?[VariantCount];
     private readonly Shader _depth;
-    private readonly int _mvp, _model, _normal, _lightVp, _tex0, _shadowMap, _colDiffuse, _emission, _lit, _specular;
-    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogParams, _shadowParams;
-    private readonly int _depthMvp, _normalOffset, _receive;
-    private readonly int _pattern, _color2, _color3, _patternScale, _marks, _time;
+    private readonly int _depthMvp;
+    private readonly bool[] _prepared = new bool[VariantCount];
+    // One triangle, which the zero matrix puts outside the picture.
+    private GpuMesh? _offscreen;
+
+    // The pass's shared values, set on each variant the first time it draws in the pass.
+    private FrameLighting _lighting;
+    private Vector3 _viewPos;
+    private Matrix4x4 _lightViewProj;
+    private bool _shadowed;
+    private int _pass;
+    private Program? _bound;
 
     public LitShader()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("lit shader failed to compile; drawing with raylib's default shader");
-        _mvp = Loc("mvp"); _model = Loc("matModel"); _normal = Loc("matNormal"); _lightVp = Loc("lightVP");
-        _tex0 = Loc("texture0"); _shadowMap = Loc("shadowMap"); _colDiffuse = Loc("colDiffuse"); _emission = Loc("emission");
-        _lit = Loc("lit"); _specular = Loc("specular"); _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor");
-        _ambientSky = Loc("ambientSky"); _ambientGround = Loc("ambientGround"); _viewPos = Loc("viewPos");
-        _fogColor = Loc("fogColor"); _fogParams = Loc("fogParams"); _shadowParams = Loc("shadowParams");
-        _normalOffset = Loc("shadowNormalOffset");
-        _receive = Loc("receiveShadow");
-        _pattern = Loc("pattern"); _color2 = Loc("color2"); _color3 = Loc("color3");
-        _patternScale = Loc("patternScale"); _marks = Loc("marks"); _time = Loc("time");
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+    /// <summary>How many variants have been compiled.</summary>
+    public int CompiledVariants { get; private set; }
 
-    /// <summary>Enables the lit shader and sets what is the same for every object of the pass.</summary>
+    private static int VariantOf(MaterialPattern pattern, bool textured, bool shadowed, bool lit) =>
+        Math.Clamp((int)pattern, 0, 3) | (textured ? 4 : 0) | (shadowed ? 8 : 0) | (lit ? 16 : 0);
+
+    private Program Variant(int v)
+    {
+        var p = _variants[v];
+        if (p is not null) return p;
+        var defines = $"#version 330\n#define PATTERN {v & 3}\n#define TEXTURED {(v >> 2) & 1}\n#define SHADOWED {(v >> 3) & 1}\n#define LIT {(v >> 4) & 1}\n";
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", defines));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"lit shader variant {v} failed to compile; drawing with raylib's default shader");
+        p = new Program { Shader = shader, Pass = -1 };
+        p.Mvp = p.Loc("mvp"); p.Model = p.Loc("matModel"); p.Normal = p.Loc("matNormal"); p.LightVp = p.Loc("lightVP");
+        p.Tex0 = p.Loc("texture0"); p.ShadowMap = p.Loc("shadowMap"); p.ColDiffuse = p.Loc("colDiffuse"); p.Emission = p.Loc("emission");
+        p.Specular = p.Loc("specular"); p.LightDir = p.Loc("lightDir"); p.LightColor = p.Loc("lightColor");
+        p.AmbientSky = p.Loc("ambientSky"); p.AmbientGround = p.Loc("ambientGround"); p.ViewPos = p.Loc("viewPos");
+        p.FogColor = p.Loc("fogColor"); p.FogParams = p.Loc("fogParams"); p.ShadowParams = p.Loc("shadowParams");
+        p.NormalOffset = p.Loc("shadowNormalOffset");
+        p.Color2 = p.Loc("color2"); p.Color3 = p.Loc("color3");
+        p.PatternScale = p.Loc("patternScale"); p.Marks = p.Loc("marks"); p.Time = p.Loc("time");
+        _variants[v] = p;
+        CompiledVariants++;
+        return p;
+    }
+
+    /// <summary>Starts a pass of the lit shader with what is the same for every object in it.</summary>
     public void Begin(in FrameLighting l, Vector3 viewPos, Matrix4x4 lightViewProj, uint shadowTexture)
     {
-        Rlgl.EnableShader(_shader.Id);
-        SetInt(_tex0, 0);
-        SetInt(_shadowMap, 1);
-        SetVec3(_lightDir, l.Direction);
-        SetVec3(_lightColor, l.Color);
-        SetVec3(_ambientSky, l.AmbientSky);
-        SetVec3(_ambientGround, l.AmbientGround);
-        SetVec3(_viewPos, viewPos);
-        SetVec3(_fogColor, l.FogColor);
-        SetVec3(_fogParams, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
-        SetVec3(_shadowParams, new Vector3(shadowTexture != 0 ? 1f : 0f, l.ShadowStrength, l.ShadowTexel));
-        SetMatrix(_lightVp, lightViewProj);
-        SetFloat(_normalOffset, l.ShadowNormalOffset);
-        SetFloat(_time, l.Time);
+        _lighting = l;
+        _viewPos = viewPos;
+        _lightViewProj = lightViewProj;
+        _shadowed = shadowTexture != 0;
+        _pass++;
+        _bound = null;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowTexture != 0 ? shadowTexture : GpuResources.WhiteTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
+    private Program Bind(int v)
+    {
+        var p = Variant(v);
+        if (!ReferenceEquals(p, _bound))
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            _bound = p;
+        }
+        if (p.Pass == _pass) return p;
+        p.Pass = _pass;
+        ref readonly var l = ref _lighting;
+        SetInt(p.Tex0, 0);
+        SetInt(p.ShadowMap, 1);
+        SetVec3(p.LightDir, l.Direction);
+        SetVec3(p.LightColor, l.Color);
+        SetVec3(p.AmbientSky, l.AmbientSky);
+        SetVec3(p.AmbientGround, l.AmbientGround);
+        SetVec3(p.ViewPos, _viewPos);
+        SetVec3(p.FogColor, l.FogColor);
+        SetVec3(p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
+        SetVec3(p.ShadowParams, new Vector3(_shadowed ? 1f : 0f, l.ShadowStrength, l.ShadowTexel));
+        SetMatrix(p.LightVp, _lightViewProj);
+        SetFloat(p.NormalOffset, l.ShadowNormalOffset);
+        SetFloat(p.Time, l.Time);
+        return p;
+    }
+
+    private int VariantFor(Material material, uint texture, bool receiveShadows) =>
+        VariantOf(material.Pattern, texture != GpuResources.WhiteTexture, _shadowed && receiveShadows, material.Lit);
+
     /// <summary>Draws one mesh with a material; <paramref name="model"/> and <paramref name="viewProj"/> in row-vector convention.</summary>
     /// <returns>Triangles drawn (chunks outside the frustum are skipped).</returns>
     public int Draw(GpuMesh mesh, Material material, uint texture, in Matrix4x4 model, in Matrix4x4 viewProj, in Frustum frustum, bool receiveShadows)
     {
-        SetFloat(_receive, receiveShadows ? 1f : 0f);
-        SetMatrix(_mvp, model * viewProj);
-        SetMatrix(_model, model);
+        var p = Bind(VariantFor(material, texture, receiveShadows));
+        SetMatrix(p.Mvp, model * viewProj);
+        SetMatrix(p.Model, model);
         Matrix4x4.Invert(model, out var inv);
-        SetMatrix(_normal, Matrix4x4.Transpose(inv));
+        SetMatrix(p.Normal, Matrix4x4.Transpose(inv));
         var c = material.Color;
-        SetVec4(_colDiffuse, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec4(p.ColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
         var e = material.Emission;
-        SetVec3(_emission, new Vector3(e.R, e.G, e.B));
-        SetFloat(_lit, material.Lit ? 1f : 0f);
-        SetFloat(_specular, material.Specular);
-        SetFloat(_pattern, (float)material.Pattern);
+        SetVec3(p.Emission, new Vector3(e.R, e.G, e.B));
+        SetFloat(p.Specular, material.Specular);
         if (material.Pattern != MaterialPattern.None)
         {
             var c2 = material.Color2;
             var c3 = material.Color3;
-            SetVec4(_color2, new Vector4(c2.R, c2.G, c2.B, c2.A));
-            SetVec4(_color3, new Vector4(c3.R, c3.G, c3.B, c3.A));
-            SetVec2(_patternScale, material.PatternScale);
-            SetVec4(_marks, material.Marks);
+            SetVec4(p.Color2, new Vector4(c2.R, c2.G, c2.B, c2.A));
+            SetVec4(p.Color3, new Vector4(c3.R, c3.G, c3.B, c3.A));
+            SetVec2(p.PatternScale, material.PatternScale);
+            SetVec4(p.Marks, material.Marks);
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         return mesh.Draw(frustum, model);
+    }
+
+    /// <summary>
+    /// Makes ready the variant that <see cref="Draw"/> would use for this material, in both the
+    /// opaque and the translucent state, with a triangle that lands outside the picture: software
+    /// GL compiles a program at its first draw in each state (tens of ms), which would otherwise
+    /// stall the frame where such a material first comes into view. Returns false when it was
+    /// ready already. Call inside a pass (after <see cref="Begin"/>) whose depth writes are on.
+    /// </summary>
+    public bool Prepare(Material material, uint texture, bool receiveShadows)
+    {
+        int v = VariantFor(material, texture, receiveShadows);
+        if (_prepared[v]) return false;
+        _prepared[v] = true;
+        var p = Bind(v);
+        SetMatrix(p.Mvp, default);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        _offscreen ??= GpuMesh.Upload(new Mesh("Offscreen") { Vertices = new Vector3[3], Triangles = [0, 1, 2] });
+        _offscreen.Draw(default, Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        _offscreen.Draw(default, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        return true;
     }
 
     public void End()
@@ -271,6 +363,7 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _bound = null;
     }
 
     public void BeginDepth() => Rlgl.EnableShader(_depth.Id);
@@ -314,7 +407,9 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (!GpuResources.ContextAlive) return;
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _variants)
+            if (p is not null) Raylib.UnloadShader(p.Shader);
+        _offscreen?.Dispose();
         Raylib.UnloadShader(_depth);
     }
 }

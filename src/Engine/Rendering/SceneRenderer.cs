@@ -8,7 +8,7 @@ namespace Doubleroll.Engine.Rendering;
 /// <see cref="Screen.RenderTargetSize"/> pixels: straight into the window's framebuffer when that
 /// is its size, else into one render target scaled over the window. Per frame: the loaded scenes are walked once for mesh renderers,
 /// sprite renderers, particle effects and the light; renderers whose bounds lie outside the
-/// camera's frustum are skipped; opaque meshes draw first, then the sky behind them, then sprites and particles, then
+/// camera's frustum are skipped; opaque meshes draw first (the background ones last), then the sky behind them, then sprites and particles, then
 /// transparent meshes far to near. With a shadow resolution above 0 (the current
 /// <see cref="RenderPipelineSettings"/>) the light's shadow map is drawn first.
 /// Life cycle (main thread): <see cref="Initialize"/> after the window opens,
@@ -23,6 +23,7 @@ public static class SceneRenderer
         public Material Material;
         public bool CastShadows;
         public bool ReceiveShadows;
+        public bool Background;
         public Matrix4x4 Model;
         public Vector3 Center;
         public Vector3 Extents;
@@ -48,6 +49,8 @@ public static class SceneRenderer
         public SkyShader? Sky;
         public RenderTexture2D Target;
         public RenderTexture2D Shadow;
+        /// <summary>Shader variants this frame may still make ready ahead of their first draw.</summary>
+        public int VariantsAhead;
         public int ShadowSize;
         public Texture2D ParticleTexture;
         public int DrawnRenderers;
@@ -109,14 +112,15 @@ public static class SceneRenderer
     /// </summary>
     /// <param name="windowWidth">Window width in screen coordinates (what the scaled target covers).</param>
     /// <param name="windowHeight">Window height in screen coordinates.</param>
-    /// <param name="textureLoads">
-    /// How many textures that the scene's renderers and sprites use, in view or not, may be read and
-    /// uploaded ahead of being seen in this frame (reading one costs 4–10 ms on software GL: a
-    /// number sprite first seen as the goal comes into view would stall that frame). The host lets
-    /// the start-up frames take them all and each later frame one; a texture in view is loaded
-    /// when it is drawn in any case.
+    /// <param name="loadsAhead">
+    /// How many textures, and how many shader variants, that the scene's renderers and sprites
+    /// use, in view or not, may be made ready ahead of being seen in this frame (reading a texture
+    /// costs 4–10 ms on software GL, a variant's first draws 10–30 ms: a number sprite first seen
+    /// as the goal comes into view would stall that frame). The host lets the start-up frames
+    /// take them all and each later frame one of each; what is in view is made ready when it is
+    /// drawn in any case.
     /// </param>
-    public static void RenderScene(int windowWidth, int windowHeight, int textureLoads = 1)
+    public static void RenderScene(int windowWidth, int windowHeight, int loadsAhead = 1)
     {
         if (S.Shader is null) throw new InvalidOperationException("SceneRenderer.Initialize has not run");
         var (w, h) = Screen.RenderTargetSize();
@@ -125,7 +129,8 @@ public static class SceneRenderer
         bool direct = w == Raylib.GetRenderWidth() && h == Raylib.GetRenderHeight();
         if (!direct) EnsureTarget(w, h);
         Collect();
-        if (textureLoads > 0) PrepareTextures(textureLoads);
+        if (loadsAhead > 0) PrepareTextures(loadsAhead);
+        S.VariantsAhead = loadsAhead;
         Camera.GetAllCameras(S.Cameras);
         S.DrawnRenderers = 0;
         S.CulledRenderers = 0;
@@ -172,6 +177,9 @@ public static class SceneRenderer
             Present(windowWidth, windowHeight);
         }
     }
+
+    /// <summary>Shader variants compiled since <see cref="Initialize"/>.</summary>
+    internal static int ShaderVariantsCompiled => S.Shader?.CompiledVariants ?? 0;
 
     /// <summary>Draws the scene target stretched over the window.</summary>
     private static void Present(int windowWidth, int windowHeight)
@@ -223,10 +231,10 @@ public static class SceneRenderer
             switch (c)
             {
                 case MeshRenderer mr when mr.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && mr.Material is { } mat:
-                    AddItem(st, obj, m, mat, mr.CastShadows, mr.ReceiveShadows);
+                    AddItem(st, obj, m, mat, mr.CastShadows, mr.ReceiveShadows, mr.Background);
                     break;
                 case SkinnedMeshRenderer sk when sk.Mesh is { IsDisposed: false, TriangleCount: > 0 } m && sk.Material is { } mat:
-                    AddItem(st, obj, m, mat, sk.CastShadows, true);
+                    AddItem(st, obj, m, mat, sk.CastShadows, true, false);
                     break;
                 case SpriteRenderer sr:
                     st.Sprites.Add(sr);
@@ -243,7 +251,7 @@ public static class SceneRenderer
         for (int i = 0; i < children.Count; i++) Walk(st, children[i].SceneObject);
     }
 
-    private static void AddItem(State st, SceneObject obj, Mesh mesh, Material material, bool cast, bool receive)
+    private static void AddItem(State st, SceneObject obj, Mesh mesh, Material material, bool cast, bool receive, bool background)
     {
         if (st.ItemCount == st.Items.Length) Array.Resize(ref st.Items, st.Items.Length * 2);
         ref var item = ref st.Items[st.ItemCount++];
@@ -251,6 +259,7 @@ public static class SceneRenderer
         item.Material = material;
         item.CastShadows = cast;
         item.ReceiveShadows = receive;
+        item.Background = background;
         item.Model = obj.Transform.LocalToWorld;
         Frustum.TransformBounds(mesh.Bounds, item.Model, out item.Center, out item.Extents);
     }
@@ -305,11 +314,17 @@ public static class SceneRenderer
         var st = S;
         var shader = st.Shader!;
         shader.Begin(lighting, camPos, lightVp, shadowTex);
-        int transparent = 0;
+        if (st.VariantsAhead > 0) PrepareVariants(st, shader);
+        int transparent = 0, background = 0;
         for (int i = 0; i < st.ItemCount; i++)
         {
             ref var it = ref st.Items[i];
             if (!frustum.Intersects(it.Center, it.Extents)) { st.CulledRenderers++; continue; }
+            if (it.Background && !it.Material.Transparent)
+            {
+                background++;
+                continue;
+            }
             if (it.Material.Transparent)
             {
                 if (transparent == st.Transparent.Length)
@@ -323,6 +338,13 @@ public static class SceneRenderer
                 continue;
             }
             DrawItem(st, shader, ref it, viewProj, frustum);
+        }
+        for (int i = 0; i < st.ItemCount && background > 0; i++)
+        {
+            ref var it = ref st.Items[i];
+            if (!it.Background || it.Material.Transparent || !frustum.Intersects(it.Center, it.Extents)) continue;
+            DrawItem(st, shader, ref it, viewProj, frustum);
+            background--;
         }
         shader.End();
         if (sky && st.Sky is not null)
@@ -351,6 +373,26 @@ public static class SceneRenderer
         if (mesh is null) return;
         st.DrawnTriangles += shader.Draw(mesh, it.Material, TextureOf(it.Material), it.Model, viewProj, frustum, it.ReceiveShadows);
         st.DrawnRenderers++;
+    }
+
+    // Makes ready the shader variants of the scene's materials not drawn yet, in the first
+    // camera's opaque pass; a material whose texture is not loaded yet waits for it.
+    private static void PrepareVariants(State st, LitShader shader)
+    {
+        for (int i = 0; i < st.ItemCount && st.VariantsAhead > 0; i++)
+        {
+            ref var it = ref st.Items[i];
+            var mat = it.Material;
+            uint tex = GpuResources.WhiteTexture;
+            if (mat.TexturePath is not null)
+            {
+                var t = ResolveTexture(mat);
+                if (GpuResources.NeedsLoad(t)) continue;
+                tex = GpuResources.TextureFor(t);
+            }
+            if (shader.Prepare(mat, tex, it.ReceiveShadows)) st.VariantsAhead--;
+        }
+        st.VariantsAhead = 0;
     }
 
     private static void PrepareTextures(int budget)

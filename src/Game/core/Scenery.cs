@@ -50,6 +50,8 @@ public sealed class Scenery : Component
         r.Material = _seaMaterial;
         r.CastShadows = false;
         r.ReceiveShadows = false;
+        // Most of the sea in view lies under the road: drawn last, that part is never shaded.
+        r.Background = true;
     }
 
     /// <summary>Writes the start and the goal, in world units along the road, on the road material the level draws with.</summary>
