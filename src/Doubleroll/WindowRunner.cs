@@ -23,6 +23,9 @@ internal static class WindowRunner
         try
         {
             SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
+            // What the first frames do not reach (a first contact of two kinds of shape, the end
+            // of a level, an ad) would be compiled inside the frame that first needs it.
+            CodeWarmup.Start(typeof(global::GameScene).Assembly, typeof(Doubleroll.Sdk.SdkSettings).Assembly);
             var host = new WindowHost(new WindowHostOptions
             {
                 Width = placement.Width,

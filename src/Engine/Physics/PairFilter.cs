@@ -27,6 +27,34 @@ internal sealed class PairFilter : IBroadPhaseFilter
         _world = world;
     }
 
+    /// <summary>
+    /// Runs the narrow-phase tests this filter instantiates (a mesh triangle against a hull either
+    /// way round, two hulls; touching and apart) on shapes of no world, so that their generic code
+    /// is compiled before a first contact of that kind has to wait for it (5–10 ms). Thread-safe:
+    /// the tests keep their state on the stack.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        var data = MeshShapeData.Build([new(-2f, 0f, -2f), new(2f, 0f, -2f), new(0f, 0f, 3f)], [0, 1, 2], Vector3.One);
+        var tri = new TriangleSupport(data, 0);
+        RigidBodyShape box = new BoxShape(1f);
+        var q = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var y in (ReadOnlySpan<float>)[0.4f, 0.1f, 3f])
+        {
+            var at = new JVector(0.1f, y, 0.05f);
+            NarrowPhase.Overlap(tri, box, q, q, origin, at);
+            NarrowPhase.Overlap(box, tri, q, q, at, origin);
+            NarrowPhase.Overlap(box, box, q, q, origin, at);
+            if (NarrowPhase.MprEpa(tri, box, q, q, origin, at, out var pA, out var pB, out var n, out _))
+                default(CollisionManifold).BuildManifold(tri, box, q, q, origin, at, pA, pB, n);
+            if (NarrowPhase.MprEpa(box, tri, q, q, at, origin, out pA, out pB, out n, out _))
+                default(CollisionManifold).BuildManifold(box, tri, q, q, at, origin, pA, pB, n);
+            if (NarrowPhase.MprEpa(box, box, q, q, origin, at, out pA, out pB, out n, out _))
+                default(CollisionManifold).BuildManifold(box, box, q, q, origin, at, pA, pB, n);
+        }
+    }
+
     /// <summary>Pairs worth tracking at all: not two shapes of one body, not two static shapes.</summary>
     public static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {

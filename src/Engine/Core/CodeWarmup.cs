@@ -1,0 +1,82 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Doubleroll.Engine;
+
+/// <summary>
+/// Compiles the methods of the given assemblies ahead of their first call, on a background
+/// thread: code first reached in play (a shape pair's first contact, the level-complete path)
+/// is otherwise compiled inside that frame, 5–15 ms for a few dozen methods. The physics' narrow
+/// phase runs once on sample shapes first, for its generic code; other methods that only a generic
+/// instantiation or a native call can compile are left to the first call.
+/// </summary>
+public static class CodeWarmup
+{
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>
+    /// Starts compiling, on a background thread of low priority, the methods of the physics
+    /// library, of the engine and of <paramref name="more"/>, in that order; returns that thread.
+    /// </summary>
+    public static Thread Start(params Assembly[] more)
+    {
+        Assembly[] assemblies = [typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly, .. more];
+        var thread = new Thread(() =>
+        {
+            Physics.PairFilter.WarmUp();
+            int compiled = 0;
+            foreach (var a in assemblies.Distinct()) compiled += Prepare(TypesOf(a));
+            Log.Message($"code warm-up: {compiled} methods compiled ahead");
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Code warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>Compiles the methods and constructors the types declare; returns how many were compiled.</summary>
+    public static int Prepare(IEnumerable<Type> types)
+    {
+        int compiled = 0;
+        foreach (var t in types)
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (var m in t.GetMethods(All)) if (Prepare(m)) compiled++;
+            foreach (var c in t.GetConstructors(All)) if (Prepare(c)) compiled++;
+        }
+        return compiled;
+    }
+
+    private static bool Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters) return false;
+        // Native calls and runtime-provided bodies have no IL to compile.
+        if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidProgramException or NotSupportedException)
+        {
+            // What cannot be compiled ahead is compiled at its first call, as without the warm-up.
+            return false;
+        }
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly a)
+    {
+        try
+        {
+            return a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null)!;
+        }
+    }
+}
