@@ -169,11 +169,15 @@ public sealed class WindowHost
                 _overlay.Draw();
                 Raylib.EndDrawing();
 
+                bool startupEnds = startingUp && StartupEnds(FramesRun, loop.FixedStepCount);
+                // Start-up leaves the level and the code it compiled as young objects: a collection
+                // now, behind the loading card, spares a frame of play a 10 ms pause promoting them.
+                if (startupEnds) GC.Collect();
                 lastEnd = Stopwatch.GetTimestamp();
                 double work = (lastEnd - start) / ticks;
                 if (startingUp)
                 {
-                    if (StartupEnds(FramesRun, loop.FixedStepCount))
+                    if (startupEnds)
                     {
                         startingUp = false;
                         StartupFrames = FramesRun;
