@@ -23,10 +23,18 @@ public static class CodeWarmup
         Assembly[] assemblies = [typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly, .. more];
         var thread = new Thread(() =>
         {
-            Physics.PairFilter.WarmUp();
-            int compiled = 0;
-            foreach (var a in assemblies.Distinct()) compiled += Prepare(TypesOf(a));
-            Log.Message($"code warm-up: {compiled} methods compiled ahead");
+            try
+            {
+                Physics.PairFilter.WarmUp();
+                int compiled = 0;
+                foreach (var a in assemblies.Distinct()) compiled += Prepare(TypesOf(a));
+                Log.Message($"code warm-up: {compiled} methods compiled ahead");
+            }
+            catch (Exception e)
+            {
+                // Only a speed-up: the game runs the same without it, compiling at first calls.
+                Log.Warning($"code warm-up stopped: {e.GetType().Name}: {e.Message}");
+            }
         })
         {
             IsBackground = true,
@@ -44,8 +52,17 @@ public static class CodeWarmup
         foreach (var t in types)
         {
             if (t.ContainsGenericParameters) continue;
-            foreach (var m in t.GetMethods(All)) if (Prepare(m)) compiled++;
-            foreach (var c in t.GetConstructors(All)) if (Prepare(c)) compiled++;
+            MethodBase[] methods;
+            try
+            {
+                methods = [.. t.GetMethods(All), .. t.GetConstructors(All)];
+            }
+            catch (Exception e) when (e is TypeLoadException or IOException)
+            {
+                // A type that names an assembly not shipped (an optional dependency's) is left alone.
+                continue;
+            }
+            foreach (var m in methods) if (Prepare(m)) compiled++;
         }
         return compiled;
     }
@@ -61,7 +78,8 @@ public static class CodeWarmup
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidProgramException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException
+            or InvalidProgramException or NotSupportedException or IOException)
         {
             // What cannot be compiled ahead is compiled at its first call, as without the warm-up.
             return false;
