@@ -40,8 +40,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // After the version line and the variant's defines (PATTERN, TEXTURED, SHADOWED, LIT).
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -243,8 +243,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var p = _variants[v];
         if (p is not null) return p;
-        var defines = $"#version 330\n#define PATTERN {v & 3}\n#define TEXTURED {(v >> 2) & 1}\n#define SHADOWED {(v >> 3) & 1}\n#define LIT {(v >> 4) & 1}\n";
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", defines));
+        var header = $"#version 330\n#define PATTERN {v & 3}\n#define TEXTURED {(v >> 2) & 1}\n#define SHADOWED {(v >> 3) & 1}\n#define LIT {(v >> 4) & 1}\n";
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, header + FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"lit shader variant {v} failed to compile; drawing with raylib's default shader");
         p = new Program { Shader = shader, Pass = -1 };
         p.Mvp = p.Loc("mvp"); p.Model = p.Loc("matModel"); p.Normal = p.Loc("matNormal"); p.LightVp = p.Loc("lightVP");
