@@ -5,7 +5,8 @@ namespace Doubleroll.Engine.Hosting;
 
 /// <summary>
 /// The window host's frame-rate view (F3): frames per second and the frame's work in
-/// milliseconds (mean and worst of the last second), drawn over everything in raylib's own font.
+/// milliseconds (mean and worst of the last second), then what the last frame drew (renderers
+/// drawn and culled, triangles), over everything in raylib's own font.
 /// The text is remade twice a second, not every frame. Main thread only.
 /// </summary>
 internal sealed class FrameRateOverlay
@@ -16,6 +17,7 @@ internal sealed class FrameRateOverlay
     private int _next;
     private double _sinceText = double.MaxValue;
     private string _text = "";
+    private string _drawn = "";
 
     public bool Visible { get; set; }
 
@@ -31,14 +33,17 @@ internal sealed class FrameRateOverlay
         float sum = 0f, max = 0f;
         for (int i = 0; i < _count; i++) { sum += _ms[i]; max = MathF.Max(max, _ms[i]); }
         _text = string.Create(CultureInfo.InvariantCulture, $"{fps:F0} fps  {sum / Math.Max(1, _count):F1} ms  max {max:F1} ms");
+        _drawn = string.Create(CultureInfo.InvariantCulture,
+            $"{Rendering.SceneRenderer.DrawnRenderers} drawn  {Rendering.SceneRenderer.CulledRenderers} culled  {Rendering.SceneRenderer.DrawnTriangles / 1000f:F1}k tris");
     }
 
     public void Draw()
     {
         if (!Visible || _text.Length == 0) return;
-        const int size = 20, pad = 6;
-        int w = Raylib.MeasureText(_text, size);
-        Raylib.DrawRectangle(4, 4, w + pad * 2, size + pad * 2, new Raylib_cs.Color(0, 0, 0, 170));
+        const int size = 20, small = 16, pad = 6, gap = 4;
+        int w = Math.Max(Raylib.MeasureText(_text, size), Raylib.MeasureText(_drawn, small));
+        Raylib.DrawRectangle(4, 4, w + pad * 2, size + gap + small + pad * 2, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(_text, 4 + pad, 4 + pad, size, new Raylib_cs.Color(120, 255, 140, 255));
+        Raylib.DrawText(_drawn, 4 + pad, 4 + pad + size + gap, small, new Raylib_cs.Color(170, 220, 255, 255));
     }
 }
