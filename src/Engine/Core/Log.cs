@@ -70,9 +70,6 @@ public static class Log
     /// <summary>Marks the calling thread as the main thread (the host's frame loop).</summary>
     public static void SetMainThread() => S.MainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>True on the thread last marked by <see cref="SetMainThread"/> (the thread that loaded the engine until then).</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == S.MainThreadId;
-
     /// <summary>Size (bytes) at which the log file is rotated; at least 4096. Tests lower it.</summary>
     public static long MaxFileBytes
     {

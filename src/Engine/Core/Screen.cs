@@ -34,11 +34,6 @@ public static class Screen
         set => S.Dpi = float.IsFinite(value) && value >= 20f && value <= 2000f ? value : DefaultDpi;
     }
 
-    /// <summary>Width and height of the 3D render target; 0 means "the screen size times the render scale".</summary>
-    public static int RenderWidth => S.RenderWidth;
-    /// <summary>Height of the 3D render target in pixels; 0 as for <see cref="RenderWidth"/>.</summary>
-    public static int RenderHeight => S.RenderHeight;
-
     /// <summary>Scale of the 3D target against the screen, in (0, 2]; the render-pipeline setting's render scale.</summary>
     public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 

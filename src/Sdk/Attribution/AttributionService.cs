@@ -25,7 +25,4 @@ public static class AttributionService
         if (!instances.TryGetValue(apiKey, out var instance)) instances[apiKey] = instance = new AttributionInstance();
         return instance;
     }
-
-    /// <summary>Forgets every instance (tests).</summary>
-    public static void Reset() => All.Clear();
 }

@@ -72,10 +72,4 @@ public static class DeviceVibrator
     public static void VibrateDefault() => Vibrate(400);
 
     public static void Cancel() => PulseEndsAt = double.NegativeInfinity;
-
-    /// <summary>Back to the settings' device, no pulses (tests).</summary>
-    public static void Reset()
-    {
-        EngineContext.Current.Drop<State>();
-    }
 }
