@@ -6,9 +6,10 @@ namespace Doubleroll.Engine.Rendering;
 /// <summary>
 /// Draws the 3D scene of every enabled camera (in depth order) at
 /// <see cref="Screen.RenderTargetSize"/> pixels: straight into the window's framebuffer when that
-/// is its size, else into one render target scaled over the window. Per frame: the loaded scenes are walked once for mesh renderers,
-/// sprite renderers, particle effects and the light; renderers whose bounds lie outside the
-/// camera's frustum are skipped; opaque meshes draw first (the background ones last), then the sky behind them, then sprites and particles, then
+/// is its size, else into one render target scaled over the window. Per frame: the loaded scenes
+/// are walked once for mesh renderers, sprite renderers, particle effects and the light;
+/// renderers whose bounds lie outside the camera's frustum are skipped; opaque meshes draw first
+/// (the background ones last), then the sky behind them, then sprites and particles, then
 /// transparent meshes far to near. With a shadow resolution above 0 (the current
 /// <see cref="RenderPipelineSettings"/>) the light's shadow map is drawn first.
 /// Life cycle (main thread): <see cref="Initialize"/> after the window opens,
