@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubleroll.Engine.Rendering;
 using Raylib_cs;
 
 namespace Doubleroll.Engine.Hosting;
@@ -34,7 +35,7 @@ internal sealed class FrameRateOverlay
         for (int i = 0; i < _count; i++) { sum += _ms[i]; max = MathF.Max(max, _ms[i]); }
         _text = string.Create(CultureInfo.InvariantCulture, $"{fps:F0} fps  {sum / Math.Max(1, _count):F1} ms  max {max:F1} ms");
         _drawn = string.Create(CultureInfo.InvariantCulture,
-            $"{Rendering.SceneRenderer.DrawnRenderers} drawn  {Rendering.SceneRenderer.CulledRenderers} culled  {Rendering.SceneRenderer.DrawnTriangles / 1000f:F1}k tris");
+            $"{SceneRenderer.DrawnRenderers} drawn  {SceneRenderer.CulledRenderers} culled  {SceneRenderer.DrawnTriangles / 1000f:F1}k tris");
     }
 
     public void Draw()

@@ -58,7 +58,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, on
-        uniform vec3 shadowParams;   // (unused), strength, texel size
+        uniform vec2 shadowParams;   // strength, texel size
         uniform vec4 color2;
         uniform vec4 color3;
         uniform vec2 patternScale;   // world units per texture u, v
@@ -77,7 +77,7 @@ internal sealed unsafe class LitShader : IDisposable
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowParams.z).r;
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowParams.y).r;
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             return lit / 9.0;
@@ -155,7 +155,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 l = normalize(-lightDir);
                 float ndl = max(dot(n, l), 0.0);
             #if SHADOWED
-                float sh = mix(1.0, shadowFactor(n, l), shadowParams.y);
+                float sh = mix(1.0, shadowFactor(n, l), shadowParams.x);
             #else
                 float sh = 1.0;
             #endif
@@ -294,7 +294,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(p.ViewPos, _viewPos);
         SetVec3(p.FogColor, l.FogColor);
         SetVec3(p.FogParams, new Vector3(l.FogStart, l.FogEnd, l.Fog ? 1f : 0f));
-        SetVec3(p.ShadowParams, new Vector3(_shadowed ? 1f : 0f, l.ShadowStrength, l.ShadowTexel));
+        SetVec2(p.ShadowParams, new Vector2(l.ShadowStrength, l.ShadowTexel));
         SetMatrix(p.LightVp, _lightViewProj);
         SetFloat(p.NormalOffset, l.ShadowNormalOffset);
         SetFloat(p.Time, l.Time);

@@ -50,8 +50,6 @@ public static class SceneRenderer
         public SkyShader? Sky;
         public RenderTexture2D Target;
         public RenderTexture2D Shadow;
-        /// <summary>Shader variants this frame may still make ready ahead of their first draw.</summary>
-        public int VariantsAhead;
         public int ShadowSize;
         public Texture2D ParticleTexture;
         public int DrawnRenderers;
@@ -131,7 +129,6 @@ public static class SceneRenderer
         if (!direct) EnsureTarget(w, h);
         Collect();
         if (loadsAhead > 0) PrepareTextures(loadsAhead);
-        S.VariantsAhead = loadsAhead;
         Camera.GetAllCameras(S.Cameras);
         S.DrawnRenderers = 0;
         S.CulledRenderers = 0;
@@ -159,7 +156,7 @@ public static class SceneRenderer
             Raylib.BeginTextureMode(S.Target);
         }
         Raylib.ClearBackground(S.Cameras.Count > 0 ? UI.UiRenderer.ToRaylib(S.Cameras[0].BackgroundColor with { A = 1f }) : Raylib_cs.Color.Black);
-        for (int i = 0; i < S.Cameras.Count; i++) DrawCamera(S.Cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky);
+        for (int i = 0; i < S.Cameras.Count; i++) DrawCamera(S.Cameras[i], lighting, lightVp, shadowTex, i == 0 && RenderSettings.Sky, i == 0 ? loadsAhead : 0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -296,7 +293,7 @@ public static class SceneRenderer
 
     // ---- one camera ----
 
-    private static void DrawCamera(Camera cam, in FrameLighting lighting, in Matrix4x4 lightVp, uint shadowTex, bool sky)
+    private static void DrawCamera(Camera cam, in FrameLighting lighting, in Matrix4x4 lightVp, uint shadowTex, bool sky, int variantsAhead)
     {
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;
@@ -315,7 +312,7 @@ public static class SceneRenderer
         var st = S;
         var shader = st.Shader!;
         shader.Begin(lighting, camPos, lightVp, shadowTex);
-        if (st.VariantsAhead > 0) PrepareVariants(st, shader);
+        if (variantsAhead > 0) PrepareVariants(st, shader, variantsAhead);
         int transparent = 0, background = 0;
         for (int i = 0; i < st.ItemCount; i++)
         {
@@ -378,9 +375,9 @@ public static class SceneRenderer
 
     // Makes ready the shader variants of the scene's materials not drawn yet, in the first
     // camera's opaque pass; a material whose texture is not loaded yet waits for it.
-    private static void PrepareVariants(State st, LitShader shader)
+    private static void PrepareVariants(State st, LitShader shader, int budget)
     {
-        for (int i = 0; i < st.ItemCount && st.VariantsAhead > 0; i++)
+        for (int i = 0; i < st.ItemCount && budget > 0; i++)
         {
             ref var it = ref st.Items[i];
             var mat = it.Material;
@@ -391,9 +388,8 @@ public static class SceneRenderer
                 if (GpuResources.NeedsLoad(t)) continue;
                 tex = GpuResources.TextureFor(t);
             }
-            if (shader.Prepare(mat, tex, it.ReceiveShadows)) st.VariantsAhead--;
+            if (shader.Prepare(mat, tex, it.ReceiveShadows)) budget--;
         }
-        st.VariantsAhead = 0;
     }
 
     private static void PrepareTextures(int budget)

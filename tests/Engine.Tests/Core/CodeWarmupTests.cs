@@ -9,13 +9,13 @@ public sealed class CodeWarmupTests
     private static class Warmed
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public static int Twice(int x) => x * 2 + Environment.ProcessorCount % 1;
+        public static int Twice(int x) => x * 2;
     }
 
     private static class Cold
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public static int Twice(int x) => x * 2 + Environment.ProcessorCount % 1;
+        public static int Twice(int x) => x * 2;
     }
 
     [Fact]
