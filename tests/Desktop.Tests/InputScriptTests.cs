@@ -8,11 +8,8 @@ public sealed class InputScriptTests : IDisposable
 {
     private readonly string _file = Path.Combine(Directory.CreateTempSubdirectory("doubleroll-script-").FullName, "input.txt");
 
-    public InputScriptTests() => Runtime.Reset();
-
     public void Dispose()
     {
-        Runtime.Reset();
         try { Directory.Delete(Path.GetDirectoryName(_file)!, true); } catch (IOException) { }
     }
 

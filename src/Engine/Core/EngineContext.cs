@@ -81,8 +81,21 @@ public sealed class EngineContext : IDisposable
     /// <summary>This context was made by <see cref="FreshPerFlow"/> for the flow that first asked.</summary>
     public bool MadeForFlow { get; private set; }
 
+    /// <summary>
+    /// With <see cref="FreshPerFlow"/>: tells whether the flow asking may be given a fresh context.
+    /// A test host answers no for a thread or task that was started without the execution context
+    /// (its test's context did not flow into it), so such a flow fails at its first use of the
+    /// engine instead of silently working in an empty context of its own. Null: every flow may.
+    /// </summary>
+    public static Func<bool>? FreshFlowAllowed { get; set; }
+
     private static EngineContext EnterFresh()
     {
+        if (FreshFlowAllowed is { } allowed && !allowed())
+            throw new InvalidOperationException(
+                "this thread or task touched the engine without an engine context: it was started without " +
+                "the execution context (UnsafeStart, UnsafeQueueUserWorkItem, SuppressFlow) of the code that " +
+                "made it; start it with the context flowing, or enter a context on it (EngineContext.Enter)");
         var c = new EngineContext { MadeForFlow = true };
         s_entered.Value = c;
         return c;

@@ -33,8 +33,13 @@ public sealed class GameLoop
     private bool _windowPaused;
 
     /// <summary>Runs one frame for <paramref name="realDelta"/> real seconds (capped at the clock's maximum; a value that is not finite counts as 0).</summary>
+    /// <exception cref="InvalidOperationException">The run this loop steps was thrown away (<see cref="Runtime.Reset"/>).</exception>
     public void Frame(float realDelta)
     {
+        if (_rt.IsDisposed)
+            throw new InvalidOperationException(
+                "this loop steps a run that was thrown away (Runtime.Reset or the end of its engine context): " +
+                "objects made since live in the new run and would never be stepped; make a new GameLoop for Runtime.Current");
         SyncPause();
         var clock = _rt.Clock;
         float unscaled = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, clock.MaximumDeltaTime) : 0f;

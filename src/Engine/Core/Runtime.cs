@@ -96,8 +96,15 @@ public sealed class Runtime
         return s;
     }
 
+    /// <summary>
+    /// This run was thrown away (<see cref="Reset"/> or the end of its context): a loop still
+    /// holding it would step objects nobody else sees.
+    /// </summary>
+    public bool IsDisposed { get; private set; }
+
     internal void Dispose()
     {
+        IsDisposed = true;
         foreach (var s in Systems)
             if (s is IDisposable d) d.Dispose();
         Systems.Clear();

@@ -10,7 +10,6 @@ public sealed class AudioDeviceTests : IDisposable
 
     public AudioDeviceTests()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
     }

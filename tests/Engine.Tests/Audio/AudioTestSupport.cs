@@ -13,7 +13,6 @@ internal sealed class OfflineAudio : IDisposable
 
     public OfflineAudio()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
         VoicePool.Release();

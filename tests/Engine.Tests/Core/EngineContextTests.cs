@@ -122,20 +122,45 @@ public sealed class EngineContextTests : IDisposable
     }
 
     [Fact]
-    public void A_flow_that_entered_nothing_gets_a_context_of_its_own_here()
+    public void A_test_gets_a_context_of_its_own_and_a_thread_that_lost_it_fails_loudly()
     {
-        // The test assemblies switch this on: each test (and the worker below) has its own context.
+        // The test assemblies switch this on: each test has its own context, and the threads it
+        // starts share it.
         Assert.True(EngineContext.FreshPerFlow);
         var mine = EngineContext.Current;
         Assert.NotSame(EngineContext.Default, mine);
-        EngineContext? other = null;
-        ThreadPool.UnsafeQueueUserWorkItem(_ => other = EngineContext.Current, null);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (other is null && DateTime.UtcNow < until) Thread.Sleep(1);
-        Assert.NotNull(other);
-        Assert.NotSame(mine, other);
-        Assert.NotSame(EngineContext.Default, other);
-        Assert.True(other!.MadeForFlow);
+        Assert.True(mine.MadeForFlow);
+        EngineContext? flowed = null;
+        var t = new Thread(() => flowed = EngineContext.Current);
+        t.Start();
+        t.Join();
+        Assert.Same(mine, flowed);
+
+        // A worker started without the execution context must not get an empty context of its own.
+        Exception? error = null;
+        var lost = new Thread(() =>
+        {
+            try { _ = Runtime.Current; }
+            catch (Exception e) { error = e; }
+        });
+        lost.UnsafeStart();
+        lost.Join();
+        var refused = Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("without an engine context", refused.Message);
+    }
+
+    [Fact]
+    public void A_loop_whose_run_was_reset_refuses_to_step_it()
+    {
+        using var engine = new TestEngine();
+        engine.Frames(2);
+        Runtime.Reset();
+        var refused = Assert.Throws<InvalidOperationException>(() => engine.Frames(1));
+        Assert.Contains("Runtime.Reset", refused.Message);
+        // A loop of the new run steps it.
+        var loop = new GameLoop(Runtime.Current);
+        loop.Frame(1f / 60f);
+        Assert.Equal(1, Runtime.Current.Clock.FrameCount);
     }
 
     [Fact]

@@ -11,7 +11,6 @@ internal sealed class PhysicsWorld
 
     public PhysicsWorld()
     {
-        Runtime.Reset();
         System = Runtime.Current.GetOrAddSystem<PhysicsSystem>();
     }
 

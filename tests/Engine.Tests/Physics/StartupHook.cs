@@ -12,7 +12,17 @@ internal static class StartupHook
     {
         var output = Environment.GetEnvironmentVariable(DeterminismTests.ProbeVariable);
         if (string.IsNullOrEmpty(output)) return;
-        var poses = DeterminismScene.Run();
+        // No test framework runs here to give the flow a context of its own: enter one (and end it
+        // while it is still current, as its clean-up reaches the engine through the facades).
+        var context = new Doubleroll.Engine.EngineContext();
+        var scope = Doubleroll.Engine.EngineContext.Enter(context);
+        int[] poses;
+        try { poses = DeterminismScene.Run(); }
+        finally
+        {
+            context.Dispose();
+            scope.Dispose();
+        }
         using var writer = new BinaryWriter(File.Create(output));
         writer.Write(poses.Length);
         foreach (var v in poses) writer.Write(v);

@@ -10,7 +10,6 @@ public sealed class InstrumentPresetTests : IDisposable
 
     public InstrumentPresetTests()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
         Resources.Root = TestContent.Root;

@@ -16,7 +16,6 @@ public sealed class SoundSynthesizerTests : IDisposable
 
     public SoundSynthesizerTests()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
         Resources.Root = TestContent.Root;

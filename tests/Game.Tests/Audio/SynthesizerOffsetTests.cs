@@ -16,7 +16,6 @@ public sealed class SynthesizerOffsetTests : IDisposable
 
     public SynthesizerOffsetTests()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         AudioDevice.Stop();
         Resources.Root = TestContent.Root;

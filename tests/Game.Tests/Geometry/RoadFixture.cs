@@ -8,7 +8,6 @@ internal sealed class RoadFixture
 {
     public RoadFixture(params (Vector3 position, float width, bool isEnd)[] points)
     {
-        Runtime.Reset();
         Log.SetMainThread();
         Log.ConsoleLevel = LogType.Exception;
         Road = new SceneObject("Road");

@@ -9,7 +9,6 @@ public class RoadSceneTests
     [Fact]
     public void Build_makes_two_pieces_with_colliders_and_puts_the_ball_on_the_road()
     {
-        Runtime.Reset();
         Log.ConsoleLevel = LogType.Exception;
         RoadScene.Register();
 

@@ -71,7 +71,6 @@ public class FrameRateWatcherTests
     [Fact]
     public void Per_frame_call_reads_the_game_clock()
     {
-        Runtime.Reset();
         var loop = new GameLoop(Runtime.Current);
         var w = Watcher(high: 40f);
         loop.Frame(1f / 50f);

@@ -73,7 +73,6 @@ public class ManualCoroutineTests
     [Fact]
     public void Game_time_wait_holds_while_the_game_is_paused_and_real_time_wait_does_not()
     {
-        Runtime.Reset();
         var loop = new GameLoop(Runtime.Current);
         var game = new ManualCoroutine(WaitThenMark(new ManualCoroutine.Wait(2f, false), "game"));
         var real = new ManualCoroutine(WaitThenMark(new ManualCoroutine.Wait(2f, true), "real"));
@@ -106,7 +105,6 @@ public class ManualCoroutineTests
     [Fact]
     public void Predicate_and_wall_clock_waits()
     {
-        Runtime.Reset();
         bool open = false;
         var c = new ManualCoroutine(WaitThenMark(new ManualCoroutine.Wait(() => open), "opened"));
         c.Step();
