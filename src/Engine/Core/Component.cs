@@ -26,9 +26,23 @@ public abstract partial class Component : EngineObject
     /// <summary>The tag of the component's object.</summary>
     public string Tag => SceneObject.Tag;
 
-    internal bool Awoken { get; private set; }
-    internal bool Started { get; set; }
+    /// <summary>Where the component is in its life; moves only as <see cref="ComponentLifecycle"/> allows.</summary>
+    internal ComponentLifecycle Lifecycle { get; private set; }
+    internal bool Awoken => Lifecycle is ComponentLifecycle.Awoken or ComponentLifecycle.Started;
+    internal bool Started => Lifecycle == ComponentLifecycle.Started;
     internal bool EnabledCalled { get; private set; }
+
+    /// <summary>Moves the life cycle to <paramref name="next"/>; throws on a move the life cycle does not have.</summary>
+    internal void MoveTo(ComponentLifecycle next)
+    {
+        bool allowed = next == ComponentLifecycle.Destroyed
+            ? Lifecycle != ComponentLifecycle.Destroyed
+            : next == Lifecycle + 1;
+        if (!allowed)
+            throw new InvalidOperationException(
+                $"{GetType().Name} on {(_owner is null ? "?" : _owner.Transform.Path)}: its life cycle cannot go from {Lifecycle} to {next}");
+        Lifecycle = next;
+    }
 
     /// <summary>The component's own switch; behaviours that are disabled get no steps.</summary>
     public bool Enabled
@@ -57,9 +71,9 @@ public abstract partial class Component : EngineObject
 
     internal void OnHierarchyActivated()
     {
-        if (!Awoken)
+        if (Lifecycle == ComponentLifecycle.Attached)
         {
-            Awoken = true;
+            MoveTo(ComponentLifecycle.Awoken);
             Runtime.Current.Steps.Register(this);
             try { Awake(); }
             catch (Exception e) { LogStepFailure(e, "Awake"); }
@@ -105,6 +119,7 @@ public abstract partial class Component : EngineObject
             catch (Exception e) { LogStepFailure(e, "OnDestroy"); }
         }
         Runtime.Current.Steps.Unregister(this);
+        MoveTo(ComponentLifecycle.Destroyed);
         IsDestroyed = true;
         if (_owner is not null && !_owner.IsDestroying) _owner.RemoveComponent(this);
         OnDestroyed();

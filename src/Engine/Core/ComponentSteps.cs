@@ -68,7 +68,7 @@ internal sealed class ComponentSteps
         {
             var c = _pendingStart[i++];
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
+            c.MoveTo(ComponentLifecycle.Started);
             c.InvokeStart();
         }
         // One switched off before its first step leaves too: enabling it again queues it again.

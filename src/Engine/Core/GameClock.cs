@@ -9,8 +9,20 @@ public sealed class GameClock
 {
     private float _timeScale = 1f;
 
-    /// <summary>Seconds of game time per fixed step (0.02 by default).</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Seconds of game time per fixed step (0.02 by default); finite and above 0, since the loop owes whole steps of it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite or not above 0.</exception>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be a finite number of seconds above 0");
+            _fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>Most real seconds one frame may count (1/3 by default); a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

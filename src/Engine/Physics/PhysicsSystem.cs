@@ -67,10 +67,13 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount => _step;
 
-    /// <summary>One physics step of <paramref name="dt"/> seconds, then its callbacks.</summary>
+    /// <summary>One physics step of <paramref name="dt"/> seconds (finite and above 0), then its callbacks.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="dt"/> is not finite or not above 0.</exception>
     public void FixedStep(float dt)
     {
-        if (_disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        if (!(dt > 0f) || !float.IsFinite(dt))
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "a physics step must be a finite number of seconds above 0");
+        if (_disposed) return;
         Simulate(dt);
         DeliverCallbacks();
     }

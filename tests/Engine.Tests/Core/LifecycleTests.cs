@@ -22,6 +22,51 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
     }
 
+    [Theory]
+    [InlineData(ComponentLifecycle.Attached, ComponentLifecycle.Awoken, true)]
+    [InlineData(ComponentLifecycle.Awoken, ComponentLifecycle.Started, true)]
+    [InlineData(ComponentLifecycle.Attached, ComponentLifecycle.Destroyed, true)]
+    [InlineData(ComponentLifecycle.Started, ComponentLifecycle.Destroyed, true)]
+    [InlineData(ComponentLifecycle.Attached, ComponentLifecycle.Started, false)] // a Start without its Awake
+    [InlineData(ComponentLifecycle.Started, ComponentLifecycle.Awoken, false)] // a second Awake
+    [InlineData(ComponentLifecycle.Started, ComponentLifecycle.Started, false)] // a second Start
+    [InlineData(ComponentLifecycle.Destroyed, ComponentLifecycle.Destroyed, false)] // a second OnDestroy
+    [InlineData(ComponentLifecycle.Destroyed, ComponentLifecycle.Awoken, false)] // back from the dead
+    public void The_life_cycle_only_moves_one_state_forward_or_to_its_end(ComponentLifecycle from, ComponentLifecycle to, bool allowed)
+    {
+        var obj = new SceneObject("lifecycle");
+        obj.SetActive(false);
+        var c = obj.AddComponent<Recorder>();
+        for (var s = ComponentLifecycle.Awoken; s <= from; s++) c.MoveTo(s);
+        Assert.Equal(from, c.Lifecycle);
+        if (allowed)
+        {
+            c.MoveTo(to);
+            Assert.Equal(to, c.Lifecycle);
+        }
+        else
+        {
+            var refused = Assert.Throws<InvalidOperationException>(() => c.MoveTo(to));
+            Assert.Contains($"from {from} to {to}", refused.Message);
+        }
+    }
+
+    [Fact]
+    public void A_component_destroyed_before_its_object_was_active_never_wakes_and_its_steps_never_run()
+    {
+        Calls.Clear();
+        var obj = new SceneObject("d");
+        obj.SetActive(false);
+        Recorder.NextId = "d";
+        var r = obj.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        _f.Frames(1);
+        obj.SetActive(true);
+        _f.Frames(2);
+        Assert.DoesNotContain(Calls, c => c.StartsWith("d."));
+        Assert.Equal(ComponentLifecycle.Destroyed, r.Lifecycle);
+    }
+
     [Fact]
     public void Awake_and_enable_run_at_once_start_runs_before_the_first_step()
     {

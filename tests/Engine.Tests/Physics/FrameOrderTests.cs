@@ -45,4 +45,22 @@ public class FrameOrderTests
         Assert.Equal(["fixed 0.00", "enter at 0.020 body 0.020", "fixed 1.00"], probe.Log.Take(3));
         Assert.Equal(2, w.System.StepCount);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_step_that_is_not_a_finite_time_above_zero_is_refused_at_the_boundary(float dt)
+    {
+        var w = new PhysicsWorld();
+        var ball = PhysicsWorld.Ball(new Vector3(0, 2f, 0));
+        // Dropped silently, a zero step would leave a caller's loop owing steps for ever, and a
+        // NaN one would say nothing of the caller that computed it.
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.System.FixedStep(dt));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Current.Clock.FixedDeltaTime = dt);
+        Assert.Equal(0, w.System.StepCount);
+        Assert.Equal(0.02f, Runtime.Current.Clock.FixedDeltaTime);
+        Assert.Equal(2f, ball.Transform.Position.Y);
+    }
 }
