@@ -89,7 +89,7 @@ internal static class SceneObjectCloner
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         foreach (var f in PlanFor(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
+            f.SetValue(to, CopyValue(f.GetValue(from), map, 0));
     }
 
     // A record's stored fields, looked up once per type: records are copied at every instantiation.
@@ -139,7 +139,7 @@ internal static class SceneObjectCloner
         !t.IsValueType && t.Assembly == typeof(Component).Assembly && !typeof(EngineObject).IsAssignableFrom(t)
         && t != typeof(Transform) && !typeof(IEnumerable).IsAssignableFrom(t) && t.IsPublic;
 
-    private static object? CopyValue(object? v, Type declared, Dictionary<object, object> map, int depth)
+    private static object? CopyValue(object? v, Dictionary<object, object> map, int depth)
     {
         if (v is null) return null;
         switch (v)
@@ -153,14 +153,14 @@ internal static class SceneObjectCloner
         {
             var src = (Array)v;
             var dst = Array.CreateInstance(t.GetElementType()!, src.Length);
-            for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), t.GetElementType()!, map, depth + 1), i);
+            for (int i = 0; i < src.Length; i++) dst.SetValue(CopyValue(src.GetValue(i), map, depth + 1), i);
             return dst;
         }
         if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var dst = (IList)Activator.CreateInstance(t)!;
             var elem = t.GetGenericArguments()[0];
-            foreach (var item in list) dst.Add(CopyValue(item, elem, map, depth + 1));
+            foreach (var item in list) dst.Add(CopyValue(item, map, depth + 1));
             return dst;
         }
         if (IsAsset(t)) return v;
@@ -170,7 +170,7 @@ internal static class SceneObjectCloner
         foreach (var f in RecordFields(t))
         {
             if (!IsCopyable(f.FieldType, depth + 1)) continue;
-            f.SetValue(copy, CopyValue(f.GetValue(v), f.FieldType, map, depth + 1));
+            f.SetValue(copy, CopyValue(f.GetValue(v), map, depth + 1));
         }
         return copy;
     }

@@ -316,6 +316,7 @@ public sealed partial class AdService : Component
     }
 
     /// <summary>Dummy on this platform: it only logs.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The platform bridge's call shape; this platform has no tracking setting to pass it to.")]
     public static void FBAdSettingsBridgeSetAdvertiserTrackingEnabled(bool advertiserTrackingEnabled) =>
         Log.Message("Dummy of FBAdSettingsBridgeSetAdvertiserTrackingEnabled() called.");
 

@@ -49,6 +49,7 @@ public partial class SoundManager
         public void Release() => referenceCount--;
 
         /// <summary>Takes the result of the load once it has finished.</summary>
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "Every per-frame step of the sound manager takes the frame time; a clip's load does not depend on it.")]
         public void ManualUpdate(float deltaTime)
         {
             if (!Loading || !loadRequest.IsDone) return;

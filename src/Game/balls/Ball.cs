@@ -119,6 +119,7 @@ public abstract partial class Ball : Component
     protected abstract RigidBody? GetRigidBody();
 
     /// <summary>Keeps the mass in step with the number when variable mass is on.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "Called with the number just set; the mass reads it from Number, where every change has already landed.")]
     protected void OnNumberChange(int newNumber)
     {
         if (!VariableMassEnabled) return;

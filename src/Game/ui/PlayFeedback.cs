@@ -69,6 +69,7 @@ public sealed partial class PlayFeedback : Component
     protected override void Start() => Build();
 
     /// <summary>Steps the watch and the effects; called by the game controller every frame, before it acts on the ball's state.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The game controller's steps all take the frame's scaled time; the effects run on real time and read it from the clock.")]
     public void ManualUpdate(LevelManager? level, float deltaTime)
     {
         Build();

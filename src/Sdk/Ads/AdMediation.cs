@@ -37,10 +37,12 @@ public static class AdMediation
 
     public static void LoadInterstitial(string adUnitId) => Simulator.Load(adUnitId, AdFormat.Interstitial);
     public static bool IsInterstitialReady(string adUnitId) => Simulator.IsReady(adUnitId, AdFormat.Interstitial);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The mediation's call shape; the simulated network has no use for custom data.")]
     public static void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null) => Simulator.Show(adUnitId, AdFormat.Interstitial, placement);
 
     public static void LoadRewardedAd(string adUnitId) => Simulator.Load(adUnitId, AdFormat.Rewarded);
     public static bool IsRewardedAdReady(string adUnitId) => Simulator.IsReady(adUnitId, AdFormat.Rewarded);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The mediation's call shape; the simulated network has no use for custom data.")]
     public static void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null) => Simulator.Show(adUnitId, AdFormat.Rewarded, placement);
 
     public static void CreateBanner(string adUnitId, BannerPosition position) => Simulator.CreateBanner(adUnitId, position);

@@ -60,6 +60,7 @@ public static class DeviceVibrator
     }
 
     /// <summary>Vibrates a pattern of off/on lengths in milliseconds; <paramref name="repeat"/> ≥ 0 is not simulated (one pass).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The vibrator service's call shape; repeating is not simulated (one pass).")]
     public static void Vibrate(long[]? pattern, int repeat)
     {
         if (pattern is null) return;
