@@ -2,6 +2,7 @@ using System.CommandLine;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
+using Doubleroll.Engine.Rendering;
 
 namespace Doubleroll;
 
@@ -45,7 +46,11 @@ internal static class Program
         // Written out, not made from the product name: renaming the product must not lose them.
         WindowPreferences.KeyPrefix = "Doubleroll.Window.";
         SoundSettings.KeyPrefix = "Doubleroll.Sound.";
+        FontLocator.VariablePrefix = FontVariablePrefix;
     }
+
+    /// <summary>DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK name the fonts to use (a file, or "none").</summary>
+    internal const string FontVariablePrefix = "DOUBLEROLL_FONT_";
 
     internal static RootCommand BuildCommand()
     {

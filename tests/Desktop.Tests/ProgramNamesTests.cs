@@ -11,12 +11,14 @@ namespace Doubleroll.Desktop.Tests;
 public sealed class ProgramNamesTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("doubleroll-names-").FullName;
-    private readonly (string?, string, string, string) _before =
-        (DataFolder.ApplicationName, AppInfo.ProductName, WindowPreferences.KeyPrefix, SoundSettings.KeyPrefix);
+    private readonly (string?, string, string, string, string?) _before =
+        (DataFolder.ApplicationName, AppInfo.ProductName, WindowPreferences.KeyPrefix, SoundSettings.KeyPrefix,
+         Doubleroll.Engine.Rendering.FontLocator.VariablePrefix);
 
     public void Dispose()
     {
-        (DataFolder.ApplicationName, AppInfo.ProductName, WindowPreferences.KeyPrefix, SoundSettings.KeyPrefix) = _before;
+        (DataFolder.ApplicationName, AppInfo.ProductName, WindowPreferences.KeyPrefix, SoundSettings.KeyPrefix,
+         Doubleroll.Engine.Rendering.FontLocator.VariablePrefix) = _before;
         AudioDevice.Muted = false;
         AudioDevice.MasterVolume = 1f;
         DataFolder.Set(null);
@@ -46,5 +48,7 @@ public sealed class ProgramNamesTests : IDisposable
         SoundSettings.Load();
         Assert.True(SoundSettings.Muted);
         Assert.Equal(0.25f, SoundSettings.Volume, 5);
+        // The font variables the README names are the program's, not the engine's.
+        Assert.Equal("DOUBLEROLL_FONT_", Doubleroll.Engine.Rendering.FontLocator.VariablePrefix);
     }
 }

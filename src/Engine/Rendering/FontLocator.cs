@@ -4,14 +4,20 @@ namespace Doubleroll.Engine.Rendering;
 
 /// <summary>
 /// Finds the two system fonts the text layer uses: a Latin font (DejaVu Sans) and a font with
-/// Chinese and Japanese glyphs (Droid Sans Fallback on Debian). Environment variables
-/// DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK override (a file, or "none" to use no such font,
-/// which shows how the program and its tests behave on a machine without it); then known paths;
-/// then fc-match.
+/// Chinese and Japanese glyphs (Droid Sans Fallback on Debian). Two environment variables named by
+/// the program (<see cref="VariablePrefix"/> + "LATIN" and + "CJK") override (a file, or "none" to
+/// use no such font, which shows how the program and its tests behave on a machine without it);
+/// then known paths; then fc-match.
 /// Returns null when nothing is found; never throws.
 /// </summary>
-internal static class FontLocator
+public static class FontLocator
 {
+    /// <summary>
+    /// The start of the two variables' names, given by the program (process-wide, set before the
+    /// first text is drawn); null, the default, reads no variable.
+    /// </summary>
+    public static string? VariablePrefix { get; set; }
+
     private static readonly string[] s_latinPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -33,13 +39,14 @@ internal static class FontLocator
         "C:\\Windows\\Fonts\\msyh.ttc",
     ];
 
-    public static string? FindLatin() => Find("DOUBLEROLL_FONT_LATIN", s_latinPaths, "DejaVu Sans");
+    internal static string? FindLatin() => Find("LATIN", s_latinPaths, "DejaVu Sans");
 
-    public static string? FindCjk() => Find("DOUBLEROLL_FONT_CJK", s_cjkPaths, ":lang=zh-cn");
+    internal static string? FindCjk() => Find("CJK", s_cjkPaths, ":lang=zh-cn");
 
-    private static string? Find(string env, string[] known, string pattern)
+    private static string? Find(string variable, string[] known, string pattern)
     {
-        var fromEnv = Environment.GetEnvironmentVariable(env);
+        var env = VariablePrefix + variable;
+        var fromEnv = VariablePrefix is null ? null : Environment.GetEnvironmentVariable(env);
         if (string.Equals(fromEnv, "none", StringComparison.OrdinalIgnoreCase)) return null;
         if (!string.IsNullOrEmpty(fromEnv))
         {

@@ -18,6 +18,8 @@ internal static class TestEngineContext
     {
         EngineContext.FreshPerFlow = true;
         EngineContext.FreshFlowAllowed = IsTestFlow;
+        // The program's names for the font variables, so a test sees the fonts a run would.
+        Doubleroll.Engine.Rendering.FontLocator.VariablePrefix = "DOUBLEROLL_FONT_";
         // Every class running at once has its own background work (the save writer's syncs, the
         // analytics check, the mesh bake): the pool's usual start of one thread per core would leave
         // that work queued behind blocked writes while the tests wait for it.
