@@ -175,9 +175,16 @@ public sealed class RoutineAndTweenTests : IDisposable
     {
         var o = new SceneObject("t");
         bool done = false;
-        Tween.Move(o.Transform, Vector3.One, 1f).OnComplete(() => done = true);
+        var tw = Tween.Move(o.Transform, Vector3.One, 1f).OnComplete(() => done = true);
+        _f.Frames(6);
         EngineObject.Destroy(o);
+        _f.Frames(2);
+        // Stopped, not merely kept from completing: it leaves the scheduler and moves nothing more.
+        Assert.False(tw.IsActive);
+        Assert.Equal(0, Runtime.Current.Tweens.Count);
+        var at = o.Transform.Position;
         _f.Frames(100);
         Assert.False(done);
+        Assert.Equal(at, o.Transform.Position);
     }
 }
