@@ -1,8 +1,7 @@
-using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Analytics;
 using Doubleroll.Sdk.Attribution;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Analytics;
 
 /// <summary>The local analytics service: what it stores, what it refuses, and the report over it.</summary>
 public sealed class AnalyticsStandInTests : IDisposable

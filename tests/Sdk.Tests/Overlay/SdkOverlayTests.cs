@@ -1,10 +1,9 @@
-using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Ads;
 using Doubleroll.Sdk.Haptics;
 using Doubleroll.Sdk.Overlay;
 using Doubleroll.Sdk.Review;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Overlay;
 
 /// <summary>What the stand-ins put on screen follows their state: house ad and its close control, banner, review dialog, debugger, pulse.</summary>
 public sealed class SdkOverlayTests : IDisposable

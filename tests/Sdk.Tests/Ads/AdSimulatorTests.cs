@@ -1,8 +1,7 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Ads;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Ads;
 
 /// <summary>The simulated ad network: initialisation, loads, the house ad's show and close, consent, the banner.</summary>
 public sealed class AdSimulatorTests : IDisposable

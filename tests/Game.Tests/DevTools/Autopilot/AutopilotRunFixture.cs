@@ -1,5 +1,3 @@
-using Doubleroll.Game.Tests.Core;
-
 namespace Doubleroll.Game.Tests.Levels;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Doubleroll.Sdk.Analytics;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Analytics;
 
 /// <summary>The analytics database keeps the newest events only, so it stops growing however long the game is played.</summary>
 public sealed class AnalyticsStoreBoundTests : IDisposable

@@ -1,8 +1,7 @@
-using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Haptics;
 using Doubleroll.Sdk.Review;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Review;
 
 /// <summary>The in-app review stand-in's operations and dialog, and the desktop vibrator.</summary>
 public sealed class ReviewAndVibratorTests : IDisposable

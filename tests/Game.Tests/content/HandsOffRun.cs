@@ -1,7 +1,6 @@
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Levels;
 

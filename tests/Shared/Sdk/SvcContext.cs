@@ -2,9 +2,8 @@ using Doubleroll.Engine;
 using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
 
-using Doubleroll.Game.Tests.Core;
 
-namespace Doubleroll.Game.Tests.SystemServices;
+namespace Doubleroll.Tests.Shared;
 
 /// <summary>
 /// The service stand-ins on a fresh test engine: settings that answer without delay (unless

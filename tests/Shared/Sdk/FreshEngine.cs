@@ -1,7 +1,7 @@
 using Doubleroll.Engine;
 using Doubleroll.Sdk;
 
-namespace Doubleroll.Game.Tests.Core;
+namespace Doubleroll.Tests.Shared;
 
 /// <summary>
 /// A test engine for the game: the checkout's content and the service stand-ins set up the way the
