@@ -181,6 +181,8 @@ internal static class Program
     {
         Runtime.Reset();
         Log.SetMainThread();
+        // The console gets what a player should act on; the course of the run goes to the log file.
+        Log.ConsoleLevel = LogType.Warning;
         string dataPath;
         try
         {
