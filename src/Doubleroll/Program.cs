@@ -28,7 +28,9 @@ internal static class Program
         {
             // The whole run is one engine context: ending it finishes the writes still under way
             // (preferences saved on a worker) and closes what holds files.
+#pragma warning disable RS0030 // the one place that ends the default context
             EngineContext.Default.Dispose();
+#pragma warning restore RS0030
         }
     }
 

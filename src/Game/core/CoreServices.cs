@@ -134,7 +134,9 @@ public sealed class CoreServices : Component
     }
 
     /// <summary>The local clock for suspensions (tests replace it).</summary>
+#pragma warning disable RS0030 // the hub's one local clock, which the rest asks
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>
     /// Suspend and resume. The level accumulators add frame durations, so the time away is taken out
