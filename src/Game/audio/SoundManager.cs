@@ -102,7 +102,9 @@ public partial class SoundManager : Component
     }
 
     /// <summary>Switches music: fades the current one out and starts <paramref name="name"/> when it has faded, or <paramref name="overlapDuration"/> s earlier.</summary>
+    /// <param name="name">The music clip's name in the content.</param>
     /// <param name="volume">dB.</param>
+    /// <param name="loop">Start again at the end.</param>
     /// <param name="fadeOutDuration">Seconds the current music takes to fade to silence.</param>
     /// <param name="fadeInDuration">Seconds the new music takes to rise from silence; 0 starts it at full level.</param>
     /// <param name="overlapDuration">Seconds the new music starts before the old one has faded; <see cref="OverlapDurationUntilEnd"/> waits for its end.</param>
@@ -161,7 +163,10 @@ public partial class SoundManager : Component
     /// (never a looping one); with <paramref name="stopSame"/>, a channel already playing
     /// <paramref name="name"/> is restarted instead.
     /// </summary>
+    /// <param name="name">The effect clip's name in the content.</param>
     /// <param name="volume">dB.</param>
+    /// <param name="loop">Start again at the end (such a channel is never taken over).</param>
+    /// <param name="stopSame">Restart a channel already playing <paramref name="name"/> rather than take another.</param>
     /// <param name="pitch">Playback-rate factor (1 = normal).</param>
     /// <param name="delay">Seconds before the start.</param>
     /// <param name="useNativeAudio">Play through the low-latency voice pool when it has a voice.</param>

@@ -118,6 +118,7 @@ public class SoundSynthesizer : Component
 
     /// <summary>Plays a note with a preset.</summary>
     /// <param name="noteNumber">MIDI-style number, 69 = 440 Hz.</param>
+    /// <param name="instrument">The preset whose envelope and timbre the note gets.</param>
     /// <param name="amp">Starting amplitude (the mix has no limiter: keep the sum of ringing notes near 1).</param>
     /// <remarks>
     /// The game's sounds call this from contacts and triggers: a preset missing from the content
