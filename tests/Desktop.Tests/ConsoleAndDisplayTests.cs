@@ -41,12 +41,20 @@ public sealed class ConsoleAndDisplayTests : IDisposable
         Assert.DoesNotContain("GLFW", run.Output + run.Errors);
     }
 
-    // A first start: no save, preferences or tuning cache yet. Only the sound device's absence,
-    // where the machine has none, is a line for the player.
+    // What a machine may lack that the player can put right: a sound device, the fonts.
+    private static readonly string[] s_machineWarnings =
+    [
+        "warning: audio: no audio device available; running silent",
+        "warning: no Latin font found (DejaVu Sans); using raylib's built-in font for ASCII",
+        "warning: no font with Chinese/Japanese glyphs found (install fonts-droid-fallback); such text is drawn without those characters",
+    ];
+
+    // A first start: no save, preferences or tuning cache yet. Only what the machine lacks is a
+    // line for the player.
     private static void AssertQuietFirstStart(ProgramRunner.Result run)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        var unexpected = Lines(run).Where(l => !l.EndsWith("warning: audio: no audio device available; running silent", StringComparison.Ordinal)).ToArray();
+        var unexpected = Lines(run).Where(l => !s_machineWarnings.Any(w => l.EndsWith(w, StringComparison.Ordinal))).ToArray();
         Assert.True(unexpected.Length == 0, "a first start printed:\n" + string.Join("\n", unexpected));
         // What the console no longer shows is in the log file, as ordinary lines.
         Assert.Contains("seVersion : ", run.Log);
