@@ -39,10 +39,12 @@ public static class ProgramRunner
     {
         if (!File.Exists(ProgramPath)) throw new FileNotFoundException($"program not built at {ProgramPath}");
         ProcessStartInfo psi;
-        // A headless run opens no window, so it needs no display either.
-        if (!direct && NeedsVirtualDisplay && !args.Contains("--headless"))
+        // A headless run opens no window, so it needs no display either. A window run asks even
+        // where there is a display, so a test that could not skip fails on every machine.
+        bool window = !direct && !args.Contains("--headless");
+        if (window) Requirement.Need(!NeedsVirtualDisplay || Requirement.OnPath("xvfb-run") is not null, "a display or Xvfb's xvfb-run (DISPLAY is not set)", InstallXvfb);
+        if (window && NeedsVirtualDisplay)
         {
-            Requirement.Need(Requirement.OnPath("xvfb-run") is not null, "a display or Xvfb's xvfb-run (DISPLAY is not set)", InstallXvfb);
             psi = new ProcessStartInfo("xvfb-run");
             psi.ArgumentList.Add("-a");
             // A screen larger than the portrait window, in true colour.
