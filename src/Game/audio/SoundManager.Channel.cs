@@ -51,8 +51,10 @@ public partial class SoundManager
         /// <summary>A start is pending or the sound plays.</summary>
         public bool Busy => playRequested || Playing;
 
+        /// <summary>The name of the assigned sound, or null.</summary>
         public string? ClipName => Clip?.Name;
 
+        /// <summary>The assigned sound repeats.</summary>
         public bool Looping => source.Loop;
 
         internal AudioSource Source => source;

@@ -35,8 +35,10 @@ public partial class SoundManager : Component
     private Func<string, AudioLoadRequest> loader = AudioClip.LoadAsync;
     private Func<DateTime> clock = static () => DateTime.UtcNow;
 
+    /// <summary>Nothing new starts while muted.</summary>
     public bool Muted { get => muted; set => muted = value; }
 
+    /// <summary>dB added to every sound's volume.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = value; }
 
     /// <summary>Either BGM channel is playing (a requested, not yet started music does not count).</summary>
@@ -78,6 +80,7 @@ public partial class SoundManager : Component
     /// <summary>The wall clock for estimated end times.</summary>
     internal Func<DateTime> Clock { get => clock; set => clock = value; }
 
+    /// <summary>Makes the two music channels, the effect channels and the clip cache.</summary>
     protected override void Awake()
     {
         VoicePool.Initialize();
@@ -88,11 +91,13 @@ public partial class SoundManager : Component
         clipManager = new ClipManager(assetRootPath, clipCacheSize, loader);
     }
 
+    /// <summary>Steps the channels and the cache when the manager steps itself.</summary>
     protected override void Update()
     {
         if (autoUpdate) ManualUpdate(GameTime.UnscaledDeltaTime);
     }
 
+    /// <summary>Frees the channels and the cached clips.</summary>
     protected override void OnDestroy()
     {
         foreach (var c in bgmChannels) c.Dispose();

@@ -77,6 +77,7 @@ public class SoundSynthesizer : Component
     /// <summary>A copy of the voices (audio thread's state; for tests, while nothing renders).</summary>
     internal Oscillator[] Oscillators => oscillators is null ? [] : Enumerable.Range(0, oscillators.Count).Select(oscillators.Get).ToArray();
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         volume = 1f;
@@ -93,6 +94,7 @@ public class SoundSynthesizer : Component
         source.Filter = callback;
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         // The source may outlive this component; it must stop calling into it.

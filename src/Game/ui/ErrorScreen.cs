@@ -69,6 +69,7 @@ public sealed class ErrorScreen : Component
         return t;
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;
