@@ -29,7 +29,9 @@ internal static class Program
         {
             // The whole run is one engine context: ending it finishes the writes still under way
             // (preferences saved on a worker) and closes what holds files.
+#pragma warning disable RS0030 // the one place that ends the default context
             EngineContext.Default.Dispose();
+#pragma warning restore RS0030
         }
     }
 
@@ -186,6 +188,8 @@ internal static class Program
     {
         Runtime.Reset();
         Log.SetMainThread();
+        // The console gets what a player should act on; the course of the run goes to the log file.
+        Log.ConsoleLevel = LogType.Warning;
         string dataPath;
         try
         {

@@ -13,6 +13,11 @@ internal static class WindowRunner
 {
     public static int Run(GameLoop loop, RunOptions o)
     {
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Log.Error($"cannot open the window ({why}); run under a virtual display: xvfb-run -a dotnet run --project src/Doubleroll, or without a window: --headless --autopilot");
+            return 1;
+        }
         var defaults = new WindowHostOptions();
         var placement = WindowPreferences.Load(defaults.Width, defaults.Height);
         if (o.Window is not null && WindowPreferences.TryParseSize(o.Window, out int w, out int h))

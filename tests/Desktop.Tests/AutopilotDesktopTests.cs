@@ -69,8 +69,8 @@ public sealed class AutopilotDesktopTests : IDisposable
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--autopilot", "--levels", "1", "--unattended",
             "--frame-time", "0.0333333", "--frames", "900", "--data-dir", data, "--screenshot", Path.Combine(_dir, "demo.png"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains("SendEvent: LevelEnd 0 ", run.Output);
-        Assert.DoesNotContain("nb_level_failure", run.Output);
+        Assert.Contains("SendEvent: LevelEnd 0 ", run.Log);
+        Assert.DoesNotContain("nb_level_failure", run.Log);
         Assert.True(File.Exists(Path.Combine(_dir, "demo.png")));
     }
 

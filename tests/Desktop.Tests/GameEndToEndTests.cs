@@ -70,12 +70,12 @@ public sealed class GameEndToEndTests : IDisposable
             1.3 release 0.5 0.3
             """);
         var first = Play("--input-script", script, "--frames", "1500", "--screenshot", Path.Combine(_dir, "won.png"));
-        Assert.Contains("SendEvent: LevelEnd 0 ", first.Output);
+        Assert.Contains("SendEvent: LevelEnd 0 ", first.Log);
         Assert.Equal(1, SavedLevel());
 
         var second = Play("--frames", "20", "--screenshot", Path.Combine(_dir, "next.png"));
-        Assert.Contains("SendEvent: LevelStart 1 ", second.Output);
-        Assert.DoesNotContain("SendEvent: LevelStart 0 ", second.Output);
+        Assert.Contains("SendEvent: LevelStart 1 ", second.Log);
+        Assert.DoesNotContain("SendEvent: LevelStart 0 ", second.Log);
 
         // The label differs from the first level's "关卡 1": compare its region with a fresh start's.
         var fresh = Path.Combine(_dir, "fresh");
@@ -96,8 +96,8 @@ public sealed class GameEndToEndTests : IDisposable
         // Level 6 puts a trap in the path of a ball of 2 that is not steered.
         SaveLevel(5);
         var run = Play("--frames", "480");
-        Assert.Contains("SendEvent: LevelFail 5 ", run.Output);
-        int builds = run.Output.Split('\n').Count(l => l.Contains("InstantiateLevel: Prefabs/Levels/", StringComparison.Ordinal));
+        Assert.Contains("SendEvent: LevelFail 5 ", run.Log);
+        int builds = run.Log.Split('\n').Count(l => l.Contains("InstantiateLevel: Prefabs/Levels/", StringComparison.Ordinal));
         Assert.True(builds >= 2, $"the level was built {builds} times");
         Assert.Equal(5, SavedLevel());
 

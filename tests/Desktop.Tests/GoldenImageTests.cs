@@ -45,7 +45,7 @@ public sealed class GoldenImageTests : IDisposable
     private static string GoldenFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Golden");
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Scenes))]
     public void The_scene_looks_as_its_golden_image(string name, string[] args)
     {

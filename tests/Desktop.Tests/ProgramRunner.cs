@@ -9,7 +9,8 @@ namespace Doubleroll.Desktop.Tests;
 /// </summary>
 public static class ProgramRunner
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    /// <summary>What a run left: its exit code, its console (standard output and error) and its log file (empty when it wrote none).</summary>
+    public sealed record Result(int ExitCode, string Output, string Errors, string Log = "");
 
     public static string ProgramPath
     {
@@ -28,14 +29,22 @@ public static class ProgramRunner
 
     private static string? CheckoutContent() => Directory.Exists(TestContent.Root) ? TestContent.Root : null;
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>
+    /// Runs the program with these environment variables changed (a null value removes one); with
+    /// <paramref name="direct"/>, straight under <c>dotnet</c> whatever the display, never under Xvfb.
+    /// </summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, string[] args, bool direct = false)
     {
         if (!File.Exists(ProgramPath)) throw new FileNotFoundException($"program not built at {ProgramPath}");
         ProcessStartInfo psi;
-        // A headless run opens no window, so it needs no display either.
-        if (NeedsVirtualDisplay && !args.Contains("--headless"))
+        // A headless run opens no window, so it needs no display either. A window run asks even
+        // where there is a display, so a test that could not skip fails on every machine.
+        bool window = !direct && !args.Contains("--headless");
+        if (window) Requirement.Need(!NeedsVirtualDisplay || Requirement.OnPath("xvfb-run") is not null, "a display or Xvfb's xvfb-run (DISPLAY is not set)", InstallXvfb);
+        if (window && NeedsVirtualDisplay)
         {
-            Requirement.Need(Requirement.OnPath("xvfb-run") is not null, "a display or Xvfb's xvfb-run (DISPLAY is not set)", InstallXvfb);
             psi = new ProcessStartInfo("xvfb-run");
             psi.ArgumentList.Add("-a");
             // A screen larger than the portrait window, in true colour.
@@ -53,7 +62,14 @@ public static class ProgramRunner
         // The build may live outside the checkout (an artifacts path): point the program at its content.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOUBLEROLL_CONTENT")) && CheckoutContent() is { } content)
             psi.Environment["DOUBLEROLL_CONTENT"] = content;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
 
+        var log = LogPath(args);
+        long logStart = log is not null && File.Exists(log) ? new FileInfo(log).Length : 0;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the program");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -62,6 +78,31 @@ public static class ProgramRunner
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"program did not exit within {timeout.TotalSeconds} s");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, ReadLog(log, logStart));
+    }
+
+    // The run's log file: --log FILE, else doubleroll.log in --data-dir (a test always names one).
+    private static string? LogPath(string[] args)
+    {
+        string? Value(string option)
+        {
+            int i = Array.LastIndexOf(args, option);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        return Value("--log") ?? (Value("--data-dir") is { } dir ? Path.Combine(dir, "doubleroll.log") : null);
+    }
+
+    // What the run appended to its log (the file is kept across runs on one data folder).
+    private static string ReadLog(string? path, long from)
+    {
+        if (path is null || !File.Exists(path)) return "";
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (from > s.Length) from = 0;
+            s.Position = from;
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 }

@@ -50,7 +50,9 @@ public static class Program
                 dispatcher.RunPending();
                 while (queued.Count > writer.PendingCount)
                     Console.WriteLine("saved " + queued.Dequeue().ToString(CultureInfo.InvariantCulture));
-                Thread.Yield();
+                // Sleeps rather than yields: a yield returns at once where no other thread waits
+                // for this core, and the loop would spin on a core the writer's thread may need.
+                Thread.Sleep(1);
             }
         }
     }

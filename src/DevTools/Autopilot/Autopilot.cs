@@ -60,6 +60,7 @@ public sealed class Autopilot : IFrameSystem
     private float _forwardSpeed;
     private int _errors;
 
+    /// <summary>After the game's own frame systems: it steers from the frame's final positions.</summary>
     public int Order => 900;
 
     /// <summary>Steering feel; see <see cref="DefaultSideGain"/>.</summary>
@@ -89,6 +90,7 @@ public sealed class Autopilot : IFrameSystem
         Runtime.Current.Systems.Remove(a);
     }
 
+    /// <summary>Plans (or replans) and moves the finger for the next frame; a fault is logged (the first few) and never ends the game. Main thread.</summary>
     public void EndFrame()
     {
         try

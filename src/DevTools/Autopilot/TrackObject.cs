@@ -5,10 +5,16 @@
 /// </summary>
 public struct TrackObject
 {
+    /// <summary>What the object is.</summary>
     public TrackObjectKind Kind;
+    /// <summary>Distance of its centre along the road (world units from the road's start).</summary>
     public float S;
+    /// <summary>Offset of its centre across the road (world units, positive to the right).</summary>
     public float X;
+    /// <summary>Half its extent along the road (world units; a ball's radius).</summary>
     public float HalfAlong;
+    /// <summary>Half its extent across the road (world units; a ball's radius).</summary>
     public float HalfAcross;
+    /// <summary>For a ball, its number; unused for the other kinds.</summary>
     public int Number;
 }

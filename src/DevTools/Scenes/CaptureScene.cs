@@ -12,7 +12,9 @@ using Nubrak;
 /// </summary>
 public static class CaptureScene
 {
+    /// <summary>The scene's name for <c>--scene</c>.</summary>
     public const string Name = "capture";
+    /// <summary>The capture's file name in the data folder.</summary>
     public const string FileName = "capture.png";
 
     /// <summary>Colours of the quarters: bottom-left, bottom-right, top-left, top-right.</summary>
@@ -21,6 +23,7 @@ public static class CaptureScene
         new(0.9f, 0.2f, 0.2f), new(0.2f, 0.8f, 0.3f), new(0.2f, 0.3f, 0.9f), new(0.95f, 0.85f, 0.2f),
     ];
 
+    /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 
     private static void Build(Scene scene)

@@ -13,6 +13,7 @@ namespace Doubleroll.DevTools;
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>The scene's name for <c>--scene</c>.</summary>
     public const string Name = "demo";
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
@@ -23,6 +24,7 @@ public static class DemoScene
     private static readonly Color BlueColor = new(0.28f, 0.48f, 0.92f);
     private static readonly Color LabelColor = new(0.16f, 0.17f, 0.2f);
 
+    /// <summary>Builds the scene into <paramref name="scene"/>: resets the render settings, then adds its camera, light and objects. Main thread.</summary>
     public static void Build(Scene scene)
     {
         RenderSettings.Reset();

@@ -13,6 +13,7 @@ using Material = Doubleroll.Engine.Rendering.Material;
 /// </summary>
 public static class RoadScene
 {
+    /// <summary>The scene's name for <c>--scene</c>.</summary>
     public const string Name = "road";
 
     /// <summary>(position, width, isEnd) of the control points.</summary>
@@ -34,6 +35,7 @@ public static class RoadScene
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 
+    /// <summary>Builds the scene into <paramref name="scene"/>: the road from <see cref="Points"/> with its colliders, the ball, the camera and the light. Main thread.</summary>
     public static void Build(Scene scene)
     {
         RenderSettings.Reset();

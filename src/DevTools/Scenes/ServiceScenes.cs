@@ -21,6 +21,7 @@ public static class ServiceScenes
 
     private enum Show { Consent, Interstitial, DebugMenu }
 
+    /// <summary>Registers the scenes of <see cref="Names"/>.</summary>
     public static void Register()
     {
         SceneManager.Register("consent", _ => Build(Show.Consent));

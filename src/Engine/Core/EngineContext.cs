@@ -212,7 +212,10 @@ public sealed class EngineContext : IDisposable
             try { (made[i] as IDisposable)?.Dispose(); }
             catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
             {
+                // The context's log may be among the states already disposed: straight to the console.
+#pragma warning disable RS0030
                 Console.Error.WriteLine($"warning: engine context: disposing {made[i].GetType().Name} failed: {e.Message}");
+#pragma warning restore RS0030
             }
         }
     }

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
+// The log is the layers' one way to the console (the console is banned elsewhere but in the program).
+#pragma warning disable RS0030
+
 namespace Doubleroll.Engine;
 
 /// <summary>Kind of a log entry, from the least to the most severe.</summary>

@@ -77,6 +77,12 @@ public sealed class WindowHost
         if (RenderPipelineSettings.Current.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        // The window library goes on without a GL context when it cannot make one, and crashes.
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Log.Error($"cannot open a window: {why}");
+            return 1;
+        }
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -77,7 +77,11 @@ public static class Preferences
         state.LoadedFrom = path;
         state.Values = values;
         state.Dirty = false;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Message($"no preferences file {path} yet; starting empty");
+            return;
+        }
         try
         {
             using var doc = JsonDocument.Parse(DataFiles.ReadAllText(path, MaxFileBytes));

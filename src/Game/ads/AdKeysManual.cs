@@ -9,6 +9,7 @@ public class AdKeysManual : AdKeys
     private readonly string? maxBannerAdUnitId;
     private readonly string? tenjinApiKey;
 
+    /// <summary>A key set given in code; null or empty switches the feature off.</summary>
     public AdKeysManual(string? maxSdkKey, string? maxInterstitialAdUnitId, string? maxRewardedAdUnitId, string? maxBannerAdUnitId, string? tenjinApiKey)
     {
         this.maxSdkKey = maxSdkKey;
@@ -18,9 +19,14 @@ public class AdKeysManual : AdKeys
         this.tenjinApiKey = tenjinApiKey;
     }
 
+    /// <inheritdoc/>
     public override string? MaxSdkKey => maxSdkKey;
+    /// <inheritdoc/>
     public override string? MaxInterstitialAdUnitId => maxInterstitialAdUnitId;
+    /// <inheritdoc/>
     public override string? MaxRewardedAdUnitId => maxRewardedAdUnitId;
+    /// <inheritdoc/>
     public override string? MaxBannerAdUnitId => maxBannerAdUnitId;
+    /// <inheritdoc/>
     public override string? TenjinApiKey => tenjinApiKey;
 }

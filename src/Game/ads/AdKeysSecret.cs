@@ -6,9 +6,14 @@ using Nubrak;
 /// </summary>
 public sealed class AdKeysSecret : AdKeys
 {
+    /// <inheritdoc/>
     public override string? MaxSdkKey => BuildSettings.AdSdkKey;
+    /// <inheritdoc/>
     public override string? MaxInterstitialAdUnitId => BuildSettings.InterstitialAdUnitId;
+    /// <inheritdoc/>
     public override string? MaxRewardedAdUnitId => BuildSettings.RewardedAdUnitId;
+    /// <inheritdoc/>
     public override string? MaxBannerAdUnitId => BuildSettings.BannerAdUnitId;
+    /// <inheritdoc/>
     public override string? TenjinApiKey => BuildSettings.AttributionApiKey;
 }

@@ -8,6 +8,7 @@ public sealed partial class AdService
 {
     // The SDK's notifications (main thread, between frames). The handlers look at nothing but the revenue.
 
+    /// <summary>An interstitial could not be shown: logged as an error event; the next one loads on the next frame.</summary>
     public void OnInterstitialDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo info)
     {
         firebase?.AddErrorEvent("AddService.InterstitialDisplayFailed");
@@ -15,6 +16,7 @@ public sealed partial class AdService
         interstitialLoadTimer = LoadNextFrame;
     }
 
+    /// <summary>The interstitial was closed: the show request ends as shown; the next one loads on the next frame.</summary>
     public void OnInterstitialHidden(string adUnitId, AdInfo info)
     {
         Playing = false;
@@ -22,8 +24,10 @@ public sealed partial class AdService
         interstitialLoadTimer = LoadNextFrame;
     }
 
+    /// <summary>Reports the interstitial's revenue.</summary>
     public void OnInterstitialRevenuePaid(string adUnitId, AdInfo info) => OnRevenuePaid("interstitial", info.Revenue);
 
+    /// <summary>An interstitial load failed: it is tried again after 2, 4 … 64 s.</summary>
     public void OnInterstitialLoadFailed(string adUnitId, AdErrorInfo error)
     {
         interstitialLoadFailCount++;
@@ -31,6 +35,7 @@ public sealed partial class AdService
         Log.Message("Interstitial Load Failed: " + interstitialLoadFailCount + " t=" + interstitialLoadTimer.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A rewarded ad could not be shown: logged as an error event; the next one loads unless this one granted its reward.</summary>
     public void OnRewardedDisplayFailed(string adUnitId, AdErrorInfo error, AdInfo info)
     {
         firebase?.AddErrorEvent("AddService.RewardedDisplayFailed");
@@ -39,6 +44,7 @@ public sealed partial class AdService
         if (!LastRewardedReceived) LoadRewarded();
     }
 
+    /// <summary>The rewarded ad was closed: the show request ends as shown; the next one loads unless this one granted its reward.</summary>
     public void OnRewardedHidden(string adUnitId, AdInfo info)
     {
         Playing = false;
@@ -47,10 +53,13 @@ public sealed partial class AdService
         LastAdShown = true;
     }
 
+    /// <summary>Reports the rewarded ad's revenue.</summary>
     public void OnRewardedRevenuePaid(string adUnitId, AdInfo info) => OnRevenuePaid("rewarded", info.Revenue);
 
+    /// <summary>The rewarded ad granted its reward.</summary>
     public void OnRewardedReceived(string adUnitId, AdReward reward, AdInfo info) => LastRewardedReceived = true;
 
+    /// <summary>A rewarded-ad load failed: it is tried again after 2, 4 … 64 s.</summary>
     public void OnRewardedLoadFailed(string adUnitId, AdErrorInfo error)
     {
         rewardedLoadFailCount++;
@@ -58,6 +67,7 @@ public sealed partial class AdService
         Log.Message("Rewarded Load Failed: " + rewardedLoadFailCount + " t=" + rewardedLoadTimer.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Reports the banner's revenue.</summary>
     public void OnBannerRevenuePaid(string adUnitId, AdInfo info) => OnRevenuePaid("banner", info.Revenue);
 
     /// <summary>The interstitial's hidden effects without touching <see cref="LastAdShown"/>; nothing in the game calls it.</summary>

@@ -55,11 +55,17 @@ public sealed partial class AdService : Component
     /// <summary>The app must ask for consent itself.</summary>
     public bool NeedGdprDialog { get; private set; }
 
+    /// <summary>An interstitial is loaded and can be shown.</summary>
     public bool InterstitialReady => interstitialLoadTimer > Big;
+    /// <summary>A rewarded ad is loaded and can be shown.</summary>
     public bool RewardedReady => rewardedLoadTimer > Big;
+    /// <summary>An interstitial load is scheduled or under way.</summary>
     public bool IsInterstitialQueued => interstitialLoadTimer > -Big && interstitialLoadTimer < Big;
+    /// <summary>A rewarded-ad load is scheduled or under way.</summary>
     public bool IsRewardedQueued => rewardedLoadTimer > -Big && rewardedLoadTimer < Big;
+    /// <summary>An interstitial load request is out.</summary>
     public bool IsInterstitialLoading => interstitialLoadTimer > -Big && interstitialLoadTimer <= 0f;
+    /// <summary>A rewarded-ad load request is out.</summary>
     public bool IsRewardedLoading => rewardedLoadTimer > -Big && rewardedLoadTimer <= 0f;
 
     /// <summary>Seconds an ad may stay open before the emergency button shows.</summary>
@@ -320,6 +326,7 @@ public sealed partial class AdService : Component
     public static void FBAdSettingsBridgeSetAdvertiserTrackingEnabled(bool advertiserTrackingEnabled) =>
         Log.Message("Dummy of FBAdSettingsBridgeSetAdvertiserTrackingEnabled() called.");
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         AdMediation.OnBannerAdRevenuePaidEvent -= OnBannerRevenuePaid;

@@ -17,12 +17,18 @@ public sealed class ScalabilityAdWrapper : Component
     private bool maxSdkInitComplete;
     private AdKeys? adKeys;
 
+    /// <summary>The hidden command that opens the mediation debugger; null for none.</summary>
     public HiddenCommand? HiddenCommand { get => hiddenCommand; set => hiddenCommand = value; }
+    /// <summary>Whether the banner is shown once the SDK is initialised (true by default).</summary>
     public bool BannerEnabled { get => bannerEnabled; set => bannerEnabled = value; }
+    /// <summary>True once the banner was created and shown.</summary>
     public bool BannerInitComplete => bannerInitComplete;
+    /// <summary>True once the SDK reported its initialisation.</summary>
     public bool MaxSdkInitComplete => maxSdkInitComplete;
+    /// <summary>The build's ad keys; null before start-up.</summary>
     public AdKeys? Keys => adKeys;
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         if (hiddenCommand is not null) hiddenCommand.onMatch = OnHiddenCommand;
@@ -56,6 +62,7 @@ public sealed class ScalabilityAdWrapper : Component
         if (maxSdkInitComplete) AdMediation.ShowMediationDebugger();
     }
 
+    /// <summary>Creates and shows the banner once the SDK is initialised (when enabled).</summary>
     protected override void Update()
     {
         if (!bannerEnabled || bannerInitComplete || !AdMediation.IsInitialized()) return;
@@ -69,5 +76,6 @@ public sealed class ScalabilityAdWrapper : Component
     /// <summary>The SDK's initialised notification.</summary>
     public void OnMaxSdkInitialized(AdSdkConfiguration configuration) => maxSdkInitComplete = true;
 
+    /// <summary>Stops listening to the SDK's initialisation.</summary>
     protected override void OnDestroy() => AdMediation.OnSdkInitializedEvent -= OnMaxSdkInitialized;
 }

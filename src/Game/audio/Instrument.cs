@@ -19,6 +19,7 @@ public struct Instrument
     /// <summary>Length of the linear fade-in at the start of a note, seconds.</summary>
     public float attackDuration;
 
+    /// <summary>A preset of these parameters (see the fields for their units).</summary>
     public Instrument(string name, float modFreqMultiplier, float attn, float modAttn, float modAmp, float attackDuration)
     {
         this.name = name;

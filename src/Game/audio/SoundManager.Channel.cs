@@ -51,8 +51,10 @@ public partial class SoundManager
         /// <summary>A start is pending or the sound plays.</summary>
         public bool Busy => playRequested || Playing;
 
+        /// <summary>The name of the assigned sound, or null.</summary>
         public string? ClipName => Clip?.Name;
 
+        /// <summary>The assigned sound repeats.</summary>
         public bool Looping => source.Loop;
 
         internal AudioSource Source => source;
@@ -63,9 +65,16 @@ public partial class SoundManager
         internal Voice NativeSource => nativeSource;
 
         /// <summary>Assigns a sound and starts it now, or once its delay, load or pause is over.</summary>
+        /// <param name="clip">The sound; one whose load failed plays nothing.</param>
         /// <param name="baseVolume">dB.</param>
         /// <param name="volumeModifier">dB: master plus category volume.</param>
+        /// <param name="loop">Start again at the end.</param>
+        /// <param name="pitch">Playback-rate factor (1 = normal).</param>
+        /// <param name="delay">Seconds before the start.</param>
         /// <param name="fadeDuration">Seconds of fade-in from silence; 0 (or less) for none.</param>
+        /// <param name="startWithPaused">Assign the sound but hold it paused until resumed.</param>
+        /// <param name="silenceDb">dB taken as silence: where a fade-in starts.</param>
+        /// <param name="useNativeAudio">Play through the low-latency voice pool when it has a voice.</param>
         public void RequestPlay(Clip clip, float baseVolume, float volumeModifier, bool loop, float pitch, float delay, float fadeDuration,
             bool startWithPaused, float silenceDb, bool useNativeAudio)
         {

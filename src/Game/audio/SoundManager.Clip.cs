@@ -35,17 +35,21 @@ public partial class SoundManager
         /// <summary>The loaded sound, or null.</summary>
         public AudioClip? LoadedClip { get; private set; }
 
+        /// <summary>True until the load finished (loaded or failed).</summary>
         public bool Loading => LoadedClip is null && Exception is null;
 
         /// <summary>Seconds; 0 while not loaded.</summary>
         public float Length => LoadedClip?.Length ?? 0f;
 
+        /// <summary>A channel holds the clip.</summary>
         public bool Referenced => referenceCount > 0;
 
         internal int ReferenceCount => referenceCount;
 
+        /// <summary>Counts one more holder.</summary>
         public void Refer() => referenceCount++;
 
+        /// <summary>Counts one holder fewer.</summary>
         public void Release() => referenceCount--;
 
         /// <summary>Takes the result of the load once it has finished.</summary>

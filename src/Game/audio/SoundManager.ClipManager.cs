@@ -25,6 +25,7 @@ public partial class SoundManager
 
         internal Func<string, AudioLoadRequest> Loader { get; set; }
 
+        /// <summary>Clips cached.</summary>
         public int Count => clips.Count;
 
         /// <summary>Names from most to least recently requested.</summary>
@@ -49,6 +50,7 @@ public partial class SoundManager
             return clip;
         }
 
+        /// <summary>Drops <paramref name="clip"/> from the cache and frees it, held or not.</summary>
         public void Unload(Clip clip)
         {
             if (!clips.Remove(clip.Name)) return;
@@ -77,11 +79,13 @@ public partial class SoundManager
             }
         }
 
+        /// <summary>True while the named clip is cached and still loading.</summary>
         public bool IsLoading(string name) => clips.TryGetValue(name, out var c) && c.Loading;
 
         /// <summary>Seconds, or 0 when not cached or not loaded.</summary>
         public float GetClipLength(string name) => clips.TryGetValue(name, out var c) ? c.Length : 0f;
 
+        /// <summary>Steps the loads, then unloads the least recently requested clips not held or loading while the cache is over its size.</summary>
         public void ManualUpdate(float deltaTime)
         {
             for (var node = rankedClips.First; node is not null; node = node.Next) node.Value.ManualUpdate(deltaTime);
@@ -95,6 +99,7 @@ public partial class SoundManager
             }
         }
 
+        /// <summary>Frees every cached clip.</summary>
         public void Dispose()
         {
             foreach (var clip in rankedClips) clip.Dispose();

@@ -35,8 +35,10 @@ public partial class SoundManager : Component
     private Func<string, AudioLoadRequest> loader = AudioClip.LoadAsync;
     private Func<DateTime> clock = static () => DateTime.UtcNow;
 
+    /// <summary>Nothing new starts while muted.</summary>
     public bool Muted { get => muted; set => muted = value; }
 
+    /// <summary>dB added to every sound's volume.</summary>
     public float MasterVolume { get => masterVolume; set => masterVolume = value; }
 
     /// <summary>Either BGM channel is playing (a requested, not yet started music does not count).</summary>
@@ -78,6 +80,7 @@ public partial class SoundManager : Component
     /// <summary>The wall clock for estimated end times.</summary>
     internal Func<DateTime> Clock { get => clock; set => clock = value; }
 
+    /// <summary>Makes the two music channels, the effect channels and the clip cache.</summary>
     protected override void Awake()
     {
         VoicePool.Initialize();
@@ -88,11 +91,13 @@ public partial class SoundManager : Component
         clipManager = new ClipManager(assetRootPath, clipCacheSize, loader);
     }
 
+    /// <summary>Steps the channels and the cache when the manager steps itself.</summary>
     protected override void Update()
     {
         if (autoUpdate) ManualUpdate(GameTime.UnscaledDeltaTime);
     }
 
+    /// <summary>Frees the channels and the cached clips.</summary>
     protected override void OnDestroy()
     {
         foreach (var c in bgmChannels) c.Dispose();
@@ -102,7 +107,9 @@ public partial class SoundManager : Component
     }
 
     /// <summary>Switches music: fades the current one out and starts <paramref name="name"/> when it has faded, or <paramref name="overlapDuration"/> s earlier.</summary>
+    /// <param name="name">The music clip's name in the content.</param>
     /// <param name="volume">dB.</param>
+    /// <param name="loop">Start again at the end.</param>
     /// <param name="fadeOutDuration">Seconds the current music takes to fade to silence.</param>
     /// <param name="fadeInDuration">Seconds the new music takes to rise from silence; 0 starts it at full level.</param>
     /// <param name="overlapDuration">Seconds the new music starts before the old one has faded; <see cref="OverlapDurationUntilEnd"/> waits for its end.</param>
@@ -161,7 +168,10 @@ public partial class SoundManager : Component
     /// (never a looping one); with <paramref name="stopSame"/>, a channel already playing
     /// <paramref name="name"/> is restarted instead.
     /// </summary>
+    /// <param name="name">The effect clip's name in the content.</param>
     /// <param name="volume">dB.</param>
+    /// <param name="loop">Start again at the end (such a channel is never taken over).</param>
+    /// <param name="stopSame">Restart a channel already playing <paramref name="name"/> rather than take another.</param>
     /// <param name="pitch">Playback-rate factor (1 = normal).</param>
     /// <param name="delay">Seconds before the start.</param>
     /// <param name="useNativeAudio">Play through the low-latency voice pool when it has a voice.</param>

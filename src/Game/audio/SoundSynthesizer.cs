@@ -77,6 +77,7 @@ public class SoundSynthesizer : Component
     /// <summary>A copy of the voices (audio thread's state; for tests, while nothing renders).</summary>
     internal Oscillator[] Oscillators => oscillators is null ? [] : Enumerable.Range(0, oscillators.Count).Select(oscillators.Get).ToArray();
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         volume = 1f;
@@ -93,6 +94,7 @@ public class SoundSynthesizer : Component
         source.Filter = callback;
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         // The source may outlive this component; it must stop calling into it.
@@ -118,6 +120,7 @@ public class SoundSynthesizer : Component
 
     /// <summary>Plays a note with a preset.</summary>
     /// <param name="noteNumber">MIDI-style number, 69 = 440 Hz.</param>
+    /// <param name="instrument">The preset whose envelope and timbre the note gets.</param>
     /// <param name="amp">Starting amplitude (the mix has no limiter: keep the sum of ringing notes near 1).</param>
     /// <remarks>
     /// The game's sounds call this from contacts and triggers: a preset missing from the content

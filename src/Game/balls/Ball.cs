@@ -42,10 +42,12 @@ public abstract partial class Ball : Component
     [ThreadStatic] private static List<Collider>? t_colliders;
     private static List<Collider> Colliders => t_colliders ??= new();
 
+    /// <summary>A ball; the subclass gives its number, radius and reactions.</summary>
     protected Ball() => _arrived = Arrived;
 
     private static readonly Func<Collider, Collider, bool> s_respondsToContact = RespondsToContact;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Physics.ContactResponseFilter ??= s_respondsToContact;
 
     /// <summary>
@@ -164,9 +166,11 @@ public abstract partial class Ball : Component
         return new Vector3(0f, lift, 0f) - velocity * 10f * mass;
     }
 
+    /// <inheritdoc/>
     protected override void OnCollisionEnter(Collision collision) =>
         OnContactBegin(collision.Collider, collision.SceneObject, collision.RelativeVelocity);
 
+    /// <inheritdoc/>
     protected override void OnCollisionStay(Collision collision) => OnContactStay(collision.Collider, collision.SceneObject);
 
     /// <summary>A collision contact with <paramref name="collider"/> (whose body's object is <paramref name="other"/>) began.</summary>

@@ -32,6 +32,7 @@ public static class GeneratedMeshes
 
     // The goal's cell (4 units), its opening (3.4 across) and its pit depth (2.5), as the goal template lays them out.
     private static readonly Lazy<Mesh> s_goalHole = new(() => GoalHoleMeshGenerator.Generate("GoalHoleBlock", 4f, 3f, 1.7f, 2.5f, 8, 5));
+    /// <summary>The goal cell's block with its hole (4 units across, opening 3.4, pit 2.5 deep).</summary>
     public static Mesh GoalHoleBlock => s_goalHole.Value;
 
     // A goal hole's floor, drawn in place of the unit cube of its collider (the template's scale
@@ -39,6 +40,7 @@ public static class GeneratedMeshes
     // the collider's top, so a filled floor, whose collider lies level with the deck, is drawn
     // clearly below the deck instead of in its plane; its bottom stays clear of the block's.
     private static readonly Lazy<Mesh> s_goalHoleFloor = new(() => GoalHoleMeshGenerator.GenerateFloor("GoalHoleFloor", 0.5f, 0.3f, -0.4f, 8));
+    /// <summary>The goal hole's floor: a disc as round as the opening, sized by the template's scale.</summary>
     public static Mesh GoalHoleFloor => s_goalHoleFloor.Value;
 
     /// <summary>The new ball look's mesh for <paramref name="number"/> (a power of two, 2 … 2048).</summary>

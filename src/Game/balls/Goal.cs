@@ -23,6 +23,7 @@ public sealed class Goal : Component
     /// <summary>Depth step of the wall per doubling of the ball's number, world units.</summary>
     public float UnitSize => unitSize;
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         wallTransform?.SceneObject.SetActive(false);

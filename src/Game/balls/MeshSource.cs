@@ -26,6 +26,7 @@ public sealed class MeshSource : Component
         set { _number = value; Apply(); }
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         var r = GetComponent<MeshRenderer>();

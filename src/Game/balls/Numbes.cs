@@ -36,6 +36,7 @@ public sealed class Numbes : Ball
     /// <summary>The materials by number (the old look).</summary>
     internal IReadOnlyList<Material> Materials => _balls;
 
+    /// <inheritdoc/>
     protected override RigidBody? GetRigidBody() => GetComponent<RigidBody>();
 
     /// <summary>Traps do not hurt numbered balls.</summary>
@@ -54,6 +55,7 @@ public sealed class Numbes : Ball
         ManualFixedUpdate(deltaTime, Physics.Gravity.Y, WaterDensity);
     }
 
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Clear") return;
@@ -79,6 +81,7 @@ public sealed class Numbes : Ball
         Absorb(other, Position);
     }
 
+    /// <inheritdoc/>
     protected override void OnAbsorbArrived(Ball other)
     {
         int number = _index;

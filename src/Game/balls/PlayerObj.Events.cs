@@ -59,6 +59,7 @@ public sealed partial class PlayerObj
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
     }
 
+    /// <inheritdoc/>
     protected override void OnAbsorbArrived(Ball other)
     {
         // The number of now: a trap hit during the flight has already shown its own copy.
@@ -148,6 +149,7 @@ public sealed partial class PlayerObj
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
     }
 
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other) => OnTriggerBegin(other);
 
     /// <summary>

@@ -20,7 +20,9 @@ public sealed partial class PlayerObj
     /// <summary>Off-beat chords sound with the probability (Log2(number) − 1) × 0.1.</summary>
     private bool OffBeatSounds() => _random.NextDouble() < (Log2(Number) - 1) * 0.1;
 
+    /// <param name="dt">Seconds of the frame.</param>
     /// <param name="x">Signed distance from the road's centre line, world units.</param>
+    /// <param name="multiplier">Factor on <paramref name="dt"/>: how fast the melody's time runs.</param>
     private void MelodyStep19(float dt, float x, float multiplier)
     {
         float t = _time + multiplier * dt;

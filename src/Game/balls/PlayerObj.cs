@@ -123,6 +123,7 @@ public sealed partial class PlayerObj : Ball
         return k < s_numberNames.Length && (1 << k) == number ? s_numberNames[k] : number.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <inheritdoc/>
     protected override RigidBody? GetRigidBody() => _rigidBody;
 
     /// <summary>

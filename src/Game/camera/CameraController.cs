@@ -19,6 +19,7 @@ public sealed class CameraController
     private readonly List<Vector3> tmpPoints = new();
     private readonly bool processFov;
 
+    /// <summary>Eases <paramref name="camera"/> toward its goals, which start at its current place; <paramref name="processFov"/> eases its field of view too.</summary>
     public CameraController(Camera camera, Transform controlTransform, bool processFov)
     {
         this.camera = camera;
@@ -40,6 +41,7 @@ public sealed class CameraController
     public float FieldOfViewGoal { get; set; }
     /// <summary>Easing rate per second.</summary>
     public float Stiffness { get; set; }
+    /// <summary>The camera's up direction to ease toward.</summary>
     public Vector3 UpVectorGoal { get; set; }
 
     /// <summary>Current eased values (for tests and tools).</summary>

@@ -10,6 +10,7 @@ public sealed class CoinGetEffectManager : Component
     private ParticleEffect[]? _instances;
     private int _nextIndex;
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         _instances = new ParticleEffect[Math.Max(0, _count)];
@@ -34,6 +35,7 @@ public sealed class CoinGetEffectManager : Component
         _nextIndex = (_nextIndex + 1) % _instances.Length;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (_instances is null) return;
@@ -41,6 +43,7 @@ public sealed class CoinGetEffectManager : Component
             if (EngineObject.IsAlive(e)) e.SceneObject.SetActive(false);
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (_instances is null) return;

@@ -39,12 +39,19 @@ public sealed class CoreServices : Component
         public CoreServices? Hub;
     }
 
+    /// <summary>The note synthesizer of contacts and the rolling melody.</summary>
     public SoundSynthesizer SoundSynthesizer => soundSynthesizer!;
+    /// <summary>The player's save record (level reached, play time, switches).</summary>
     public SaveData SaveData => saveData!;
+    /// <summary>The tuning record, with the player's test groups applied.</summary>
     public RemoteConfig RemoteConfig => remoteConfig!;
+    /// <summary>The music and sound-effect channels.</summary>
     public SoundManager SoundManager => systemService!.SoundManager!;
+    /// <summary>The vibrator the game's haptics go through.</summary>
     public IVibrator Vibrator => systemService!.Vibrator;
+    /// <summary>The system service: analytics, ads, sound manager and vibrator.</summary>
     public SystemService SystemService => systemService!;
+    /// <summary>True while a full-screen ad is on screen (play time does not run).</summary>
     public bool AdPlaying => systemService!.AdPlaying;
 
     /// <summary>The analytics wrapper, made by the system service at start-up.</summary>
@@ -52,6 +59,7 @@ public sealed class CoreServices : Component
 
     /// <summary>Unscaled seconds spent in the current level, suspensions taken out.</summary>
     public float LevelFrameTimeSum => levelFrameTimeSum;
+    /// <summary>Unscaled seconds since the current attempt at the level started, suspensions taken out.</summary>
     public float LevelTrialTime => levelTrialTime;
 
     /// <summary>
@@ -111,6 +119,7 @@ public sealed class CoreServices : Component
         noConnectionWindow!.Init(remoteConfig.DisconnectionTorrelance);
     }
 
+    /// <summary>Switches the synthesizer on (it starts switched off).</summary>
     public void EnableSoundSynthesizer() => soundSynthesizer!.SceneObject.SetActive(true);
 
     /// <summary>Stores the player's vibration switch and passes it on.</summary>
@@ -121,8 +130,10 @@ public sealed class CoreServices : Component
         systemService!.SetEnableVibration(enable);
     }
 
+    /// <summary>Copies the player's test groups from the system service into the tuning record once they are assigned.</summary>
     public void OnTestGroupAssign() => remoteConfig!.FixTestGroup(systemService!);
 
+    /// <summary>Runs the no-connection notice, counts play time outside ads and adds the frame to the level's time.</summary>
     protected override void Update()
     {
         noConnectionWindow?.ManualUpdate();
@@ -134,7 +145,9 @@ public sealed class CoreServices : Component
     }
 
     /// <summary>The local clock for suspensions (tests replace it).</summary>
+#pragma warning disable RS0030 // the hub's one local clock, which the rest asks
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>
     /// Suspend and resume. The level accumulators add frame durations, so the time away is taken out
@@ -173,6 +186,7 @@ public sealed class CoreServices : Component
 
     private static int Ms(float seconds) => (int)(seconds * 1000f);
 
+    /// <summary>Sends the level-start event (0-based <paramref name="index"/>, the level's name, the play time) and starts the level's clocks.</summary>
     public void OnLevelStart(int index, string levelName)
     {
         int playTime = PlayTimeMs;
@@ -189,6 +203,7 @@ public sealed class CoreServices : Component
         SystemService.OnLevelStart(false);
     }
 
+    /// <summary>Sends the level-failure event: the level, the seconds of the attempt, the player's <paramref name="ballNumber"/> and its <paramref name="position"/> (world units, sent in thousandths).</summary>
     public void OnLevelFail(int index, string levelName, int ballNumber, Vector3 position)
     {
         int playTime = PlayTimeMs;
@@ -211,6 +226,7 @@ public sealed class CoreServices : Component
     /// <summary>A coordinate in thousandths, rounded half to even.</summary>
     internal static int Milli(float v) => (int)MathF.Round(v * 1000f, MidpointRounding.ToEven);
 
+    /// <summary>Stores the next level as reached and sends the level-end event, with the level's time, its mean frame time and the <paramref name="failure"/> count of failed attempts.</summary>
     public void OnLevelEnd(int index, string levelName, int failure)
     {
         int levelTime = Ms(levelFrameTimeSum);

@@ -7,9 +7,12 @@ using Doubleroll.Engine.Rendering;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The scene's name, the default of <c>--scene</c>.</summary>
     public const string Name = "game";
+    /// <summary>The scene template's resource path.</summary>
     public const string TemplatePath = "Scenes/Game";
 
+    /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 
     /// <summary>The hub's start-up entry; the host calls it once, before the game scene loads. False when there is no hub (the error screen says why).</summary>

@@ -17,7 +17,9 @@ public sealed class LevelCompleteAnimation : Component
     /// <summary>The star line as shown (empty without a star text).</summary>
     public string StarsShown => _stars?.Value ?? "";
 
+    /// <summary>Plays the banner's "Start" state at <paramref name="speed"/> (1 = normal).</summary>
     public void PlayStart(float speed) => Play("Start", speed);
+    /// <summary>Plays the banner's "End" state at <paramref name="speed"/> (1 = normal).</summary>
     public void PlayEnd(float speed) => Play("End", speed);
 
     private void Play(string state, float speed)

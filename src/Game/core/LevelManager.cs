@@ -22,15 +22,25 @@ public sealed class LevelManager : Component
     private bool _stuckErrorThrown;
     private RoadFrame _roadFrame = RoadFrame.Straight(0f, 0f);
 
+    /// <summary>The player's ball, or null before the level is built.</summary>
     public PlayerObj? PlayerObj { get; private set; }
+    /// <summary>The level's goal, or null before the level is built.</summary>
     public Goal? Goal { get; private set; }
+    /// <summary>The numbered balls of the level.</summary>
     public Numbes[] Numbers { get; private set; } = [];
+    /// <summary>Across the road at the player's ball, to the right (see <see cref="RoadFrame"/>).</summary>
     public Vector3 RoadXAxis => _roadFrame.XAxis;
+    /// <summary>Up from the road at the player's ball.</summary>
     public Vector3 RoadYAxis => _roadFrame.YAxis;
+    /// <summary>Along the road at the player's ball.</summary>
     public Vector3 RoadZAxis => _roadFrame.ZAxis;
+    /// <summary>The road's centre nearest the player's ball (world units).</summary>
     public Vector3 RoadCenter => _roadFrame.Center;
+    /// <summary>The road's width at the player's ball (world units).</summary>
     public float RoadWidth => _roadFrame.Width;
+    /// <summary>The road's curvature at the player's ball.</summary>
     public float RoadCurvature => _roadFrame.Curvature;
+    /// <summary>The level's road, or null when it has none.</summary>
     public RoadGenerator? RoadGenerator => roadGenerator;
 
     /// <summary>Number to reach the goal with for two stars (0: the level has none).</summary>

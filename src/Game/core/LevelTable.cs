@@ -4,13 +4,16 @@ using Doubleroll.Engine;
 [Serializable]
 public sealed class LevelTable
 {
+    /// <summary>The level template names, in playing order.</summary>
     public string[] levels = [];
 
+    /// <summary>Number of levels.</summary>
     public int Count => levels?.Length ?? 0;
 
     /// <summary>The table's name (the resource after "LevelTables/") it was loaded from; empty for a table made in code.</summary>
     private string _name = "";
 
+    /// <summary>The table's name (the resource after "LevelTables/"); empty for a table made in code.</summary>
     public string Name => _name;
 
     /// <summary>

@@ -45,13 +45,18 @@ public sealed partial class Main : Component
     private PlayFeedback? _feedback;
     private Scenery? _scenery;
 
+    /// <summary>The input rectangle the player steers through.</summary>
     public InputHandlerRect input => _input!;
 
     /// <summary>The level being played, or null (tests, tools).</summary>
     public LevelManager? LevelManager => _levelManager;
+    /// <summary>The 0-based index of the level being played.</summary>
     public int Level => _level;
+    /// <summary>Failed attempts at the current level.</summary>
     public int FailureCount => _failureCount;
+    /// <summary>True while the level's win sequence runs.</summary>
     public bool Completing => _completeRoutine is not null;
+    /// <summary>The camera's easing, or null before start.</summary>
     public CameraController? CameraController => _cameraController;
 
     /// <summary>The feedback layer on this object, or null.</summary>
@@ -60,6 +65,7 @@ public sealed partial class Main : Component
     private static CoreServices Hub => CoreServices.Instance;
     private static RemoteConfig Config => CoreServices.Instance.RemoteConfig;
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         foreach (var obj in _ballMeshObjects)
@@ -104,6 +110,7 @@ public sealed partial class Main : Component
     /// <summary>The same as <see cref="Reset"/>, for a UI control.</summary>
     public void LevelReload() => Reset();
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         TryApplyAbTest();
@@ -132,6 +139,7 @@ public sealed partial class Main : Component
         Hub.OnLevelFail(_level, _levelManager?.SceneObject.Name ?? "", p.Number, p.Position);
     }
 
+    /// <inheritdoc/>
     protected override void FixedUpdate()
     {
         if (_levelManager is not null && _input is not null) _levelManager.ManualFixedUpdate(GameTime.FixedDeltaTime, _input);

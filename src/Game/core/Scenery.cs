@@ -21,7 +21,9 @@ public sealed class Scenery : Component
     private LevelManager? _level;
     private float _seaY = Ball.SeaLevel;
 
+    /// <summary>The sea's material; null until wired.</summary>
     public Material? SeaMaterial { get => _seaMaterial; set => _seaMaterial = value; }
+    /// <summary>The camera the sea follows; null until wired.</summary>
     public Camera? Camera { get => _camera; set => _camera = value; }
 
     /// <summary>Follows the level: called by the game controller every frame.</summary>
@@ -68,6 +70,7 @@ public sealed class Scenery : Component
         material.Marks = new Vector4(progress.StartV * scale, progress.GoalV * scale, 1f, 0f);
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         _seaMesh?.Dispose();

@@ -8,6 +8,7 @@ public sealed class BSpline1d : BSplineBase<float>, ISpline1d
     /// <inheritdoc cref="BSplineBase{T}(IReadOnlyList{T}, IReadOnlyList{float}, int, bool)"/>
     public BSpline1d(List<float> points, List<float> times, int order, bool loop) : base(points, times, order, loop) { }
 
+    /// <inheritdoc/>
     public override float Evaluate(float t)
     {
         t = ClampTime(t);

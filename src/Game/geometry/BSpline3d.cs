@@ -9,6 +9,7 @@ public sealed class BSpline3d : BSplineBase<Vector3>, ISpline3d
     /// <inheritdoc cref="BSplineBase{T}(IReadOnlyList{T}, IReadOnlyList{float}, int, bool)"/>
     public BSpline3d(List<Vector3> points, List<float> times, int order, bool loop) : base(points, times, order, loop) { }
 
+    /// <inheritdoc/>
     public override Vector3 Evaluate(float t)
     {
         t = ClampTime(t);

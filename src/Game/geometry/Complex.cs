@@ -28,6 +28,7 @@ public struct Complex
         i = 0f;
     }
 
+    /// <summary>The value r + i·i.</summary>
     public Complex(float r, float i)
     {
         this.r = r;
@@ -37,19 +38,23 @@ public struct Complex
     /// <summary>The conjugate (a.r, −a.i).</summary>
     public static Complex CreateConjucate(ref Complex a) => new(a.r, -a.i);
 
+    /// <summary>The sum a + b.</summary>
     public static Complex CreateAdd(ref Complex a, ref Complex b) => new(a.r + b.r, a.i + b.i);
 
+    /// <summary>The product a · b.</summary>
     public static Complex CreateMul(ref Complex a, ref Complex b) => new(a.r * b.r - a.i * b.i, a.i * b.r + a.r * b.i);
 
     /// <summary>Negates the imaginary part in place.</summary>
     public void Conjugate() => i = -i;
 
+    /// <summary>Adds <paramref name="a"/> in place.</summary>
     public void Add(ref Complex a)
     {
         r += a.r;
         i += a.i;
     }
 
+    /// <summary>Subtracts <paramref name="a"/> in place.</summary>
     public void Sub(ref Complex a)
     {
         r -= a.r;

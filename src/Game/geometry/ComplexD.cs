@@ -28,6 +28,7 @@ public struct ComplexD
         i = 0.0;
     }
 
+    /// <summary>The value r + i·i.</summary>
     public ComplexD(double r, double i)
     {
         this.r = r;
@@ -37,19 +38,23 @@ public struct ComplexD
     /// <summary>The conjugate (a.r, −a.i).</summary>
     public static ComplexD CreateConjucate(ref ComplexD a) => new(a.r, -a.i);
 
+    /// <summary>The sum a + b.</summary>
     public static ComplexD CreateAdd(ref ComplexD a, ref ComplexD b) => new(a.r + b.r, a.i + b.i);
 
+    /// <summary>The product a · b.</summary>
     public static ComplexD CreateMul(ref ComplexD a, ref ComplexD b) => new(a.r * b.r - a.i * b.i, a.i * b.r + a.r * b.i);
 
     /// <summary>Negates the imaginary part in place.</summary>
     public void Conjugate() => i = -i;
 
+    /// <summary>Adds <paramref name="a"/> in place.</summary>
     public void Add(ref ComplexD a)
     {
         r += a.r;
         i += a.i;
     }
 
+    /// <summary>Subtracts <paramref name="a"/> in place.</summary>
     public void Sub(ref ComplexD a)
     {
         r -= a.r;

@@ -4,13 +4,20 @@ using System.Numerics;
 /// <summary>A cubic piece ((a3·u + a2)·u + a1)·u + a0 with u = t − t0, over [t0, t1].</summary>
 public struct CubicSplineInterval3d : ISplineInterval<Vector3>
 {
+    /// <summary>Coefficient of u^3 (per axis).</summary>
     public Vector3 a3;
+    /// <summary>Coefficient of u^2 (per axis).</summary>
     public Vector3 a2;
+    /// <summary>Coefficient of u^1 (per axis).</summary>
     public Vector3 a1;
+    /// <summary>Value at u = 0 (per axis).</summary>
     public Vector3 a0;
+    /// <summary>Start time of the piece.</summary>
     public float t0;
+    /// <summary>End time of the piece.</summary>
     public float t1;
 
+    /// <summary>The piece of these coefficients over [t0, t1] (u as the type describes it).</summary>
     public CubicSplineInterval3d(Vector3 a3, Vector3 a2, Vector3 a1, Vector3 a0, float t0, float t1)
     {
         this.a3 = a3;
@@ -24,21 +31,26 @@ public struct CubicSplineInterval3d : ISplineInterval<Vector3>
     /// <summary>The constant piece at point <paramref name="p"/> at the single time <paramref name="t"/>.</summary>
     public CubicSplineInterval3d(Vector3 p, float t) : this(Vector3.Zero, Vector3.Zero, Vector3.Zero, p, t, t) { }
 
+    /// <inheritdoc/>
     public readonly float BeginT => t0;
+    /// <inheritdoc/>
     public readonly float EndT => t1;
 
+    /// <inheritdoc/>
     public readonly Vector3 Evaluate(float t)
     {
         float u = t - t0;
         return ((a3 * u + a2) * u + a1) * u + a0;
     }
 
+    /// <inheritdoc/>
     public readonly Vector3 EvaluateDerivative(float t)
     {
         float u = t - t0;
         return (3f * a3 * u + 2f * a2) * u + a1;
     }
 
+    /// <summary>The time range and the coefficients, for the debug log.</summary>
     public override readonly string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{0:F1}-{1:F1} {2}t^3 + {3}t^2 + {4}t + {5}", t0, t1,
             SplineUtility.Format(a3), SplineUtility.Format(a2), SplineUtility.Format(a1), SplineUtility.Format(a0));

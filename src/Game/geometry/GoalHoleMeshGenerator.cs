@@ -22,6 +22,11 @@ public static class GoalHoleMeshGenerator
     /// y in [−ySize/2, ySize/2]; the hole of radius <paramref name="holeRadius"/> is centred on the top
     /// and its bowl reaches <paramref name="holeDepth"/> below the top face.
     /// </summary>
+    /// <param name="name">The mesh's name.</param>
+    /// <param name="xzSize">Width and depth of the block (world units).</param>
+    /// <param name="ySize">Height of the block (world units).</param>
+    /// <param name="holeRadius">Radius of the hole at the top face (world units).</param>
+    /// <param name="holeDepth">Depth of the bowl below the top face (world units).</param>
     /// <param name="xzDiv">Rim segments per quarter turn, at least 1.</param>
     /// <param name="yDiv">Bowl rings from the bottom to the rim, at least 1.</param>
     /// <exception cref="ArgumentOutOfRangeException">A size is not positive and finite, the hole or its bowl

@@ -3,11 +3,16 @@ using System.Globalization;
 /// <summary>A straight piece a1·u + a0 with u = t − t0, over [t0, t1].</summary>
 public struct LinearSplineInterval1d : ISplineInterval<float>
 {
+    /// <summary>Coefficient of u^1.</summary>
     public float a1;
+    /// <summary>Value at u = 0.</summary>
     public float a0;
+    /// <summary>Start time of the piece.</summary>
     public float t0;
+    /// <summary>End time of the piece.</summary>
     public float t1;
 
+    /// <summary>The piece of these coefficients over [t0, t1] (u as the type describes it).</summary>
     public LinearSplineInterval1d(float a1, float a0, float t0, float t1)
     {
         this.a1 = a1;
@@ -19,13 +24,18 @@ public struct LinearSplineInterval1d : ISplineInterval<float>
     /// <summary>The constant piece of value <paramref name="p"/> at the single time <paramref name="t"/>.</summary>
     public LinearSplineInterval1d(float p, float t) : this(0f, p, t, t) { }
 
+    /// <inheritdoc/>
     public readonly float BeginT => t0;
+    /// <inheritdoc/>
     public readonly float EndT => t1;
 
+    /// <inheritdoc/>
     public readonly float Evaluate(float t) => a1 * (t - t0) + a0;
 
+    /// <inheritdoc/>
     public readonly float EvaluateDerivative(float t) => a1;
 
+    /// <summary>The time range and the coefficients, for the debug log.</summary>
     public override readonly string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{0:F1}-{1:F1} {2:F3}t + {3:F3}", t0, t1, a1, a0);
 }

@@ -36,6 +36,7 @@ public static class MeshGenerator
     /// A new mesh named <paramref name="name"/>: the cube-based sphere of diameter 1 centred at the
     /// origin, with unit normals, one uv channel and 16-bit indices, bounds recomputed.
     /// </summary>
+    /// <param name="name">The mesh's name.</param>
     /// <param name="faceUvOffsets">Six uv offsets, one per cube face (−x, +x, −y, +y, −z, +z).</param>
     /// <param name="faceUvSizes">Six uv sizes, one per cube face; a face spans offset … offset + size.</param>
     /// <param name="division">Half the cells along a face edge, 1 … <see cref="MaxDivision"/>.</param>

@@ -52,15 +52,21 @@ public sealed class NaturalCubicSpline : ISpline3d
     /// <summary>The pieces, in increasing time.</summary>
     public IReadOnlyList<CubicSplineInterval3d> Intervals => intervals;
 
+    /// <inheritdoc/>
     public float BeginTime => intervals.Count == 0 ? 0f : intervals[0].t0;
+    /// <inheritdoc/>
     public float EndTime => intervals.Count == 0 ? 0f : intervals[^1].t1;
+    /// <inheritdoc/>
     public int IntervalCount => intervals.Count;
 
+    /// <inheritdoc/>
     public Vector3 Evaluate(float t) => SplineUtility.Evaluate<CubicSplineInterval3d, Vector3>(intervals, t);
 
+    /// <inheritdoc/>
     public void Evaluate(List<Vector3> outputPoints, float stepT) =>
         SplineUtility.Evaluate<CubicSplineInterval3d, Vector3>(intervals, outputPoints, stepT);
 
+    /// <inheritdoc/>
     public void Dump() => SplineUtility.Dump(intervals);
 
     /// <summary>

@@ -47,15 +47,21 @@ public sealed class NaturalCubicSpline1 : ISpline1d
     /// <summary>The pieces, in increasing time.</summary>
     public IReadOnlyList<CubicSplineInterval1d> Intervals => intervals;
 
+    /// <inheritdoc/>
     public float BeginTime => intervals.Count == 0 ? 0f : intervals[0].t0;
+    /// <inheritdoc/>
     public float EndTime => intervals.Count == 0 ? 0f : intervals[^1].t1;
+    /// <inheritdoc/>
     public int IntervalCount => intervals.Count;
 
+    /// <inheritdoc/>
     public float Evaluate(float t) => SplineUtility.Evaluate<CubicSplineInterval1d, float>(intervals, t);
 
+    /// <inheritdoc/>
     public void Evaluate(List<float> outputPoints, float stepT) =>
         SplineUtility.Evaluate<CubicSplineInterval1d, float>(intervals, outputPoints, stepT);
 
+    /// <inheritdoc/>
     public void Dump() => SplineUtility.Dump(intervals);
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Nubrak;
 
 /// <summary>
 /// One scalar segment of a uniform quadratic B-spline, stored as a polynomial in the local
-/// parameter u = t − <see cref="TCenter"/> and meant for u in [−0.5, +0.5]. Segments built from
+/// parameter u = t − tCenter (the constructor's centre time) and meant for u in [−0.5, +0.5]. Segments built from
 /// overlapping triples with centre times 0, 1, 2, … join with equal value and slope.
 /// Immutable after construction.
 /// </summary>

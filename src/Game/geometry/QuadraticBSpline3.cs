@@ -5,7 +5,7 @@ using Doubleroll.Engine;
 namespace Nubrak;
 
 /// <summary>
-/// One 3-D segment of a uniform quadratic B-spline in the local parameter u = t − <see cref="TCenter"/>,
+/// One 3-D segment of a uniform quadratic B-spline in the local parameter u = t − tCenter (the constructor's centre time),
 /// meant for u in [−0.5, +0.5]: at u = −0.5 it passes through the midpoint of p0 and p1, at +0.5
 /// through that of p1 and p2. Answers the road's two per-step questions: the nearest point to a
 /// position (<see cref="GetNearest"/>) and how sharply the curve turns (<see cref="EvaluateCurvature"/>).

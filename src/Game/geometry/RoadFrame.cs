@@ -10,11 +10,17 @@ public readonly struct RoadFrame(Vector3 xAxis, Vector3 yAxis, Vector3 zAxis, Ve
     /// <summary>Width of the frame before any road answer, world units.</summary>
     public const float DefaultWidth = 13f;
 
+    /// <summary>Unit vector across the road, to the right.</summary>
     public Vector3 XAxis { get; } = xAxis;
+    /// <summary>Unit vector up from the road surface.</summary>
     public Vector3 YAxis { get; } = yAxis;
+    /// <summary>Unit vector along the road, forward.</summary>
     public Vector3 ZAxis { get; } = zAxis;
+    /// <summary>The nearest point of the road's centre curve (world units).</summary>
     public Vector3 Center { get; } = center;
+    /// <summary>The road's width there (world units).</summary>
     public float Width { get; } = width;
+    /// <summary>The centre curve's curvature there: the turning of its unit tangent per unit of the curve parameter (0 on a straight).</summary>
     public float Curvature { get; } = curvature;
 
     /// <summary>

@@ -9,6 +9,7 @@ public sealed partial class RoadGenerator
         /// <summary>Number of ring vertices of the piece (caps not included).</summary>
         public int vertexCount;
 
+        /// <summary>The piece whose ring vertices start at <paramref name="vertexBegin"/>, <paramref name="vertexCount"/> of them.</summary>
         public Block(int vertexBegin, int vertexCount)
         {
             this.vertexBegin = vertexBegin;

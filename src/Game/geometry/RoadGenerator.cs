@@ -43,7 +43,9 @@ public sealed partial class RoadGenerator : Component
     /// <summary>Root under which the control points are collected (depth first, in child order).</summary>
     public Transform? PointsRoot { get => pointsRoot; set => pointsRoot = value; }
 
+    /// <summary>Drawing material of the floor slab, given to the renderer <see cref="Generate"/> creates.</summary>
     public Material? FloorMaterial { get => floorMaterial; set => floorMaterial = value; }
+    /// <summary>Drawing material of both walls, given to the renderers <see cref="Generate"/> creates.</summary>
     public Material? SideMaterial { get => sideMaterial; set => sideMaterial = value; }
 
     /// <summary>Physics material of the three colliders; without one no colliders are made.</summary>
@@ -51,7 +53,9 @@ public sealed partial class RoadGenerator : Component
 
     /// <summary>Renderer of the floor slab: preset in the template or created by <see cref="Generate"/>.</summary>
     public MeshRenderer? FloorRenderer { get => floorRenderer; set => floorRenderer = value; }
+    /// <summary>Renderer of the left wall: preset in the template or created by <see cref="Generate"/>.</summary>
     public MeshRenderer? LeftSideRenderer { get => leftSideRenderer; set => leftSideRenderer = value; }
+    /// <summary>Renderer of the right wall: preset in the template or created by <see cref="Generate"/>.</summary>
     public MeshRenderer? RightSideRenderer { get => rightSideRenderer; set => rightSideRenderer = value; }
 
     /// <summary>Centre-line segments in road order; null before the first <see cref="Generate"/>.</summary>
@@ -161,6 +165,7 @@ public sealed partial class RoadGenerator : Component
         }
     }
 
+    /// <summary>Releases the meshes this generator made.</summary>
     protected override void OnDestroy()
     {
         foreach (var mesh in _generatedMeshes) mesh.Dispose();

@@ -92,7 +92,9 @@ public sealed partial class FileWriter
             Exception? error = null;
             try
             {
+#pragma warning disable RS0030 // a read
                 await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.Asynchronous);
+#pragma warning restore RS0030
                 long length = stream.Length;
                 if (length > Array.MaxLength) throw new IOException($"{path} is too large to read at once ({length} bytes)");
                 bytes = new byte[length];
@@ -161,7 +163,9 @@ public sealed partial class FileWriter
             var temp = TemporaryPathFor(full);
             // FileShare.None locks the temporary file, so a second writer of the same target fails
             // here instead of interleaving its bytes with ours.
+#pragma warning disable RS0030 // this is the game's atomic writer: a temporary file, renamed over the target once whole
             var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.Asynchronous);
+#pragma warning restore RS0030
             try
             {
                 await using (stream.ConfigureAwait(false))

@@ -24,7 +24,8 @@ public sealed partial class FirebaseWrapper
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Log.Warning(e.Message);
+            // The first start's state: the built-in defaults apply until a fetch writes the cache.
+            Log.Message($"no remote-configuration cache {path} yet; the defaults apply");
             return null;
         }
         catch (Exception e)

@@ -6,7 +6,9 @@ public sealed partial class FirebaseWrapper
     [Serializable]
     public sealed class ConfigData
     {
+        /// <summary>Whether the items override the served values; the cache always writes false.</summary>
         public bool overrideEnabled;
+        /// <summary>The configuration items, in order.</summary>
         public List<ConfigDataItem> items = new();
     }
 }

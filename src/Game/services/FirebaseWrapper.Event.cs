@@ -7,10 +7,14 @@ public sealed partial class FirebaseWrapper
     /// <summary>One analytics event: its type, its name when custom, and its parameters (may be null or empty).</summary>
     public struct Event
     {
+        /// <summary>The event's kind.</summary>
         public EventType type;
+        /// <summary>The event's name when <see cref="type"/> is <see cref="EventType.Custom"/>; else null.</summary>
         public string? customName;
+        /// <summary>The event's parameters; null or empty for none.</summary>
         public Param[]? parameters;
 
+        /// <summary>A predefined event of <paramref name="type"/>.</summary>
         public Event(EventType type, Param[]? parameters)
         {
             this.type = type;
@@ -18,6 +22,7 @@ public sealed partial class FirebaseWrapper
             this.parameters = parameters;
         }
 
+        /// <summary>A custom event named <paramref name="customName"/>.</summary>
         public Event(string customName, Param[]? parameters)
         {
             type = EventType.Custom;

@@ -47,8 +47,12 @@ public sealed partial class FirebaseWrapper
         return false;
     }
 
+    /// <summary>The key's value as a bool ("true" or "false" in any letter case), or <paramref name="defaultValue"/> when the key is absent or holds other text.</summary>
     public bool GetConfigBool(string key, bool defaultValue) => GetConfig(key, out bool v) ? v : defaultValue;
+    /// <summary>The key's value as an integer (0 when its text does not parse), or <paramref name="defaultValue"/> when the key is absent.</summary>
     public int GetConfigInt(string key, int defaultValue) => GetConfig(key, out int v) ? v : defaultValue;
+    /// <summary>The key's value as a number (0 when its text does not parse), or <paramref name="defaultValue"/> when the key is absent.</summary>
     public float GetConfigFloat(string key, float defaultValue) => GetConfig(key, out float v) ? v : defaultValue;
+    /// <summary>The key's text, or <paramref name="defaultValue"/> when the key is absent.</summary>
     public string? GetConfigString(string key, string? defaultValue) => GetConfig(key, out string? v) ? v : defaultValue;
 }

@@ -11,6 +11,7 @@ public sealed partial class FirebaseWrapper
     {
         private readonly KeyValuePair<string, string>[] pairs;
 
+        /// <summary>The set of <paramref name="pairs"/> (name, value), copied; null is an empty set.</summary>
         public UserProperty(IEnumerable<KeyValuePair<string, string>>? pairs) => this.pairs = pairs?.ToArray() ?? [];
 
         /// <summary>The set has been sent to the service.</summary>

@@ -19,21 +19,37 @@ public sealed class RemoteConfig : RemoteConfigBase
     /// <summary>Number of test-group slots the game copies from the system service.</summary>
     public const int TestGroupCount = 6;
 
+    /// <summary>Tuning test of <see cref="SeVersion"/>.</summary>
     public const string TestNameSeVersion = "SeVersion";
+    /// <summary>Tuning test of <see cref="BgmName"/>.</summary>
     public const string TestNameBgmName = "BgmName";
+    /// <summary>Tuning test of the vibration switch's default.</summary>
     public const string TestNameVibrationDefault = "VibrationDefault";
+    /// <summary>Tuning test of <see cref="VibrationUiEnabled"/>.</summary>
     public const string TestNameVibrationUi = "VibrationUi";
+    /// <summary>Tuning test of the no-connection notice's tolerance.</summary>
     public const string TestNameDisconnectionTorrelance = "DisconnectionTorrelance";
+    /// <summary>Tuning test of <see cref="CameraCurvatureFactor"/>.</summary>
     public const string TestNameCameraCurvatureFactor = "CameraCurvatureFactor";
+    /// <summary>Tuning test of <see cref="NativeAudioEnabled"/>.</summary>
     public const string TestNameNativeAudio = "NativeAudio";
+    /// <summary>Tuning test of <see cref="MassSettingVersion"/>.</summary>
     public const string TestNameMassSettingVersion = "MassSettingVersion";
+    /// <summary>Tuning test of <see cref="LevelTableName"/>.</summary>
     public const string TestNameLevelTable = "LevelTable";
+    /// <summary>Tuning test of the fixed input scale.</summary>
     public const string TestNameFixInputScale = "FixInputScale";
+    /// <summary>Tuning test of <see cref="VelocityInputScale"/>.</summary>
     public const string TestNameVelocityInput = "VelocityInput";
+    /// <summary>Tuning test of <see cref="VerticalInputScale"/>.</summary>
     public const string TestNameVerticalInput = "VerticalInput";
+    /// <summary>Tuning test of <see cref="DeadWait"/>.</summary>
     public const string TestNameDeadWait = "DeadWait";
+    /// <summary>Tuning test of <see cref="LevelCompleteVersion"/>.</summary>
     public const string TestNameLevelCompleteVersion = "LevelCompleteVersion";
+    /// <summary>Tuning test of <see cref="RenderingVersion"/>.</summary>
     public const string TestNameRenderingVersion = "RenderingVersion";
+    /// <summary>Tuning test of <see cref="BallMeshVersion"/>.</summary>
     public const string TestNameBallMeshVersion = "BallMeshVersion";
 
     /// <summary>Sound-effect version (0 or more; default 22).</summary>

@@ -18,6 +18,7 @@ public sealed class SaveData : SaveDataBase
     /// <summary>The writer given to <see cref="Load"/>.</summary>
     public override FileWriter? FileWriter => fileWriter;
 
+    /// <inheritdoc/>
     protected override string? EncryptionKey => encryptionKey;
 
     // The key is a build setting, never a literal in code.

@@ -7,11 +7,13 @@ namespace Nubrak;
 /// <summary>The in-app store review request: ask for a review flow, then launch it; errors are logged and the game goes on.</summary>
 public static class StoreReview
 {
+    /// <summary>Asks for the review flow and launches it; a routine.</summary>
     public static IEnumerator CoRequestReview()
     {
         yield return CoRequestReviewImpl();
     }
 
+    /// <summary>Asks for the review flow, launches it, then calls <paramref name="onComplete"/> (null for nothing); a routine.</summary>
     public static IEnumerator CoRequestReview(Action? onComplete)
     {
         yield return CoRequestReviewImpl();

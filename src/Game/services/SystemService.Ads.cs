@@ -13,7 +13,9 @@ public sealed partial class SystemService
     /// <summary>The last rewarded ad granted its reward.</summary>
     public bool LastRewardedReceived => adService?.LastRewardedReceived ?? false;
 
+    /// <summary>An interstitial is loaded and can be shown; false without an ad service.</summary>
     public bool InterstitialReady => adService?.InterstitialReady ?? false;
+    /// <summary>A rewarded ad is loaded and can be shown; false without an ad service.</summary>
     public bool RewardedReady => adService?.RewardedReady ?? false;
 
     /// <summary>
@@ -39,8 +41,10 @@ public sealed partial class SystemService
         if (adService is not null) yield return adService.CoShowRewarded();
     }
 
+    /// <summary>Asks for a rewarded ad (nothing without an ad service).</summary>
     public void LoadRewarded() => adService?.LoadRewarded();
 
+    /// <summary>Opens the mediation debugger (nothing without an ad service).</summary>
     public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
 
     /// <summary>Counts a shown interstitial and updates the conversion value (the game never calls it).</summary>

@@ -11,7 +11,9 @@ public sealed partial class SystemService
     private bool inSuspend;
 
     /// <summary>The local clock of level timing; tests put a manual clock here.</summary>
+#pragma warning disable RS0030 // level timing's one local clock, which the rest asks
     internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Starts timing a level; with <paramref name="sendFirebaseEvent"/> sends the level-start event with the total play time.</summary>
     public void OnLevelStart(bool sendFirebaseEvent)

@@ -13,6 +13,7 @@ public sealed partial class SystemService
     [Serializable]
     public sealed class ResolutionSettings
     {
+        /// <summary>The render settings of each size class, smallest first.</summary>
         public RenderPipelineSettings[] pipelineAssets =
         [
             new RenderPipelineSettings { ShadowResolution = 512 },

@@ -189,6 +189,7 @@ public sealed partial class SystemService
         adService?.ManualUpdate();
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         Log.MessageReceived -= OnLogReceived;

@@ -29,13 +29,21 @@ public class DebugMenuBase : Component
     [SerializeField] private Button? closeButton;
     private SystemService? systemService;
 
+    /// <summary>The menu's root, shown and hidden as a whole; null until wired.</summary>
     public SceneObject? VisibleRoot { get => visibleRoot; set => visibleRoot = value; }
+    /// <summary>The label of the app, build and engine versions; null until wired.</summary>
     public Text? VersionsText { get => versionsText; set => versionsText = value; }
+    /// <summary>The label of the screen size and dpi; null until wired.</summary>
     public Text? ResolutionText { get => resolutionText; set => resolutionText = value; }
+    /// <summary>The label of the player's test groups, one slot a line; null until wired.</summary>
     public Text? TestGroupText { get => testGroupText; set => testGroupText = value; }
+    /// <summary>The switch of the frame-rate view; null until wired.</summary>
     public Toggle? FpsToggle { get => fpsToggle; set => fpsToggle = value; }
+    /// <summary>The button that opens the mediation debugger; null until wired.</summary>
     public Button? MediationDebuggerButton { get => mediationDebuggerButton; set => mediationDebuggerButton = value; }
+    /// <summary>The button that closes the menu; null until wired.</summary>
     public Button? CloseButton { get => closeButton; set => closeButton = value; }
+    /// <summary>True while the menu is on screen.</summary>
     public bool Visible => visibleRoot is not null && visibleRoot.ActiveSelf;
 
     /// <summary>Binds the controls, fills the test-group lines (slots 0 to 5), then hides the menu.</summary>
@@ -55,6 +63,7 @@ public class DebugMenuBase : Component
         Hide();
     }
 
+    /// <summary>Shows the menu with the version lines and the screen size filled in.</summary>
     public void Show()
     {
         visibleRoot?.SetActive(true);
@@ -63,27 +72,33 @@ public class DebugMenuBase : Component
         UpdateResolutionText();
     }
 
+    /// <summary>Hides the menu.</summary>
     public void Hide() => visibleRoot?.SetActive(false);
 
+    /// <summary>Writes the screen size and dpi into its label.</summary>
     public void UpdateResolutionText()
     {
         if (resolutionText is null || systemService is null) return;
         resolutionText.Value = string.Format(CultureInfo.InvariantCulture, "{0:F0} x {1:F0} dpi={2}", systemService.ScreenWidth, systemService.ScreenHeight, systemService.ScreenDpi);
     }
 
+    /// <summary>Refreshes the screen size every 64 frames.</summary>
     protected override void Update()
     {
         if (GameTime.FrameCount % 64 == 0) UpdateResolutionText();
     }
 
+    /// <summary>Opens the mediation debugger.</summary>
     public void OnClickMediationDebugger()
     {
         systemService?.ShowMediationDebugger();
         Log.Message("Show MediationDebugger");
     }
 
+    /// <summary>Hides the menu.</summary>
     public void OnClickClose() => Hide();
 
+    /// <summary>Shows or hides the frame-rate view.</summary>
     public void OnToggleFpsView(bool on) => systemService?.SetEnableFpsView(on);
 
     /// <summary>The third version line: the engine's name and version.</summary>

@@ -22,7 +22,9 @@ public sealed class ErrorScreen : Component
         public ErrorScreen? Screen;
     }
 
+    /// <summary>The shown title; empty before the screen is built.</summary>
     public string Title => _title?.Value ?? "";
+    /// <summary>The shown detail text; empty before the screen is built.</summary>
     public string Detail => _detail?.Value ?? "";
 
     /// <summary>Shows (or rewrites) the message: <paramref name="title"/> large, <paramref name="detail"/> below it.</summary>
@@ -67,6 +69,7 @@ public sealed class ErrorScreen : Component
         return t;
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;

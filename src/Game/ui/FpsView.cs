@@ -21,8 +21,11 @@ public sealed class FpsView : Component
     private float frameTimePowered;
     private (float avg, float spike, float w, float h, float dpi) _shown = (float.NaN, 0, 0, 0, 0);
 
+    /// <summary>The label the numbers are written to; null until wired (the view then only measures).</summary>
     public Text? Text { get => text; set => text = value; }
+    /// <summary>Exponent of the spike measure: the higher, the more a single long frame counts (8 by default).</summary>
     public float SpikePower { get => spikePower; set => spikePower = value; }
+    /// <summary>Share of each new frame in the smoothing, 0 to 1 (0.05 by default).</summary>
     public float Interpolation { get => interpolation; set => interpolation = value; }
 
     /// <summary>Smoothed frame rate, frames per second.</summary>
@@ -31,14 +34,17 @@ public sealed class FpsView : Component
     /// <summary>Frame rate of the spikes, frames per second.</summary>
     public float SpikeFps => 1f / MathF.Pow(frameTimePowered, 1f / spikePower);
 
+    /// <summary>True while the label is on screen.</summary>
     public bool Shown => text is not null && text.Enabled;
 
+    /// <summary>Shows the label; the screen size and dpi come from <paramref name="systemService"/>.</summary>
     public void Show(SystemService systemService)
     {
         this.systemService = systemService;
         if (text is not null) text.Enabled = true;
     }
 
+    /// <summary>Hides the label (the measuring goes on).</summary>
     public void Hide()
     {
         if (text is not null) text.Enabled = false;
@@ -60,5 +66,6 @@ public sealed class FpsView : Component
         text.Value = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0} dpi={4}", AverageFps, SpikeFps, w, h, dpi);
     }
 
+    /// <summary>Adds the frame (see <see cref="Step"/>).</summary>
     protected override void Update() => Step(GameTime.UnscaledDeltaTime);
 }

@@ -17,8 +17,10 @@ public sealed class FullScreenInputHandler : PointerHitTestModule
     /// <summary>Last hit-tested pointer position in pixels.</summary>
     public Vector2 ScreenPosition { get; private set; }
 
+    /// <inheritdoc/>
     public override Camera? EventCamera => attachedCamera;
 
+    /// <inheritdoc/>
     public override void HitTest(PointerEventData eventData, List<PointerHit> hits)
     {
         var p = eventData.Position;

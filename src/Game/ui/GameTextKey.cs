@@ -11,10 +11,16 @@ public enum GameTextKey
     DragToSteer,
     /// <summary>The pause menu's words (see <see cref="PauseMenuText"/>); Volume is a format with the percentage.</summary>
     Paused,
+    /// <summary>The pause menu's resume button.</summary>
     Resume,
+    /// <summary>The pause menu's restart button.</summary>
     Restart,
+    /// <summary>The pause menu's sound switch while the sound is on.</summary>
     SoundOn,
+    /// <summary>The pause menu's sound switch while the sound is off.</summary>
     SoundOff,
+    /// <summary>The pause menu's quit button.</summary>
     Quit,
+    /// <summary>The pause menu's volume label: a format with the percentage.</summary>
     Volume,
 }

@@ -15,15 +15,20 @@ public sealed class GdprDialog : Component
     [SerializeField] private Image? blackScreen;
     private bool accepted;
 
+    /// <summary>Whether the dialog freezes the game (time scale 0) while it waits.</summary>
     public bool StopTime { get => stopTime; set => stopTime = value; }
+    /// <summary>The dialog's message; "${APP_NAME}" in it becomes the app's name. Null until wired.</summary>
     public Text? MessageText { get => messageText; set => messageText = value; }
+    /// <summary>The black backdrop behind the dialog; null until wired.</summary>
     public Image? BlackScreen { get => blackScreen; set => blackScreen = value; }
 
+    /// <summary>Starts with the backdrop hidden.</summary>
     protected override void Awake()
     {
         if (blackScreen is not null) blackScreen.Enabled = false;
     }
 
+    /// <summary>Shows the black backdrop.</summary>
     public void ShowBlackScreen()
     {
         if (blackScreen is not null) blackScreen.Enabled = true;
@@ -55,6 +60,7 @@ public sealed class GdprDialog : Component
         AppInfo.OpenUrl(url);
     }
 
+    /// <summary>The accept button: ends <see cref="CoShow"/>.</summary>
     public void OnClickGdprAccept()
     {
         Log.Message("OnClickGdprAccept");

@@ -27,14 +27,17 @@ public sealed class HiddenCommand : PointerHitTestModule
     /// <summary>The latest presses as cell digits (for tests and tools).</summary>
     public string Word => word;
 
+    /// <summary>The sequence of cell digits (1 bottom-left … 9 top-right) that calls <see cref="onMatch"/>; empty never matches. Setting it forgets the presses so far.</summary>
     public string Password
     {
         get => password;
         set { password = value; Init(); }
     }
 
+    /// <summary>The wired camera, else the main camera.</summary>
     public override Camera? EventCamera => camera ?? Camera.Main;
 
+    /// <summary>Prepares the press record for the password.</summary>
     protected override void Awake() => Init();
 
     private void Init()
@@ -44,6 +47,7 @@ public sealed class HiddenCommand : PointerHitTestModule
         word = new string(' ', password.Length);
     }
 
+    /// <summary>Counts a new press as its cell's digit and calls <see cref="onMatch"/> on a match; never adds a hit.</summary>
     public override void HitTest(PointerEventData eventData, List<PointerHit> hits)
     {
         // The click flag is set when a press begins and cleared when it ends, or when a drag

@@ -36,21 +36,29 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
 
     /// <summary>A press arrived during the previous frame.</summary>
     public bool JustDown { get; private set; }
+    /// <summary>A press ended during the previous frame.</summary>
     public bool JustUp { get; private set; }
     /// <summary>A press is being held.</summary>
     public bool Down { get; private set; }
+    /// <summary>A drag began during the previous frame.</summary>
     public bool JustDragBegin { get; private set; }
+    /// <summary>A drag ended during the previous frame.</summary>
     public bool JustDragEnd { get; private set; }
     /// <summary>Drag movement of the previous frame, in units of the screen's shorter side.</summary>
     public Vector2 VminNormalizedDragDelta { get; private set; }
     /// <summary>Frame time of the last <see cref="ManualUpdate"/>, seconds.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Notes a press for the next <see cref="ManualUpdate"/>.</summary>
     public void OnPointerDown(PointerEventData eventData) => newDown = true;
+    /// <summary>Notes a release for the next <see cref="ManualUpdate"/>.</summary>
     public void OnPointerUp(PointerEventData eventData) => newUp = true;
+    /// <summary>Notes a drag's start for the next <see cref="ManualUpdate"/>.</summary>
     public void OnBeginDrag(PointerEventData eventData) => newDragBegin = true;
+    /// <summary>Notes a drag's end for the next <see cref="ManualUpdate"/>.</summary>
     public void OnEndDrag(PointerEventData eventData) => newDragEnd = true;
 
+    /// <summary>Adds the drag's movement (pixels) for the next <see cref="ManualUpdate"/>.</summary>
     public void OnDrag(PointerEventData eventData) => AddDrag(eventData.Delta);
 
     /// <summary>Publishes what arrived since the previous call; once per frame, before the level logic.</summary>

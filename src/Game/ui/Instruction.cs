@@ -18,14 +18,21 @@ public sealed class Instruction : Component
     [SerializeField] private Image? fingerImage;
     private float time;
 
+    /// <summary>Where the finger starts, anchored position in canvas units.</summary>
     public Vector2 StartPosition { get => start; set => start = value; }
+    /// <summary>Where the finger ends, anchored position in canvas units.</summary>
     public Vector2 EndPosition { get => end; set => end = value; }
+    /// <summary>Seconds of one glide (1 by default); 0 holds the finger at the start.</summary>
     public float MoveDuration { get => moveDuration; set => moveDuration = value; }
+    /// <summary>The finger's root, shown and hidden as a whole; null until wired.</summary>
     public SceneObject? Root { get => root; set => root = value; }
+    /// <summary>The finger's image; null until wired.</summary>
     public Image? FingerImage { get => fingerImage; set => fingerImage = value; }
 
+    /// <summary>True while the finger is on screen.</summary>
     public bool Visible => root is not null && root.ActiveInHierarchy;
 
+    /// <summary>Shows the finger at the start of its glide.</summary>
     public void Show()
     {
         root?.SetActive(true);
@@ -33,8 +40,10 @@ public sealed class Instruction : Component
         ManualUpdate(0f);
     }
 
+    /// <summary>Hides the finger.</summary>
     public void Hide() => root?.SetActive(false);
 
+    /// <summary>Moves and fades the finger by <paramref name="deltaTime"/> seconds of its glide; nothing while hidden.</summary>
     public void ManualUpdate(float deltaTime)
     {
         if (!Visible || fingerImage is null) return;

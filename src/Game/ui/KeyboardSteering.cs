@@ -12,8 +12,10 @@ public sealed class KeyboardSteering : Component
     [SerializeField] private InputHandlerRect? _input = null;
     [SerializeField] private float speed = 0.9f;
 
+    /// <summary>Short screen sides per second of the drag; at least 0 (0.9 by default).</summary>
     public float Speed { get => speed; set => speed = MathF.Max(0f, value); }
 
+    /// <summary>Adds the held keys' drag to the input rectangle.</summary>
     protected override void Update()
     {
         if (_input is null) return;

@@ -27,12 +27,19 @@ public sealed class NoConnectionWindow : Component
     /// <summary>The frame is shown.</summary>
     public bool visible => frameTransform is not null && frameTransform.SceneObject.ActiveSelf;
 
+    /// <summary>The dimmer behind the notice; null until wired.</summary>
     public Image? BlackScreen { get => blackScreen; set => blackScreen = value; }
+    /// <summary>The pulsing icon; null until wired.</summary>
     public Image? Icon { get => icon; set => icon = value; }
+    /// <summary>The notice's frame, scaled by the animation; null until wired.</summary>
     public Transform? FrameTransform { get => frameTransform; set => frameTransform = value; }
+    /// <summary>The localised message; null until wired.</summary>
     public Text? MessageText { get => text; set => text = value; }
+    /// <summary>The animation's state: 0 closed … 1 open.</summary>
     public float AnimCurrent => animCurrent;
+    /// <summary>Where the animation is heading: 1 opening, 0 closing.</summary>
     public float AnimGoal => animGoal;
+    /// <summary>The tolerated share of offline frames, percent.</summary>
     public int Torrelance => torrelance;
 
     /// <summary>The user's locale ("zh_CN", "ja_JP", "en_US"…) that picks the message; read from the environment unless set.</summary>
@@ -65,6 +72,7 @@ public sealed class NoConnectionWindow : Component
         return true;
     }
 
+    /// <summary>Opens the notice (whatever the connection) with the message in the user's language.</summary>
     public void Show()
     {
         if (blackScreen is not null) blackScreen.Enabled = true;
@@ -73,6 +81,7 @@ public sealed class NoConnectionWindow : Component
         if (text is not null) text.Value = MessageFor(Locale);
     }
 
+    /// <summary>Closes the notice (animated).</summary>
     public void Hide() => animGoal = 0f;
 
     /// <summary>Per frame (from the hub): moves the animation on scaled time, then counts the frame as online or offline.</summary>
@@ -92,6 +101,7 @@ public sealed class NoConnectionWindow : Component
         }
     }
 
+    /// <summary>Applies the animation's state to the dimmer, the frame and the icon's pulse.</summary>
     public void ApplyAnimation()
     {
         if (blackScreen is not null) blackScreen.Color = new Color(0f, 0f, 0f, animCurrent * 0.5f);

@@ -89,6 +89,7 @@ public sealed class PauseMenu : Component
         _panel.SetActive(false);
     }
 
+    /// <summary>Escape, P or a gamepad's start button opens the menu, or resumes when it is open.</summary>
     protected override void Update()
     {
         if (Keyboard.WasPressed(Key.Escape) || Keyboard.WasPressed(Key.P) || Keyboard.WasPressed(Key.GamepadStart))

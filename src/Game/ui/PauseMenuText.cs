@@ -8,13 +8,21 @@ using Doubleroll.Engine;
 /// </summary>
 public sealed class PauseMenuText
 {
+    /// <summary>The menu's heading.</summary>
     public string Title { get; init; } = "Paused";
+    /// <summary>The level line: a format, {0} the 1-based level number.</summary>
     public string Level { get; init; } = "Level {0}";
+    /// <summary>The resume button.</summary>
     public string Resume { get; init; } = "Resume";
+    /// <summary>The restart button.</summary>
     public string Restart { get; init; } = "Restart level";
+    /// <summary>The sound switch while the sound is on.</summary>
     public string SoundOn { get; init; } = "Sound: on";
+    /// <summary>The sound switch while the sound is off.</summary>
     public string SoundOff { get; init; } = "Sound: off";
+    /// <summary>The quit button.</summary>
     public string Quit { get; init; } = "Quit";
+    /// <summary>The volume line: a format, {0} the volume as "80 %".</summary>
     public string Volume { get; init; } = "Volume {0}";
 
     /// <summary>The keys, one per line: every key the game answers.</summary>
@@ -37,7 +45,9 @@ public sealed class PauseMenuText
         public PauseMenuText Text = new();
     }
 
+    /// <summary>The level line for <paramref name="oneBasedLevel"/>.</summary>
     public string LevelLine(int oneBasedLevel) => string.Format(CultureInfo.InvariantCulture, Level, oneBasedLevel);
 
+    /// <summary>The volume line for <paramref name="percent"/> (as "80 %").</summary>
     public string VolumeLine(string percent) => string.Format(CultureInfo.InvariantCulture, Volume, percent);
 }

@@ -20,10 +20,14 @@ public sealed partial class PlayFeedback
 
     /// <summary>The bursts (merge, shards) and the confetti, or null before the first frame.</summary>
     public ParticleEffect? MergeBurst => _mergeBurst;
+    /// <summary>The shards of a trap hit, or null before the first frame.</summary>
     public ParticleEffect? Shards => _shards;
+    /// <summary>The confetti of a win; empty before the first frame.</summary>
     public IReadOnlyList<ParticleEffect> Confetti => _confetti;
 
+    /// <summary>The failure's vignette, or null before the first frame.</summary>
     public Image? Vignette => _vignette;
+    /// <summary>The failure's message, or null before the first frame.</summary>
     public Text? TryAgainText => _tryAgain;
 
     private void BuildEffects()

@@ -42,10 +42,14 @@ public sealed partial class PlayFeedback : Component
     private float _popTime = float.MaxValue;
     private Color _popColor = Color.White;
 
+    /// <summary>The canvas the feedback draws on; null until wired.</summary>
     public Canvas? Canvas { get => _canvas; set => _canvas = value; }
+    /// <summary>The camera the feedback kicks and projects with; null until wired.</summary>
     public Camera? Camera { get => _camera; set => _camera = value; }
+    /// <summary>The game's main component, whose level and input the feedback follows; null until wired.</summary>
     public Main? Main { get => _main; set => _main = value; }
 
+    /// <summary>The play events the feedback reacts to.</summary>
     public PlayWatch Watch => _watch;
 
     /// <summary>The current level's road distances, or null (no road or no goal).</summary>
@@ -66,6 +70,7 @@ public sealed partial class PlayFeedback : Component
     /// <summary>The player's number is popping (a merge or a trap hit).</summary>
     public bool Popping => _popTime < PopDuration;
 
+    /// <summary>Builds the feedback's effects and labels.</summary>
     protected override void Start() => Build();
 
     /// <summary>Steps the watch and the effects; called by the game controller every frame, before it acts on the ball's state.</summary>

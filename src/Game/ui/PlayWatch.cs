@@ -25,14 +25,22 @@ public sealed class PlayWatch
     /// <summary>The ball died: where, and the number it had.</summary>
     public event Action<Vector3, int>? Failed;
 
+    /// <summary>The ball crossed the goal line.</summary>
     public event Action<PlayerObj>? GoalLine;
+    /// <summary>The level was won.</summary>
     public event Action<PlayerObj>? Won;
 
+    /// <summary>New player's balls seen (levels built or rebuilt).</summary>
     public int Levels { get; private set; }
+    /// <summary>Merges seen.</summary>
     public int Merges { get; private set; }
+    /// <summary>Trap hits seen.</summary>
     public int TrapHits { get; private set; }
+    /// <summary>Deaths seen.</summary>
     public int Failures { get; private set; }
+    /// <summary>Goal-line crossings seen.</summary>
     public int GoalLines { get; private set; }
+    /// <summary>Wins seen.</summary>
     public int Wins { get; private set; }
 
     /// <summary>Reads the ball's state and raises what changed since the last call. A null ball is ignored.</summary>

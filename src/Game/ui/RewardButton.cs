@@ -27,17 +27,24 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Set by the owner after a press; <see cref="Reset"/> clears it.</summary>
     public bool Pressed { get; set; }
 
+    /// <summary>True while no rewarded ad is ready.</summary>
     public bool Loading => loading;
 
+    /// <summary>The tint of the base and the movie icon while loading or pressed.</summary>
     public Color InactiveColorTint { get => inactiveColorTint; set => inactiveColorTint = value; }
+    /// <summary>The button's background; null until wired.</summary>
     public Image? BaseImage { get => baseImage; set => baseImage = value; }
+    /// <summary>The movie icon (hidden for a free reward); null until wired.</summary>
     public Image? MovieIcon { get => movieIcon; set => movieIcon = value; }
+    /// <summary>The spinning icon while loading; null until wired.</summary>
     public Image? LoadingIcon { get => loadingIcon; set => loadingIcon = value; }
+    /// <summary>The button's caption; null until wired.</summary>
     public Text? Text { get => text; set => text = value; }
 
     /// <summary>The sound manager that plays the press sound; the scene's when not set.</summary>
     public SoundManager? SoundManager { get; set; }
 
+    /// <summary>Starts the button: <paramref name="onDown"/> is called on a press, <paramref name="free"/> hides the movie icon, <paramref name="textOverride"/> (when not empty) replaces the caption.</summary>
     public void ManualStart(Action? onDown, bool free, string? textOverride)
     {
         this.onDown = onDown;
@@ -74,8 +81,10 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>Clears <see cref="Pressed"/>.</summary>
     public void Reset() => Pressed = false;
 
+    /// <summary>Plays the press sound and calls the owner, unless pressed, loading or inactive.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         if (Pressed || loading || !SceneObject.ActiveInHierarchy) return;
@@ -84,5 +93,6 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
         onDown?.Invoke();
     }
 
+    /// <summary>Nothing: the press alone counts.</summary>
     public void OnPointerUp(PointerEventData eventData) { }
 }

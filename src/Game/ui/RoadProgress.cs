@@ -28,6 +28,7 @@ public sealed class RoadProgress
 
     /// <summary>v at the start and the goal, set by <see cref="SetEnds"/>.</summary>
     public float StartV { get; private set; }
+    /// <summary>v at the goal, set by <see cref="SetEnds"/>.</summary>
     public float GoalV { get; private set; }
 
     /// <summary>

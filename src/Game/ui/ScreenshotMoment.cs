@@ -5,6 +5,7 @@
 /// </summary>
 public static class ScreenshotMoment
 {
+    /// <summary>The moments' names, as the screenshot option takes them.</summary>
     public static readonly string[] Names = ["start", "mid", "merge", "trap", "fail", "goal", "banner"];
 
     /// <summary>The frame test for <paramref name="name"/>, or null for an unknown name.</summary>

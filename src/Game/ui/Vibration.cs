@@ -16,6 +16,7 @@ public static class Vibration
     /// <summary>Vibrates a pattern of off/on lengths in milliseconds, repeating from <paramref name="repeat"/> (−1: once).</summary>
     public static void Vibrate(long[] pattern, int repeat) => DeviceVibrator.Vibrate(pattern, repeat);
 
+    /// <summary>Stops the vibration under way.</summary>
     public static void Cancel() => DeviceVibrator.Cancel();
 
     /// <summary>The device has a vibrator.</summary>
@@ -25,8 +26,12 @@ public static class Vibration
     public static bool IsOnMobile() => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
     // Haptic styles of the other phone platform; nothing here.
+    /// <summary>Nothing: a haptic style of another phone platform.</summary>
     public static void VibratePop() { }
+    /// <summary>Nothing: a haptic style of another phone platform.</summary>
     public static void VibratePeek() { }
+    /// <summary>Nothing: a haptic style of another phone platform.</summary>
     public static void VibrateNope() { }
+    /// <summary>Nothing: a haptic style of another phone platform.</summary>
     public static void VibrateOldShort() { }
 }

@@ -16,9 +16,13 @@ public sealed class VibrationToggle : Component
     /// <summary>The current state.</summary>
     public bool On => on;
 
+    /// <summary>The icon that shows the state; null until wired.</summary>
     public Image? IconImage { get => iconImage; set => iconImage = value; }
+    /// <summary>The icon's picture while on.</summary>
     public Sprite? IconSpriteOn { get => iconSpriteOn; set => iconSpriteOn = value; }
+    /// <summary>The icon's picture while off.</summary>
     public Sprite? IconSpriteOff { get => iconSpriteOff; set => iconSpriteOff = value; }
+    /// <summary>The clickable button; null until wired.</summary>
     public Button? Button { get => button; set => button = value; }
 
     /// <summary>Binds the button, stores the state and the callback, and shows the matching picture.</summary>
@@ -42,6 +46,7 @@ public sealed class VibrationToggle : Component
         onChange?.Invoke(on);
     }
 
+    /// <summary>Shows the picture of the current state.</summary>
     public void UpdateIcon()
     {
         if (iconImage is not null) iconImage.Sprite = on ? iconSpriteOn : iconSpriteOff;

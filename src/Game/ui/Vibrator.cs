@@ -44,18 +44,21 @@ public sealed class Vibrator
     /// <summary>The six-entry pattern buffer (unused by this platform's operations).</summary>
     internal long[] AndroidWeak3Pattern => androidWeak3Pattern;
 
+    /// <summary>A short, weak vibration (<see cref="AndroidWeakDuration"/> ms); a failure goes to <see cref="OnError"/>.</summary>
     public void VibrateWeak()
     {
         try { Vibration.Vibrate(AndroidWeakDuration); }
         catch (Exception e) { OnError(e); }
     }
 
+    /// <summary>A strong vibration (<see cref="AndroidStrongDuration"/> ms); a failure goes to <see cref="OnError"/>.</summary>
     public void VibrateStrong()
     {
         try { Vibration.Vibrate(AndroidStrongDuration); }
         catch (Exception e) { OnError(e); }
     }
 
+    /// <summary>The platform's default vibration; a failure goes to <see cref="OnError"/>.</summary>
     public void VibrateDefault()
     {
         try { Vibration.Vibrate(); }

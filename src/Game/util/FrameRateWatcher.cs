@@ -19,7 +19,9 @@ public sealed class FrameRateWatcher
     private int checkFrameTimer;
 
     /// <param name="lowThreshold">Frames per second below which <paramref name="onLow"/> is called.</param>
+    /// <param name="onLow">Called with the measured frame rate when it is below the low threshold; null for nothing.</param>
     /// <param name="highThreshold">Frames per second above which <paramref name="onHigh"/> is called.</param>
+    /// <param name="onHigh">Called with the measured frame rate when it is above the high threshold; null for nothing.</param>
     public FrameRateWatcher(float lowThreshold, Action<float>? onLow, float highThreshold, Action<float>? onHigh)
     {
         this.lowThreshold = lowThreshold;

@@ -143,7 +143,9 @@ public sealed class ManualCoroutine
         public Wait(DateTime until)
         {
             realTime = true;
+#pragma warning disable RS0030 // the target is a local wall-clock time
             this.until = Now(true) + (float)(until - DateTime.Now).TotalSeconds;
+#pragma warning restore RS0030
         }
 
         /// <summary>Waits until <paramref name="untilFunc"/> returns true.</summary>

@@ -12,7 +12,9 @@ public static class TextureUtil
     /// <summary>File format of the encoded image.</summary>
     public enum FileType
     {
+        /// <summary>PNG, lossless.</summary>
         Png = 0,
+        /// <summary>JPEG, lossy.</summary>
         Jpeg = 1,
     }
 

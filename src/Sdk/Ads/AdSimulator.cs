@@ -33,6 +33,7 @@ public sealed class AdSimulator : IFrameSystem
     private int _bannerFailures;
     private bool? _consent;
 
+    /// <summary>A network seeded from <see cref="SdkSettings.seed"/> (0: a fresh seed every run).</summary>
     public AdSimulator()
     {
         int seed = SdkSettings.Current.seed;
@@ -45,21 +46,37 @@ public sealed class AdSimulator : IFrameSystem
     private static SdkSettings S => SdkSettings.Current;
 
     // Notifications, raised at the start of a frame on the main thread.
+    /// <summary>Initialisation completed.</summary>
     public event Action<AdSdkConfiguration>? SdkInitialized;
+    /// <summary>An interstitial loaded (unit id, ad).</summary>
     public event Action<string, AdInfo>? InterstitialLoaded;
+    /// <summary>An interstitial load failed (unit id, error).</summary>
     public event Action<string, AdErrorInfo>? InterstitialLoadFailed;
+    /// <summary>An interstitial is on screen.</summary>
     public event Action<string, AdInfo>? InterstitialDisplayed;
+    /// <summary>An interstitial could not be shown (unit id, error, ad).</summary>
     public event Action<string, AdErrorInfo, AdInfo>? InterstitialDisplayFailed;
+    /// <summary>The shown interstitial was closed.</summary>
     public event Action<string, AdInfo>? InterstitialHidden;
+    /// <summary>The shown interstitial earned its revenue (<see cref="AdInfo"/> carries it).</summary>
     public event Action<string, AdInfo>? InterstitialRevenuePaid;
+    /// <summary>A rewarded ad loaded.</summary>
     public event Action<string, AdInfo>? RewardedLoaded;
+    /// <summary>A rewarded-ad load failed.</summary>
     public event Action<string, AdErrorInfo>? RewardedLoadFailed;
+    /// <summary>A rewarded ad is on screen.</summary>
     public event Action<string, AdInfo>? RewardedDisplayed;
+    /// <summary>A rewarded ad could not be shown.</summary>
     public event Action<string, AdErrorInfo, AdInfo>? RewardedDisplayFailed;
+    /// <summary>The shown rewarded ad was closed.</summary>
     public event Action<string, AdInfo>? RewardedHidden;
+    /// <summary>The shown rewarded ad earned its revenue.</summary>
     public event Action<string, AdInfo>? RewardedRevenuePaid;
+    /// <summary>The player earned the reward of the closed rewarded ad.</summary>
     public event Action<string, AdReward, AdInfo>? RewardedReceivedReward;
+    /// <summary>The banner loaded.</summary>
     public event Action<string, AdInfo>? BannerLoaded;
+    /// <summary>The banner earned an impression's revenue (every <see cref="SdkSettings.bannerRefresh"/> seconds while shown).</summary>
     public event Action<string, AdInfo>? BannerRevenuePaid;
 
     /// <summary>The SDK has finished initialising.</summary>
@@ -77,8 +94,11 @@ public sealed class AdSimulator : IFrameSystem
     /// <summary>The banner's unit, once created.</summary>
     public AdUnit? Banner { get; private set; }
 
+    /// <summary>Where the banner sits (the bottom by default).</summary>
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.BottomCenter;
+    /// <summary>The colour behind the banner (white by default).</summary>
     public Color BannerBackground { get; private set; } = Color.White;
+    /// <summary>True once <see cref="ShowBanner"/> showed the banner (it stays shown).</summary>
     public bool BannerVisible { get; private set; }
 
     /// <summary>The mediation debugger overlay is open.</summary>
@@ -90,6 +110,7 @@ public sealed class AdSimulator : IFrameSystem
     /// <summary>Raised (main thread) whenever something on screen changes: an ad shown or closed, the banner, the debugger.</summary>
     public event Action? ScreenChanged;
 
+    /// <summary>Sets the key <see cref="InitializeSdk"/> needs; null or empty leaves it unset.</summary>
     public void SetSdkKey(string? key) => _sdkKey = key;
 
     /// <summary>Starts initialisation; completes on a later frame. Without a key it is refused and logged.</summary>
@@ -110,6 +131,7 @@ public sealed class AdSimulator : IFrameSystem
     public AdSdkConfiguration Configuration =>
         new(S.adCountryCode ?? "", SdkSettings.ParseName(S.adConsentDialogState, ConsentDialogState.Unknown, nameof(SdkSettings.adConsentDialogState)));
 
+    /// <summary>Records the user's consent in the preferences (saved in the background).</summary>
     public void SetHasUserConsent(bool consent)
     {
         _consent = consent;
@@ -152,6 +174,7 @@ public sealed class AdSimulator : IFrameSystem
         unit.LoadTimer = Math.Max(0f, S.adLoadLatency);
     }
 
+    /// <summary>True when the unit of that id and format has an ad loaded.</summary>
     public bool IsReady(string adUnitId, AdFormat format) => Find(adUnitId, format)?.Status == AdUnitStatus.Ready;
 
     /// <summary>Shows a loaded interstitial or rewarded ad as a house ad; failures are notified on the next frame.</summary>
@@ -215,6 +238,7 @@ public sealed class AdSimulator : IFrameSystem
         return true;
     }
 
+    /// <summary>Makes the banner's unit, sets its position and loads it; an empty id is ignored.</summary>
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         if (string.IsNullOrEmpty(adUnitId)) return;
@@ -223,11 +247,13 @@ public sealed class AdSimulator : IFrameSystem
         Load(adUnitId, AdFormat.Banner);
     }
 
+    /// <summary>The colour behind the banner; another unit's id is ignored.</summary>
     public void SetBannerBackgroundColor(string adUnitId, Color color)
     {
         if (Banner?.Id == adUnitId) BannerBackground = color;
     }
 
+    /// <summary>Shows the banner made with <see cref="CreateBanner"/>; another unit's id is ignored.</summary>
     public void ShowBanner(string adUnitId)
     {
         if (Banner?.Id != adUnitId) return;
@@ -237,6 +263,7 @@ public sealed class AdSimulator : IFrameSystem
         ScreenChanged?.Invoke();
     }
 
+    /// <summary>Opens the mediation debugger overlay.</summary>
     public void ShowMediationDebugger()
     {
         DebuggerOpen = true;
@@ -245,6 +272,7 @@ public sealed class AdSimulator : IFrameSystem
         ScreenChanged?.Invoke();
     }
 
+    /// <summary>Closes the mediation debugger overlay.</summary>
     public void CloseMediationDebugger()
     {
         DebuggerOpen = false;

@@ -9,15 +9,21 @@ public sealed class AdUnit
         Format = format;
     }
 
+    /// <summary>The unit's id, as the game configures it.</summary>
     public string Id { get; }
+    /// <summary>The kind of ad the unit serves.</summary>
     public AdFormat Format { get; }
+    /// <summary>Where the unit is: idle, loading, ready or showing.</summary>
     public AdUnitStatus Status { get; internal set; }
 
     /// <summary>Seconds left until the pending load answers.</summary>
     internal float LoadTimer;
 
+    /// <summary>Loads asked for so far.</summary>
     public int LoadRequests { get; internal set; }
+    /// <summary>Loads that failed so far.</summary>
     public int LoadFailures { get; internal set; }
+    /// <summary>Times an ad of the unit was shown.</summary>
     public int Impressions { get; internal set; }
 
     /// <summary>Revenue of the ad that is loaded or showing, in dollars.</summary>

@@ -7,10 +7,15 @@ namespace Doubleroll.Sdk.Analytics;
 /// </summary>
 public static class AnalyticsLimits
 {
+    /// <summary>Longest event or parameter name (characters).</summary>
     public const int MaxNameLength = 40;
+    /// <summary>Most parameters of one event; further ones are dropped.</summary>
     public const int MaxParameters = 25;
+    /// <summary>Longest string parameter value (UTF-16 units); longer ones are cut.</summary>
     public const int MaxStringValueLength = 100;
+    /// <summary>Longest user-property name (characters).</summary>
     public const int MaxUserPropertyNameLength = 24;
+    /// <summary>Longest user-property value (UTF-16 units); longer ones are cut.</summary>
     public const int MaxUserPropertyValueLength = 36;
 
     /// <summary>True for a name the service accepts as an event, parameter or user-property name.</summary>

@@ -290,5 +290,6 @@ public sealed class AnalyticsStore : IDisposable
     private static DateTime ParseTime(string s) =>
         DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : default;
 
+    /// <summary>Closes the database.</summary>
     public void Dispose() => _connection.Dispose();
 }

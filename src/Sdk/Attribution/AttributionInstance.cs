@@ -16,15 +16,19 @@ public sealed class AttributionInstance
     /// <summary>The last conversion value sent (0 to 63), or null.</summary>
     public int? ConversionValue { get; private set; }
 
+    /// <summary>True once <see cref="Connect"/> was called.</summary>
     public bool Connected { get; private set; }
+    /// <summary>True once <see cref="RegisterAppForAdNetworkAttribution"/> was called.</summary>
     public bool Registered { get; private set; }
 
+    /// <summary>Connects to the attribution service; recorded in the attribution table.</summary>
     public void Connect()
     {
         Connected = true;
         Record("connect", null);
     }
 
+    /// <summary>Registers the app for the ad networks' attribution; recorded in the attribution table.</summary>
     public void RegisterAppForAdNetworkAttribution()
     {
         Registered = true;

@@ -30,6 +30,7 @@ public static class DeviceVibrator
         set => S.Simulated = value;
     }
 
+    /// <summary>True when the device can vibrate (only the simulated one can).</summary>
     public static bool HasVibrator => Simulated;
 
     /// <summary>Pulses made since start (simulated device only).</summary>
@@ -72,5 +73,6 @@ public static class DeviceVibrator
     /// <summary>The platform's default vibration (400 ms).</summary>
     public static void VibrateDefault() => Vibrate(400);
 
+    /// <summary>Ends the pulse under way at once.</summary>
     public static void Cancel() => PulseEndsAt = double.NegativeInfinity;
 }

@@ -53,9 +53,13 @@ public sealed class SdkOverlay : Component
     /// <summary>The house ad's close control is on screen.</summary>
     public bool CloseVisible => _closeButton.ActiveSelf;
 
+    /// <summary>The banner strip is on screen.</summary>
     public bool BannerVisible => _banner.ActiveSelf;
+    /// <summary>The review dialog is on screen.</summary>
     public bool ReviewVisible => _review.ActiveSelf;
+    /// <summary>The mediation debugger is on screen.</summary>
     public bool DebuggerVisible => _debugger.ActiveSelf;
+    /// <summary>The vibration pulse's marker is on screen (simulated vibrator only).</summary>
     public bool PulseVisible => _pulse.ActiveSelf;
 
     /// <summary>Clicks the house ad's close control (tests, the autopilot).</summary>
@@ -146,6 +150,7 @@ public sealed class SdkOverlay : Component
         _pulse.SetActive(false);
     }
 
+    /// <summary>Shows, hides and lays out the overlay's parts as the ad network, the review and the vibrator stand this frame.</summary>
     protected override void Update()
     {
         var ads = AdMediation.Simulator;

@@ -5,7 +5,9 @@ public sealed class ReviewOperation
 {
     internal ReviewOperation() { }
 
+    /// <summary>True once the operation completed (successfully or not).</summary>
     public bool IsDone { get; internal set; }
+    /// <summary>The outcome; meaningful once <see cref="IsDone"/>.</summary>
     public ReviewErrorCode Error { get; internal set; }
 
     /// <summary>The review flow's token (request operations without error only).</summary>

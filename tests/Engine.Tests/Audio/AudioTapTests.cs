@@ -34,7 +34,13 @@ public sealed class AudioTapTests : IDisposable
                 }
             });
             producer.Start();
-            while (producer.IsAlive) tap.Drain();
+            // Drains while the producer pushes, sleeping between rounds rather than spinning on
+            // the core the producer needs.
+            while (producer.IsAlive)
+            {
+                tap.Drain();
+                Thread.Sleep(1);
+            }
             producer.Join();
         }
         var clip = WavReader.Read(path, "tap");

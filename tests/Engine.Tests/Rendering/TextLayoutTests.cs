@@ -54,12 +54,13 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(text.Count(c => c != ' '), _quads.Count);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
     public void Alignment_places_the_line_in_its_box(float align)
     {
+        NeedFontsFor("1");
         var size = TextLayout.Layout(_atlas, "1", 32f, 0f, 300f, align, 1f, _quads);
         var q = Assert.Single(_quads);
         float centre = q.X + q.Width / 2f;

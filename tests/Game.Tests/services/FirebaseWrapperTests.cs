@@ -195,7 +195,9 @@ public sealed class FirebaseWrapperTests : IDisposable
     {
         var missing = NewWrapper();
         Assert.False(missing.RemoteConfigReady);
-        Assert.Single(_ctx.LogsOf(LogType.Warning));
+        // A first start has no cache yet: an ordinary line, no warning.
+        Assert.Empty(_ctx.LogsOf(LogType.Warning));
+        Assert.Contains(_ctx.LogsOf(LogType.Message), t => t.StartsWith("no remote-configuration cache ", StringComparison.Ordinal));
         Assert.Empty(_ctx.LogsOf(LogType.Exception));
 
         var path = Path.Combine(_ctx.DataDir, "broken.json");
