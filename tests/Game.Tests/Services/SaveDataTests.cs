@@ -77,14 +77,21 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_members_are_ignored_and_missing_ones_stay_fresh()
+    public void Unknown_members_are_kept_and_written_back_and_missing_ones_stay_fresh()
     {
-        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1]}}", Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1,\"é\\n\"]},\"coins\":12}", Key));
 
         var data = SaveData.Load(new FileWriter());
 
         Assert.Equal((5, false, 0), (data.level, data.VibrationEnabled, data.TestGroupCount));
         Assert.Empty(_ctx.Logs.Of(LogType.Exception));
+
+        data.level = 6;
+        SaveAndWait(data);
+        var written = System.Text.Json.JsonDocument.Parse(SavedText()).RootElement;
+        Assert.Equal(6, written.GetProperty("level").GetInt32());
+        Assert.Equal(12, written.GetProperty("coins").GetInt32());
+        Assert.Equal("é\n", written.GetProperty("later").GetProperty("x")[1].GetString());
     }
 
     public static TheoryData<string> BadFiles => new()
