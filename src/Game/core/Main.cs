@@ -104,6 +104,9 @@ public sealed partial class Main : Component
     /// <summary>The same as <see cref="Reset"/>, for a UI control.</summary>
     public void LevelReload() => Reset();
 
+    // The loop's count of failed fixed steps at the last look: a new failure ends the level as failed.
+    private int _stepFailuresSeen;
+
     protected override void Update()
     {
         TryApplyAbTest();
@@ -114,6 +117,11 @@ public sealed partial class Main : Component
         StepFeedback(dt);
         var p = _levelManager.PlayerObj;
         if (p is null) return;
+        if (Application.StepFailures != _stepFailuresSeen)
+        {
+            _stepFailuresSeen = Application.StepFailures;
+            p.FailNow();
+        }
         if (p.Cleared && _completeRoutine is null)
         {
             _toMinor = false;
