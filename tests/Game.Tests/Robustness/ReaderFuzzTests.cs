@@ -56,7 +56,7 @@ public sealed class ReaderFuzzTests : IDisposable
         JsonRecord.ToJson(new SystemService.SaveData(250f) { totalPlayTime = 12.5, testGroupValues = ["SeVersion_18", ""], firstOpenTime = "2026-12-24T10:00:00.0000000Z" });
 
     private const string BuildText = """
-        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 1899122993, "saveCheckStart": "0x1F", "adSdkKey": "k",
+        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 40503, "saveCheckStart": "0x1F", "adSdkKey": "k",
           "interstitialAdUnitId": "i", "rewardedAdUnitId": "", "bannerAdUnitId": "b", "attributionApiKey": "a", "privacyPolicyUrl": "https://x.invalid/p" }
         """;
 
