@@ -223,6 +223,39 @@ internal static class Program
         return true;
     }
 
+    /// <summary>
+    /// SIGTERM (a desktop logout, a service manager) and SIGINT (Ctrl+C) end the run through the
+    /// normal quit: the frame that is running ends, then the quit path stores the window's place,
+    /// the save and the preferences and prints the frame-time report. A second signal while that
+    /// runs ends the process at once, as without this.
+    /// </summary>
+    private static IDisposable QuitOnSignals(Runtime runtime)
+    {
+        int received = 0;
+        void Handler(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return;
+            context.Cancel = true;
+            // Read by the host between frames, on the main thread.
+            runtime.QuitRequested = true;
+        }
+        var registrations = new List<IDisposable>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handler)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new SignalRegistrations(registrations);
+    }
+
+    private sealed class SignalRegistrations(List<IDisposable> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
     /// <summary>Exit code of a run refused because another copy of the game uses its data folder.</summary>
     internal const int DataFolderInUse = 4;
 
@@ -263,6 +296,7 @@ internal static class Program
         using var folderLock = TakeDataFolder(dataPath);
         if (folderLock is null) return DataFolderInUse;
         Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
+        using var quitOnSignals = QuitOnSignals(Runtime.Current);
         int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
         if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
         Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
