@@ -36,6 +36,9 @@ public abstract class SaveDataBase : IKeepsUnknownMembers
     /// <summary>The scrambling key (a build setting); null when the build has none.</summary>
     protected abstract string? EncryptionKey { get; }
 
+    /// <summary>Why there is no <see cref="EncryptionKey"/>, as the log says it.</summary>
+    protected virtual string SaveOffReason => "the build has no save key";
+
     /// <summary>Number of test-group slots (0 before any assignment).</summary>
     public int TestGroupCount => testGroups?.Length ?? 0;
 
@@ -97,7 +100,7 @@ public abstract class SaveDataBase : IKeepsUnknownMembers
         var key = EncryptionKey;
         if (string.IsNullOrEmpty(key))
         {
-            Log.Error($"{GetType().Name}.Save(): the build has no save key; nothing was written.");
+            Log.Error($"{GetType().Name}.Save(): {SaveOffReason}; nothing was written.");
             return;
         }
         string path;

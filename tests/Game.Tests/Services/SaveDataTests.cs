@@ -248,6 +248,34 @@ public sealed class SaveDataTests : IDisposable
         Assert.Contains("no file writer", Assert.Single(_ctx.Logs.Of(LogType.Error)));
     }
 
+    [Theory]
+    [InlineData("DOUBLEROLL_SAVE_CHECK_MULTIPLIER", "4", "save check multiplier is even")]
+    [InlineData("DOUBLEROLL_SAVE_KEY", "short", "save key is unusable")]
+    public void Refused_save_settings_are_named_at_load_and_save_and_the_file_is_not_called_damaged(string variable, string value, string reason)
+    {
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":9}", Key));
+        Environment.SetEnvironmentVariable(variable, value);
+        try
+        {
+            BuildSettings.Reload();
+            _ctx.Logs.Clear();
+            var data = SaveData.Load(new FileWriter());
+            data.level = 10;
+            data.Save();
+
+            Assert.Empty(_ctx.Logs.Of(LogType.Exception));
+            Assert.Contains(_ctx.Logs.Of(LogType.Error), t => t.StartsWith("SaveData.Load: ", StringComparison.Ordinal) && t.Contains(reason));
+            Assert.Contains(_ctx.Logs.Of(LogType.Error), t => t.StartsWith("SaveData.Save(): ", StringComparison.Ordinal) && t.Contains(reason));
+            Assert.DoesNotContain(_ctx.Logs.Of(LogType.Error), t => t.Contains("has no save key"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+            BuildSettings.Reload();
+        }
+        Assert.Equal(9, SaveData.Load(new FileWriter()).level);
+    }
+
     [Fact]
     public void Without_a_save_key_nothing_overwrites_the_file()
     {
