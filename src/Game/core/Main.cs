@@ -101,6 +101,9 @@ public sealed partial class Main : Component
         InstantiateLevel();
     }
 
+    /// <summary>Starts the level the save record names, as after a win: failures counted afresh, the level's start reported.</summary>
+    public void StartFromSave() => StartLevel();
+
     /// <summary>The same as <see cref="Reset"/>, for a UI control.</summary>
     public void LevelReload() => Reset();
 
