@@ -101,11 +101,13 @@ public sealed class CoreServicesTests : IDisposable
         holdGame(false);
         _f.Frames(100, 0.02f);
         hub.OnLevelEnd(3, "L3", 0);
+        // Read before the frames that store the events add to it.
+        float trial = hub.LevelTrialTime;
 
         var end = Assert.Single(_f.Analytics().Events(AnalyticsNames.EventLevelEnd));
         Assert.InRange(Int(end, "level_time"), 3990, 4010);
         Assert.InRange(Int(end, "level_frame_time"), 19990, 20010);
-        Assert.Equal(4f, hub.LevelTrialTime, 1);
+        Assert.Equal(4f, trial, 1);
     }
 
     [Fact]
