@@ -16,14 +16,23 @@ namespace Doubleroll;
 /// </summary>
 internal static class InputScript
 {
+    /// <summary>Largest script read, in bytes.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    /// <summary>Largest size of a coordinate (a fraction of the screen): points far off the screen are refused.</summary>
+    public const float MaxFraction = 100f;
+
     public static bool TryLoad(string path, out string? error)
     {
         error = null;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        // Read with a cap: a script is a few lines, and /dev/zero or a huge file must not fill the memory.
+        try { lines = DataFiles.ReadAllText(path, MaxBytes).Split('\n'); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"cannot read input script {path}: {e.Message}";
+            error = e is FileTooLargeException
+                ? $"input script {path} is larger than {MaxBytes / (1024 * 1024)} MiB; refused"
+                : $"cannot read input script {path}: {e.Message}";
             return false;
         }
         var events = new List<(float t, string kind, Vector2 pos)>();
@@ -49,10 +58,10 @@ internal static class InputScript
             if (parts.Length != 4
                 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0f) || !float.IsFinite(t)
                 || parts[1] is not ("press" or "move" or "release")
-                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
-                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !(Math.Abs(x) <= MaxFraction)
+                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !(Math.Abs(y) <= MaxFraction))
             {
-                error = $"{path}:{i + 1}: expected \"SECONDS press|move|release X Y\", found \"{lines[i].Trim()}\"";
+                error = $"{path}:{i + 1}: expected \"SECONDS press|move|release X Y\" (X and Y fractions of the screen, -{MaxFraction} to {MaxFraction}), found \"{lines[i].Trim()}\"";
                 return false;
             }
             events.Add((t, parts[1], new Vector2(x, y)));

@@ -23,7 +23,7 @@ internal static class Program
         Resources.Root = ContentLocator.Find();
         try
         {
-            return BuildCommand().Parse(args).Invoke();
+            return ParseAndRun(args, Console.Error);
         }
         finally
         {
@@ -54,20 +54,65 @@ internal static class Program
     /// <summary>DOUBLEROLL_FONT_LATIN and DOUBLEROLL_FONT_CJK name the fonts to use (a file, or "none").</summary>
     internal const string FontVariablePrefix = "DOUBLEROLL_FONT_";
 
+    /// <summary>The smallest frame time <c>--frame-time</c> takes, in seconds.</summary>
+    internal const float MinFrameTime = 1e-4f;
+
+    /// <summary>
+    /// The option's value; false when its text does not convert (too large, not a number): the
+    /// parser reports that one itself, and a validator must not ask for the value then, which throws.
+    /// </summary>
+    internal static bool TryValue<T>(System.CommandLine.Parsing.OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    private static string? Text(System.CommandLine.Parsing.OptionResult r) => TryValue<string?>(r, out var v) ? v : null;
+
+    /// <summary>
+    /// Parses and runs the command line. A command line with errors prints each error on one line
+    /// (not the help) and exits with 1.
+    /// </summary>
+    internal static int ParseAndRun(string[] args, TextWriter errors)
+    {
+        var parsed = BuildCommand().Parse(args);
+        if (parsed.Errors.Count == 0) return parsed.Invoke();
+        foreach (var e in parsed.Errors) errors.WriteLine($"error: {Plain(e.Message)} (--help lists the options)");
+        return 1;
+    }
+
+    // The parser names the type it expected by its runtime name ("System.Nullable`1[System.Int64]").
+    private static string Plain(string message) =>
+        System.Text.RegularExpressions.Regex.Replace(message, @" as expected type '([^']*)'", m =>
+            m.Groups[1].Value switch
+            {
+                var t when t.Contains("Int") => ": give a whole number in range",
+                var t when t.Contains("Single") || t.Contains("Double") => ": give a number",
+                _ => "",
+            });
+
     internal static RootCommand BuildCommand()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time, as fast as possible." };
         var frames = new Option<long?>("--frames") { Description = "Exit after N frames.", HelpName = "N" };
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<long?>() is < 1) r.AddError("--frames must be 1 or more");
+            if (TryValue<long?>(r, out var n) && n is < 1) r.AddError("--frames must be 1 or more");
         });
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to FILE, then exit (window host).", HelpName = "FILE" };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep save data, preferences, analytics and the log in DIR instead of the data folder.", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "Build the named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
         scene.Validators.Add(r =>
         {
-            var name = r.GetValueOrDefault<string?>();
+            var name = Text(r);
             if (name is not null && !SceneCatalog.Names.Contains(name))
                 r.AddError($"unknown scene \"{name}\"; known scenes: {string.Join(", ", SceneCatalog.Names)}");
         });
@@ -75,7 +120,8 @@ internal static class Program
         var frameTime = new Option<float?>("--frame-time") { Description = "Seconds of game time per frame, whatever the real frame took (headless default 1/60).", HelpName = "SECONDS" };
         frameTime.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<float?>() is { } v && (!(v > 0f) || v > 1f)) r.AddError("--frame-time must be in (0, 1]");
+            // A floor: a frame of a few nanoseconds would keep a batch run going for ever.
+            if (TryValue<float?>(r, out var v) && v is { } t && (!(t >= MinFrameTime) || t > 1f)) r.AddError($"--frame-time must be {MinFrameTime} to 1 seconds");
         });
 
         var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Record the game's sound to a WAV file: headless, rendered in step with game time; in the window, what goes to the sound device.", HelpName = "FILE" };
@@ -87,32 +133,32 @@ internal static class Program
         var levelTable = new Option<string?>("--level-table") { Description = "Play the named level table (\"LevelTables/NAME\") instead of the tuning's.", HelpName = "NAME" };
         levels.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } v && !TryParseLevels(v, out _, out _))
+            if (Text(r) is { } v && !TryParseLevels(v, out _, out _))
                 r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
         });
         var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
         screenshotOn.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } v && !ScreenshotMoment.Names.Contains(v))
+            if (Text(r) is { } v && !ScreenshotMoment.Names.Contains(v))
                 r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
         });
         var lang = new Option<string?>("--lang") { Description = "The in-game words' language: " + string.Join(", ", GameText.Languages) + " (default: the system language; English for any other).", HelpName = "LANG" };
         lang.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } v && !GameText.Languages.Contains(v))
+            if (Text(r) is { } v && !GameText.Languages.Contains(v))
                 r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
         });
         var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
         skill.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } v && !AutopilotSkillProfile.TryParse(v, out _))
+            if (Text(r) is { } v && !AutopilotSkillProfile.TryParse(v, out _))
                 r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
         });
         var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
         var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
         window.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+            if (Text(r) is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
                 r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
@@ -184,6 +230,58 @@ internal static class Program
         return true;
     }
 
+    /// <summary>
+    /// SIGTERM (a desktop logout, a service manager) and SIGINT (Ctrl+C) end the run through the
+    /// normal quit: the frame that is running ends, then the quit path stores the window's place,
+    /// the save and the preferences and prints the frame-time report. A second signal while that
+    /// runs ends the process at once, as without this.
+    /// </summary>
+    private static IDisposable QuitOnSignals(Runtime runtime)
+    {
+        int received = 0;
+        void Handler(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return;
+            context.Cancel = true;
+            // Read by the host between frames, on the main thread.
+            runtime.QuitRequested = true;
+        }
+        var registrations = new List<IDisposable>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handler)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new SignalRegistrations(registrations);
+    }
+
+    private sealed class SignalRegistrations(List<IDisposable> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    /// <summary>Exit code of a run refused because another copy of the game uses its data folder.</summary>
+    internal const int DataFolderInUse = 4;
+
+    // The data folder's lock for this run, or null (with the error written) when another copy holds it.
+    private static IDisposable? TakeDataFolder(string dataPath)
+    {
+        DataFolderLock? held;
+        try { held = DataFolderLock.TryTake(dataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder where no lock file can be made (read-only): run unguarded, as before.
+            Console.Error.WriteLine($"warning: cannot lock the data folder {dataPath}: {e.Message}");
+            return new MemoryStream();
+        }
+        if (held is null)
+            Console.Error.WriteLine($"error: another copy of {ProductName} is running on the data folder {dataPath}; close it, or give this one another --data-dir");
+        return held;
+    }
+
     internal static int Run(RunOptions o)
     {
         Runtime.Reset();
@@ -203,7 +301,11 @@ internal static class Program
             Console.Error.WriteLine($"error: the data folder {named} cannot be used: {e.Message}");
             return 2;
         }
+        // Taken before the log opens: a second copy must not even append to the first one's log.
+        using var folderLock = TakeDataFolder(dataPath);
+        if (folderLock is null) return DataFolderInUse;
         Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
+        using var quitOnSignals = QuitOnSignals(Runtime.Current);
         int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
         if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
         Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");

@@ -36,6 +36,35 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_writes_nothing()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var held = Engine.DataFolderLock.TryTake(data);
+        Assert.NotNull(held);
+        try
+        {
+            Assert.Null(Engine.DataFolderLock.TryTake(data));
+
+            var run = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "30", "--data-dir", data);
+
+            Assert.Equal(4, run.ExitCode);
+            Assert.Contains("error: another copy of Doubleroll is running on the data folder", run.Errors);
+            Assert.DoesNotContain("Unhandled exception", run.Errors);
+            // Neither the log nor the preferences nor the save were touched.
+            Assert.Equal([Engine.DataFolderLock.FileName], Directory.GetFiles(data).Select(Path.GetFileName));
+        }
+        finally
+        {
+            held!.Dispose();
+        }
+
+        var after = ProgramRunner.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "30", "--data-dir", data);
+        Assert.Equal(0, after.ExitCode);
+        Assert.True(File.Exists(Path.Combine(data, "doubleroll.log")));
+    }
+
+    [Fact]
     public void Temporary_files_left_by_killed_writes_are_cleared_at_start()
     {
         var data = Path.Combine(_dir, "data");

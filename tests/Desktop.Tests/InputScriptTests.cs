@@ -42,10 +42,27 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("0.5 key", 1)]
     [InlineData("0.5 keydown Escape now", 1)]
     [InlineData("0.1 press 0.5 0.5\nsoon keyup M", 2)]
+    [InlineData("0.6 move 3e38 -3e38", 1)]
+    [InlineData("0.1 press 0.5 0.5\n0.6 move 0.5 1e30", 2)]
+    [InlineData("0.6 move NaN 0.5", 1)]
     public void A_bad_key_line_is_refused_with_its_number(string text, int line)
     {
         File.WriteAllText(_file, text);
         Assert.False(InputScript.TryLoad(_file, out var error));
         Assert.Contains($"input.txt:{line}:", error);
+    }
+
+    [Fact]
+    public void A_script_beyond_the_size_cap_is_refused_unread()
+    {
+        using (var f = File.Create(_file)) f.SetLength(InputScript.MaxBytes + 1);
+        Assert.False(InputScript.TryLoad(_file, out var error));
+        Assert.Contains("larger than 16 MiB", error);
+        // A device without an end: refused after the cap, not read for ever.
+        if (File.Exists("/dev/zero"))
+        {
+            Assert.False(InputScript.TryLoad("/dev/zero", out error));
+            Assert.Contains("larger than", error);
+        }
     }
 }

@@ -45,7 +45,7 @@ public sealed class ServiceOverlayTests : IDisposable
     private static bool Light(float r, float g, float b) => r > 0.9f && g > 0.9f && b > 0.88f;
 
     [SkippableFact]
-    public void The_consent_dialog_opens_over_the_dimmed_game_with_its_accept_button()
+    public void The_consent_dialog_opens_over_the_dimmed_game_with_its_accept_button_and_no_banner()
     {
         var img = Shot("consent", 90);
         // The panel's middle is light; the dimmed margins are dark.
@@ -53,8 +53,8 @@ public sealed class ServiceOverlayTests : IDisposable
         Assert.True(Share(img, (r, g, b) => r + g + b < 1.2f, 0f, 0.3f, 0.05f, 0.8f) > 0.9f, "game not dimmed");
         // The accept button: green in the lower part of the panel.
         Assert.True(Share(img, (r, g, b) => g > r + 0.2f && g > b + 0.1f, 0.25f, 0.68f, 0.75f, 0.72f) > 0.5f, "accept button missing");
-        // The banner strip at the bottom, white at 80 % over the dim.
-        Assert.True(Share(img, (r, g, b) => r > 0.75f && g > 0.75f && b > 0.75f, 0f, 0.94f, 0.15f, 1f) > 0.9f, "banner missing");
+        // No banner yet: no ad is shown before the player has answered (the strip at the bottom stays dim).
+        Assert.True(Share(img, (r, g, b) => r > 0.75f && g > 0.75f && b > 0.75f, 0f, 0.94f, 0.15f, 1f) < 0.1f, "banner shown before consent");
         _passed = true;
     }
 

@@ -84,7 +84,7 @@ public static class AutopilotRun
         pilot.Profile = options.Skill;
         pilot.Seed = options.Seed;
         output.WriteLine($"autopilot: {options.Skill.Describe()}; seed {options.Seed}");
-        var tracker = new Tracker(main, toLevel - 1, options, results, output);
+        var tracker = new Tracker(main, fromLevel - 1, toLevel - 1, table, options, results, output);
         var host = new HeadlessHost(new HeadlessHostOptions
         {
             FrameTime = options.FrameTime,
@@ -98,7 +98,8 @@ public static class AutopilotRun
         var loop = new GameLoop(Runtime.Current);
         var clock = Stopwatch.StartNew();
         double startTime = Runtime.Current.Clock.Time;
-        host.Run(loop, () => tracker.Done);
+        // A signal (SIGTERM, Ctrl+C) ends the run after the current frame, with its total.
+        host.Run(loop, () => tracker.Done || Application.QuitRequested);
         double real = clock.Elapsed.TotalSeconds;
         double game = Runtime.Current.Clock.Time - startTime;
         Autopilot.Detach();
@@ -112,10 +113,12 @@ public static class AutopilotRun
     }
 
     /// <summary>Watches the game controller frame by frame: builds, wins, failures, time limits.</summary>
-    private sealed class Tracker(Main main, int last, AutopilotRunOptions options, List<AutopilotLevelResult> results, TextWriter output)
+    private sealed class Tracker(Main main, int first, int last, LevelTable table, AutopilotRunOptions options, List<AutopilotLevelResult> results, TextWriter output)
     {
         private LevelManager? _built;
         private int _index = -1;
+        // The entry the next report line is due for.
+        private int _expected = first;
         private int _attempts;
         private float _levelTime;
         private double _attemptStart;
@@ -176,6 +179,8 @@ public static class AutopilotRun
                 if (index != _index)
                 {
                     if (_index >= 0) Finish(_cleared);
+                    // Entries the game passed over (a template that cannot be played: the log says why) are lost levels too.
+                    while (!Done && _expected < index && _expected <= last) NotPlayable(_expected);
                     if (Done || index > last)
                     {
                         Done = true;
@@ -214,11 +219,23 @@ public static class AutopilotRun
             CoreServices.Instance.SaveData.level = _index + 1;
             _index = -1;
             _built = null;
-            main.LevelReload();
+            // Started as the game starts a level (with its level_start), not reloaded.
+            main.StartFromSave();
+        }
+
+        private void NotPlayable(int index)
+        {
+            _expected = index + 1;
+            var r = new AutopilotLevelResult(index + 1, table.GetName(index), false, 0, 0, 0f);
+            results.Add(r);
+            output.WriteLine($"{r.Level,4}  {r.Name,-22} LOST  not playable (the game passed over it; see the log)");
+            output.Flush();
+            if (index >= last) Done = true;
         }
 
         private void Finish(bool won, string? note = null)
         {
+            _expected = _index + 1;
             var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime,
                 won ? _stars : 0, _par, _best);
             results.Add(r);

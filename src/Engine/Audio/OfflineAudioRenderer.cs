@@ -12,6 +12,7 @@ public sealed class OfflineAudioRenderer : IDisposable
     private readonly AudioMixer _mixer;
     private double _owedFrames;
     private bool _disposed;
+    private bool _writeFailed;
 
     internal OfflineAudioRenderer(AudioMixer mixer, WavWriter? writer)
     {
@@ -40,7 +41,16 @@ public sealed class OfflineAudioRenderer : IDisposable
             int n = (int)Math.Min(frames, AudioMixer.BlockFrames);
             var span = _block.AsSpan(0, n * AudioMixer.Channels);
             _mixer.Render(span);
-            Writer?.Write(span);
+            if (Writer is not null && !_writeFailed)
+            {
+                try { Writer.Write(span); }
+                catch (IOException e)
+                {
+                    // A full disk ends the recording, not the run: the rest of the sound is dropped.
+                    _writeFailed = true;
+                    Log.Warning($"the sound recording {Writer.Path} stopped: {e.Message}; the rest of the sound is not recorded");
+                }
+            }
             Observer?.Invoke(span, AudioMixer.Channels);
             FramesRendered += n;
             frames -= n;

@@ -107,20 +107,35 @@ public sealed class WavWriter : IDisposable
         _stream.Write(h);
     }
 
-    /// <summary>Completes the header with the final sizes and closes the file.</summary>
+    /// <summary>
+    /// Completes the header with the final sizes and closes the file. A file that cannot take the
+    /// last bytes (a full disk, <c>/dev/full</c>) is logged as a warning: the end of a run never
+    /// fails on its recording.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         try
         {
-            _stream.Position = 0;
-            WriteHeader();
-            _stream.Flush();
+            try
+            {
+                // A stream that cannot seek (a pipe) keeps the sizes of the first header.
+                if (_stream.CanSeek)
+                {
+                    _stream.Position = 0;
+                    WriteHeader();
+                }
+                _stream.Flush();
+            }
+            finally
+            {
+                _stream.Dispose();
+            }
         }
-        finally
+        catch (IOException e)
         {
-            _stream.Dispose();
+            Log.Warning($"the sound recording {Path} could not be completed: {e.Message}");
         }
     }
 }

@@ -19,6 +19,13 @@ public static class Application
     /// <summary>Suspends play (true) or resumes it (false).</summary>
     public static void Suspend(bool suspended) => Runtime.Current.SuspendRequested = suspended;
 
+    /// <summary>
+    /// Fixed steps in which a frame system's step (the physics world's) threw. The loop logs the
+    /// exception, skips the rest of that system's step and goes on; the game ends its level as
+    /// failed when this count grows.
+    /// </summary>
+    public static int StepFailures => Runtime.Current.StepFailures;
+
     /// <summary>True while the game is paused for any reason: a suspension or a minimised window.</summary>
     public static bool Paused => Runtime.Current.Paused;
 }

@@ -68,7 +68,7 @@ public sealed class GameLoop
             {
                 _rt.Steps.RunPendingStarts();
                 _rt.Steps.RunFixedUpdates();
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
+                for (int i = 0; i < systems.Count; i++) FixedStep(systems[i], fdt);
             }
             finally
             {
@@ -86,6 +86,26 @@ public sealed class GameLoop
         _rt.Tweens.StepAll(dt, unscaled);
         for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         _rt.Destroyer.EndOfFrame(clock.Time);
+    }
+
+    // A system whose step throws (a body the physics world cannot hold) must not end the program:
+    // the step is logged, counted for the game to end its level, and the loop goes on. A run of
+    // failures is logged once.
+    private bool _stepFailing;
+
+    private void FixedStep(IFrameSystem system, float fdt)
+    {
+        try
+        {
+            system.FixedStep(fdt);
+            _stepFailing = false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _rt.StepFailures++;
+            if (!_stepFailing) Log.Exception(e, $"{system.GetType().Name}.FixedStep failed; the level ends as failed");
+            _stepFailing = true;
+        }
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed class Runtime
     /// <summary>See <see cref="Application.Quit"/>.</summary>
     internal bool QuitRequested { get; set; }
 
+    /// <summary>Fixed steps in which a frame system (the physics world) threw; see <see cref="Application.StepFailures"/>.</summary>
+    internal int StepFailures { get; set; }
+
     /// <summary>See <see cref="Application.Suspend"/>.</summary>
     internal bool SuspendRequested { get; set; }
 

@@ -51,8 +51,7 @@ public static class Log
         {
             lock (FileLock)
             {
-                File?.Dispose();
-                File = null;
+                CloseFile(this);
                 FilePath = null;
             }
         }
@@ -92,8 +91,7 @@ public static class Log
         var st = S;
         lock (st.FileLock)
         {
-            st.File?.Dispose();
-            st.File = null;
+            CloseFile(st);
             st.FilePath = null;
             if (path is null) return;
             try
@@ -110,6 +108,17 @@ public static class Log
                 Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
             }
         }
+    }
+
+    // Under the file lock: closes the file. Its last flush may fail (a full disk) like any write:
+    // the console says so, and the run ends as it would have.
+    private static void CloseFile(State st)
+    {
+        var file = st.File;
+        st.File = null;
+        if (file is null) return;
+        try { file.Dispose(); }
+        catch (IOException e) { Console.Error.WriteLine($"warning: the log file {st.FilePath} could not be completed: {e.Message}"); }
     }
 
     // Under the file lock: opens the file path for appending, rotating it first when it is full already.
@@ -130,8 +139,7 @@ public static class Log
         if (st.FileBytes < Interlocked.Read(ref st.MaxFileBytes) || st.FilePath is null) return;
         try
         {
-            st.File?.Dispose();
-            st.File = null;
+            CloseFile(st);
             OpenCurrent(st);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,7 +171,9 @@ public static class Log
     private static void Write(string text, string stack, LogType type)
     {
         var st = S;
-        string line = $"{DateTime.Now:HH:mm:ss.fff} {Label(type)}{text}";
+        // One entry, one line: a newline or other control character inside the text (a test-group
+        // value, a file name, a record read from outside) is escaped, so it cannot forge a line.
+        string line = $"{DateTime.Now:HH:mm:ss.fff} {Label(type)}{OneLine(text)}";
         if (type >= st.ConsoleLevel)
         {
             if (type >= LogType.Error) Console.Error.WriteLine(line);
@@ -188,6 +198,28 @@ public static class Log
         }
         if (Environment.CurrentManagedThreadId == st.MainThreadId) Notify(st, text, stack, type);
         else st.FromOtherThreads.Enqueue((text, stack, type));
+    }
+
+    /// <summary>The text with each control character written as an escape (\n, \r, \t, \u001B …).</summary>
+    public static string OneLine(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsControl(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:X4}",
+            });
+        }
+        return sb.ToString();
     }
 
     /// <summary>Hands entries made on other threads to the listeners; the frame loop calls it.</summary>

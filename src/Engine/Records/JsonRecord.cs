@@ -1,8 +1,10 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Doubleroll.Engine;
@@ -12,7 +14,8 @@ namespace Doubleroll.Engine;
 /// (public fields and fields marked <see cref="SerializeFieldAttribute"/>, not
 /// <see cref="NonSerializedAttribute"/>), in declaration order (base class fields first);
 /// properties are skipped. Reading matches
-/// members by name, ignores unknown members (a name that does not decode among them) and leaves
+/// members by name, ignores unknown members (a name that does not decode among them) unless the
+/// record keeps them (<see cref="IKeepsUnknownMembers"/>: they are written back after its own) and leaves
 /// fields whose member is missing as they are; a string that does not decode is a read error.
 /// Supported: bool, integers, float, double, string, enums (as numbers, or names when read),
 /// arrays, lists, nested records, Vector2/3/4, Quaternion and <see cref="Color"/>.
@@ -48,9 +51,9 @@ public static class JsonRecord
     public static string ToJson(object record, bool pretty = false)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var sb = new StringBuilder();
-        WriteRecord(sb, record, pretty, 0);
-        return sb.ToString();
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, pretty ? PrettyOptions : CompactOptions)) WriteRecord(w, record);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Reads a fresh record; throws <see cref="JsonRecordException"/> on bad text.</summary>
@@ -95,20 +98,42 @@ public static class JsonRecord
     private static void ReadInto(JsonElement obj, ref object target, string where)
     {
         var fields = FieldsOf(target.GetType());
+        var keeper = target as IKeepsUnknownMembers;
+        List<KeyValuePair<string, JsonElement>>? unknown = null;
         foreach (var prop in obj.EnumerateObject())
         {
             string name;
-            // A name that does not decode (a lone surrogate escape) names no field: an unknown member.
+            // A name that does not decode (a lone surrogate escape) names no field, and cannot be written back.
             try { name = prop.Name; }
             catch (InvalidOperationException) { continue; }
+            bool known = false;
             foreach (var f in fields)
             {
                 if (f.Name != name) continue;
                 var existing = f.GetValue(target);
                 f.SetValue(target, ReadValue(prop.Value, f.FieldType, existing, where + "." + f.Name));
+                known = true;
                 break;
             }
+            if (!known && keeper is not null && Decodes(prop.Value)) (unknown ??= []).Add(new(name, prop.Value.Clone()));
         }
+        if (keeper is not null) keeper.UnknownMembers = unknown;
+    }
+
+    // True when every name and string inside the value decodes, so that it can be written back.
+    private static bool Decodes(JsonElement v)
+    {
+        try
+        {
+            switch (v.ValueKind)
+            {
+                case JsonValueKind.String: _ = v.GetString(); return true;
+                case JsonValueKind.Array: return v.EnumerateArray().All(Decodes);
+                case JsonValueKind.Object: return v.EnumerateObject().All(p => p.Name is not null && Decodes(p.Value));
+                default: return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>Converts one JSON value to <paramref name="type"/>; the message of an error names <paramref name="where"/>.</summary>
@@ -211,110 +236,89 @@ public static class JsonRecord
         return new JsonRecordException($"{where}: expected {expected}, found {raw}");
     }
 
-    private static void WriteRecord(StringBuilder sb, object record, bool pretty, int depth)
+    // Non-ASCII text stays as it is (the files are UTF-8); quotes, backslashes and control characters are escaped.
+    private static readonly JsonWriterOptions CompactOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = false };
+    private static readonly JsonWriterOptions PrettyOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true, IndentSize = 4, NewLine = "\n" };
+
+    private static void WriteRecord(Utf8JsonWriter w, object record)
     {
-        var fields = FieldsOf(record.GetType());
-        sb.Append('{');
-        for (int i = 0; i < fields.Length; i++)
+        w.WriteStartObject();
+        foreach (var f in FieldsOf(record.GetType()))
         {
-            if (i > 0) sb.Append(',');
-            NewLine(sb, pretty, depth + 1);
-            WriteString(sb, fields[i].Name);
-            sb.Append(pretty ? ": " : ":");
-            WriteValue(sb, fields[i].GetValue(record), fields[i].FieldType, pretty, depth + 1);
+            w.WritePropertyName(Valid(f.Name));
+            WriteValue(w, f.GetValue(record), f.FieldType);
         }
-        if (fields.Length > 0) NewLine(sb, pretty, depth);
-        sb.Append('}');
+        if (record is IKeepsUnknownMembers { UnknownMembers: { } unknown })
+        {
+            foreach (var (name, value) in unknown)
+            {
+                w.WritePropertyName(Valid(name));
+                value.WriteTo(w);
+            }
+        }
+        w.WriteEndObject();
     }
 
-    private static void NewLine(StringBuilder sb, bool pretty, int depth)
-    {
-        if (!pretty) return;
-        sb.Append('\n');
-        sb.Append(' ', depth * 4);
-    }
-
-    private static void WriteValue(StringBuilder sb, object? value, Type type, bool pretty, int depth)
+    private static void WriteValue(Utf8JsonWriter w, object? value, Type type)
     {
         switch (value)
         {
             case null:
-                if (type == typeof(string)) sb.Append("\"\"");
-                else if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) sb.Append("[]");
-                else if (type.IsClass) WriteRecord(sb, Activator.CreateInstance(type)!, pretty, depth);
-                else sb.Append("null");
+                if (type == typeof(string)) w.WriteStringValue("");
+                else if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) { w.WriteStartArray(); w.WriteEndArray(); }
+                else if (type.IsClass) WriteRecord(w, Activator.CreateInstance(type)!);
+                else w.WriteNullValue();
                 return;
-            case string s: WriteString(sb, s); return;
-            case bool b: sb.Append(b ? "true" : "false"); return;
-            case float f: sb.Append(FormatFloat(f)); return;
-            case double d: sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "0"); return;
-            case Enum e: sb.Append(Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)); return;
-            case Vector2 v2: WriteObject(sb, pretty, depth, ("x", v2.X), ("y", v2.Y)); return;
-            case Vector3 v3: WriteObject(sb, pretty, depth, ("x", v3.X), ("y", v3.Y), ("z", v3.Z)); return;
-            case Vector4 v4: WriteObject(sb, pretty, depth, ("x", v4.X), ("y", v4.Y), ("z", v4.Z), ("w", v4.W)); return;
-            case Quaternion q: WriteObject(sb, pretty, depth, ("x", q.X), ("y", q.Y), ("z", q.Z), ("w", q.W)); return;
-            case Color c: WriteObject(sb, pretty, depth, ("r", c.R), ("g", c.G), ("b", c.B), ("a", c.A)); return;
+            case string s: w.WriteStringValue(Valid(s)); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case float f: w.WriteRawValue(FormatFloat(f), skipInputValidation: true); return;
+            case double d: w.WriteRawValue(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "0", skipInputValidation: true); return;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
+            case Vector2 v2: WriteObject(w, ("x", v2.X), ("y", v2.Y)); return;
+            case Vector3 v3: WriteObject(w, ("x", v3.X), ("y", v3.Y), ("z", v3.Z)); return;
+            case Vector4 v4: WriteObject(w, ("x", v4.X), ("y", v4.Y), ("z", v4.Z), ("w", v4.W)); return;
+            case Quaternion q: WriteObject(w, ("x", q.X), ("y", q.Y), ("z", q.Z), ("w", q.W)); return;
+            case Color c: WriteObject(w, ("r", c.R), ("g", c.G), ("b", c.B), ("a", c.A)); return;
             case IList list:
             {
                 var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-                sb.Append('[');
-                for (int i = 0; i < list.Count; i++)
-                {
-                    if (i > 0) sb.Append(',');
-                    NewLine(sb, pretty, depth + 1);
-                    WriteValue(sb, list[i], elem, pretty, depth + 1);
-                }
-                if (list.Count > 0) NewLine(sb, pretty, depth);
-                sb.Append(']');
+                w.WriteStartArray();
+                for (int i = 0; i < list.Count; i++) WriteValue(w, list[i], elem);
+                w.WriteEndArray();
                 return;
             }
         }
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            sb.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+            w.WriteRawValue(Convert.ToString(value, CultureInfo.InvariantCulture)!, skipInputValidation: true);
             return;
         }
-        WriteRecord(sb, value, pretty, depth);
+        WriteRecord(w, value);
     }
 
-    private static void WriteObject(StringBuilder sb, bool pretty, int depth, params (string name, float value)[] members)
+    private static void WriteObject(Utf8JsonWriter w, params (string name, float value)[] members)
     {
-        sb.Append('{');
-        for (int i = 0; i < members.Length; i++)
+        w.WriteStartObject();
+        foreach (var (name, value) in members)
         {
-            if (i > 0) sb.Append(',');
-            NewLine(sb, pretty, depth + 1);
-            WriteString(sb, members[i].name);
-            sb.Append(pretty ? ": " : ":");
-            sb.Append(FormatFloat(members[i].value));
+            w.WritePropertyName(name);
+            w.WriteRawValue(FormatFloat(value), skipInputValidation: true);
         }
-        NewLine(sb, pretty, depth);
-        sb.Append('}');
+        w.WriteEndObject();
+    }
+
+    // The writer refuses text that is not valid UTF-16; a lone surrogate becomes U+FFFD, as the file's encoding would make it.
+    private static string Valid(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
+        }
+        return s;
     }
 
     /// <summary>Shortest text that reads back to the same float; non-finite values are stored as 0.</summary>
     public static string FormatFloat(float f) => float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "0";
-
-    private static void WriteString(StringBuilder sb, string s)
-    {
-        sb.Append('"');
-        foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        sb.Append('"');
-    }
 }

@@ -10,7 +10,9 @@ namespace Doubleroll.Engine.Rendering;
 /// </summary>
 internal static class GpuResources
 {
-    private static readonly List<Mesh> s_meshes = new();
+    // The meshes with a GPU copy: each leaves when it is disposed, so a level's meshes (and their
+    // CPU data) do not stay alive for the rest of the run.
+    private static readonly HashSet<Mesh> s_meshes = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Texture> s_textures = new();
     private static Texture2D s_white;
 
@@ -65,9 +67,17 @@ internal static class GpuResources
         var up = GpuMesh.Upload(mesh);
         mesh.GpuHandle = up;
         mesh.GpuVersion = mesh.Version;
-        if (!s_meshes.Contains(mesh)) s_meshes.Add(mesh);
+        Track(mesh);
         return up;
     }
+
+    /// <summary>Meshes with a GPU copy held for release at the window's close.</summary>
+    internal static int TrackedMeshCount => s_meshes.Count;
+
+    internal static void Track(Mesh mesh) => s_meshes.Add(mesh);
+
+    /// <summary>A disposed mesh (its GPU copy already freed) is no longer held.</summary>
+    internal static void Forget(Mesh mesh) => s_meshes.Remove(mesh);
 
     /// <summary>GL id of a texture, loading it on first use; 0 when the file cannot be read (logged once).</summary>
     public static uint TextureFor(Texture? texture)

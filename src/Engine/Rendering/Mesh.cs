@@ -116,5 +116,6 @@ public sealed class Mesh : IDisposable
         IsDisposed = true;
         GpuHandle?.Dispose();
         GpuHandle = null;
+        GpuResources.Forget(this);
     }
 }

@@ -37,6 +37,9 @@ public static class Resources
     /// <summary>Registers how resources of a type are read (the engine registers its own; the game may add).</summary>
     public static void RegisterLoader<T>(IResourceLoader loader) where T : class => s_loaders[typeof(T)] = loader;
 
+    /// <summary>Every registered loader: the type it makes and the file endings it reads (readers of outside text, for the robustness tests).</summary>
+    public static IReadOnlyList<(Type Type, IResourceLoader Loader)> Loaders => s_loaders.Select(kv => (kv.Key, kv.Value)).ToList();
+
     static Resources()
     {
         RegisterLoader<TextResource>(new TextResourceLoader());

@@ -218,7 +218,7 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             // The notice is shared with the writer on its worker.
-            lock (state.WriteLock) state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+            lock (state.WriteLock) state.SaveFailure.Failed(e);
             return false;
         }
         state.Dirty = false;
@@ -242,7 +242,7 @@ public static class Preferences
                 // Left to change, so the next save tries again. A read-only or full disk fails
                 // every save the same way: the first one says it.
                 state.Dirty = true;
-                state.SaveFailure.Failed($"{e.GetType().Name}: {e.Message}");
+                state.SaveFailure.Failed(e);
             }
         }
     }

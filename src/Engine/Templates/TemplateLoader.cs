@@ -174,7 +174,7 @@ internal sealed class TemplateLoader : IResourceLoader
             }
             if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(Transform) || IsResourceType(type))
                 throw new ResourceException($"{where}: expected {{\"ref\": …}}, {{\"resource\": …}} or {{\"template\": …}} for a {type.Name}");
-            return JsonRecord.ReadValue(v, type, null, where);
+            return InRange(JsonRecord.ReadValue(v, type, null, where), MaxCoordinate, where);
         }
 
         private static bool IsResourceType(Type t) =>
@@ -339,7 +339,42 @@ internal sealed class TemplateLoader : IResourceLoader
     private static Vector3? Vec(JsonElement node, string key, string where, Context ctx)
     {
         if (!node.TryGetProperty(key, out var v)) return null;
-        try { return (Vector3)JsonRecord.ReadValue(v, typeof(Vector3), null, $"{where}.{key}")!; }
-        catch (JsonRecordException e) { ctx.Errors.Add(e.Message); return null; }
+        try { return (Vector3)InRange(JsonRecord.ReadValue(v, typeof(Vector3), null, $"{where}.{key}"), key == "scale" ? MaxScale : MaxCoordinate, $"{where}.{key}")!; }
+        catch (Exception e) when (e is JsonRecordException or ResourceException) { ctx.Errors.Add(e.Message); return null; }
+    }
+
+    /// <summary>
+    /// Largest size of a number a template may give a field, a position or a rotation: far beyond
+    /// any level, and far below what the physics world's bounding boxes can hold.
+    /// </summary>
+    public const float MaxCoordinate = 1e6f;
+
+    /// <summary>Largest size of an object's scale in a template.</summary>
+    public const float MaxScale = 1e4f;
+
+    // A number out of range (a damaged template: a scale of 1e9, a point at 6e20) is refused as
+    // other damage is, before the physics step meets it.
+    private static object? InRange(object? value, float limit, string where)
+    {
+        switch (value)
+        {
+            case float f: Check(f); break;
+            case double d: if (!(Math.Abs(d) <= limit)) Refuse(d); break;
+            case Vector2 v2: Check(v2.X); Check(v2.Y); break;
+            case Vector3 v3: Check(v3.X); Check(v3.Y); Check(v3.Z); break;
+            case Vector4 v4: Check(v4.X); Check(v4.Y); Check(v4.Z); Check(v4.W); break;
+            case Quaternion q: Check(q.X); Check(q.Y); Check(q.Z); Check(q.W); break;
+            case IList list when value is not string:
+                for (int i = 0; i < list.Count; i++) InRange(list[i], limit, $"{where}[{i}]");
+                break;
+        }
+        return value;
+
+        void Check(float x)
+        {
+            if (!(Math.Abs(x) <= limit)) Refuse(x);
+        }
+
+        void Refuse(double x) => throw new ResourceException($"{where}: {x.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range (at most {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} either way)");
     }
 }

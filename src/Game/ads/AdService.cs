@@ -141,10 +141,19 @@ public sealed partial class AdService : Component
         Log.Message("ConsentDialogState: " + configuration.ConsentDialogState);
     }
 
+    /// <summary>
+    /// True while the SDK says consent must be asked for and the player has not given it yet: no
+    /// ad is loaded or shown meanwhile.
+    /// </summary>
+    public static bool ConsentPending =>
+        AdMediation.IsInitialized() && !AdMediation.HasUserConsent()
+        && AdMediation.GetSdkConfiguration().ConsentDialogState == ConsentDialogState.Applies;
+
     /// <summary>The per-frame step: runs the load timers (rewarded first) and polls readiness once per interval.</summary>
     public void ManualUpdate()
     {
-        if (adKeys is null) return;
+        // No ad is requested before the player has answered the consent dialog.
+        if (adKeys is null || ConsentPending) return;
         float dt = GameTime.UnscaledDeltaTime;
         float r = rewardedLoadTimer;
         if (r > -Big && r < Big)

@@ -6,7 +6,8 @@ namespace Nubrak;
 
 /// <summary>
 /// Starts the ad SDK and attribution with the build's keys as soon as the app starts, creates and
-/// shows the banner once the SDK has initialised, and wires a hidden tap sequence to the
+/// shows the banner once the SDK has initialised and the player has answered the consent dialog
+/// (when it applies), and wires a hidden tap sequence to the
 /// mediation debugger. A missing key switches its feature off with one error line. Main thread only.
 /// </summary>
 public sealed class ScalabilityAdWrapper : Component
@@ -65,7 +66,8 @@ public sealed class ScalabilityAdWrapper : Component
     /// <summary>Creates and shows the banner once the SDK is initialised (when enabled).</summary>
     protected override void Update()
     {
-        if (!bannerEnabled || bannerInitComplete || !AdMediation.IsInitialized()) return;
+        // Nothing is loaded or shown (and paid for) before the player has answered the consent dialog.
+        if (!bannerEnabled || bannerInitComplete || !AdMediation.IsInitialized() || HyperCasual.AdService.ConsentPending) return;
         bannerInitComplete = true;
         var id = adKeys!.MaxBannerAdUnitId!;
         AdMediation.CreateBanner(id, BannerPosition.BottomCenter);

@@ -73,6 +73,14 @@ public sealed partial class PlayerObj : Ball
     /// <summary>Seconds since death; the lowest float while alive, the largest after losing the last half.</summary>
     public float DeadTimer { get; private set; } = float.MinValue;
 
+    /// <summary>Ends the attempt as failed at once (the physics step failed under the level).</summary>
+    public void FailNow()
+    {
+        if (Dead || Cleared) return;
+        Dead = true;
+        DeadTimer = float.MaxValue;
+    }
+
     /// <summary>The level is won.</summary>
     public bool Cleared { get; private set; }
 

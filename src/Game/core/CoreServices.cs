@@ -138,45 +138,40 @@ public sealed class CoreServices : Component
     {
         noConnectionWindow?.ManualUpdate();
         if (!AdPlaying) saveData?.UpdatePlayTime();
+        if (!IsPlaying) return;
         float dt = GameTime.UnscaledDeltaTime;
         levelFrameTimeSum += dt;
         levelTrialTime += dt;
         levelFrameCount++;
     }
 
-    /// <summary>The local clock for suspensions (tests replace it).</summary>
-#pragma warning disable RS0030 // the hub's one local clock, which the rest asks
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
-#pragma warning restore RS0030
+    // Level times count play only: a frame while the game is paused (the pause menu, a minimised
+    // window), while an overlay holds it (the consent dialog stops game time) or while an ad
+    // plays adds neither its time nor itself to the level's figures.
+    private bool IsPlaying => !suspended && !Application.Paused && GameTime.TimeScale > 0f && !AdPlaying;
+
+    private bool suspended;
+
+    /// <summary>The clock for suspensions: a monotonic one (tests replace it), so a change of the wall clock is no time away.</summary>
+    internal Func<DateTime> Now { get; set; } = Nubrak.HyperCasual.SystemService.MonotonicNow;
 
     /// <summary>
-    /// Suspend and resume. The level accumulators add frame durations, so the time away is taken out
-    /// only as far as frames counted it: a host that runs no frames while the app is away (the
-    /// window host, minimised or unfocused) leaves nothing to take out, and subtracting the whole
-    /// suspension again would make level, fail and frame times too short. What is taken out is
-    /// clamped to the time away and to the level time, so it never brings the level below zero.
+    /// Suspend and resume: frames run while suspended are not counted (see <see cref="IsPlaying"/>),
+    /// and a host that runs none (the window host, minimised) counts none, so nothing is taken out
+    /// afterwards; the time away is logged.
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
+        suspended = paused;
         if (paused)
         {
             suspendStart = Now();
-            suspendClock = Runtime.Current.Clock.UnscaledTime;
             return;
         }
         if (suspendStart == default) return;
-        double away = (Now() - suspendStart).TotalSeconds;
-        double counted = Runtime.Current.Clock.UnscaledTime - suspendClock;
-        float s = (float)Math.Min(away, counted);
-        s = Math.Clamp(s, 0f, levelFrameTimeSum);
-        levelFrameTimeSum -= s;
-        levelTrialTime -= s;
-        Log.Message("Suspended: " + JsonRecord.FormatFloat(s));
+        Log.Message("Suspended: " + JsonRecord.FormatFloat((float)(Now() - suspendStart).TotalSeconds));
         suspendStart = default;
     }
-
-    // The unscaled frame clock when the app was suspended: frames counted after it were time away.
-    private double suspendClock;
 
     /// <summary>Lets queued saves finish before the process ends, so a win just before quitting is kept.</summary>
     protected override void OnApplicationQuit() => fileWriter?.Flush(TimeSpan.FromSeconds(5));

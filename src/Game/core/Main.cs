@@ -107,8 +107,14 @@ public sealed partial class Main : Component
         InstantiateLevel();
     }
 
+    /// <summary>Starts the level the save record names, as after a win: failures counted afresh, the level's start reported.</summary>
+    public void StartFromSave() => StartLevel();
+
     /// <summary>The same as <see cref="Reset"/>, for a UI control.</summary>
     public void LevelReload() => Reset();
+
+    // The loop's count of failed fixed steps at the last look: a new failure ends the level as failed.
+    private int _stepFailuresSeen;
 
     /// <inheritdoc/>
     protected override void Update()
@@ -121,6 +127,11 @@ public sealed partial class Main : Component
         StepFeedback(dt);
         var p = _levelManager.PlayerObj;
         if (p is null) return;
+        if (Application.StepFailures != _stepFailuresSeen)
+        {
+            _stepFailuresSeen = Application.StepFailures;
+            p.FailNow();
+        }
         if (p.Cleared && _completeRoutine is null)
         {
             _toMinor = false;

@@ -109,6 +109,9 @@ public static class BuildSettings
         return values;
     }
 
+    /// <summary>Why <see cref="SaveKey"/> is null ("the build has no save key", "the build's save check constants are refused" …); null while saving is on.</summary>
+    public static string? SaveOffReason => Current.SaveKey is null ? Current.SaveOffReason ?? "the build has no save key" : null;
+
     private static void ReadSave(Values values, JsonElement root)
     {
         string? key = Override("DOUBLEROLL_SAVE_KEY", out var keySource) ?? Member(root, "saveKey", out keySource);
@@ -119,12 +122,14 @@ public static class BuildSettings
         {
             // A missing or unreadable resource has been reported already.
             if (root.ValueKind == JsonValueKind.Object) Log.Error("BuildSettings: no save key is set; saving is off");
+            values.SaveOffReason = root.ValueKind == JsonValueKind.Object ? "the build has no save key" : "the build settings are missing or unreadable";
             ok = false;
         }
         else if (!IsValidSaveKey(key))
         {
             // Only the length is reported: the text itself is the secret.
             Log.Error($"BuildSettings: the save key from {keySource} must be {SaveKeyLength} ASCII letters or digits (it has {key.Length} characters); saving is off");
+            values.SaveOffReason = "the build's save key is unusable";
             ok = false;
         }
         if (m is null || m % 2 == 0)
@@ -132,9 +137,14 @@ public static class BuildSettings
             // With an even multiplier the check forgets every byte more than 32 places from the
             // end (M^32 is 0 modulo 2^32), so damage early in the file would pass it.
             if (m is not null) Log.Error("BuildSettings: saveCheckMultiplier must be odd; saving is off");
+            values.SaveOffReason ??= m is null ? "the build's save check multiplier is missing or refused" : "the build's save check multiplier is even, so refused";
             ok = false;
         }
-        if (s is null) ok = false;
+        if (s is null)
+        {
+            values.SaveOffReason ??= "the build's save check start is missing or refused";
+            ok = false;
+        }
         if (!ok) return;
         values.SaveKey = key;
         values.Multiplier = m!.Value;
@@ -201,6 +211,7 @@ public static class BuildSettings
     private sealed class Values
     {
         public string? SaveKey;
+        public string? SaveOffReason;
         public uint Multiplier;
         public uint Start;
         public string AdSdkKey = "";

@@ -133,7 +133,7 @@ public sealed partial class FileWriter
         {
             // Nobody asked to hear about it; a warning keeps the cause visible without treating it
             // as a crash, once per kind of failure: a read-only or full disk fails every save alike.
-            NoticeFor(item.path).Failed($"{error.GetType().Name}: {error.Message}");
+            NoticeFor(item.path).Failed(error);
         }
         else
         {

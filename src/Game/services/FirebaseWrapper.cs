@@ -82,6 +82,8 @@ public sealed partial class FirebaseWrapper
         {
             Log.Message("FirebaseManager() IsInChina() == true. skip all.");
             ClearFlags();
+            // Events queued while the country was unknown are never sent either.
+            eventQueue.Clear();
         }
         else
         {
@@ -145,15 +147,30 @@ public sealed partial class FirebaseWrapper
     public void AddEvent(EventType eventType, Param[]? parameters)
     {
         if (!AnalyticsInitializing && !AnalyticsReady) return;
-        eventQueue.Enqueue(new Event(eventType, parameters));
+        Enqueue(new Event(eventType, parameters));
         TrySendFirebase();
     }
+
+    /// <summary>Events held while analytics are starting; beyond it the oldest is dropped.</summary>
+    public const int MaxQueuedEvents = 1000;
+
+    private void Enqueue(Event e)
+    {
+        if (eventQueue.Count >= MaxQueuedEvents)
+        {
+            eventQueue.Dequeue();
+            if (droppedWhileQueued++ == 0) Log.Warning($"FirebaseManager: more than {MaxQueuedEvents} events wait for analytics to start; the oldest are dropped");
+        }
+        eventQueue.Enqueue(e);
+    }
+
+    private int droppedWhileQueued;
 
     /// <summary>Queues a custom event by name and tries to send; dropped silently when analytics is neither starting nor ready.</summary>
     public void AddEvent(string customEventName, Param[]? parameters)
     {
         if (!AnalyticsInitializing && !AnalyticsReady) return;
-        eventQueue.Enqueue(new Event(customEventName, parameters));
+        Enqueue(new Event(customEventName, parameters));
         TrySendFirebase();
     }
 

@@ -21,6 +21,8 @@ public sealed class SaveData : SaveDataBase
     /// <inheritdoc/>
     protected override string? EncryptionKey => encryptionKey;
 
+    protected override string SaveOffReason => BuildSettings.SaveOffReason ?? "the build has no save key";
+
     // The key is a build setting, never a literal in code.
     private static string? encryptionKey => BuildSettings.SaveKey;
 
@@ -33,6 +35,13 @@ public sealed class SaveData : SaveDataBase
     {
         Exception? error;
         SaveData? record = null;
+        if (encryptionKey is null)
+        {
+            // The file cannot be checked without the build's save settings: it is neither read (as
+            // plain text it would only look damaged) nor, later, overwritten.
+            Log.Error($"SaveData.Load: {BuildSettings.SaveOffReason}; {filename} is not read and the game starts from a fresh record that is not saved");
+            return new SaveData { fileWriter = fileWriter };
+        }
         try
         {
             error = WeakEncrypter.Load<SaveData>(encryptionKey, SaveDataPathUtil.MakeFullPath(filename), out record);

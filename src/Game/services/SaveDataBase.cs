@@ -5,13 +5,17 @@ namespace Nubrak;
 /// <summary>
 /// The framework's part of a game's save record, kept scrambled in "savedata.bin" in the data
 /// folder (see <see cref="WeakEncrypter"/> for the bytes). Every stored field is written as a JSON
-/// member of the same name, base fields first, in declaration order; reading ignores unknown
-/// members and leaves missing ones at their fresh values. Callers change a field, then call
+/// member of the same name, base fields first, in declaration order; reading keeps unknown
+/// members (a newer version's) and writes them back after its own, and leaves missing ones at
+/// their fresh values. Callers change a field, then call
 /// <see cref="Save"/>, which queues a complete snapshot on the record's <see cref="FileWriter"/>.
 /// Main thread only.
 /// </summary>
-public abstract class SaveDataBase
+public abstract class SaveDataBase : IKeepsUnknownMembers
 {
+    /// <inheritdoc/>
+    public List<KeyValuePair<string, System.Text.Json.JsonElement>>? UnknownMembers { get; set; }
+
     /// <summary>Name of the save file in the data folder.</summary>
     public const string filename = "savedata.bin";
 
@@ -31,6 +35,9 @@ public abstract class SaveDataBase
 
     /// <summary>The scrambling key (a build setting); null when the build has none.</summary>
     protected abstract string? EncryptionKey { get; }
+
+    /// <summary>Why there is no <see cref="EncryptionKey"/>, as the log says it.</summary>
+    protected virtual string SaveOffReason => "the build has no save key";
 
     /// <summary>Number of test-group slots (0 before any assignment).</summary>
     public int TestGroupCount => testGroups?.Length ?? 0;
@@ -93,7 +100,7 @@ public abstract class SaveDataBase
         var key = EncryptionKey;
         if (string.IsNullOrEmpty(key))
         {
-            Log.Error($"{GetType().Name}.Save(): the build has no save key; nothing was written.");
+            Log.Error($"{GetType().Name}.Save(): {SaveOffReason}; nothing was written.");
             return;
         }
         string path;

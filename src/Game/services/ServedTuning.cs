@@ -24,7 +24,7 @@ public static class ServedTuning
         {
             doc = JsonDocument.Parse(text.Text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Log.Error($"served tuning {ResourcePath}: {e.Message}");
             return;
@@ -38,25 +38,37 @@ public static class ServedTuning
             }
             foreach (var item in doc.RootElement.EnumerateObject())
             {
-                if (item.Value.ValueKind != JsonValueKind.String || item.Value.GetString() is not { Length: > 0 } value)
+                // A name or value holding a lone surrogate escape does not decode: skipped like any other bad value.
+                string name, value;
+                try
                 {
-                    Log.Warning($"served tuning {ResourcePath}: \"{item.Name}\" is not a text value; skipped");
+                    name = item.Name;
+                    value = item.Value.ValueKind == JsonValueKind.String ? item.Value.GetString() ?? "" : "";
+                }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"served tuning {ResourcePath}: a key or value does not decode as text; skipped");
                     continue;
                 }
-                Action<string>? set = item.Name switch
+                if (value.Length == 0)
+                {
+                    Log.Warning($"served tuning {ResourcePath}: \"{name}\" is not a text value; skipped");
+                    continue;
+                }
+                Action<string>? set = name switch
                 {
                     RemoteConfig.TestNameBgmName => v => config.BgmName = v,
                     _ => null,
                 };
                 if (set is null)
                 {
-                    Log.Warning($"served tuning {ResourcePath}: unknown key \"{item.Name}\"; skipped");
+                    Log.Warning($"served tuning {ResourcePath}: unknown key \"{name}\"; skipped");
                     continue;
                 }
                 // A test group's option is the player's own: it wins over what is served to all.
-                if (config.GetTestGroupOption(item.Name).Length > 0) continue;
+                if (config.GetTestGroupOption(name).Length > 0) continue;
                 set(value);
-                Log.Message($"served tuning: {item.Name} -> {value}");
+                Log.Message($"served tuning: {name} -> {value}");
             }
         }
     }

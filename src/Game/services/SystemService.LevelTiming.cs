@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Doubleroll.Engine;
 
@@ -10,10 +11,20 @@ public sealed partial class SystemService
     private long levelStartFrame;
     private bool inSuspend;
 
-    /// <summary>The local clock of level timing; tests put a manual clock here.</summary>
-#pragma warning disable RS0030 // level timing's one local clock, which the rest asks
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
-#pragma warning restore RS0030
+    private long suspendStartFrame;
+
+    private static readonly DateTime s_clockEpoch = DateTime.UtcNow;
+    private static readonly long s_clockStart = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// A monotonic clock as a date: the start of the process plus the time elapsed since by the
+    /// performance counter. A change of the wall clock (a correction, daylight saving) does not
+    /// move it, so it cannot stretch a level's time.
+    /// </summary>
+    internal static DateTime MonotonicNow() => s_clockEpoch + Stopwatch.GetElapsedTime(s_clockStart);
+
+    /// <summary>The clock of level timing, monotonic; tests put a manual clock here.</summary>
+    internal Func<DateTime> Now { get; set; } = MonotonicNow;
 
     /// <summary>Starts timing a level; with <paramref name="sendFirebaseEvent"/> sends the level-start event with the total play time.</summary>
     public void OnLevelStart(bool sendFirebaseEvent)
@@ -67,13 +78,14 @@ public sealed partial class SystemService
         TryChangeResolution((float)avgFrameTime);
     }
 
-    /// <summary>Pause and resume: the time spent suspended is taken out of the level's time (not its frame count); a pause stores the record.</summary>
+    /// <summary>Pause and resume: the time spent suspended and the frames run meanwhile are taken out of the level's; a pause stores the record.</summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused && !inSuspend)
         {
             inSuspend = true;
             suspendStartTime = Now();
+            suspendStartFrame = GameTime.FrameCount;
             // A suspended app may never come back: keep the play time counted so far.
             Save();
         }
@@ -81,6 +93,8 @@ public sealed partial class SystemService
         {
             inSuspend = false;
             levelStartTime += Now() - suspendStartTime;
+            // Frames run while suspended (the pause menu draws) took no play time: they are not the level's frames either.
+            levelStartFrame += GameTime.FrameCount - suspendStartFrame;
         }
     }
 

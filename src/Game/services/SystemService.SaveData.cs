@@ -4,11 +4,15 @@ public sealed partial class SystemService
 {
     /// <summary>
     /// The system service's own record, stored as compact JSON in the preferences under
-    /// <see cref="preferencesSaveDataKey"/>, members named after the fields, in this order.
+    /// <see cref="preferencesSaveDataKey"/>, members named after the fields, in this order, then
+    /// the members a newer version wrote, kept as they were.
     /// </summary>
     [Serializable]
-    public sealed class SaveData
+    public sealed class SaveData : Doubleroll.Engine.IKeepsUnknownMembers
     {
+        /// <inheritdoc/>
+        public List<KeyValuePair<string, System.Text.Json.JsonElement>>? UnknownMembers { get; set; }
+
         /// <summary>Seconds of play measured by the system service (unscaled time, outside ads).</summary>
         public double totalPlayTime;
 

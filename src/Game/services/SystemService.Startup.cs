@@ -93,44 +93,28 @@ public sealed partial class SystemService
     }
 
     /// <summary>
-    /// Real seconds the analytics start waits for the ad start to learn the country (analytics stay
-    /// off in China); after that they start without it, so an ad SDK that never starts cannot keep
-    /// every event in memory for the whole run.
-    /// </summary>
-    public const float AnalyticsWaitForAdStart = 10f;
-
-    /// <summary>
     /// The start routine: the ad service's start, the conversion value on a first launch, analytics
-    /// and the consent dialog. Analytics start when the ad start has told the country, at once when
-    /// the build has no ad SDK key (the SDK never starts then), or after
-    /// <see cref="AnalyticsWaitForAdStart"/> seconds without it.
+    /// and the consent dialog. Analytics start once the ad start has told the country (they stay
+    /// off in China, and what was queued while waiting is dropped), however long that takes: the
+    /// events of the wait are held in a bounded queue (<see cref="FirebaseWrapper.MaxQueuedEvents"/>,
+    /// the oldest dropped first). A build without an ad SDK key has no ad start and no country:
+    /// analytics start at once, as outside China.
     /// </summary>
     private IEnumerator CoStart(bool firstAccess)
     {
-        bool analyticsStarted = false;
         if (adService is not null)
         {
-            var adStart = StartRoutine(adService.CoStart(this, firebase!));
-            bool noSdkKey = string.IsNullOrEmpty(AdKeys.Instantiate().MaxSdkKey);
-            float waited = 0f;
-            while (!adStart.IsFinished)
+            if (string.IsNullOrEmpty(AdKeys.Instantiate().MaxSdkKey))
             {
-                if (!analyticsStarted && (noSdkKey || waited >= AnalyticsWaitForAdStart))
-                {
-                    Log.Warning(noSdkKey
-                        ? "SystemService: no ad SDK key, so no ad start; analytics start without the ad SDK's country"
-                        : $"SystemService: the ad SDK has not started after {AnalyticsWaitForAdStart:0} s; analytics start without its country");
-                    InitializeFirebase(false);
-                    analyticsStarted = true;
-                    // Without a key nothing more comes of the ad start: no conversion value, no consent dialog.
-                    if (noSdkKey) yield break;
-                }
-                waited += GameTime.UnscaledDeltaTime;
-                yield return null;
+                Log.Warning("SystemService: no ad SDK key, so no ad start; analytics start without the ad SDK's country");
+                InitializeFirebase(false);
+                // Without a key nothing more comes of the ad start: no conversion value, no consent dialog.
+                yield break;
             }
+            yield return StartRoutine(adService.CoStart(this, firebase!));
             if (firstAccess) adService.TryUpdateConversionValue(saveData!.interstitialCount, saveData.rewardedCount, saveData.firstOpenTime);
         }
-        if (!analyticsStarted) InitializeFirebase(adService?.IsInChina ?? false);
+        InitializeFirebase(adService?.IsInChina ?? false);
         if (adService is { NeedGdprDialog: true }) yield return CoShowGdprDialog();
     }
 

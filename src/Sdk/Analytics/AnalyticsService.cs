@@ -20,6 +20,11 @@ public static class AnalyticsService
     {
         public AnalyticsStore? Store;
         public string? FailedPath;
+        public long FailedAtMs;
+        public FailureNotice OpenFailure = new("Analytics: opening the database", LogType.Error);
+        public readonly FailureNotice LowSpace = new("Analytics: storing events", LogType.Warning);
+        public Func<long> ClockMs = () => Environment.TickCount64;
+        public Func<string, long?> FreeBytes = FreeBytesOn;
         public FailureNotice WriteFailure = new("Analytics: storing events", LogType.Error);
         public readonly AnalyticsParameter[] Scratch = new AnalyticsParameter[AnalyticsLimits.MaxParameters];
         public int EventsLogged, EventsDropped;
@@ -39,7 +44,18 @@ public static class AnalyticsService
     /// <summary>Events refused for a bad name, or lost to a database error.</summary>
     public static int EventsDropped { get => S.EventsDropped; private set => S.EventsDropped = value; }
 
-    /// <summary>The database of the current data folder, or null when it cannot be opened (logged once).</summary>
+    /// <summary>Least free space (bytes) on the data folder's disk for storing an event: the rest is kept for the save and the preferences.</summary>
+    public const long ReservedBytes = 2 * 1024 * 1024;
+
+    /// <summary>Time (ms) after a failed opening before the next event tries again.</summary>
+    public const long RetryAfterMs = 60_000;
+
+    /// <summary>
+    /// The database of the current data folder, or null when it cannot be opened. A file that is
+    /// not a database (or is damaged) is set aside as <c>analytics.db.bad-TIME</c> and a fresh one
+    /// started; another failure (a full disk) is tried again at the first use a minute later. Each
+    /// failure is logged once.
+    /// </summary>
     public static AnalyticsStore? Store
     {
         get
@@ -49,19 +65,55 @@ public static class AnalyticsService
             if (st.Store is not null && st.Store.Path == path) return st.Store;
             st.Store?.Dispose();
             st.Store = null;
-            if (st.FailedPath == path) return null;
+            if (st.FailedPath == path && st.ClockMs() - st.FailedAtMs < RetryAfterMs) return null;
             try
             {
-                st.Store = new AnalyticsStore(path);
+                try { st.Store = new AnalyticsStore(path); }
+                catch (SqliteException e) when (IsDamage(e) && File.Exists(path))
+                {
+                    var aside = SetAside(path);
+                    Log.Warning($"Analytics: the database {path} is damaged ({e.Message}); set aside as {Path.GetFileName(aside)}, a fresh one is started");
+                    st.Store = new AnalyticsStore(path);
+                }
                 st.FailedPath = null;
+                st.OpenFailure.Succeeded();
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 st.FailedPath = path;
-                Log.Error($"Analytics: cannot open the database {path}: {e.Message}; events are not stored");
+                st.FailedAtMs = st.ClockMs();
+                st.OpenFailure.Failed($"cannot open {path}: {e.Message}; events are not stored until it opens");
             }
             return st.Store;
         }
+    }
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the file is not (or no longer) a database.
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    // Moves the damaged file and its journal files out of the way; returns the new name of the file.
+    private static string SetAside(string path)
+    {
+        var aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        SqliteConnection.ClearAllPools();
+        File.Move(path, aside);
+        foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(path + journal)) File.Move(path + journal, aside + journal);
+        return aside;
+    }
+
+    private static long? FreeBytesOn(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    /// <summary>Replaces the clock of the retry and the free-space probe (tests).</summary>
+    internal static void UseProbes(Func<long>? clockMs = null, Func<string, long?>? freeBytes = null)
+    {
+        if (clockMs is not null) S.ClockMs = clockMs;
+        if (freeBytes is not null) S.FreeBytes = freeBytes;
     }
 
     /// <summary>
@@ -117,10 +169,19 @@ public static class AnalyticsService
         if (store is null)
         {
             EventsDropped++;
+            Array.Clear(S.Scratch, 0, n);
             return;
         }
         try
         {
+            // The write-ahead log grows before it is folded back: the last of the disk is the save's.
+            if (S.FreeBytes(Path.GetDirectoryName(store.Path)!) is { } free && free < ReservedBytes)
+            {
+                EventsDropped++;
+                S.LowSpace.Failed($"the disk holding {store.Path} has {free / 1024} KB free, less than the {ReservedBytes / 1024} KB kept for the save; events are dropped until space returns");
+                return;
+            }
+            S.LowSpace.Succeeded();
             store.InsertEvent(name, S.Scratch.AsSpan(0, n));
             EventsLogged++;
             S.WriteFailure.Succeeded();
@@ -130,6 +191,21 @@ public static class AnalyticsService
             EventsDropped++;
             // A full or read-only disk fails every event alike: the first one says it.
             S.WriteFailure.Failed(e.Message);
+            // A file damaged while open is set aside at the next event.
+            if (IsDamage(e))
+            {
+                S.Store?.Dispose();
+                S.Store = null;
+                try
+                {
+                    if (File.Exists(store.Path))
+                        Log.Warning($"Analytics: the database {store.Path} is damaged; set aside as {Path.GetFileName(SetAside(store.Path))}, a fresh one is started");
+                }
+                catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+                {
+                    S.WriteFailure.Failed($"the damaged database cannot be set aside: {moveError.Message}");
+                }
+            }
         }
         finally
         {
@@ -161,6 +237,8 @@ public static class AnalyticsService
         st.Store = null;
         st.FailedPath = null;
         S.WriteFailure = new FailureNotice("Analytics: storing events", LogType.Error);
+        st.FailedAtMs = 0;
+        st.OpenFailure = new FailureNotice("Analytics: opening the database", LogType.Error);
         EventsLogged = 0;
         EventsDropped = 0;
     }

@@ -83,6 +83,55 @@ public sealed class DataTests : IDisposable
         Assert.Equal(Mode.A, back.mode);
     }
 
+    public sealed class KeepingRecord : IKeepsUnknownMembers
+    {
+        public int level;
+        public KeepingInner inner = new();
+        public List<KeyValuePair<string, System.Text.Json.JsonElement>>? UnknownMembers { get; set; }
+    }
+
+    public sealed class KeepingInner : IKeepsUnknownMembers
+    {
+        public int x;
+        public List<KeyValuePair<string, System.Text.Json.JsonElement>>? UnknownMembers { get; set; }
+    }
+
+    [Fact]
+    public void A_record_that_keeps_unknown_members_writes_them_back_after_its_own_at_every_depth()
+    {
+        // A member whose text does not decode cannot be written back: it goes.
+        const string newer = """{"later":{"a":[1,"é\n",null]},"bad":["\udc00"],"level":3,"inner":{"x":2,"y":[true]},"coins":12.5}""";
+
+        var r = JsonRecord.FromJson<KeepingRecord>(newer);
+        r.level = 4;
+
+        Assert.Equal("""{"level":4,"inner":{"x":2,"y":[true]},"later":{"a":[1,"é\n",null]},"coins":12.5}""", JsonRecord.ToJson(r));
+        // A second reading replaces what the first kept.
+        JsonRecord.FromJsonOverwrite("""{"level":1}""", r);
+        Assert.Null(r.UnknownMembers);
+    }
+
+    public static TheoryData<string, string> Strings => new()
+    {
+        { "quote \" and backslash \\", "quote \" and backslash \\" },
+        { "controls \u0001\u001f\u007f\n\t", "controls \u0001\u001f\u007f\n\t" },
+        { "lone \ud800 surrogate", "lone \ufffd surrogate" },
+        { "pair 😀 and 値", "pair 😀 and 値" },
+        { "line\u2028separator", "line\u2028separator" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void Every_string_is_written_as_valid_json_that_reads_back(string value, string expected)
+    {
+        var json = JsonRecord.ToJson(new Record { names = [value] });
+
+        // Valid UTF-16 all through (a lone surrogate cannot be stored), and no raw control character.
+        Assert.Equal(json, System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(json)));
+        Assert.DoesNotContain(json, c => c < 0x20);
+        Assert.Equal(expected, JsonRecord.FromJson<Record>(json).names[0]);
+    }
+
     [Theory]
     [InlineData("", "not JSON")]
     [InlineData("[1]", "expected an object")]

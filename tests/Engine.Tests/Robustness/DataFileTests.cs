@@ -86,6 +86,45 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_failing_on_several_threads_is_still_logged_once()
+    {
+        // Background saves write from worker threads, each to a temporary file of its own name: the
+        // same failure must not be logged again for each name.
+        var blockers = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            var t = new Thread(() =>
+            {
+                var blocker = Path.Combine(_f.Data, $".{Preferences.FileName}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp");
+                lock (blockers) blockers.Add(blocker);
+                Directory.CreateDirectory(blocker);
+                Preferences.SetInt("n", Environment.CurrentManagedThreadId);
+                Preferences.Save();
+            });
+            t.Start();
+            t.Join();
+        }
+        Log.FlushOtherThreads();
+
+        Assert.Single(_f.Logged, l => l.Type >= LogType.Warning && l.Text.Contains("saving preferences failed"));
+    }
+
+    [Theory]
+    [InlineData("SeVersion_5\n08:00:00.000 error: FAKE LINE")]
+    [InlineData("a\r\nb\u001b[31mred\u0085c")]
+    public void Outside_text_with_control_characters_cannot_forge_a_log_line(string value)
+    {
+        var path = Path.Combine(_f.Root, "game.log");
+        Log.OpenFile(path);
+        Log.Message($"test group: {value}");
+        Log.OpenFile(null);
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Contains("test group: ", line);
+    }
+
+    [Fact]
     public void Atomic_writes_sync_the_folder_after_the_rename()
     {
         long before = DataFiles.FolderSyncs;

@@ -117,6 +117,10 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "type": "TplLink", "prefab": { "template": "../../etc/passwd" } } ] }""", "refused")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "unknown key \"colour\"")]
     [InlineData("""{ "name": "A", "position": [1, 2] }""", "A.position: expected 3 numbers")]
+    [InlineData("""{ "name": "A", "scale": [1, 1e9, 1] }""", "A.scale: 1000000000 is out of range")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "P", "position": [0, 6e20, 0] } ] }""", "A/P.position: 6")]
+    [InlineData("""{ "name": "A", "rotation": [0, 1e30, 0] }""", "A.rotation: 1")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "TplLink", "offset": [1, -3e7, 3] } ] }""", "TplLink.offset: -30000000 is out of range")]
     [InlineData("""[1, 2]""", "a node must be an object")]
     [InlineData("""{ "name": "A", """, "not JSON")]
     public void Invalid_template_is_refused_with_file_object_and_field_named(string json, string expected)

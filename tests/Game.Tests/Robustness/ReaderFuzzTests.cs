@@ -56,11 +56,11 @@ public sealed class ReaderFuzzTests : IDisposable
         JsonRecord.ToJson(new SystemService.SaveData(250f) { totalPlayTime = 12.5, testGroupValues = ["SeVersion_18", ""], firstOpenTime = "2026-12-24T10:00:00.0000000Z" });
 
     private const string BuildText = """
-        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 1899122993, "saveCheckStart": "0x1F", "adSdkKey": "k",
+        { "saveKey": "AAAAbbbb1234", "saveCheckMultiplier": 40503, "saveCheckStart": "0x1F", "adSdkKey": "k",
           "interstitialAdUnitId": "i", "rewardedAdUnitId": "", "bannerAdUnitId": "b", "attributionApiKey": "a", "privacyPolicyUrl": "https://x.invalid/p" }
         """;
 
-    public static TheoryData<string> Readers => ["save", "remote-config cache", "level table", "sdk settings", "system record", "build settings"];
+    public static TheoryData<string> Readers => ["save", "remote-config cache", "level table", "sdk settings", "system record", "build settings", "served tuning", "instruments"];
 
     [Theory]
     [MemberData(nameof(Readers))]
@@ -75,6 +75,8 @@ public sealed class ReaderFuzzTests : IDisposable
             "level table" => FuzzLevelTable(fuzzer, cases),
             "sdk settings" => FuzzSdkSettings(fuzzer, cases),
             "build settings" => FuzzBuildSettings(fuzzer, cases),
+            "served tuning" => FuzzServedTuning(fuzzer, cases),
+            "instruments" => FuzzInstruments(fuzzer, cases),
             _ => FuzzSystemRecord(fuzzer, cases),
         };
         _output.WriteLine(outcome.ToString());
@@ -140,6 +142,29 @@ public sealed class ReaderFuzzTests : IDisposable
         {
             var error = JsonRecord.TryFromJson<SystemService.SaveData>(text, out var record);
             if ((error is null) == (record is null)) throw new InvalidOperationException("neither a record nor an error came back");
+        }, text => text);
+    }
+
+    private static FuzzOutcome FuzzServedTuning(JsonFuzzer fuzzer, int cases)
+    {
+        var valid = File.ReadAllText(Path.Combine(TestContent.Root, ServedTuning.ResourcePath + ".json"));
+        return fuzzer.Run("served tuning", cases, z => z.Next(valid), text =>
+        {
+            Resources.Put(ServedTuning.ResourcePath, new TextResource(ServedTuning.ResourcePath, text));
+            var save = new SaveData();
+            save.SetTestGroupCount(RemoteConfig.TestGroupCount);
+            ServedTuning.Apply(new RemoteConfig(save));
+        }, text => text);
+    }
+
+    private static FuzzOutcome FuzzInstruments(JsonFuzzer fuzzer, int cases)
+    {
+        const string path = SoundSynthesizer.DefaultInstrumentsResource;
+        var valid = File.ReadAllText(Path.Combine(TestContent.Root, path + ".json"));
+        return fuzzer.Run("instruments", cases, z => z.Next(valid), text =>
+        {
+            Resources.Put(path, new TextResource(path, text));
+            _ = SoundSynthesizer.LoadInstruments(path);
         }, text => text);
     }
 

@@ -56,6 +56,8 @@ public sealed class AdBootstrapTests : IDisposable
     [Fact]
     public void With_keys_the_sdk_and_attribution_start_and_the_banner_shows_once_initialised()
     {
+        // A player who answered the consent dialog earlier (before it, no ad shows: ConsentOrderTests).
+        AdMediation.SetHasUserConsent(true);
         var (wrapper, hidden) = Bootstrap();
         Assert.False(wrapper.MaxSdkInitComplete);
         hidden.onMatch!();

@@ -79,29 +79,35 @@ public sealed class CoreServicesTests : IDisposable
         return -1;
     }
 
+    public static TheoryData<string> Holds => ["suspension", "consent dialog", "window paused"];
+
     [Theory]
-    // level seconds before, seconds the frames counted while away, seconds away by the clock,
-    // expected level seconds after resume, logged value
-    [InlineData(4f, 0f, 10f, 4f, 0f)] // the window host runs no frame while away: nothing to take out
-    [InlineData(4f, 0f, 1.5f, 4f, 0f)]
-    [InlineData(4f, 10f, 10f, 4f, 10f)] // frames went on while away: their time comes out again
-    [InlineData(4f, 10f, 2f, 12f, 2f)] // never more than the time away
-    public void Resume_takes_out_only_the_time_away_that_frames_counted(float level, float counted, float away, float expected, float logged)
+    [MemberData(nameof(Holds))]
+    public void Frames_while_the_game_is_held_count_neither_time_nor_frames(string hold)
     {
+        // 2 s of play at 50 fps, 6 s held (the pause menu draws on, the consent dialog stops game
+        // time), 2 s more: 4 s of level time, each frame 20 ms.
         var hub = _f.Hub;
-        hub.OnLevelStart(0, "L0");
-        _f.Frames((int)(level / 0.02f), 0.02f);
-        var t0 = new DateTime(2026, 1, 1, 12, 0, 0);
-        hub.Now = () => t0;
-        _f.Loop.NotifyPause(true);
-        _f.Frames((int)(counted / 0.02f), 0.02f);
-        hub.Now = () => t0.AddSeconds(away);
-        _f.Loop.NotifyPause(false);
-        Assert.Equal(expected, hub.LevelFrameTimeSum, 2);
-        Assert.Equal(expected, hub.LevelTrialTime, 2);
-        _f.Loop.NotifyPause(false);
-        var line = Assert.Single(_f.Logged, l => l.Text.StartsWith("Suspended: ", StringComparison.Ordinal)).Text;
-        Assert.Equal(logged, float.Parse(line["Suspended: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 2);
+        hub.OnLevelStart(3, "L3");
+        _f.Frames(100, 0.02f);
+        Action<bool> holdGame = hold switch
+        {
+            "suspension" => _f.Loop.NotifyPause,
+            "consent dialog" => on => GameTime.TimeScale = on ? 0f : 1f,
+            _ => on => _f.Loop.SetWindowPaused(on),
+        };
+        holdGame(true);
+        _f.Frames(300, 0.02f);
+        holdGame(false);
+        _f.Frames(100, 0.02f);
+        hub.OnLevelEnd(3, "L3", 0);
+        // Read before the frames that store the events add to it.
+        float trial = hub.LevelTrialTime;
+
+        var end = Assert.Single(_f.Analytics().Events(AnalyticsNames.EventLevelEnd));
+        Assert.InRange(Int(end, "level_time"), 3990, 4010);
+        Assert.InRange(Int(end, "level_frame_time"), 19990, 20010);
+        Assert.Equal(4f, trial, 1);
     }
 
     [Fact]

@@ -101,16 +101,37 @@ public sealed class QuietServicesTests : IDisposable
         Assert.False(AdMediation.IsInitialized());
     }
 
-    [Fact]
-    public void An_ad_sdk_that_never_starts_holds_analytics_back_only_for_a_while()
+    [Theory]
+    [InlineData("CN", 0)]
+    [InlineData("JP", 1)]
+    public void A_slow_ad_start_holds_analytics_until_the_country_is_known(string country, int stored)
     {
-        // A key, but an initialisation that takes longer than the whole test.
+        // The ad SDK takes longer than any wait with a time limit would allow.
+        _ctx.Settings.adInitDelay = 20f;
+        _ctx.Settings.adCountryCode = country;
+        var rig = Phone();
+        _ctx.Frames(15 * 60);
+        Assert.False(rig.System.Firebase!.AnalyticsReady);
+        rig.System.Firebase.AddEvent("nb_probe", null);
+
+        Assert.True(_ctx.FramesUntil(() => rig.System.Firebase.AnalyticsReady || !rig.System.Firebase.AnalyticsInitializing, 10 * 60));
+        _ctx.Frames(30);
+
+        Assert.Equal(stored, _ctx.Store.CountEvents("nb_probe"));
+        Assert.Equal(0, rig.System.Firebase.QueuedEventCount);
+        if (stored == 0) Assert.Equal(0, _ctx.Store.CountEvents());
+    }
+
+    [Fact]
+    public void An_ad_sdk_that_never_starts_keeps_a_bounded_queue_of_the_newest_events()
+    {
         _ctx.Settings.adInitDelay = 1e6f;
         var rig = Phone();
-        _ctx.Frames((int)(SystemService.AnalyticsWaitForAdStart * 60f) - 30);
-        Assert.False(rig.System.Firebase!.AnalyticsReady);
-        Assert.True(_ctx.FramesUntil(() => rig.System.Firebase is { AnalyticsReady: true }, 200));
-        rig.System.Firebase!.AddEvent("nb_probe", null);
-        Assert.True(_ctx.FramesUntil(() => _ctx.Store.CountEvents("nb_probe") == 1));
+        _ctx.Frames(60);
+        for (int i = 0; i < FirebaseWrapper.MaxQueuedEvents + 50; i++) rig.System.Firebase!.AddEvent("nb_probe", null);
+
+        Assert.Equal(FirebaseWrapper.MaxQueuedEvents, rig.System.Firebase!.QueuedEventCount);
+        Assert.False(rig.System.Firebase.AnalyticsReady);
+        Assert.Single(_ctx.LogsOf(LogType.Warning), t => t.Contains("the oldest are dropped"));
     }
 }

@@ -77,14 +77,21 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_members_are_ignored_and_missing_ones_stay_fresh()
+    public void Unknown_members_are_kept_and_written_back_and_missing_ones_stay_fresh()
     {
-        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1]}}", Key));
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":5,\"later\":{\"x\":[1,\"é\\n\"]},\"coins\":12}", Key));
 
         var data = SaveData.Load(new FileWriter());
 
         Assert.Equal((5, false, 0), (data.level, data.VibrationEnabled, data.TestGroupCount));
         Assert.Empty(_ctx.Logs.Of(LogType.Exception));
+
+        data.level = 6;
+        SaveAndWait(data);
+        var written = System.Text.Json.JsonDocument.Parse(SavedText()).RootElement;
+        Assert.Equal(6, written.GetProperty("level").GetInt32());
+        Assert.Equal(12, written.GetProperty("coins").GetInt32());
+        Assert.Equal("é\n", written.GetProperty("later").GetProperty("x")[1].GetString());
     }
 
     public static TheoryData<string> BadFiles => new()
@@ -239,6 +246,34 @@ public sealed class SaveDataTests : IDisposable
 
         Assert.False(File.Exists(_ctx.SavePath()));
         Assert.Contains("no file writer", Assert.Single(_ctx.Logs.Of(LogType.Error)));
+    }
+
+    [Theory]
+    [InlineData("DOUBLEROLL_SAVE_CHECK_MULTIPLIER", "4", "save check multiplier is even")]
+    [InlineData("DOUBLEROLL_SAVE_KEY", "short", "save key is unusable")]
+    public void Refused_save_settings_are_named_at_load_and_save_and_the_file_is_not_called_damaged(string variable, string value, string reason)
+    {
+        File.WriteAllBytes(_ctx.SavePath(), WeakEncrypter.Encrypt("{\"level\":9}", Key));
+        Environment.SetEnvironmentVariable(variable, value);
+        try
+        {
+            BuildSettings.Reload();
+            _ctx.Logs.Clear();
+            var data = SaveData.Load(new FileWriter());
+            data.level = 10;
+            data.Save();
+
+            Assert.Empty(_ctx.Logs.Of(LogType.Exception));
+            Assert.Contains(_ctx.Logs.Of(LogType.Error), t => t.StartsWith("SaveData.Load: ", StringComparison.Ordinal) && t.Contains(reason));
+            Assert.Contains(_ctx.Logs.Of(LogType.Error), t => t.StartsWith("SaveData.Save(): ", StringComparison.Ordinal) && t.Contains(reason));
+            Assert.DoesNotContain(_ctx.Logs.Of(LogType.Error), t => t.Contains("has no save key"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+            BuildSettings.Reload();
+        }
+        Assert.Equal(9, SaveData.Load(new FileWriter()).level);
     }
 
     [Fact]

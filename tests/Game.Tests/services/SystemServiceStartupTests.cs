@@ -81,7 +81,7 @@ public sealed class SystemServiceStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_suspension_during_a_level_is_taken_out_of_its_time()
+    public void A_suspension_during_a_level_and_its_frames_are_taken_out_of_its_time()
     {
         var rig = Phone(420f);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
@@ -90,6 +90,8 @@ public sealed class SystemServiceStartupTests : IDisposable
         _ctx.Frames(10);
         now = now.AddSeconds(5);
         rig.System.NotifyPause(true);
+        // The pause menu draws frames while the game is suspended: they are not the level's.
+        _ctx.Frames(30);
         now = now.AddSeconds(30);
         rig.System.NotifyPause(false);
         now = now.AddSeconds(5);

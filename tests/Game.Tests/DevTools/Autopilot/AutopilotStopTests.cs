@@ -69,6 +69,43 @@ public sealed class AutopilotStopTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_the_game_passes_over_has_its_line_and_counts_as_lost()
+    {
+        Content(c =>
+        {
+            var text = ContentCopy.LevelTemplate(c, "L01_FirstRoll");
+            ContentCopy.WriteLevelTemplate(c, "NoBall", text.Replace("{ \"template\": \"Prefabs/Balls/Player\", \"position\": [0, 6.52, 4] },", ""));
+            ContentCopy.WriteTable(c, "mixed", "{\"levels\": [\"L01_FirstRoll\", \"NoBall\", \"L02_LeftRight\"]}");
+        });
+        var (code, report, results) = Run(1, 3, "mixed");
+
+        Assert.Equal(1, code);
+        Assert.Equal([1, 2, 3], results.Select(r => r.Level));
+        Assert.False(results[1].Won);
+        Assert.Contains("   2  NoBall                 LOST  not playable", report);
+        Assert.Contains("3 levels, 2 won, 1 lost", report);
+    }
+
+    [Fact]
+    public void A_level_given_up_moves_on_to_a_started_level()
+    {
+        var report = new StringWriter();
+        // Every attempt is given up at once: each level is lost and the run moves to the next.
+        int code = AutopilotRun.Play(report, 1, 2, new AutopilotRunOptions
+        {
+            MaxAttempts = 1,
+            AttemptTimeLimit = 0.5f,
+            Skill = AutopilotSkillProfile.For(AutopilotSkill.HandsOff),
+            AfterFrame = f => { if (f > FrameGuard) throw new TimeoutException("the run did not end:\n" + report); },
+        }, out var results);
+        Assert.True(code == 1, report.ToString());
+        Assert.Equal(2, results.Count);
+
+        var starts = Doubleroll.Sdk.Analytics.AnalyticsService.Store!.Events(Doubleroll.Sdk.Analytics.AnalyticsNames.EventLevelStart);
+        Assert.Contains(starts, e => e.Find(Doubleroll.Sdk.Analytics.AnalyticsNames.ParameterIndex)?.LongValue == 1);
+    }
+
+    [Fact]
     public void Offline_the_won_level_is_saved_reported_as_blocked_and_the_run_ends()
     {
         AppInfo.InternetOverride = false;
