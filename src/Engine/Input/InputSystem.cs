@@ -213,7 +213,7 @@ public sealed class InputSystem : IFrameSystem
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPointerHitTester t && comps[i].IsActiveAndEnabled) _modules.Add(t);
+            if (comps[i].IsHitTester && comps[i].IsActiveAndEnabled) _modules.Add((IPointerHitTester)comps[i]);
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) FindModules(children[i].SceneObject);
     }

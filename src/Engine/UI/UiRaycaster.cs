@@ -41,9 +41,11 @@ internal static class UiRaycaster
     private static void Find(SceneObject obj, List<Canvas> result)
     {
         if (!obj.ActiveInHierarchy) return;
-        var canvas = obj.GetComponent<Canvas>();
-        if (canvas is not null)
+        // As GetComponent<Canvas>, without its generic type test: every object of the scene is asked.
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is not Canvas canvas || canvas.IsDestroyed) continue;
             if (canvas.Enabled) result.Add(canvas);
             return; // canvases inside it belong to it
         }
