@@ -1,5 +1,3 @@
-using System.Runtime.Intrinsics;
-
 /// <summary>
 /// Chooses the autopilot's line across the road ahead. The road ahead is cut into rows
 /// <see cref="RowStep"/> apart along it and columns <see cref="ColumnStep"/> apart across it;
@@ -58,8 +56,6 @@ public sealed class AutopilotPlanner
     private readonly float[] _pathX = new float[Rows];
     private readonly float[] _moveCost = new float[64];
     private readonly float[] _rowS = new float[Rows];
-    private readonly float[] _up;       // [col, e] of the row before: its cost, passed to number e from e - 1
-    private readonly float[] _stay;     // [col, e] of the row before: its cost, kept at number e
     private float _startS, _startX;
 
     /// <summary>Sizes the buffers for a road no wider than <paramref name="maxRoadWidth"/> world units.</summary>
@@ -74,8 +70,6 @@ public sealed class AutopilotPlanner
         _best = new float[n];
         _fromCol = new short[n];
         _fromE = new byte[n];
-        _up = new float[_cols * Growth];
-        _stay = new float[_cols * Growth];
     }
 
     /// <summary>Cost of the line found by the last <see cref="Plan"/>; at or above 1e6 when nothing safe was left.</summary>
@@ -194,65 +188,35 @@ public sealed class AutopilotPlanner
             _fromCol[i] = (short)c0;
             _fromE[i] = 0;
         }
-        // The relaxation is the hot loop of the planner. Each cell of a row takes the cheapest of
-        // the cells of the row before within reach, tried in the order (column, number) with a
-        // strict "less", so that ties go to the first as they always have; the four numbers of a
-        // cell are four lanes of one vector. A cell of the row before that swallows a ball passes
-        // its cost on to the next number up: "up" holds those, "stay" the others, by target lane.
+        // The relaxation below is the hot loop of the planner: spans and a running cell index keep
+        // it free of bounds checks and index arithmetic. Order and ties are those of the plain loops.
         Span<float> best = _best, cost = _cost, moveCost = _moveCost;
-        Span<float> up = _up, stay = _stay;
         Span<short> fromCol = _fromCol;
         Span<byte> fromE = _fromE;
         ReadOnlySpan<bool> grow = _grow;
-        var lanes = Vector128.Create(0, 1, 2, 3);
-        var lanesBelow = lanes - Vector128<int>.One;
         for (int r = 1; r < Rows; r++)
-        {
-            int prev = Cell(r - 1, 0, 0);
-            for (int k = 0; k < _cols * Growth; k++)
+            for (int c = 0; c < _cols; c++)
             {
-                float v = best[prev + k];
-                bool moves = v != float.MaxValue;
-                bool grows = grow[prev + k];
-                // Lane e + 1 of the same column (e + 1 < Growth wherever grow is set).
-                if (k % Growth + 1 < Growth) up[k + 1] = moves && grows ? v : float.PositiveInfinity;
-                stay[k] = moves && !grows ? v : float.PositiveInfinity;
-            }
-            for (int k = 0; k < _cols; k++) up[k * Growth] = float.PositiveInfinity;
-            for (int c2 = 0; c2 < _cols; c2++)
-            {
-                int to = Cell(r, c2, 0);
-                var target = Vector128.Create(cost.Slice(to, Growth));
-                var b = Vector128.Create(float.MaxValue);
-                var bCol = Vector128<int>.Zero;
-                var bE = Vector128<int>.Zero;
-                int lo = Math.Max(0, c2 - reach), hi = Math.Min(_cols - 1, c2 + reach);
-                for (int c = lo; c <= hi; c++)
-                {
-                    var move = Vector128.Create(moveCost[Math.Abs(c2 - c)]);
-                    var col = Vector128.Create(c);
-                    var t = Vector128.Create(up.Slice(c * Growth, Growth)) + target + move;
-                    var less = Vector128.LessThan(t, b);
-                    b = Vector128.ConditionalSelect(less, t, b);
-                    var lessI = less.AsInt32();
-                    bCol = Vector128.ConditionalSelect(lessI, col, bCol);
-                    bE = Vector128.ConditionalSelect(lessI, lanesBelow, bE);
-                    t = Vector128.Create(stay.Slice(c * Growth, Growth)) + target + move;
-                    less = Vector128.LessThan(t, b);
-                    b = Vector128.ConditionalSelect(less, t, b);
-                    lessI = less.AsInt32();
-                    bCol = Vector128.ConditionalSelect(lessI, col, bCol);
-                    bE = Vector128.ConditionalSelect(lessI, lanes, bE);
-                }
-                b.CopyTo(best.Slice(to, Growth));
+                int lo = Math.Max(0, c - reach), hi = Math.Min(_cols - 1, c + reach);
                 for (int e = 0; e < Growth; e++)
                 {
-                    if (b[e] == float.MaxValue) continue;
-                    fromCol[to + e] = (short)bCol[e];
-                    fromE[to + e] = (byte)bE[e];
+                    int from = Cell(r - 1, c, e);
+                    float v = best[from];
+                    if (v == float.MaxValue) continue;
+                    int e2 = grow[from] ? e + 1 : e;
+                    int to = Cell(r, lo, e2);
+                    for (int c2 = lo; c2 <= hi; c2++, to += Growth)
+                    {
+                        float total = v + cost[to] + moveCost[Math.Abs(c2 - c)];
+                        if (total < best[to])
+                        {
+                            best[to] = total;
+                            fromCol[to] = (short)c;
+                            fromE[to] = (byte)e;
+                        }
+                    }
                 }
             }
-        }
 
         int bc = 0, be = 0;
         float bv = float.MaxValue;
