@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision;
 
@@ -7,16 +8,21 @@ namespace Doubleroll.Engine.Physics;
 public sealed partial class PhysicsSystem
 {
     /// <summary>
-    /// Slots the broad phase's pair table is brought back to after a step. Jitter2 keeps the
-    /// table at 16,384 slots or more and walks every slot each step to find its pairs (about
+    /// Fewest slots the broad phase's pair table is brought back to after a step. Jitter2 keeps
+    /// the table at 16,384 slots or more and walks every slot each step to find its pairs (about
     /// 17 µs a step, a sixth of a headless frame), while a level has some ten to two hundred
-    /// pairs. Its own growth (at half full) and its trimming still apply above this size.
+    /// pairs. Its own growth (at half full) and its trimming still apply.
     /// </summary>
     internal const int PairTableSlots = 2048;
 
-    // The table shrinks only when a quarter of the small size holds its pairs, so that a count
-    // near the growth threshold cannot make it grow and shrink in turn.
-    private const int PairTableShrinkCount = PairTableSlots / 4;
+    /// <summary>
+    /// Slots for <paramref name="pairs"/> pairs: four per pair (a power of two, at least
+    /// <see cref="PairTableSlots"/>). Jitter2 doubles the table at half full, so a table brought
+    /// to this size grows again only when its pairs double, and a grown one shrinks only when
+    /// they fall to an eighth of its size: a count near a threshold cannot make it grow and
+    /// shrink in turn.
+    /// </summary>
+    internal static int PairTableSlotsFor(int pairs) => (int)Math.Max(PairTableSlots, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pairs) * 4));
 
     private static readonly PairTableAccess? s_pairTable = PairTableAccess.Find();
 
@@ -24,16 +30,17 @@ public sealed partial class PhysicsSystem
     internal int PairTableLength => World.DynamicTree.HashSetInfo.TotalSize;
 
     /// <summary>
-    /// After a step: a table larger than <see cref="PairTableSlots"/> that holds few pairs is
-    /// rehashed into that size. The pairs are the same; only the order the broad phase visits
+    /// After a step: a table at least twice the size its pairs need
+    /// (<see cref="PairTableSlotsFor"/>) is rehashed into that size. The pairs are the same; only the order the broad phase visits
     /// them changes, which the solver does not depend on (the slot of a pair already differs
     /// from one process to the next: its hash is seeded per process).
     /// </summary>
     private void KeepPairTableSmall()
     {
         var (slots, count) = World.DynamicTree.HashSetInfo;
-        if (slots <= PairTableSlots || count > PairTableShrinkCount) return;
-        s_pairTable?.Shrink(World.DynamicTree);
+        int wanted = PairTableSlotsFor(count);
+        if (slots < 2 * wanted) return;
+        s_pairTable?.Shrink(World.DynamicTree, wanted);
     }
 
     /// <summary>
@@ -45,8 +52,9 @@ public sealed partial class PhysicsSystem
     {
         private readonly FieldInfo _field;
         private readonly MethodInfo _resize;
-        // One argument array, reused: a shrink allocates only its new slots.
-        private readonly object[] _args = [PairTableSlots];
+        // One argument array, reused (and its boxed sizes, one per size): a shrink allocates only its new slots.
+        private readonly object[] _args = new object[1];
+        private readonly Dictionary<int, object> _boxed = new();
 
         private PairTableAccess(FieldInfo field, MethodInfo resize)
         {
@@ -66,7 +74,12 @@ public sealed partial class PhysicsSystem
             return new PairTableAccess(field, resize);
         }
 
-        /// <summary>Rehashes the tree's pairs into <see cref="PairTableSlots"/> slots.</summary>
-        public void Shrink(DynamicTree tree) => _resize.Invoke(_field.GetValue(tree), _args);
+        /// <summary>Rehashes the tree's pairs into <paramref name="slots"/> slots (a power of two).</summary>
+        public void Shrink(DynamicTree tree, int slots)
+        {
+            if (!_boxed.TryGetValue(slots, out var boxed)) _boxed[slots] = boxed = slots;
+            _args[0] = boxed;
+            _resize.Invoke(_field.GetValue(tree), _args);
+        }
     }
 }

@@ -11,6 +11,16 @@ namespace Doubleroll.Engine.Tests.Physics;
 /// </summary>
 public class PairTableTests
 {
+    [Theory]
+    [InlineData(0, 2048)]
+    [InlineData(512, 2048)]
+    [InlineData(513, 4096)]
+    [InlineData(1128, 8192)]
+    public void A_table_is_sized_at_four_slots_a_pair_and_no_fewer_than_the_floor(int pairs, int slots)
+    {
+        Assert.Equal(slots, PhysicsSystem.PairTableSlotsFor(pairs));
+    }
+
     [Fact]
     public void A_few_pairs_keep_a_small_table_and_their_contacts()
     {
