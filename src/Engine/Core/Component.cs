@@ -44,6 +44,7 @@ public abstract partial class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneStructure.Changed();
             if (_owner is null || !_owner.ActiveInHierarchy) { OnEnabledFlagChanged(); return; }
             if (value) CallEnable(); else CallDisable();
             OnEnabledFlagChanged();
