@@ -8,7 +8,9 @@ namespace Doubleroll.Bench;
 
 /// <summary>
 /// Pointer input of one headless frame while a finger drags: one synthetic move, hit-tested against
-/// a canvas of 20 graphics and two hit-test modules, dispatched to a full-screen drag area.
+/// a canvas of 20 graphics and two hit-test modules, dispatched to a full-screen drag area; with
+/// and without a level's worth of 3D objects, which the input looks through for canvases and
+/// hit-test modules every frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -28,8 +30,16 @@ public class InputBench
         public override void HitTest(PointerEventData eventData, List<PointerHit> hits) => Calls++;
     }
 
+    private sealed class Spin : Component
+    {
+    }
+
     private InputSystem _input = null!;
     private float _x;
+
+    /// <summary>Objects of the 3D scene beside the UI (0, or about a level's: 600 under 20 roots, three components each).</summary>
+    [Params(0, 600)]
+    public int SceneObjects;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +58,14 @@ public class InputBench
             var o = new SceneObject("G" + i, canvas);
             o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -100 - i * 10), new Vector2(300, 60));
             o.AddComponent<Image>();
+        }
+        var roots = new List<SceneObject>();
+        for (int i = 0; i < SceneObjects; i++)
+        {
+            var o = i < 20 ? new SceneObject("S" + i) : new SceneObject("S" + i, roots[i % 20]);
+            if (i < 20) roots.Add(o);
+            o.AddComponent<Spin>();
+            o.AddComponent<Spin>();
         }
         new SceneObject("W1").AddComponent<Watcher>();
         new SceneObject("W2").AddComponent<Watcher>();

@@ -23,14 +23,15 @@ internal static class WindowRunner
         if (o.Window is not null && WindowPreferences.TryParseSize(o.Window, out int w, out int h))
             placement = placement with { Width = w, Height = h };
         var stats = o.Stats is null ? null : new FrameTimeReport();
+        // What the first frames do not reach (a first contact of two kinds of shape, the end of a
+        // level, an ad) would be compiled inside the frame that first needs it; started before the
+        // sound device and the first scene, so that most of what the start-up frames run is ready.
+        CodeWarmup.Start(typeof(global::GameScene).Assembly, typeof(Doubleroll.Sdk.SdkSettings).Assembly);
         AudioDevice.Start(o.AudioOut);
         int code;
         try
         {
             SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
-            // What the first frames do not reach (a first contact of two kinds of shape, the end
-            // of a level, an ad) would be compiled inside the frame that first needs it.
-            CodeWarmup.Start(typeof(global::GameScene).Assembly, typeof(Doubleroll.Sdk.SdkSettings).Assembly);
             var host = new WindowHost(new WindowHostOptions
             {
                 Width = placement.Width,

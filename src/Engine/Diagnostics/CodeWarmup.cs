@@ -15,34 +15,60 @@ public static class CodeWarmup
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// Starts compiling, on a background thread of low priority, the methods of the physics
-    /// library, of the engine and of <paramref name="more"/>, in that order; returns that thread.
+    /// Starts compiling the methods of the physics library, of the engine and of
+    /// <paramref name="more"/> on background threads of low priority (up to four, half the
+    /// processors), each taking every n-th type in that order, so that the code the start-up
+    /// frames reach is mostly compiled before the main thread gets there; returns the first
+    /// thread, which ends when all have.
     /// </summary>
     public static Thread Start(params Assembly[] more)
     {
         Assembly[] assemblies = [typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly, .. more];
-        var thread = new Thread(() =>
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxThreads);
+        var first = Worker("Code warm-up", () =>
         {
-            try
+            var types = assemblies.Distinct().SelectMany(TypesOf).ToArray();
+            int compiled = 0;
+            var others = new Thread[workers - 1];
+            for (int w = 1; w < workers; w++)
             {
-                Physics.PairFilter.WarmUp();
-                int compiled = 0;
-                foreach (var a in assemblies.Distinct()) compiled += Prepare(TypesOf(a));
-                Log.Message($"code warm-up: {compiled} methods compiled ahead");
+                int start = w;
+                others[w - 1] = Worker($"Code warm-up {w + 1}", () => Interlocked.Add(ref compiled, Prepare(EveryNth(types, start, workers))));
+                others[w - 1].Start();
             }
-            catch (Exception e)
-            {
-                // Only a speed-up: the game runs the same without it, compiling at first calls.
-                Log.Warning($"code warm-up stopped: {e.GetType().Name}: {e.Message}");
-            }
-        })
+            Physics.PairFilter.WarmUp();
+            Interlocked.Add(ref compiled, Prepare(EveryNth(types, 0, workers)));
+            foreach (var t in others) t.Join();
+            Log.Message($"code warm-up: {compiled} methods compiled ahead on {workers} threads");
+        });
+        first.Start();
+        return first;
+    }
+
+    /// <summary>Most threads the warm-up runs on.</summary>
+    public const int MaxThreads = 4;
+
+    private static Thread Worker(string name, Action work) => new(() =>
+    {
+        try
         {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "Code warm-up",
-        };
-        thread.Start();
-        return thread;
+            work();
+        }
+        catch (Exception e)
+        {
+            // Only a speed-up: the game runs the same without it, compiling at first calls.
+            Log.Warning($"code warm-up stopped: {e.GetType().Name}: {e.Message}");
+        }
+    })
+    {
+        IsBackground = true,
+        Priority = ThreadPriority.BelowNormal,
+        Name = name,
+    };
+
+    private static IEnumerable<Type> EveryNth(Type[] types, int first, int step)
+    {
+        for (int i = first; i < types.Length; i += step) yield return types[i];
     }
 
     /// <summary>Compiles the methods and constructors the types declare; returns how many were compiled.</summary>

@@ -44,6 +44,8 @@ public sealed class InputSystem : IFrameSystem
     private readonly List<PointerSample> _samples = new();
     private readonly List<PointerHit> _hits = new();
     private readonly List<IPointerHitTester> _modules = new();
+    private int _modulesVersion = -1;
+    private Scene? _modulesScene;
     private readonly bool[] _keyDown = new bool[512];
     private readonly bool[] _keyPressed = new bool[512];
     private readonly bool[] _syntheticKeys = new bool[512];
@@ -195,12 +197,17 @@ public sealed class InputSystem : IFrameSystem
         return n;
     }
 
+    // The scenes' hit-test modules, looked for again only when the scenes' shape changed.
     private void CollectModules()
     {
-        _modules.Clear();
         var scenes = Runtime.Current.Scenes;
+        int version = SceneStructure.Version;
+        if (version == _modulesVersion && ReferenceEquals(scenes.Active, _modulesScene)) return;
+        _modules.Clear();
         FindModules(scenes.Persistent.Roots);
         FindModules(scenes.Active.Roots);
+        _modulesVersion = version;
+        _modulesScene = scenes.Active;
     }
 
     private void FindModules(IReadOnlyList<SceneObject> roots)
@@ -213,7 +220,7 @@ public sealed class InputSystem : IFrameSystem
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPointerHitTester t && comps[i].IsActiveAndEnabled) _modules.Add(t);
+            if (comps[i].IsHitTester && comps[i].IsActiveAndEnabled) _modules.Add((IPointerHitTester)comps[i]);
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) FindModules(children[i].SceneObject);
     }

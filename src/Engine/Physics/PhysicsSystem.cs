@@ -91,6 +91,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
             AdvancePending(dt);
             AdvanceRetiring();
             World.Step(dt, multiThread: false);
+            KeepPairTableSmall();
         }
         finally
         {

@@ -86,25 +86,54 @@ internal static class GpuResources
         if (IsUploaded(texture)) return texture.GpuId;
         if (texture.LoadFailed || !ContextAlive) return s_white.Id;
         TextureLoads++;
-        var tex = Raylib.LoadTexture(texture.FilePath);
+        var tex = LoadTextureFile(texture.FilePath, texture.Smooth);
         if (tex.Id == 0)
         {
             texture.LoadFailed = true;
             Log.Error($"texture {texture.Name}: cannot read {texture.FilePath}");
             return s_white.Id;
         }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.SetTextureFilter(tex, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         texture.GpuId = tex.Id;
         texture.Width = tex.Width;
         texture.Height = tex.Height;
         texture.GpuGeneration = Generation;
         s_textures.Add(texture);
         return tex.Id;
+    }
+
+    // The image file read and uploaded, with its mip chain when it is sampled smoothly; no texture (id 0) when it cannot be read.
+    private static unsafe Texture2D LoadTextureFile(string path, bool mipmaps)
+    {
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null) return default;
+        try
+        {
+            if (mipmaps) AddMipmaps(ref img);
+            return Raylib.LoadTextureFromImage(img);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>
+    /// Gives the image its mip chain, each level the average of 2 × 2 texels of the one above
+    /// (rounded to nearest), as the GL's own generation makes it. On software GL that generation
+    /// runs a blit shader compiled at its first use: 85 ms in the first frame, 1–20 ms a texture after.
+    /// </summary>
+    internal static unsafe void AddMipmaps(ref Image img)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height;
+        var (bytes, levels) = MipChain.Size(w, h);
+        byte* chain = (byte*)Raylib.MemAlloc((uint)bytes);
+        Buffer.MemoryCopy(img.Data, chain, bytes, (long)w * h * 4);
+        MipChain.Fill(new Span<byte>(chain, bytes), w, h, levels);
+        Raylib.MemFree(img.Data);
+        img.Data = chain;
+        img.Mipmaps = levels;
     }
 
     public static void ReleaseTexture(Texture texture)

@@ -17,7 +17,13 @@ public abstract partial class Component : EngineObject
     private SceneObject? _owner;
 
     /// <summary>A component not yet attached; <see cref="SceneObject.AddComponent{T}"/> makes and attaches it.</summary>
-    protected Component() : base("") { }
+    protected Component() : base("") => IsHitTester = this is Input.IPointerHitTester;
+
+    /// <summary>
+    /// Whether the component is a pointer hit tester: the input system looks for them on every
+    /// object every frame, and an interface test per component costs more than this flag.
+    /// </summary>
+    internal bool IsHitTester { get; }
 
     /// <summary>The object the component is attached to; throws <see cref="InvalidOperationException"/> before it is attached.</summary>
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
@@ -52,6 +58,7 @@ public abstract partial class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneStructure.Changed();
             if (_owner is null || !_owner.ActiveInHierarchy) { OnEnabledFlagChanged(); return; }
             if (value) CallEnable(); else CallDisable();
             OnEnabledFlagChanged();

@@ -24,7 +24,17 @@ public abstract partial class EngineObject
     public int InstanceId { get; }
 
     /// <summary>True once the end-of-frame destruction has run (or <see cref="DestroyImmediate"/>).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            SceneStructure.Changed();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>True when a destruction is pending or done.</summary>
     public bool IsDestroying { get; internal set; }

@@ -15,10 +15,15 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj)) _roots.Add(obj);
+        if (_roots.Contains(obj)) return;
+        _roots.Add(obj);
+        SceneStructure.Changed();
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj)) SceneStructure.Changed();
+    }
 
     /// <summary>Root object by name, or a descendant by "root/child/…" path.</summary>
     public SceneObject? Find(string path)

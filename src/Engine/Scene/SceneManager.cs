@@ -29,6 +29,7 @@ public static class SceneManager
         foreach (var root in old.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         var scene = new Scene(name);
         S.Active = scene;
+        SceneStructure.Changed();
         build(scene);
         return scene;
     }

@@ -65,6 +65,7 @@ public sealed partial class SceneObject : EngineObject
         bool now = _activeSelf && !IsDestroyed && Scene is not null && (parent is null || parent.SceneObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        SceneStructure.Changed();
         if (now)
         {
             // Awake and enable this object's components before the children's, as they are listed.
@@ -98,6 +99,7 @@ public sealed partial class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed {Name}");
         c.Attach(this);
         ComponentList.Add(c);
+        SceneStructure.Changed();
         if (wake && _activeInHierarchy) c.OnHierarchyActivated();
         return c;
     }
@@ -192,13 +194,17 @@ public sealed partial class SceneObject : EngineObject
             c.DestroyNow();
         }
         ComponentList.Clear();
+        SceneStructure.Changed();
         Runtime.Current.Tweens.KillTarget(this);
         Transform.DetachForDestroy();
         Scene?.RemoveRoot(this);
         IsDestroyed = true;
     }
 
-    internal void RemoveComponent(Component c) => ComponentList.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (ComponentList.Remove(c)) SceneStructure.Changed();
+    }
 
     /// <summary>Moves this root object to another scene (the persistent one, for example).</summary>
     internal void MoveToScene(Scene scene)

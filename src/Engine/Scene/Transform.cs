@@ -151,6 +151,7 @@ public sealed class Transform
         var obj = SceneObject;
         if (Parent is null) obj.Scene?.RemoveRoot(obj);
         else Parent.ChildList.Remove(this);
+        SceneStructure.Changed();
 
         Parent = parent;
         if (parent is null)
@@ -189,6 +190,7 @@ public sealed class Transform
         var obj = SceneObject;
         if (Parent is null) obj.Scene?.RemoveRoot(obj);
         else Parent.ChildList.Remove(this);
+        SceneStructure.Changed();
         Parent = parent;
         parent.ChildList.Add(this);
         SceneObject.SetSceneRecursive(obj, parent.SceneObject.Scene);
@@ -204,6 +206,7 @@ public sealed class Transform
     {
         if (Parent is null) return;
         Parent.ChildList.Remove(this);
+        SceneStructure.Changed();
         Parent.ChildList.Insert(Math.Clamp(index, 0, Parent.ChildList.Count), this);
     }
 
@@ -228,6 +231,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         Parent?.ChildList.Remove(this);
+        SceneStructure.Changed();
         Parent = null;
     }
 }

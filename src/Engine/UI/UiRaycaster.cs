@@ -16,13 +16,27 @@ internal static class UiRaycaster
     [ThreadStatic] private static List<Graphic>? t_inOrder;
     private static List<Graphic> InOrder => t_inOrder ??= new();
 
+    // The canvases in the scenes' order, looked for again only when the scenes' shape changed.
+    [ThreadStatic] private static List<Canvas>? t_found;
+    [ThreadStatic] private static int t_foundVersion;
+    [ThreadStatic] private static Scene? t_foundScene;
+
     /// <summary>Top-level canvases of the loaded scenes (persistent scene first), sorted by sorting order, stable.</summary>
     public static void CollectCanvases(List<Canvas> result)
     {
-        result.Clear();
         var scenes = Runtime.Current.Scenes;
-        Collect(scenes.Persistent.Roots, result);
-        Collect(scenes.Active.Roots, result);
+        var found = t_found ??= new();
+        int version = SceneStructure.Version;
+        if (version != t_foundVersion || !ReferenceEquals(scenes.Active, t_foundScene) || found.Count == 0)
+        {
+            found.Clear();
+            Collect(scenes.Persistent.Roots, found);
+            Collect(scenes.Active.Roots, found);
+            t_foundVersion = version;
+            t_foundScene = scenes.Active;
+        }
+        result.Clear();
+        result.AddRange(found);
         // Insertion sort: stable, no allocation, and canvases are few.
         for (int i = 1; i < result.Count; i++)
         {
@@ -41,9 +55,11 @@ internal static class UiRaycaster
     private static void Find(SceneObject obj, List<Canvas> result)
     {
         if (!obj.ActiveInHierarchy) return;
-        var canvas = obj.GetComponent<Canvas>();
-        if (canvas is not null)
+        // As GetComponent<Canvas>, without its generic type test: every object of the scene is asked.
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is not Canvas canvas || canvas.IsDestroyed) continue;
             if (canvas.Enabled) result.Add(canvas);
             return; // canvases inside it belong to it
         }

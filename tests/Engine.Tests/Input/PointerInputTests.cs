@@ -172,6 +172,87 @@ public sealed class PointerInputTests : IDisposable
         Assert.NotEmpty(module.Seen);
     }
 
+    public enum Change { Added, ObjectActivated, Enabled, Reparented, Destroyed, CanvasAdded, CanvasEnabled }
+
+    /// <summary>
+    /// The modules and canvases are looked for again only when the scenes change shape: each kind
+    /// of change made after the first frames must reach the next frame's hit tests.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Added)]
+    [InlineData(Change.ObjectActivated)]
+    [InlineData(Change.Enabled)]
+    [InlineData(Change.Reparented)]
+    [InlineData(Change.Destroyed)]
+    [InlineData(Change.CanvasAdded)]
+    [InlineData(Change.CanvasEnabled)]
+    public void A_change_of_the_scenes_after_the_first_frames_reaches_the_next_hit_test(Change change)
+    {
+        var holder = new SceneObject("Holder");
+        var other = new SceneObject("Other");
+        WatchModule? module = null;
+        Pad? pad = null;
+        var uiObj = new SceneObject("Canvas2");
+        Canvas? canvas = null;
+        switch (change)
+        {
+            case Change.ObjectActivated:
+                holder.SetActive(false);
+                module = holder.AddComponent<WatchModule>();
+                break;
+            case Change.Enabled:
+                module = holder.AddComponent<WatchModule>();
+                module.Enabled = false;
+                break;
+            case Change.Reparented:
+                other.SetActive(false);
+                module = new SceneObject("Inside", other).AddComponent<WatchModule>();
+                break;
+            case Change.Destroyed:
+                module = holder.AddComponent<WatchModule>();
+                break;
+            case Change.CanvasEnabled:
+                canvas = uiObj.AddComponent<Canvas>();
+                canvas.SortingOrder = 5;
+                canvas.Enabled = false;
+                pad = PadOn(uiObj);
+                break;
+        }
+        SyntheticPointer.Move(new Vector2(60, 60));
+        _f.Frames(3);
+        int seen = module?.Seen.Count ?? 0;
+        switch (change)
+        {
+            case Change.Added: module = holder.AddComponent<WatchModule>(); break;
+            case Change.ObjectActivated: holder.SetActive(true); break;
+            case Change.Enabled: module!.Enabled = true; break;
+            case Change.Reparented: module!.Transform.SetParent(holder.Transform); break;
+            case Change.Destroyed: EngineObject.DestroyImmediate(holder); break;
+            case Change.CanvasAdded:
+                canvas = uiObj.AddComponent<Canvas>();
+                canvas.SortingOrder = 5;
+                pad = PadOn(uiObj);
+                break;
+            case Change.CanvasEnabled: canvas!.Enabled = true; break;
+        }
+        SyntheticPointer.Press(new Vector2(60, 60));
+        _f.Frames(2);
+        if (pad is not null) Assert.Equal(["down"], pad.Events);
+        else if (change == Change.Destroyed) Assert.Equal(seen, module!.Seen.Count);
+        else
+        {
+            Assert.Equal(0, seen);
+            Assert.NotEmpty(module!.Seen);
+        }
+    }
+
+    private static Pad PadOn(SceneObject canvas)
+    {
+        var o = new SceneObject("Pad", canvas);
+        o.AddComponent<RectTransform>().Stretch();
+        return o.AddComponent<Pad>();
+    }
+
     private sealed class FakePlatform : IPlatformInput
     {
         public readonly List<PointerSample> Now = new();

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Doubleroll.Engine.Physics;
+
+namespace Doubleroll.Engine.Tests.Physics;
+
+/// <summary>
+/// The broad phase walks every slot of its pair table each step; the table is brought back to a
+/// small size when its pairs fit. Faults caught: the table staying at Jitter2's 16,384 slots (its
+/// private field or method renamed by an update), pairs lost in the rehash (a ball no longer held
+/// up, a pile that stops pushing apart) and a table that shrinks while it is still well filled.
+/// </summary>
+public class PairTableTests
+{
+    [Theory]
+    [InlineData(0, 2048)]
+    [InlineData(512, 2048)]
+    [InlineData(513, 4096)]
+    [InlineData(1128, 8192)]
+    public void A_table_is_sized_at_four_slots_a_pair_and_no_fewer_than_the_floor(int pairs, int slots)
+    {
+        Assert.Equal(slots, PhysicsSystem.PairTableSlotsFor(pairs));
+    }
+
+    [Fact]
+    public void A_few_pairs_keep_a_small_table_and_their_contacts()
+    {
+        var w = new PhysicsWorld();
+        PhysicsWorld.MeshObject(TestRoads.Grid(60, 1f));
+        var ball = PhysicsWorld.Ball(new Vector3(0, 0.5f, 0)).GetComponent<RigidBody>()!;
+        w.Step(100);
+        Assert.Equal(PhysicsSystem.PairTableSlots, w.System.PairTableLength);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_table_grown_by_many_pairs_stays_while_they_last_and_shrinks_after()
+    {
+        var w = new PhysicsWorld();
+        PhysicsWorld.Floor();
+        // 48 balls on one spot: every two of them overlap (1,128 pairs, more than half the small table).
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 48; i++) balls.Add(PhysicsWorld.Ball(new Vector3(0.01f * i, 3f + 0.001f * i, 0f)));
+        w.Step();
+        Assert.True(w.System.PairTableLength > PhysicsSystem.PairTableSlots, $"{w.System.PairTableLength} slots");
+        w.Step(5);
+        Assert.True(w.System.PairTableLength > PhysicsSystem.PairTableSlots, "shrunk while still full of pairs");
+        // The pile pushed apart: its pairs were all seen.
+        float spread = balls.Max(b => b.Transform.Position.X) - balls.Min(b => b.Transform.Position.X);
+        Assert.True(spread > 2f, $"pile spread {spread}");
+        foreach (var b in balls.Skip(4)) EngineObject.DestroyImmediate(b);
+        w.Step(200);
+        Assert.Equal(PhysicsSystem.PairTableSlots, w.System.PairTableLength);
+    }
+}
