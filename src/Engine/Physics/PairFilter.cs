@@ -87,6 +87,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         {
             if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static) return false;
             if (Overlaps(a, b, bodyA, bodyB)) _system.ReportTriggerOverlap(ca, cb);
+            else SweptTrigger(a as ColliderShape, bodyA, b as ColliderShape, bodyB, ca, cb);
             return false;
         }
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
@@ -104,6 +105,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (sphereA is { IsSphere: true } && patchB is not null) SpherePatch(sphereA, bodyA, patchB, bodyB, sphereIsFirst: true, ca, cb);
         else if (sphereB is { IsSphere: true } && patchA is not null) SpherePatch(sphereB, bodyB, patchA, bodyA, sphereIsFirst: false, ca, cb);
         else if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true }) SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb);
+        else if (sphereA is { IsSphere: true } && sphereB is not null) SphereBox(a, b, sphereA, bodyA, sphereB, bodyB, sphereIsFirst: true, ca, cb);
+        else if (sphereB is { IsSphere: true } && sphereA is not null) SphereBox(a, b, sphereB, bodyB, sphereA, bodyA, sphereIsFirst: false, ca, cb);
         else if (patchA is not null) HullPatch(a, b, bodyA, bodyB, patchA, patchIsFirst: true, ca, cb);
         else if (patchB is not null) HullPatch(a, b, bodyA, bodyB, patchB, patchIsFirst: false, ca, cb);
         else General(a, b, bodyA, bodyB, ca, cb);
@@ -226,9 +229,94 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     private void SphereSphere(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, Collider ca, Collider cb)
     {
-        if (!SphereContact(a, bodyA, b, bodyB, out var onA, out var onB, out var n)) return;
-        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
-        _world.RegisterContact(arbiter, onA, onB, n);
+        if (SphereContact(a, bodyA, b, bodyB, out var onA, out var onB, out var n))
+        {
+            _world.RegisterContact(Arbiter(a, b, bodyA, bodyB, ca, cb), onA, onB, n);
+            // Pushed apart within the step, the pair would leave no contact behind: report it now.
+            _system.ReportContact(ca, cb, onA, onB, n, fromFilter: true);
+            return;
+        }
+        if (!SweptSphereContact(a, bodyA, b, bodyB, out onA, out onB, out n)) return;
+        // Closing within the step: a contact with the gap still open lets the solver close it and no more.
+        _world.RegisterContact(Arbiter(a, b, bodyA, bodyB, ca, cb), onA, onB, n);
+        _system.AddSweepCandidate(a, bodyA, b, bodyB, sphereIsFirst: true, ca, cb, SweepKind.Contact);
+    }
+
+    /// <summary>
+    /// Where two spheres that are apart would first touch within the step, from their velocities
+    /// (only when they close fast: see <see cref="ColliderShape.SweepTravel"/>): the points on each
+    /// as they are now and the normal from the first to the second at the moment of contact.
+    /// </summary>
+    private static bool SweptSphereContact(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, out Vector3 onA, out Vector3 onB, out Vector3 normal)
+    {
+        onA = onB = normal = default;
+        var travel = ColliderShape.SweepTravel((Vector3)bodyA.Data.Velocity - (Vector3)bodyB.Data.Velocity, MathF.Min(a.Radius, b.Radius));
+        if (travel == Vector3.Zero) return false;
+        var pa = SphereCentre(a, bodyA);
+        var pb = SphereCentre(b, bodyB);
+        if (!SweptContact.SphereSphere(pa - pb, travel, a.Radius + b.Radius, out float t)) return false;
+        var d = pb - (pa + travel * t);
+        float len = d.Length();
+        if (len < 1e-6f) return false;
+        normal = d / len;
+        onA = pa + normal * a.Radius;
+        onB = pb - normal * b.Radius;
+        return true;
+    }
+
+    /// <summary>A box shape's centre and rotation in the world.</summary>
+    internal static void BoxPose(ColliderShape box, JBody body, out Vector3 centre, out Quaternion rotation)
+    {
+        ref var d = ref body.Data;
+        Quaternion bodyRotation = d.Orientation;
+        centre = (Vector3)d.Position + Vector3.Transform((Vector3)box.Translation, bodyRotation);
+        rotation = bodyRotation * box.LocalRotation;
+    }
+
+    /// <summary>
+    /// A sphere against a box. Touching: the general test (with its manifold), reported at once so
+    /// that a pair pushed apart within the step still counts. Apart but closing fast: a contact with
+    /// the gap open at the point where the sphere would first meet the box.
+    /// </summary>
+    private void SphereBox(RigidBodyShape a, RigidBodyShape b, ColliderShape sphere, JBody sphereBody, ColliderShape box, JBody boxBody, bool sphereIsFirst, Collider ca, Collider cb)
+    {
+        float r = sphere.Radius;
+        var centre = SphereCentre(sphere, sphereBody);
+        BoxPose(box, boxBody, out var boxCentre, out var boxRotation);
+        var toBox = Quaternion.Conjugate(boxRotation);
+        var local = Vector3.Transform(centre - boxCentre, toBox);
+        var half = box.HalfSize;
+        if ((local - SweptContact.ClosestOnBox(local, half)).LengthSquared() <= r * r)
+        {
+            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            return;
+        }
+        var travel = ColliderShape.SweepTravel((Vector3)sphereBody.Data.Velocity - (Vector3)boxBody.Data.Velocity, r);
+        if (travel == Vector3.Zero) return;
+        var localTravel = Vector3.Transform(travel, toBox);
+        if (!SweptContact.SphereBox(local, localTravel, half, r, out float t)) return;
+        var at = local + localTravel * t;
+        var q = SweptContact.ClosestOnBox(at, half);
+        var n = at - q;
+        float len = n.Length();
+        if (len < 1e-6f) return;
+        var normal = Vector3.Transform(n / len, boxRotation); // from the box toward the sphere
+        var onBox = boxCentre + Vector3.Transform(q, boxRotation);
+        var onSphere = centre - normal * r;
+        var arbiter = Arbiter(a, b, a.RigidBody, b.RigidBody, ca, cb);
+        if (sphereIsFirst) _world.RegisterContact(arbiter, onSphere, onBox, -normal);
+        else _world.RegisterContact(arbiter, onBox, onSphere, normal);
+        _system.AddSweepCandidate(sphere, sphereBody, box, boxBody, sphereIsFirst, ca, cb, SweepKind.Contact);
+    }
+
+    /// <summary>A fast sphere that does not overlap a box trigger now may cross it within the step: checked after the step.</summary>
+    private void SweptTrigger(ColliderShape? a, JBody bodyA, ColliderShape? b, JBody bodyB, Collider ca, Collider cb)
+    {
+        if (a is null || b is null || a.IsSphere == b.IsSphere) return;
+        var (sphere, sphereBody, box, boxBody) = a.IsSphere ? (a, bodyA, b, bodyB) : (b, bodyB, a, bodyA);
+        if (sphereBody.Data.MotionType != MotionType.Dynamic) return;
+        if (ColliderShape.SweepTravel((Vector3)sphereBody.Data.Velocity - (Vector3)boxBody.Data.Velocity, sphere.Radius) == Vector3.Zero) return;
+        _system.AddSweepCandidate(sphere, sphereBody, box, boxBody, sphereIsFirst: a.IsSphere, ca, cb, SweepKind.Trigger);
     }
 
     /// <summary>Where two spheres touch (a point on each, the normal from the first to the second); false when apart.</summary>
@@ -257,13 +345,16 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true })
         {
             if (SphereContact(sphereA, bodyA, sphereB, bodyB, out var onA, out var onB, out var n))
-                _system.ReportContactWithoutResponse(ca, cb, onA, onB, n);
+                _system.ReportContact(ca, cb, onA, onB, n);
+            else if (SweptSphereContact(sphereA, bodyA, sphereB, bodyB, out _, out _, out _))
+                // Whether it passes through within the step is known once the step has moved it.
+                _system.AddSweepCandidate(sphereA, bodyA, sphereB, bodyB, sphereIsFirst: true, ca, cb, SweepKind.WithoutResponse);
             return;
         }
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
         if (NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _))
-            _system.ReportContactWithoutResponse(ca, cb, pA, pB, normal);
+            _system.ReportContact(ca, cb, pA, pB, normal);
     }
 
     private void General(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
@@ -283,6 +374,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         {
             _world.RegisterContact(arbiter, pA, pB, normal);
         }
+        // Pushed apart within the step, the pair would leave no contact behind: report it now.
+        _system.ReportContact(ca, cb, pA, pB, normal, fromFilter: true);
     }
 
     /// <summary>

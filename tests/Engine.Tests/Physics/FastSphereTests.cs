@@ -80,6 +80,72 @@ public class FastSphereTests
         Assert.All(bodies, rb => Assert.InRange(rb.Position.X, -WallCentre, WallCentre));
     }
 
+    public static TheoryData<string, float> Obstacles() => new()
+    {
+        // What stands 3 units to the side of a ball thrown at it, and the throw's speed (units/s).
+        { "box", 150f },   // 3 units a step: from in front of the box to beyond it
+        { "box", 300f },
+        { "sphere", 150f },
+        { "sphere", 300f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void A_fast_sphere_stops_at_a_box_or_a_sphere_in_its_path_and_hears_the_contact_once(string obstacle, float speed)
+    {
+        // Spheres and boxes were tested only where the steps left the ball: it jumped over them.
+        var w = new PhysicsWorld();
+        PhysicsWorld.Gravity = Vector3.Zero;
+        var ball = PhysicsWorld.Ball(new Vector3(0f, 5f, 0f));
+        var log = ball.AddComponent<ContactLog>();
+        var rb = ball.GetComponent<RigidBody>()!;
+        SceneObject target;
+        if (obstacle == "sphere")
+        {
+            target = PhysicsWorld.Ball(new Vector3(3f, 5f, 0f), mass: 1000f, name: "target");
+        }
+        else
+        {
+            target = PhysicsWorld.Box(new Vector3(3f, 5f, 0f), new Vector3(0.4f, 1f, 1f), name: "target");
+        }
+        w.Step(1);
+        rb.Velocity = new Vector3(speed, 0f, 0f);
+        for (int i = 0; i < 10; i++)
+        {
+            w.Step(1);
+            Assert.True(rb.Position.X < target.Transform.Position.X, $"step {i}: the ball is at x = {rb.Position.X:0.00}, beyond the {obstacle}");
+        }
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(2, log.First("enter").Step);
+    }
+
+    [Fact]
+    public void A_fast_sphere_hears_a_thin_trigger_it_crosses_within_one_step()
+    {
+        var w = new PhysicsWorld();
+        PhysicsWorld.Gravity = Vector3.Zero;
+        var ball = PhysicsWorld.Ball(new Vector3(0f, 5f, 0f));
+        var log = ball.AddComponent<ContactLog>();
+        PhysicsWorld.Box(new Vector3(3f, 5f, 0f), new Vector3(0.5f, 4f, 4f), trigger: true, name: "line");
+        w.Step(1);
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(300f, 0f, 0f);
+        w.Step(2);
+        Assert.Equal(1, log.Count("trigger-enter"));
+    }
+
+    [Fact]
+    public void A_sphere_inside_a_box_at_the_start_of_a_step_hears_the_contact_though_the_step_parts_them()
+    {
+        var w = new PhysicsWorld();
+        PhysicsWorld.Gravity = Vector3.Zero;
+        var ball = PhysicsWorld.Ball(new Vector3(0f, 5f, 0f));
+        var log = ball.AddComponent<ContactLog>();
+        PhysicsWorld.Box(new Vector3(0.8f, 5f, 0f), new Vector3(1f, 1f, 1f), name: "box");
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(-100f, 0f, 0f);
+        w.Step(2);
+        Assert.Equal(1, log.Count("enter"));
+    }
+
     /// <summary>An edge wall as the road generator makes one: a tube of 8-vertex rings, standing on the slab.</summary>
     private static Doubleroll.Engine.Rendering.Mesh Wall(float x)
     {
