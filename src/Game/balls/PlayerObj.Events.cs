@@ -148,6 +148,41 @@ public sealed partial class PlayerObj
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
     }
 
+    /// <summary>Least speed (units/s) at which a trap sends the ball away from the face it touched.</summary>
+    internal const float TrapKnockBack = 12f;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        if (collision.SceneObject.CompareTag(TrapTag)) KnockBack(collision);
+    }
+
+    /// <summary>
+    /// A trap's contact throws the ball back, across the ground, away from the face it touched: the
+    /// drive and the finger kept a ball pressed against a trap's face, and there it was hurt again
+    /// and again until it died.
+    /// </summary>
+    private void KnockBack(Collision collision)
+    {
+        if (_rigidBody is null || Dead) return;
+        var up = -Physics.Gravity;
+        up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitY;
+        var n = Vector3.Zero;
+        for (int i = 0; i < collision.ContactCount; i++) n += collision.GetContact(i).Normal;
+        n -= up * Vector3.Dot(n, up);
+        if (n.LengthSquared() < 1e-4f)
+        {
+            // On top of the trap: away from its middle.
+            n = Position - collision.Collider.Transform.Position;
+            n -= up * Vector3.Dot(n, up);
+        }
+        if (n.LengthSquared() < 1e-8f) return;
+        n = Vector3.Normalize(n);
+        var v = _rigidBody.Velocity;
+        float away = Vector3.Dot(v, n);
+        if (away < TrapKnockBack) _rigidBody.Velocity = v + n * (TrapKnockBack - away);
+    }
+
     protected override void OnTriggerEnter(Collider other) => OnTriggerBegin(other);
 
     /// <summary>
