@@ -61,14 +61,35 @@ public abstract partial class Ball : Component
     /// very step, so a knock from it would only brake and jolt the swallower (a swallow felt like a
     /// bump: forward speed down to under half, a sideways kick).
     /// </summary>
+    /// <remarks>
+    /// A ball merges with one partner per step, so only one pair per ball and step goes without
+    /// response: with two equal balls met in one step, the second pair was let through too and,
+    /// its balls deep in each other by the next step, knocked the swallower to under three
+    /// quarters of its speed. That pair responds from its first step, as any knock.
+    /// </remarks>
     internal static bool RespondsToContact(Collider a, Collider b)
     {
         var first = BallOf(a);
         if (first is null) return true;
         var second = BallOf(b);
         if (second is null || first == second) return true;
-        return !WillMerge(first, second);
+        if (!WillMerge(first, second)) return true;
+        long step = PhysicsStep;
+        if (first.HasOtherPartner(second, step) || second.HasOtherPartner(first, step)) return true;
+        first._partner = second;
+        first._partnerStep = step;
+        second._partner = first;
+        second._partnerStep = step;
+        return false;
     }
+
+    /// <summary>The ball given a contact without response with this one in this physics step, if any.</summary>
+    private Ball? _partner;
+    private long _partnerStep = -1;
+
+    private bool HasOtherPartner(Ball other, long step) => _partnerStep == step && _partner != other && _partner is not null;
+
+    private static long PhysicsStep => Runtime.Current.GetOrAddSystem<PhysicsSystem>().StepCount;
 
     /// <summary>The merge rule of a contact between two balls: equal numbers below 2048, neither already being absorbed.</summary>
     private static bool WillMerge(Ball a, Ball b) =>
@@ -239,7 +260,9 @@ public abstract partial class Ball : Component
 
     private void OnBallsCollide(Ball other, Vector3 relativeVelocity)
     {
-        if (WillMerge(this, other)) OnBallsMerge(other);
+        // The merge goes to the partner that was let through this step, whatever the order of the callbacks.
+        long step = PhysicsStep;
+        if (WillMerge(this, other) && !HasOtherPartner(other, step) && !other.HasOtherPartner(this, step)) OnBallsMerge(other);
         else PlayCollisionSound(other, relativeVelocity);
     }
 
