@@ -16,7 +16,8 @@ public sealed partial class PlayerObj
     /// What the swell of a swallow and the shrink of a trap hit animate: the visible copy's look
     /// (its "Ball…" child) when the new look is shown, so the collision sphere keeps its size;
     /// growing it by half lifted the ball off the road by 0.3 to 0.46 on every swallow. The old
-    /// look is drawn by the copy itself, so there the ball's own object pulses, as it always did.
+    /// look is drawn by the copy itself, so there the ball's own object pulses, as it always did,
+    /// and its collision sphere is held at its size meanwhile (<see cref="HoldPulseCollider"/>).
     /// </summary>
     private Transform PulseTarget => LookOf(_currentBall) ?? BodyTransform;
 
@@ -40,6 +41,45 @@ public sealed partial class PlayerObj
         BodyTransform.LocalScale = Vector3.One;
         var look = LookOf(_currentBall);
         if (look is not null) look.LocalScale = Vector3.One;
+        EndPulseHold();
+    }
+
+    /// <summary>
+    /// Starts a pulse of <paramref name="scale"/> over <paramref name="seconds"/> (there and back).
+    /// When it has to scale the ball's own object (the old look, drawn by the copy that carries the
+    /// collider), the collision sphere is held at its size for the pulse (see <see cref="HoldPulseCollider"/>):
+    /// it grew with the swell and lifted the ball by up to 0.6.
+    /// </summary>
+    private void StartPulse(float scale, float seconds)
+    {
+        var target = PulseTarget;
+        _scaleTween = Tween.Scale(target, scale, seconds).SetLoops(2, LoopType.Yoyo);
+        if (target != BodyTransform) return;
+        var sphere = _currentBall?.GetComponent<SphereCollider>();
+        if (sphere is null) return;
+        _pulseCollider = sphere;
+        _pulseRadius = sphere.Radius;
+    }
+
+    /// <summary>Before each physics step of a pulse of the ball's own object: the collider's radius
+    /// divided by the object's scale, so the sphere the road meets keeps its size.</summary>
+    private void HoldPulseCollider()
+    {
+        if (_pulseCollider is null) return;
+        float scale = BodyTransform.LocalScale.X;
+        if (_scaleTween is not { IsActive: true } || _pulseCollider.SceneObject != _currentBall)
+        {
+            EndPulseHold();
+            return;
+        }
+        _pulseCollider.Radius = _pulseRadius / MathF.Max(scale, 0.01f);
+    }
+
+    private void EndPulseHold()
+    {
+        if (_pulseCollider is null) return;
+        _pulseCollider.Radius = _pulseRadius;
+        _pulseCollider = null;
     }
 
     /// <summary>
@@ -63,7 +103,7 @@ public sealed partial class PlayerObj
     {
         // The number of now: a trap hit during the flight has already shown its own copy.
         ShowCopy(Number);
-        _scaleTween = Tween.Scale(PulseTarget, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
+        StartPulse(1.5f, 0.2f);
         other.SceneObject.SetActive(false);
     }
 
@@ -143,7 +183,7 @@ public sealed partial class PlayerObj
 
         Tween.Scale(piece.Transform, 0.5f, 0.1f).SetLoops(2, LoopType.Yoyo);
         Tween.Rotate(piece.Transform, new Vector3(180f, 180f, 0f), 2f);
-        _scaleTween = Tween.Scale(PulseTarget, 0.8f, 0.1f).SetLoops(2, LoopType.Yoyo);
+        StartPulse(0.8f, 0.1f);
 
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
     }

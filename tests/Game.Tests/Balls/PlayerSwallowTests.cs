@@ -157,15 +157,18 @@ public class PlayerSwallowTests
     /// <summary>
     /// A swallow is the ball rolling on through its prize: the contact with the ball it swallows
     /// used to be resolved as a knock first (forward speed down to a median 44 %, a sideways kick of
-    /// up to 14.7) and the swell grew the collision sphere, lifting the ball 0.3 to 0.46 off the road.
+    /// up to 14.7) and the swell grew the collision sphere, lifting the ball 0.3 to 0.46 off the road
+    /// (with the old look, whose swell scales the ball's own object, up to 0.6).
     /// </summary>
     [Theory]
-    [InlineData(2, 0f)]     // head on
-    [InlineData(2, 0.45f)]  // off centre: a knock would kick the ball sideways
-    [InlineData(8, 0.3f)]   // a bigger ball, a bigger swell
-    public void A_swallow_keeps_the_forward_speed_without_a_sideways_kick_or_a_lift(int number, float offCentre)
+    [InlineData(2, 0f, 28)]     // head on
+    [InlineData(2, 0.45f, 28)]  // off centre: a knock would kick the ball sideways
+    [InlineData(8, 0.3f, 28)]   // a bigger ball, a bigger swell
+    [InlineData(2, 0f, 27)]     // the old look: the ball's own object swells (it lifted the ball by up to 0.6)
+    [InlineData(8, 0.3f, 27)]
+    public void A_swallow_keeps_the_forward_speed_without_a_sideways_kick_or_a_lift(int number, float offCentre, int ballMeshVersion)
     {
-        using var w = new BallWorld();
+        using var w = new BallWorld(ballMeshVersion: ballMeshVersion);
         w.Floor();
         var p = w.Player(new Vector3(0f, 0.5f, -45f), still: false);
         var rb = p.GetComponent<RigidBody>()!;
