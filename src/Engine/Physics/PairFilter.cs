@@ -163,9 +163,19 @@ internal sealed class PairFilter : IBroadPhaseFilter
             return;
         }
         Arbiter? arbiter = null;
+        Vector3 up = default;
+        bool haveUp = false;
         for (int k = 0; k < patch.Count; k++)
         {
-            if (!SphereTriangleContact.Compute(patch.Data, patch.Triangle(k), local, r, out var q, out var n, out _)) continue;
+            int tri = patch.Triangle(k);
+            if (!SphereTriangleContact.Compute(patch.Data, tri, local, r, out var q, out var n, out _)) continue;
+            var face = patch.Data.Normals[tri];
+            if (Vector3.Dot(local - q, face) < 0f) face = -face;
+            if (Vector3.Dot(n, face) < 0.9999f)
+            {
+                if (!haveUp) { up = Up(toMesh); haveUp = true; }
+                n = SmoothSeam(n, face, up);
+            }
             Register(ref arbiter, sphere, sphereBody, patch, meshBody, sphereIsFirst, first, second, centre, q, n);
         }
     }
@@ -286,9 +296,9 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var toBox = Quaternion.Conjugate(boxRotation);
         var local = Vector3.Transform(centre - boxCentre, toBox);
         var half = box.HalfSize;
-        if ((local - SweptContact.ClosestOnBox(local, half)).LengthSquared() <= r * r)
+        if ((local - SweptContact.ClosestOnBox(local, half)).LengthSquared() < r * r)
         {
-            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            TouchingSphereBox(a, b, sphere, sphereBody, boxBody, sphereIsFirst, ca, cb, centre, local, half, boxCentre, boxRotation);
             return;
         }
         var travel = ColliderShape.SweepTravel((Vector3)sphereBody.Data.Velocity - (Vector3)boxBody.Data.Velocity, r);
@@ -307,6 +317,82 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (sphereIsFirst) _world.RegisterContact(arbiter, onSphere, onBox, -normal);
         else _world.RegisterContact(arbiter, onBox, onSphere, normal);
         _system.AddSweepCandidate(sphere, sphereBody, box, boxBody, sphereIsFirst, ca, cb, SweepKind.Contact);
+    }
+
+    // A contact on an edge or a corner whose normal is within this of an upward face beside it
+    // (cos 25°) takes that face's normal: see SmoothSeam.
+    private const float SeamCos = 0.906f;
+    private const float UpCos = 0.9f;
+
+    /// <summary>The world's up (against gravity), in the frame turned by <paramref name="toFrame"/>.</summary>
+    private Vector3 Up(Quaternion toFrame)
+    {
+        Vector3 g = _world.Gravity;
+        var up = g.LengthSquared() > 1e-8f ? -Vector3.Normalize(g) : Vector3.UnitY;
+        return Vector3.Transform(up, toFrame);
+    }
+
+    /// <summary>
+    /// A sphere resting on a floor made of separate pieces (the goal's deck boxes and hole blocks,
+    /// sunk into its floor by the solver's slop) meets the next piece's edge, level with the floor,
+    /// a little in front of it: that contact pushed up and back and threw the ball up at every seam.
+    /// An edge or corner contact whose normal lies within 25° of the upward face it borders (or of
+    /// the world's up, beside a face that is not upward: a hole's rim) is taken as that face's; a
+    /// real step (a bar) meets the sphere far from its bottom and keeps its edge normal.
+    /// </summary>
+    private static Vector3 SmoothSeam(Vector3 normal, Vector3 face, Vector3 up)
+    {
+        // A face that is not upward (the wall of a hole's bowl, whose rim the ball rolls onto): the world's up.
+        var floor = Vector3.Dot(face, up) > UpCos ? face : up;
+        return Vector3.Dot(normal, floor) > SeamCos ? floor : normal;
+    }
+
+    /// <summary>A sphere overlapping a box: the exact contact from the box's nearest point (or, with
+    /// the centre inside, its nearest face), reported at once as well (the step may part them).</summary>
+    private void TouchingSphereBox(RigidBodyShape a, RigidBodyShape b, ColliderShape sphere, JBody sphereBody, JBody boxBody, bool sphereIsFirst,
+        Collider ca, Collider cb, Vector3 centre, Vector3 local, Vector3 half, Vector3 boxCentre, Quaternion boxRotation)
+    {
+        float r = sphere.Radius;
+        var q = SweptContact.ClosestOnBox(local, half);
+        var d = local - q;
+        float len = d.Length();
+        Vector3 n;
+        if (len > 1e-6f)
+        {
+            n = d / len;
+            // On an edge or a corner (clamped on two axes or more): the upward face beside it, when close.
+            int clamped = (MathF.Abs(local.X) > half.X ? 1 : 0) + (MathF.Abs(local.Y) > half.Y ? 1 : 0) + (MathF.Abs(local.Z) > half.Z ? 1 : 0);
+            if (clamped >= 2)
+            {
+                var up = Up(Quaternion.Conjugate(boxRotation));
+                if (MathF.Abs(local.X) > half.X) n = SmoothSeam(n, new Vector3(MathF.Sign(local.X), 0f, 0f), up);
+                if (MathF.Abs(local.Y) > half.Y) n = SmoothSeam(n, new Vector3(0f, MathF.Sign(local.Y), 0f), up);
+                if (MathF.Abs(local.Z) > half.Z) n = SmoothSeam(n, new Vector3(0f, 0f, MathF.Sign(local.Z)), up);
+            }
+        }
+        else
+        {
+            // The centre inside: out through the nearest face.
+            var gap = half - Vector3.Abs(local);
+            if (gap.X <= gap.Y && gap.X <= gap.Z) { n = new Vector3(local.X >= 0f ? 1f : -1f, 0f, 0f); q.X = n.X * half.X; }
+            else if (gap.Y <= gap.Z) { n = new Vector3(0f, local.Y >= 0f ? 1f : -1f, 0f); q.Y = n.Y * half.Y; }
+            else { n = new Vector3(0f, 0f, local.Z >= 0f ? 1f : -1f); q.Z = n.Z * half.Z; }
+        }
+        var normal = Vector3.Transform(n, boxRotation); // from the box toward the sphere
+        var onBox = boxCentre + Vector3.Transform(q, boxRotation);
+        // The sphere's point along the normal, as deep as the centre's distance from the box's surface along it.
+        var onSphere = centre - normal * r;
+        var arbiter = Arbiter(a, b, a.RigidBody, b.RigidBody, ca, cb);
+        if (sphereIsFirst)
+        {
+            _world.RegisterContact(arbiter, onSphere, onBox, -normal);
+            _system.ReportContact(ca, cb, onSphere, onBox, -normal, fromFilter: true);
+        }
+        else
+        {
+            _world.RegisterContact(arbiter, onBox, onSphere, normal);
+            _system.ReportContact(ca, cb, onBox, onSphere, normal, fromFilter: true);
+        }
     }
 
     /// <summary>A fast sphere that does not overlap a box trigger now may cross it within the step: checked after the step.</summary>
