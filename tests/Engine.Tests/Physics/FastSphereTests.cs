@@ -64,14 +64,20 @@ public class FastSphereTests
         PhysicsWorld.MeshObject(TestRoads.Build(TestRoads.Straight(), 60f, thickness: 2f), "slab");
         PhysicsWorld.MeshObject(Wall(+WallCentre), "right wall");
         PhysicsWorld.MeshObject(Wall(-WallCentre), "left wall");
-        var bodies = Enumerable.Range(0, 6).Select(i => PhysicsWorld.Ball(new Vector3(0f, 0.5f, 5f + 8f * i)).GetComponent<RigidBody>()!).ToArray();
+        // Pairs of balls side by side, a solid box and a trigger in every lane: sphere, box and trigger sweeps too.
+        var bodies = Enumerable.Range(0, 12).Select(i => PhysicsWorld.Ball(new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.5f, 5f + 4f * (i / 2))).GetComponent<RigidBody>()!).ToArray();
+        for (int i = 0; i < 6; i++)
+        {
+            PhysicsWorld.Box(new Vector3(4.2f, 0.5f, 5f + 4f * i), new Vector3(0.4f, 1f, 1f), name: "post");
+            PhysicsWorld.Box(new Vector3(-4f, 0.5f, 5f + 4f * i), new Vector3(0.3f, 1f, 1f), trigger: true, name: "line");
+        }
         int step = 0;
         void Play(int steps)
         {
             for (int k = 0; k < steps; k++, step++)
             {
                 if (step % 8 == 0)
-                    foreach (var rb in bodies) rb.Velocity = new Vector3(step % 16 == 0 ? 150f : -150f, 0f, 0f);
+                    for (int b = 0; b < bodies.Length; b++) bodies[b].Velocity = new Vector3((step % 16 == 0) == (b % 2 == 0) ? 150f : -150f, 0f, 0f);
                 w.Step(1);
             }
         }
