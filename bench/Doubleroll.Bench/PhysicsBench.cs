@@ -9,7 +9,7 @@ namespace Doubleroll.Bench;
 /// One fixed physics step of the game's busiest case: 60 balls (radius 0.5–1) rolling and knocking
 /// on a 40,000-triangle road with 20 box triggers, each ball pushed every step by an acceleration
 /// toward its lane (as the player's steering does), contacts and callbacks included. With
-/// <see cref="Fast"/> every ball is also thrown across its lane at 30 units/s, turning every 4
+/// <see cref="Fast"/> every ball is also thrown across its lane at 30 units/s, turning every 2
 /// steps (0.6 units a step, more than half of any ball's radius): every ball is swept against the
 /// road, the triggers and the balls beside it.
 /// Goal: under 0.3 ms per step on one core, 0 bytes allocated per step.
@@ -72,7 +72,9 @@ public class PhysicsStepBench
             if (Fast)
             {
                 var v = rb.Velocity;
-                rb.Velocity = new Vector3((_step / 4 + i) % 2 == 0 ? 30f : -30f, v.Y, v.Z);
+                // Toward the road's middle first, so that a ball's 1.2-unit swing stays on the road.
+                float inward = _homes[i].X > 0f ? -30f : 30f;
+                rb.Velocity = new Vector3(_step / 2 % 2 == 0 ? inward : -inward, v.Y, v.Z);
             }
         }
         _step++;
