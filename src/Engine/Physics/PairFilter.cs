@@ -284,7 +284,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// A sphere against a box. Touching: the general test (with its manifold), reported at once so
+    /// A sphere against a box. Touching: see <see cref="TouchingSphereBox"/>; reported at once so
     /// that a pair pushed apart within the step still counts. Apart but closing fast: a contact with
     /// the gap open at the point where the sphere would first meet the box.
     /// </summary>
@@ -347,8 +347,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         return Vector3.Dot(normal, floor) > SeamCos ? floor : normal;
     }
 
-    /// <summary>A sphere overlapping a box: the exact contact from the box's nearest point (or, with
-    /// the centre inside, its nearest face), reported at once as well (the step may part them).</summary>
+    /// <summary>A sphere overlapping a box, reported at once as well (the step may part them): on an
+    /// edge beside an upward face the smoothed contact of the box's nearest point, else the general test's.</summary>
     private void TouchingSphereBox(RigidBodyShape a, RigidBodyShape b, ColliderShape sphere, JBody sphereBody, JBody boxBody, bool sphereIsFirst,
         Collider ca, Collider cb, Vector3 centre, Vector3 local, Vector3 half, Vector3 boxCentre, Quaternion boxRotation)
     {
@@ -356,27 +356,24 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var q = SweptContact.ClosestOnBox(local, half);
         var d = local - q;
         float len = d.Length();
-        Vector3 n;
-        if (len > 1e-6f)
+        // On an edge or a corner (clamped on two axes or more) close to an upward face beside it:
+        // that face's normal. Any other contact is the general test's, with its manifold.
+        int clamped = (MathF.Abs(local.X) > half.X ? 1 : 0) + (MathF.Abs(local.Y) > half.Y ? 1 : 0) + (MathF.Abs(local.Z) > half.Z ? 1 : 0);
+        if (len < 1e-6f || clamped < 2)
         {
-            n = d / len;
-            // On an edge or a corner (clamped on two axes or more): the upward face beside it, when close.
-            int clamped = (MathF.Abs(local.X) > half.X ? 1 : 0) + (MathF.Abs(local.Y) > half.Y ? 1 : 0) + (MathF.Abs(local.Z) > half.Z ? 1 : 0);
-            if (clamped >= 2)
-            {
-                var up = Up(Quaternion.Conjugate(boxRotation));
-                if (MathF.Abs(local.X) > half.X) n = SmoothSeam(n, new Vector3(MathF.Sign(local.X), 0f, 0f), up);
-                if (MathF.Abs(local.Y) > half.Y) n = SmoothSeam(n, new Vector3(0f, MathF.Sign(local.Y), 0f), up);
-                if (MathF.Abs(local.Z) > half.Z) n = SmoothSeam(n, new Vector3(0f, 0f, MathF.Sign(local.Z)), up);
-            }
+            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            return;
         }
-        else
+        var edge = d / len;
+        var up = Up(Quaternion.Conjugate(boxRotation));
+        var n = edge;
+        if (MathF.Abs(local.X) > half.X) n = SmoothSeam(n, new Vector3(MathF.Sign(local.X), 0f, 0f), up);
+        if (MathF.Abs(local.Y) > half.Y) n = SmoothSeam(n, new Vector3(0f, MathF.Sign(local.Y), 0f), up);
+        if (MathF.Abs(local.Z) > half.Z) n = SmoothSeam(n, new Vector3(0f, 0f, MathF.Sign(local.Z)), up);
+        if (n == edge)
         {
-            // The centre inside: out through the nearest face.
-            var gap = half - Vector3.Abs(local);
-            if (gap.X <= gap.Y && gap.X <= gap.Z) { n = new Vector3(local.X >= 0f ? 1f : -1f, 0f, 0f); q.X = n.X * half.X; }
-            else if (gap.Y <= gap.Z) { n = new Vector3(0f, local.Y >= 0f ? 1f : -1f, 0f); q.Y = n.Y * half.Y; }
-            else { n = new Vector3(0f, 0f, local.Z >= 0f ? 1f : -1f); q.Z = n.Z * half.Z; }
+            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            return;
         }
         var normal = Vector3.Transform(n, boxRotation); // from the box toward the sphere
         var onBox = boxCentre + Vector3.Transform(q, boxRotation);
