@@ -8,8 +8,11 @@ namespace Doubleroll.Bench;
 /// <summary>
 /// One fixed physics step of the game's busiest case: 60 balls (radius 0.5–1) rolling and knocking
 /// on a 40,000-triangle road with 20 box triggers, each ball pushed every step by an acceleration
-/// toward its lane (as the player's steering does), contacts and callbacks included.
-/// Goal: under 0.5 ms per step on one core, 0 bytes allocated per step.
+/// toward its lane (as the player's steering does), contacts and callbacks included. With
+/// <see cref="Fast"/> every ball is also thrown across its lane at 30 units/s, turning every 2
+/// steps (0.6 units a step, more than half of any ball's radius): every ball is swept against the
+/// road, the triggers and the balls beside it.
+/// Goal: under 0.3 ms per step on one core, 0 bytes allocated per step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
@@ -17,6 +20,11 @@ public class PhysicsStepBench
     private PhysicsSystem _system = null!;
     private readonly List<RigidBody> _balls = new();
     private readonly List<Vector3> _homes = new();
+    private int _step;
+
+    /// <summary>Every ball fast enough to be swept.</summary>
+    [Params(false, true)]
+    public bool Fast { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -61,7 +69,15 @@ public class PhysicsStepBench
             var toHome = _homes[i] - rb.Position;
             // A spring toward home keeps the balls circling and knocking on the same stretch of road.
             rb.AddForce(new Vector3(toHome.X, 0, toHome.Z) * 2f, ForceMode.Acceleration);
+            if (Fast)
+            {
+                var v = rb.Velocity;
+                // Toward the road's middle first, so that a ball's 1.2-unit swing stays on the road.
+                float inward = _homes[i].X > 0f ? -30f : 30f;
+                rb.Velocity = new Vector3(_step / 2 % 2 == 0 ? inward : -inward, v.Y, v.Z);
+            }
         }
+        _step++;
         _system.FixedStep(0.02f);
     }
 }

@@ -42,7 +42,7 @@ public static class CourseTemplates
 
     /// <summary>A box with a renderer and a collider, centred at (x, y, z) with size (sx, sy, sz).</summary>
     private static JsonObject Box(string name, float x, float y, float z, float sx, float sy, float sz, string? material, string? tag,
-        bool trigger = false, JsonObject? extra = null)
+        bool trigger = false, JsonObject? extra = null, bool collider = true)
     {
         var comps = new JsonArray();
         if (material is not null)
@@ -50,7 +50,7 @@ public static class CourseTemplates
             comps.Add(Component("MeshRenderer", ("Material", Resource("Materials/24/" + material))));
             comps.Add(Component("MeshSource", ("Kind", "Cube")));
         }
-        comps.Add(trigger ? Component("BoxCollider", ("IsTrigger", true)) : Component("BoxCollider"));
+        if (collider) comps.Add(trigger ? Component("BoxCollider", ("IsTrigger", true)) : Component("BoxCollider"));
         if (extra is not null) comps.Add(extra);
         return Node(name, position: Vec(x, y, z), scale: Vec(sx, sy, sz), tag: tag, components: comps);
     }
@@ -65,7 +65,8 @@ public static class CourseTemplates
             // The goal line: crossing it fills the other holes and speeds the game up.
             Node("GoalLine", tag: "Goal", position: Vec(0, 2, 0), scale: Vec(DeckWidth, 4, 0.5f),
                 components: Array(Component("BoxCollider", ("IsTrigger", true)))),
-            Box("GoalLineMark", 0, 0.01f, 0, DeckWidth, 0.02f, 0.6f, "GoalLine", null),
+            // Paint on the deck: drawn 0.02 proud of it, but with a collider that stood up there it threw every ball up.
+            Box("GoalLineMark", 0, 0.01f, 0, DeckWidth, 0.02f, 0.6f, "GoalLine", null, collider: false),
             Box("Apron", 0, -Slab / 2, 0, DeckWidth, Slab, 2f * rowStart, "GoalDeck", null),
             Box("RailLeft", -half - 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),
             Box("RailRight", half + 0.25f, 0.75f, (rowEnd - 2f) / 2f, 0.5f, 1.5f, rowEnd + 2f, "GoalRail", null),

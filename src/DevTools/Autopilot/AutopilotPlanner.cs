@@ -158,14 +158,26 @@ public sealed class AutopilotPlanner
                 }
                 continue;
             }
-            float alongReach = o.HalfAlong + rad + (o.Kind == TrackObjectKind.Trap ? 0.6f : 0f);
-            float acrossReach = o.HalfAcross + rad + (o.Kind == TrackObjectKind.Trap ? 0.4f : 0f);
+            bool trap = o.Kind == TrackObjectKind.Trap;
+            // Along the road a trap reaches a row further: the finger aims a little ahead of the ball,
+            // and a line that turned back just past a trap took the ball's side across its corner.
+            float alongReach = o.HalfAlong + rad + (trap ? 0.6f + RowStep : 0f);
+            float acrossReach = o.HalfAcross + rad + (trap ? 0.4f : 0f);
+            // Within a tenth of a touch a trap costs its all; the margin beyond only costs: through a
+            // gap narrower than both margins the line keeps to the middle instead of anywhere at all
+            // (a graze is a hit).
+            float touch = o.HalfAcross + rad + (trap ? 0.1f : 0f);
             float add = o.Kind == TrackObjectKind.Bar ? BarCost : exponent + e == 1 ? Forbidden : TrapCost;
+            float margin = trap ? TrapCost : add;
             for (int r = 0; r < Rows; r++)
             {
                 if (MathF.Abs(_rowS[r] - o.S) >= alongReach) continue;
                 for (int c = 0; c < _cols; c++)
-                    if (MathF.Abs(ColumnX(c) - o.X) < acrossReach) _cost[Cell(r, c, e)] += add;
+                {
+                    float dx = MathF.Abs(ColumnX(c) - o.X);
+                    if (dx < touch) _cost[Cell(r, c, e)] += add;
+                    else if (dx < acrossReach) _cost[Cell(r, c, e)] += margin;
+                }
             }
         }
     }

@@ -70,6 +70,12 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     /// <summary>World-unit radius of a sphere shape; 0 for a box.</summary>
     public float Radius { get; private set; }
 
+    /// <summary>Half the edge lengths of a box shape (world units); zero for a sphere.</summary>
+    public Vector3 HalfSize { get; private set; }
+
+    /// <summary>The shape's rotation in its host body's frame.</summary>
+    public Quaternion LocalRotation { get; private set; } = Quaternion.Identity;
+
     /// <summary>Places the shape: centre offset and rotation in the host's frame, and its scaled size
     /// (radius for a sphere, edge lengths for a box).</summary>
     public void Set(in JVector offset, in JQuaternion rotation, in JVector size)
@@ -83,6 +89,8 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         else
         {
             _box!.Size = new JVector(MathF.Max(size.X, 1e-5f), MathF.Max(size.Y, 1e-5f), MathF.Max(size.Z, 1e-5f));
+            HalfSize = 0.5f * (Vector3)_box.Size;
+            LocalRotation = rotation;
             Transformation = JMatrix.CreateFromQuaternion(rotation);
         }
         Translation = offset;

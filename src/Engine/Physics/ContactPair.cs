@@ -17,6 +17,9 @@ internal sealed class ContactPair
     public bool SeenBefore;
     public long Delivered = -1;
 
+    /// <summary>The step whose points were reported before the solver ran (see <c>PhysicsSystem.ReportContact</c>); −1 otherwise.</summary>
+    public long FilterPointsStep = -1;
+
     // Callback targets as of the last step the pair was seen.
     public SceneObject? ObjectA, ObjectB;
     public RigidBody? BodyA, BodyB;

@@ -87,6 +87,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         {
             if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static) return false;
             if (Overlaps(a, b, bodyA, bodyB)) _system.ReportTriggerOverlap(ca, cb);
+            else SweptTrigger(a as ColliderShape, bodyA, b as ColliderShape, bodyB, ca, cb);
             return false;
         }
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
@@ -104,6 +105,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (sphereA is { IsSphere: true } && patchB is not null) SpherePatch(sphereA, bodyA, patchB, bodyB, sphereIsFirst: true, ca, cb);
         else if (sphereB is { IsSphere: true } && patchA is not null) SpherePatch(sphereB, bodyB, patchA, bodyA, sphereIsFirst: false, ca, cb);
         else if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true }) SphereSphere(sphereA, bodyA, sphereB, bodyB, ca, cb);
+        else if (sphereA is { IsSphere: true } && sphereB is not null) SphereBox(a, b, sphereA, bodyA, sphereB, bodyB, sphereIsFirst: true, ca, cb);
+        else if (sphereB is { IsSphere: true } && sphereA is not null) SphereBox(a, b, sphereB, bodyB, sphereA, bodyA, sphereIsFirst: false, ca, cb);
         else if (patchA is not null) HullPatch(a, b, bodyA, bodyB, patchA, patchIsFirst: true, ca, cb);
         else if (patchB is not null) HullPatch(a, b, bodyA, bodyB, patchB, patchIsFirst: false, ca, cb);
         else General(a, b, bodyA, bodyB, ca, cb);
@@ -160,9 +163,19 @@ internal sealed class PairFilter : IBroadPhaseFilter
             return;
         }
         Arbiter? arbiter = null;
+        Vector3 up = default;
+        bool haveUp = false;
         for (int k = 0; k < patch.Count; k++)
         {
-            if (!SphereTriangleContact.Compute(patch.Data, patch.Triangle(k), local, r, out var q, out var n, out _)) continue;
+            int tri = patch.Triangle(k);
+            if (!SphereTriangleContact.Compute(patch.Data, tri, local, r, out var q, out var n, out _)) continue;
+            var face = patch.Data.Normals[tri];
+            if (Vector3.Dot(local - q, face) < 0f) face = -face;
+            if (Vector3.Dot(n, face) < 0.9999f)
+            {
+                if (!haveUp) { up = Up(toMesh); haveUp = true; }
+                n = SmoothSeam(n, face, up);
+            }
             Register(ref arbiter, sphere, sphereBody, patch, meshBody, sphereIsFirst, first, second, centre, q, n);
         }
     }
@@ -226,9 +239,167 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     private void SphereSphere(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, Collider ca, Collider cb)
     {
-        if (!SphereContact(a, bodyA, b, bodyB, out var onA, out var onB, out var n)) return;
-        var arbiter = Arbiter(a, b, bodyA, bodyB, ca, cb);
-        _world.RegisterContact(arbiter, onA, onB, n);
+        if (SphereContact(a, bodyA, b, bodyB, out var onA, out var onB, out var n))
+        {
+            _world.RegisterContact(Arbiter(a, b, bodyA, bodyB, ca, cb), onA, onB, n);
+            // Pushed apart within the step, the pair would leave no contact behind: report it now.
+            _system.ReportContact(ca, cb, onA, onB, n, fromFilter: true);
+            return;
+        }
+        if (!SweptSphereContact(a, bodyA, b, bodyB, out onA, out onB, out n)) return;
+        // Closing within the step: a contact with the gap still open lets the solver close it and no more.
+        _world.RegisterContact(Arbiter(a, b, bodyA, bodyB, ca, cb), onA, onB, n);
+        _system.AddSweepCandidate(a, bodyA, b, bodyB, sphereIsFirst: true, ca, cb, SweepKind.Contact);
+    }
+
+    /// <summary>
+    /// Where two spheres that are apart would first touch within the step, from their velocities
+    /// (only when they close fast: see <see cref="ColliderShape.SweepTravel"/>): the points on each
+    /// as they are now and the normal from the first to the second at the moment of contact.
+    /// </summary>
+    private static bool SweptSphereContact(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, out Vector3 onA, out Vector3 onB, out Vector3 normal)
+    {
+        onA = onB = normal = default;
+        var travel = ColliderShape.SweepTravel((Vector3)bodyA.Data.Velocity - (Vector3)bodyB.Data.Velocity, MathF.Min(a.Radius, b.Radius));
+        if (travel == Vector3.Zero) return false;
+        var pa = SphereCentre(a, bodyA);
+        var pb = SphereCentre(b, bodyB);
+        if (!SweptContact.SphereSphere(pa - pb, travel, a.Radius + b.Radius, out float t)) return false;
+        var d = pb - (pa + travel * t);
+        float len = d.Length();
+        if (len < 1e-6f) return false;
+        normal = d / len;
+        onA = pa + normal * a.Radius;
+        onB = pb - normal * b.Radius;
+        return true;
+    }
+
+    /// <summary>A box shape's centre and rotation in the world.</summary>
+    internal static void BoxPose(ColliderShape box, JBody body, out Vector3 centre, out Quaternion rotation)
+    {
+        ref var d = ref body.Data;
+        Quaternion bodyRotation = d.Orientation;
+        centre = (Vector3)d.Position + Vector3.Transform((Vector3)box.Translation, bodyRotation);
+        rotation = bodyRotation * box.LocalRotation;
+    }
+
+    /// <summary>
+    /// A sphere against a box. Touching: see <see cref="TouchingSphereBox"/>; reported at once so
+    /// that a pair pushed apart within the step still counts. Apart but closing fast: a contact with
+    /// the gap open at the point where the sphere would first meet the box.
+    /// </summary>
+    private void SphereBox(RigidBodyShape a, RigidBodyShape b, ColliderShape sphere, JBody sphereBody, ColliderShape box, JBody boxBody, bool sphereIsFirst, Collider ca, Collider cb)
+    {
+        float r = sphere.Radius;
+        var centre = SphereCentre(sphere, sphereBody);
+        BoxPose(box, boxBody, out var boxCentre, out var boxRotation);
+        var toBox = Quaternion.Conjugate(boxRotation);
+        var local = Vector3.Transform(centre - boxCentre, toBox);
+        var half = box.HalfSize;
+        if ((local - SweptContact.ClosestOnBox(local, half)).LengthSquared() < r * r)
+        {
+            TouchingSphereBox(a, b, sphere, sphereIsFirst, ca, cb, centre, local, half, boxCentre, boxRotation);
+            return;
+        }
+        var travel = ColliderShape.SweepTravel((Vector3)sphereBody.Data.Velocity - (Vector3)boxBody.Data.Velocity, r);
+        if (travel == Vector3.Zero) return;
+        var localTravel = Vector3.Transform(travel, toBox);
+        if (!SweptContact.SphereBox(local, localTravel, half, r, out float t)) return;
+        var at = local + localTravel * t;
+        var q = SweptContact.ClosestOnBox(at, half);
+        var n = at - q;
+        float len = n.Length();
+        if (len < 1e-6f) return;
+        var normal = Vector3.Transform(n / len, boxRotation); // from the box toward the sphere
+        var onBox = boxCentre + Vector3.Transform(q, boxRotation);
+        var onSphere = centre - normal * r;
+        var arbiter = Arbiter(a, b, a.RigidBody, b.RigidBody, ca, cb);
+        if (sphereIsFirst) _world.RegisterContact(arbiter, onSphere, onBox, -normal);
+        else _world.RegisterContact(arbiter, onBox, onSphere, normal);
+        _system.AddSweepCandidate(sphere, sphereBody, box, boxBody, sphereIsFirst, ca, cb, SweepKind.Contact);
+    }
+
+    // A contact on an edge or a corner whose normal is within this of an upward face beside it
+    // (cos 25°) takes that face's normal: see SmoothSeam.
+    private const float SeamCos = 0.906f;
+    private const float UpCos = 0.9f;
+
+    /// <summary>The world's up (against gravity), in the frame turned by <paramref name="toFrame"/>.</summary>
+    private Vector3 Up(Quaternion toFrame)
+    {
+        Vector3 g = _world.Gravity;
+        var up = g.LengthSquared() > 1e-8f ? -Vector3.Normalize(g) : Vector3.UnitY;
+        return Vector3.Transform(up, toFrame);
+    }
+
+    /// <summary>
+    /// A sphere resting on a floor made of separate pieces (the goal's deck boxes and hole blocks,
+    /// sunk into its floor by the solver's slop) meets the next piece's edge, level with the floor,
+    /// a little in front of it: that contact pushed up and back and threw the ball up at every seam.
+    /// An edge or corner contact whose normal lies within 25° of the upward face it borders (or of
+    /// the world's up, beside a face that is not upward: a hole's rim) is taken as that face's; a
+    /// real step (a bar) meets the sphere far from its bottom and keeps its edge normal.
+    /// </summary>
+    private static Vector3 SmoothSeam(Vector3 normal, Vector3 face, Vector3 up)
+    {
+        // A face that is not upward (the wall of a hole's bowl, whose rim the ball rolls onto): the world's up.
+        var floor = Vector3.Dot(face, up) > UpCos ? face : up;
+        return Vector3.Dot(normal, floor) > SeamCos ? floor : normal;
+    }
+
+    /// <summary>A sphere overlapping a box, reported at once as well (the step may part them): on an
+    /// edge beside an upward face the smoothed contact of the box's nearest point, else the general test's.</summary>
+    private void TouchingSphereBox(RigidBodyShape a, RigidBodyShape b, ColliderShape sphere, bool sphereIsFirst,
+        Collider ca, Collider cb, Vector3 centre, Vector3 local, Vector3 half, Vector3 boxCentre, Quaternion boxRotation)
+    {
+        float r = sphere.Radius;
+        var q = SweptContact.ClosestOnBox(local, half);
+        var d = local - q;
+        float len = d.Length();
+        // On an edge or a corner (clamped on two axes or more) close to an upward face beside it:
+        // that face's normal. Any other contact is the general test's, with its manifold.
+        int clamped = (MathF.Abs(local.X) > half.X ? 1 : 0) + (MathF.Abs(local.Y) > half.Y ? 1 : 0) + (MathF.Abs(local.Z) > half.Z ? 1 : 0);
+        if (len < 1e-6f || clamped < 2)
+        {
+            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            return;
+        }
+        var edge = d / len;
+        var up = Up(Quaternion.Conjugate(boxRotation));
+        var n = edge;
+        if (MathF.Abs(local.X) > half.X) n = SmoothSeam(n, new Vector3(MathF.Sign(local.X), 0f, 0f), up);
+        if (MathF.Abs(local.Y) > half.Y) n = SmoothSeam(n, new Vector3(0f, MathF.Sign(local.Y), 0f), up);
+        if (MathF.Abs(local.Z) > half.Z) n = SmoothSeam(n, new Vector3(0f, 0f, MathF.Sign(local.Z)), up);
+        if (n == edge)
+        {
+            General(a, b, a.RigidBody, b.RigidBody, ca, cb);
+            return;
+        }
+        var normal = Vector3.Transform(n, boxRotation); // from the box toward the sphere
+        var onBox = boxCentre + Vector3.Transform(q, boxRotation);
+        // The sphere's point along the normal, as deep as the centre's distance from the box's surface along it.
+        var onSphere = centre - normal * r;
+        var arbiter = Arbiter(a, b, a.RigidBody, b.RigidBody, ca, cb);
+        if (sphereIsFirst)
+        {
+            _world.RegisterContact(arbiter, onSphere, onBox, -normal);
+            _system.ReportContact(ca, cb, onSphere, onBox, -normal, fromFilter: true);
+        }
+        else
+        {
+            _world.RegisterContact(arbiter, onBox, onSphere, normal);
+            _system.ReportContact(ca, cb, onBox, onSphere, normal, fromFilter: true);
+        }
+    }
+
+    /// <summary>A fast sphere that does not overlap a box trigger now may cross it within the step: checked after the step.</summary>
+    private void SweptTrigger(ColliderShape? a, JBody bodyA, ColliderShape? b, JBody bodyB, Collider ca, Collider cb)
+    {
+        if (a is null || b is null || a.IsSphere == b.IsSphere) return;
+        var (sphere, sphereBody, box, boxBody) = a.IsSphere ? (a, bodyA, b, bodyB) : (b, bodyB, a, bodyA);
+        if (sphereBody.Data.MotionType != MotionType.Dynamic) return;
+        if (ColliderShape.SweepTravel((Vector3)sphereBody.Data.Velocity - (Vector3)boxBody.Data.Velocity, sphere.Radius) == Vector3.Zero) return;
+        _system.AddSweepCandidate(sphere, sphereBody, box, boxBody, sphereIsFirst: a.IsSphere, ca, cb, SweepKind.Trigger);
     }
 
     /// <summary>Where two spheres touch (a point on each, the normal from the first to the second); false when apart.</summary>
@@ -257,13 +428,16 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (sphereA is { IsSphere: true } && sphereB is { IsSphere: true })
         {
             if (SphereContact(sphereA, bodyA, sphereB, bodyB, out var onA, out var onB, out var n))
-                _system.ReportContactWithoutResponse(ca, cb, onA, onB, n);
+                _system.ReportContact(ca, cb, onA, onB, n);
+            else if (SweptSphereContact(sphereA, bodyA, sphereB, bodyB, out _, out _, out _))
+                // Whether it passes through within the step is known once the step has moved it.
+                _system.AddSweepCandidate(sphereA, bodyA, sphereB, bodyB, sphereIsFirst: true, ca, cb, SweepKind.WithoutResponse);
             return;
         }
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
         if (NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _))
-            _system.ReportContactWithoutResponse(ca, cb, pA, pB, normal);
+            _system.ReportContact(ca, cb, pA, pB, normal);
     }
 
     private void General(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB, Collider ca, Collider cb)
@@ -283,6 +457,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         {
             _world.RegisterContact(arbiter, pA, pB, normal);
         }
+        // Pushed apart within the step, the pair would leave no contact behind: report it now.
+        _system.ReportContact(ca, cb, pA, pB, normal, fromFilter: true);
     }
 
     /// <summary>

@@ -36,13 +36,17 @@ public sealed partial class PhysicsSystem
         _collisionByKey.TryGetValue(ContactPair.MakeKey(a, b), out var pair) && pair.LastSeenStep >= _step - 1;
 
     /// <summary>
-    /// Called from inside the step for a contact that gives no response: the pair touches (its
-    /// callbacks run as for any contact) but the solver never sees it. Points in the engine's
+    /// A contact of this step that the solver's contacts after the step may not show: one that
+    /// gives no response (the solver never sees it), one the solver pushed apart within the step
+    /// (<paramref name="fromFilter"/>: found before the step; the solver's own points replace it
+    /// when the pair still touches after the step), or one a fast body went through. The pair
+    /// touches in this step and its callbacks run as for any contact. Points in the engine's
     /// convention: on the first and second collider, normal from the first toward the second.
     /// </summary>
-    internal void ReportContactWithoutResponse(Collider first, Collider second, Vector3 onFirst, Vector3 onSecond, Vector3 normal)
+    internal void ReportContact(Collider first, Collider second, Vector3 onFirst, Vector3 onSecond, Vector3 normal, bool fromFilter = false)
     {
         var pair = CollisionPairThisStep(first, second);
+        if (fromFilter) pair.FilterPointsStep = _step;
         float separation = -Vector3.Dot(onFirst - onSecond, normal);
         pair.AddPoint(new ContactPoint((onFirst + onSecond) * 0.5f, first == pair.A ? -normal : normal, separation));
     }
@@ -67,6 +71,7 @@ public sealed partial class PhysicsSystem
         var raw = World.RawData;
         Collect(raw.ActiveContacts);
         Collect(raw.InactiveContacts);
+        CheckSweepCandidates();
 
         for (int i = 0; i < _fresh.Count; i++)
         {
@@ -125,6 +130,12 @@ public sealed partial class PhysicsSystem
             if (first is null || second is null || first.IsTrigger || second.IsTrigger) continue;
 
             var pair = CollisionPairThisStep(first, second);
+            if (pair.FilterPointsStep == _step)
+            {
+                // The points of before the step give way to the solver's.
+                pair.FilterPointsStep = -1;
+                pair.PointCount = 0;
+            }
 
             // The engine's normal points from its first body to its second; ours, as A sees it, from B to A.
             bool firstIsA = first == pair.A;

@@ -37,6 +37,10 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
             NarrowPhaseFilter = null,
+            // A contact made ahead of a fast body (the gap still open) closes the whole gap within
+            // the step: at the default 0.9 a flick against a trap stopped short of it and touched
+            // it three steps later.
+            CcdRelaxationFactor = 1f,
         };
         World.BroadPhaseFilter = new PairFilter(this, World);
         World.DynamicTree.Filter = PairFilter.TreeFilter;

@@ -6,8 +6,8 @@ using Doubleroll.Engine.Rendering;
 /// <summary>
 /// Common base of the player's ball (<see cref="PlayerObj"/>) and the numbered balls on the road
 /// (<see cref="Numbes"/>). Every ball carries a number, a power of two from 2 to 2048. The base
-/// decides what a contact means: a "Trap" collider hurts the ball (at most once per
-/// <see cref="DamageTimerMax"/> seconds), two balls of the same number below 2048 merge, balls of
+/// decides what a contact means: a "Trap" collider hurts the ball once per contact (and at most
+/// once per <see cref="DamageTimerMax"/> seconds after the ball has left it), two balls of the same number below 2048 merge, balls of
 /// different numbers knock, and a goal hole is reported. It also floats balls that sink below
 /// <see cref="SeaLevel"/>, ties the mass to the number when asked, switches the ball's look between
 /// the old and the new mesh style, and plays the merge and knock sounds chosen by the tuning
@@ -24,8 +24,15 @@ public abstract partial class Ball : Component
     private const string TrapTag = "Trap";
     private const string NewLookPrefix = "Ball";
 
-    /// <summary>Trap cool-down in seconds: a trap contact hurts only while it is below 0. Counts down in every stepped fixed step.</summary>
+    /// <summary>Trap cool-down in seconds: a trap contact hurts only while it is below 0. Counts down in
+    /// every stepped fixed step once the ball has left the trap that hurt it.</summary>
     private float damageTimer;
+
+    /// <summary>The trap collider of the last hit while the ball still touches it: its contact has hurt once and holds the cool-down.</summary>
+    private Collider? _hurtBy;
+
+    /// <summary>The ball touched <see cref="_hurtBy"/> in the last physics step.</summary>
+    private bool _hurtByTouched;
 
     /// <summary>Set on a ball that is being absorbed by another (its collider is off and it is flying
     /// into the absorber): it takes no further part in contacts, so it cannot merge twice.</summary>
@@ -56,14 +63,35 @@ public abstract partial class Ball : Component
     /// very step, so a knock from it would only brake and jolt the swallower (a swallow felt like a
     /// bump: forward speed down to under half, a sideways kick).
     /// </summary>
+    /// <remarks>
+    /// A ball merges with one partner per step, so only one pair per ball and step goes without
+    /// response: with two equal balls met in one step, the second pair was let through too and,
+    /// its balls deep in each other by the next step, knocked the swallower to under three
+    /// quarters of its speed. That pair responds from its first step, as any knock.
+    /// </remarks>
     internal static bool RespondsToContact(Collider a, Collider b)
     {
         var first = BallOf(a);
         if (first is null) return true;
         var second = BallOf(b);
         if (second is null || first == second) return true;
-        return !WillMerge(first, second);
+        if (!WillMerge(first, second)) return true;
+        long step = PhysicsStep;
+        if (first.HasOtherPartner(second, step) || second.HasOtherPartner(first, step)) return true;
+        first._partner = second;
+        first._partnerStep = step;
+        second._partner = first;
+        second._partnerStep = step;
+        return false;
     }
+
+    /// <summary>The ball given a contact without response with this one in this physics step, if any.</summary>
+    private Ball? _partner;
+    private long _partnerStep = -1;
+
+    private bool HasOtherPartner(Ball other, long step) => _partnerStep == step && _partner != other && _partner is not null;
+
+    private static long PhysicsStep => Runtime.Current.GetOrAddSystem<PhysicsSystem>().StepCount;
 
     /// <summary>The merge rule of a contact between two balls: equal numbers below 2048, neither already being absorbed.</summary>
     private static bool WillMerge(Ball a, Ball b) =>
@@ -146,7 +174,13 @@ public abstract partial class Ball : Component
         {
             rb.AddForce(WaterForce(r, y, g, waterDensityFactor, rb.Velocity, rb.Mass), ForceMode.Force);
         }
-        damageTimer -= deltaTime;
+        // The cool-down runs from the moment the ball has left the trap that hurt it.
+        if (_hurtByTouched) _hurtByTouched = false;
+        else
+        {
+            _hurtBy = null;
+            damageTimer -= deltaTime;
+        }
     }
 
     /// <summary>Buoyancy of the submerged cap plus the water's damping, newtons.</summary>
@@ -177,10 +211,9 @@ public abstract partial class Ball : Component
     internal void OnContactBegin(Collider collider, SceneObject other, Vector3 relativeVelocity)
     {
         if (_absorbed) return;
-        if (other.CompareTag(TrapTag) && damageTimer < 0f)
+        if (other.CompareTag(TrapTag))
         {
-            damageTimer = DamageTimerMax;
-            OnDamage(collider);
+            OnTrapContact(collider);
             return;
         }
         var ball = other.GetComponent<Ball>();
@@ -199,25 +232,42 @@ public abstract partial class Ball : Component
 
     /// <summary>
     /// A collision contact with <paramref name="collider"/> (whose body's object is <paramref name="other"/>)
-    /// lasted through another physics step. A trap keeps hurting a ball that stays against it, once
-    /// per cool-down: a contact that began during the cool-down would otherwise leave the ball
-    /// resting on the trap unhurt for good (at 2, alive, so the level never ended).
+    /// lasted through another physics step. The contact of a trap that has hurt the ball does not
+    /// hurt again, however long it lasts (a ball touching a trap for more than the cool-down was
+    /// halved twice); one that began during the cool-down hurts once the cool-down is over, so a
+    /// ball cannot rest on a trap unhurt for good.
     /// </summary>
     internal void OnContactStay(Collider collider, SceneObject other)
     {
         if (_absorbed) return;
-        if (other.CompareTag(TrapTag) && damageTimer < 0f)
+        if (other.CompareTag(TrapTag))
         {
-            damageTimer = DamageTimerMax;
-            OnDamage(collider);
+            OnTrapContact(collider);
             return;
         }
         if (other.GetComponent<Bar>() is not null) OnBarContactStay();
     }
 
+    /// <summary>One step of contact with a trap collider: one hurt per contact, outside the cool-down.</summary>
+    private void OnTrapContact(Collider trap)
+    {
+        if (trap == _hurtBy)
+        {
+            _hurtByTouched = true;
+            return;
+        }
+        if (damageTimer >= 0f) return;
+        damageTimer = DamageTimerMax;
+        _hurtBy = trap;
+        _hurtByTouched = true;
+        OnDamage(trap);
+    }
+
     private void OnBallsCollide(Ball other, Vector3 relativeVelocity)
     {
-        if (WillMerge(this, other)) OnBallsMerge(other);
+        // The merge goes to the partner that was let through this step, whatever the order of the callbacks.
+        long step = PhysicsStep;
+        if (WillMerge(this, other) && !HasOtherPartner(other, step) && !other.HasOtherPartner(this, step)) OnBallsMerge(other);
         else PlayCollisionSound(other, relativeVelocity);
     }
 

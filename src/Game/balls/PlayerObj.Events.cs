@@ -16,7 +16,8 @@ public sealed partial class PlayerObj
     /// What the swell of a swallow and the shrink of a trap hit animate: the visible copy's look
     /// (its "Ball…" child) when the new look is shown, so the collision sphere keeps its size;
     /// growing it by half lifted the ball off the road by 0.3 to 0.46 on every swallow. The old
-    /// look is drawn by the copy itself, so there the ball's own object pulses, as it always did.
+    /// look is drawn by the copy itself, so there the ball's own object pulses, as it always did,
+    /// and its collision sphere is held at its size meanwhile (<see cref="HoldPulseCollider"/>).
     /// </summary>
     private Transform PulseTarget => LookOf(_currentBall) ?? BodyTransform;
 
@@ -40,6 +41,45 @@ public sealed partial class PlayerObj
         BodyTransform.LocalScale = Vector3.One;
         var look = LookOf(_currentBall);
         if (look is not null) look.LocalScale = Vector3.One;
+        EndPulseHold();
+    }
+
+    /// <summary>
+    /// Starts a pulse of <paramref name="scale"/> over <paramref name="seconds"/> (there and back).
+    /// When it has to scale the ball's own object (the old look, drawn by the copy that carries the
+    /// collider), the collision sphere is held at its size for the pulse (see <see cref="HoldPulseCollider"/>):
+    /// it grew with the swell and lifted the ball by up to 0.6.
+    /// </summary>
+    private void StartPulse(float scale, float seconds)
+    {
+        var target = PulseTarget;
+        _scaleTween = Tween.Scale(target, scale, seconds).SetLoops(2, LoopType.Yoyo);
+        if (target != BodyTransform) return;
+        var sphere = _currentBall?.GetComponent<SphereCollider>();
+        if (sphere is null) return;
+        _pulseCollider = sphere;
+        _pulseRadius = sphere.Radius;
+    }
+
+    /// <summary>Before each physics step of a pulse of the ball's own object: the collider's radius
+    /// divided by the object's scale, so the sphere the road meets keeps its size.</summary>
+    private void HoldPulseCollider()
+    {
+        if (_pulseCollider is null) return;
+        float scale = BodyTransform.LocalScale.X;
+        if (_scaleTween is not { IsActive: true } || _pulseCollider.SceneObject != _currentBall)
+        {
+            EndPulseHold();
+            return;
+        }
+        _pulseCollider.Radius = _pulseRadius / MathF.Max(scale, 0.01f);
+    }
+
+    private void EndPulseHold()
+    {
+        if (_pulseCollider is null) return;
+        _pulseCollider.Radius = _pulseRadius;
+        _pulseCollider = null;
     }
 
     /// <summary>
@@ -64,7 +104,7 @@ public sealed partial class PlayerObj
     {
         // The number of now: a trap hit during the flight has already shown its own copy.
         ShowCopy(Number);
-        _scaleTween = Tween.Scale(PulseTarget, 1.5f, 0.2f).SetLoops(2, LoopType.Yoyo);
+        StartPulse(1.5f, 0.2f);
         other.SceneObject.SetActive(false);
     }
 
@@ -144,9 +184,45 @@ public sealed partial class PlayerObj
 
         Tween.Scale(piece.Transform, 0.5f, 0.1f).SetLoops(2, LoopType.Yoyo);
         Tween.Rotate(piece.Transform, new Vector3(180f, 180f, 0f), 2f);
-        _scaleTween = Tween.Scale(PulseTarget, 0.8f, 0.1f).SetLoops(2, LoopType.Yoyo);
+        StartPulse(0.8f, 0.1f);
 
         if (BeyondGoalLine) _goal?.NotifyBallNumber(Number);
+    }
+
+    /// <summary>Least speed (units/s) at which a trap sends the ball away from the face it touched.</summary>
+    internal const float TrapKnockBack = 12f;
+
+    /// <inheritdoc/>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        if (collision.SceneObject.CompareTag(TrapTag)) KnockBack(collision);
+    }
+
+    /// <summary>
+    /// A trap's contact throws the ball back, across the ground, away from the face it touched: the
+    /// drive and the finger kept a ball pressed against a trap's face, and there it was hurt again
+    /// and again until it died.
+    /// </summary>
+    private void KnockBack(Collision collision)
+    {
+        if (_rigidBody is null || Dead) return;
+        var up = -Physics.Gravity;
+        up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitY;
+        var n = Vector3.Zero;
+        for (int i = 0; i < collision.ContactCount; i++) n += collision.GetContact(i).Normal;
+        n -= up * Vector3.Dot(n, up);
+        if (n.LengthSquared() < 1e-4f)
+        {
+            // On top of the trap: away from its middle.
+            n = Position - collision.Collider.Transform.Position;
+            n -= up * Vector3.Dot(n, up);
+        }
+        if (n.LengthSquared() < 1e-8f) return;
+        n = Vector3.Normalize(n);
+        var v = _rigidBody.Velocity;
+        float away = Vector3.Dot(v, n);
+        if (away < TrapKnockBack) _rigidBody.Velocity = v + n * (TrapKnockBack - away);
     }
 
     /// <inheritdoc/>

@@ -57,6 +57,10 @@ public sealed partial class PlayerObj : Ball
     private SceneObject? _currentBall;
     private List<SceneObject> _balls = new();
     private Tween? _scaleTween;
+
+    /// <summary>The collision sphere held at its size while the ball's own object pulses, and that size (local radius).</summary>
+    private SphereCollider? _pulseCollider;
+    private float _pulseRadius;
     private Transform? _divisionParent;
     private Goal? _goal;
     private int _lastCollidedGoalHole;
@@ -226,6 +230,7 @@ public sealed partial class PlayerObj : Ball
         // Taken every step, used or not: drag made while the ball cannot steer does not wait for later.
         var dragSpeed = input?.TakeStepDragSpeed(deltaTime) ?? Vector2.Zero;
         if (!IsActiveAndEnabled || _rigidBody is null) return;
+        HoldPulseCollider();
         var rb = _rigidBody;
         float dt = deltaTime;
         var config = CoreServices.Instance.RemoteConfig;

@@ -13,12 +13,22 @@ public sealed partial class RoadGenerator
     /// new object called <paramref name="name"/> with a renderer using <paramref name="material"/>
     /// when there is none. A collider carries the same mesh when <paramref name="physicMaterial"/>
     /// is given; without one an existing collider is destroyed. An existing renderer keeps its material.
+    /// With a collider height (the overload that takes one) above <paramref name="thickness"/> the collider carries
+    /// a mesh of its own: the same tube standing on the same base, that much high (the drawn one is
+    /// the renderer's). Returns the renderer and the collider's mesh (the drawn one when shared).
     /// </summary>
     internal static MeshRenderer GenerateMesh(MeshRenderer? currentRenderer, string name, Material? material, List<RoadPoint> points,
         int division, bool isSide, bool isLeftSide, float sideWidth, float thickness, Vector3 offset,
-        PhysicsMaterial? physicMaterial, float uScale, float vScale)
+        PhysicsMaterial? physicMaterial, float uScale, float vScale) =>
+        GenerateMesh(currentRenderer, name, material, points, division, isSide, isLeftSide, sideWidth, thickness, offset,
+            physicMaterial, uScale, vScale, 0f, out _);
+
+    internal static MeshRenderer GenerateMesh(MeshRenderer? currentRenderer, string name, Material? material, List<RoadPoint> points,
+        int division, bool isSide, bool isLeftSide, float sideWidth, float thickness, Vector3 offset,
+        PhysicsMaterial? physicMaterial, float uScale, float vScale, float colliderHeight, out Mesh? colliderMesh)
     {
         var mesh = GenerateQuadTube(name, points, isSide, isLeftSide, sideWidth, thickness, offset, division, uScale, vScale);
+        colliderMesh = null;
         MeshRenderer renderer;
         MeshCollider? collider;
         if (currentRenderer is null || currentRenderer.IsDestroying)
@@ -45,7 +55,12 @@ public sealed partial class RoadGenerator
         renderer.Mesh = mesh;
         if (collider is not null)
         {
-            collider.SharedMesh = mesh;
+            if (colliderHeight > thickness)
+            {
+                var tall = offset with { Y = offset.Y - thickness / 2f + colliderHeight / 2f };
+                colliderMesh = GenerateQuadTube(name + "Collider", points, isSide, isLeftSide, sideWidth, colliderHeight, tall, division, uScale, vScale);
+            }
+            collider.SharedMesh = colliderMesh ?? mesh;
             collider.Material = physicMaterial;
         }
         return renderer;

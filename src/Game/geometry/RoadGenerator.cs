@@ -6,7 +6,8 @@ using Material = Doubleroll.Engine.Rendering.Material;
 /// <summary>
 /// Builds a level's road from the <see cref="RoadPoint"/> objects under <c>pointsRoot</c>: a centre
 /// curve and a width profile of quadratic B-spline segments (one per point), and from them the
-/// floor slab and the two low edge walls as meshes with colliders. During play it answers the
+/// floor slab and the two low edge walls as meshes with colliders (the walls' colliders stand
+/// <see cref="WallColliderHeight"/> high, above any ball's centre). During play it answers the
 /// road query (<see cref="GetRoadVectors"/>) for the ball's position every physics step.
 /// Life cycle: control points only → <see cref="Generate"/> (level start; curves, meshes, markers
 /// hidden) → queries; a second <see cref="Generate"/> rebuilds and reuses the renderers.
@@ -124,13 +125,17 @@ public sealed partial class RoadGenerator : Component
         floorRenderer.Transform.SetParent(Transform, false);
 
         leftSideRenderer = GenerateMesh(leftSideRenderer, "GeneratedSideLeft", sideMaterial, points, division, true, true,
-            WallWidth, sideHeight, new System.Numerics.Vector3(WallInset, sideHeight / 2f, 0f), physicMaterial, uScale, vScale);
+            WallWidth, sideHeight, new System.Numerics.Vector3(WallInset, sideHeight / 2f, 0f), physicMaterial, uScale, vScale,
+            WallColliderHeight, out var leftCollider);
         Track(leftSideRenderer);
+        if (leftCollider is not null) _generatedMeshes.Add(leftCollider);
         leftSideRenderer.Transform.SetParent(floorRenderer.Transform, false);
 
         rightSideRenderer = GenerateMesh(rightSideRenderer, "GeneratedSideRight", sideMaterial, points, division, true, false,
-            WallWidth, sideHeight, new System.Numerics.Vector3(-WallInset, sideHeight / 2f, 0f), physicMaterial, uScale, vScale);
+            WallWidth, sideHeight, new System.Numerics.Vector3(-WallInset, sideHeight / 2f, 0f), physicMaterial, uScale, vScale,
+            WallColliderHeight, out var rightCollider);
         Track(rightSideRenderer);
+        if (rightCollider is not null) _generatedMeshes.Add(rightCollider);
         rightSideRenderer.Transform.SetParent(floorRenderer.Transform, false);
 
         foreach (var old in oldMeshes) old.Dispose();
@@ -142,6 +147,15 @@ public sealed partial class RoadGenerator : Component
     // 0.0195 inside the edge, so the ball meets the wall before it could roll off the slab.
     private const float WallWidth = 0.52f;
     private const float WallInset = 0.2795f;
+
+    /// <summary>
+    /// Height of what a ball meets at the road's edge. The kerb is drawn low (<c>sideHeight</c>), but
+    /// a kerb a quarter of a small ball's diameter high was climbed by a slow drag and launched a
+    /// flick off its top edge, over it or not depending on the frame rate. The wall the ball meets
+    /// stands above the centre of the largest ball (radius 1.5), so its contact only ever pushes
+    /// sideways.
+    /// </summary>
+    internal const float WallColliderHeight = 4f;
 
     private void Track(MeshRenderer renderer)
     {

@@ -21,6 +21,7 @@ public sealed class SaveData : SaveDataBase
     /// <inheritdoc/>
     protected override string? EncryptionKey => encryptionKey;
 
+    /// <inheritdoc/>
     protected override string SaveOffReason => BuildSettings.SaveOffReason ?? "the build has no save key";
 
     // The key is a build setting, never a literal in code.

@@ -15,7 +15,7 @@ public sealed class SourcePathTests
         // The engine's own frames (the test's frames name the test's sources, which keep real paths).
         var engineFrames = (e.StackTrace ?? "").Split('\n').Where(l => l.Contains(" in ", StringComparison.Ordinal) && !l.Contains(".Tests.", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(engineFrames);
-        Assert.Contains(engineFrames, l => l.Contains("/_/src/Engine/Core/JsonRecord.cs", StringComparison.Ordinal));
+        Assert.Contains(engineFrames, l => l.Contains("/_/src/Engine/Records/JsonRecord.cs", StringComparison.Ordinal));
         Assert.All(engineFrames, l => Assert.DoesNotContain(TestContent.Checkout, l));
     }
 }

@@ -3,7 +3,6 @@ using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
 using Doubleroll.Engine.Imaging;
-using Doubleroll.Game.Tests.Core;
 using Doubleroll.Sdk;
 using Doubleroll.Sdk.Analytics;
 using Nubrak;

@@ -113,6 +113,19 @@ internal sealed class BallWorld : IDisposable
     /// <summary>A static floor 100 × 100 units with its top face at <paramref name="top"/>.</summary>
     public SceneObject Floor(float top = 0f) => Box(new Vector3(0f, top - 0.5f, 0f), new Vector3(100f, 1f, 100f));
 
+    /// <summary>A generated road of width 13 through (0, 0, z) for each of <paramref name="zs"/>, with its colliders, under the level root.</summary>
+    public RoadGenerator Road(params float[] zs)
+    {
+        var road = new SceneObject("Road", Root);
+        var generator = road.AddComponent<RoadGenerator>();
+        var points = new SceneObject("Points", road);
+        generator.PointsRoot = points.Transform;
+        foreach (float z in zs) Geometry.RoadFixture.AddPoint(points, new Vector3(0f, 0f, z));
+        generator.PhysicMaterial = new PhysicsMaterial { DynamicFriction = 0.5f, StaticFriction = 0.5f };
+        generator.Generate(true);
+        return generator;
+    }
+
     /// <summary>A numbered ball from its template, started and (while <see cref="Stepping"/>) stepped as the level manager does.</summary>
     public Numbes Number(int number, Vector3 position)
     {

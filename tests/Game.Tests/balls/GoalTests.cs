@@ -55,6 +55,36 @@ public class GoalTests
         Assert.Equal(eight.TriggerCollider!.Transform.LocalPosition.Y - 0.1f, eight.BottomCollider!.Transform.LocalPosition.Y, 5);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(64)]
+    public void The_ball_rolls_over_the_goal_line_and_the_deck_without_a_hop_until_it_drops_into_its_hole(int number)
+    {
+        // The goal-line mark's collider stood 0.02 above the deck and threw every ball up (up to 2.9 units/s).
+        using var w = new BallWorld();
+        var goal = w.Goal(Vector3.Zero);
+        w.Floor(-30f);
+        w.Stepping = false;
+        var p = w.Player(new Vector3(0f, 0.5f, -1.6f), goal, still: false);
+        w.Frames(2);
+        PlayerSwallowTests.Grow(w, p, number);
+        var rb = p.GetComponent<RigidBody>()!;
+        rb.Position = new Vector3(0f, p.Radius, -1.6f);
+        rb.Velocity = Vector3.Zero;
+        w.Stepping = true;
+        w.Frames(3);
+
+        float fastest = 0f, at = 0f;
+        for (int i = 0; i < 400 && !p.Cleared && p.Position.Y > p.Radius - 0.05f; i++)
+        {
+            w.Frames(1);
+            if (p.Position.Y > p.Radius - 0.05f && rb.Velocity.Y > fastest) (fastest, at) = (rb.Velocity.Y, p.Position.Z);
+        }
+        Assert.True(p.BeyondGoalLine);
+        Assert.True(fastest < 0.5f, $"thrown up at {fastest:0.00} units/s on the deck at z = {at:0.00}");
+    }
+
     [Fact]
     public void A_player_of_eight_crosses_the_line_rolls_over_two_and_four_and_wins_in_hole_eight()
     {

@@ -24,6 +24,32 @@ public class PlayerSwallowTests
     }
 
     [Fact]
+    public void Of_two_equal_balls_met_in_one_step_one_is_swallowed_and_the_other_is_knocked_from_its_first_touch()
+    {
+        // Both pairs went without response: the one not swallowed sank into the ball for a step
+        // and then knocked it to 57-72 % of its speed.
+        using var w = new BallWorld();
+        w.Floor();
+        var p = w.Player(new Vector3(0f, 0.5f, 0f), still: false);
+        w.Frames(30);
+        var pos = p.Position;
+        var left = w.Number(2, pos + new Vector3(-0.6f, 0f, 3f));
+        var right = w.Number(2, pos + new Vector3(0.6f, 0f, 3f));
+        float deepest = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            w.Frames(1);
+            foreach (var n in new[] { left, right })
+                // Until the copy of 4 (a larger collider) shows.
+                if (n.GetComponent<SphereCollider>()!.Enabled && p.CurrentBall!.Name == "2")
+                    deepest = MathF.Max(deepest, p.Radius + n.Radius - Vector3.Distance(p.Position, n.Position));
+        }
+        Assert.Equal(4, p.Number);
+        Assert.Single(new[] { left, right }, n => !n.SceneObject.ActiveSelf);
+        Assert.True(deepest < 0.12f, $"the ball not swallowed sank {deepest:0.00} into the player's ball");
+    }
+
+    [Fact]
     public void Swallowing_a_four_at_four_gives_eight_but_the_copy_of_eight_shows_only_when_the_flight_ends()
     {
         using var w = new BallWorld(seVersion: 22);
@@ -131,15 +157,18 @@ public class PlayerSwallowTests
     /// <summary>
     /// A swallow is the ball rolling on through its prize: the contact with the ball it swallows
     /// used to be resolved as a knock first (forward speed down to a median 44 %, a sideways kick of
-    /// up to 14.7) and the swell grew the collision sphere, lifting the ball 0.3 to 0.46 off the road.
+    /// up to 14.7) and the swell grew the collision sphere, lifting the ball 0.3 to 0.46 off the road
+    /// (with the old look, whose swell scales the ball's own object, up to 0.6).
     /// </summary>
     [Theory]
-    [InlineData(2, 0f)]     // head on
-    [InlineData(2, 0.45f)]  // off centre: a knock would kick the ball sideways
-    [InlineData(8, 0.3f)]   // a bigger ball, a bigger swell
-    public void A_swallow_keeps_the_forward_speed_without_a_sideways_kick_or_a_lift(int number, float offCentre)
+    [InlineData(2, 0f, 28)]     // head on
+    [InlineData(2, 0.45f, 28)]  // off centre: a knock would kick the ball sideways
+    [InlineData(8, 0.3f, 28)]   // a bigger ball, a bigger swell
+    [InlineData(2, 0f, 27)]     // the old look: the ball's own object swells (it lifted the ball by up to 0.6)
+    [InlineData(8, 0.3f, 27)]
+    public void A_swallow_keeps_the_forward_speed_without_a_sideways_kick_or_a_lift(int number, float offCentre, int ballMeshVersion)
     {
-        using var w = new BallWorld();
+        using var w = new BallWorld(ballMeshVersion: ballMeshVersion);
         w.Floor();
         var p = w.Player(new Vector3(0f, 0.5f, -45f), still: false);
         var rb = p.GetComponent<RigidBody>()!;

@@ -52,12 +52,65 @@ public class PlayerTrapTests
 
         Hit(p, trap);
         Assert.Equal(8, p.Number);
-        w.Frames(2); // 0.04 s
+        w.Frames(3); // the step of the contact, then 0.04 s away from the trap
         Hit(p, trap);
         Assert.Equal(8, p.Number);
-        w.Frames(4); // 0.12 s in all
+        w.Frames(4); // 0.12 s away from it
         Hit(p, trap);
         Assert.Equal(4, p.Number);
+    }
+
+    [Fact]
+    public void A_contact_hurts_once_however_long_it_lasts_and_holds_the_cool_down_until_the_ball_leaves()
+    {
+        // A trap touched for more than the cool-down halved the ball twice.
+        using var w = new BallWorld();
+        var p = w.Player(new Vector3(0f, 50f, 0f));
+        p.GetComponent<RigidBody>()!.UseGravity = false;
+        w.Frames(1);
+        PlayerSwallowTests.Grow(w, p, 16);
+        var trap = TrapCollider(w);
+        w.Frames(1);
+
+        Hit(p, trap);
+        Assert.Equal(8, p.Number);
+        for (int i = 0; i < 15; i++)
+        {
+            w.Frames(1);
+            p.OnContactStay(trap, trap.SceneObject);
+        }
+        Assert.Equal(8, p.Number);
+        Assert.Equal(Ball.DamageTimerMax, p.DamageTimer, 4);
+        w.Frames(4); // left it 0.06 s ago
+        Hit(p, trap);
+        Assert.Equal(8, p.Number);
+        w.Frames(4);
+        Hit(p, trap);
+        Assert.Equal(4, p.Number);
+    }
+
+    [Fact]
+    public void A_trap_throws_the_ball_back_from_its_face_and_hurts_it_once()
+    {
+        // The ball was stopped dead against the trap's face and, held there, hurt until it died.
+        using var w = new BallWorld();
+        w.Floor();
+        var p = w.Player(new Vector3(0f, 0.5f, 0f));
+        w.Frames(5);
+        PlayerSwallowTests.Grow(w, p, 8);
+        var trap = w.Box(p.Position + new Vector3(2.5f, 0f, 0f), new Vector3(1f, 1f, 4f), "Trap");
+        float face = trap.Transform.Position.X - 0.5f;
+        var rb = p.GetComponent<RigidBody>()!;
+        float vmin = MathF.Min(Doubleroll.Engine.Screen.Width, Doubleroll.Engine.Screen.Height);
+        for (int i = 0; i < 3; i++)
+        {
+            w.Input.AddDrag(new Vector2(0.05f * vmin, 0f));
+            w.Frames(1);
+        }
+        Assert.True(w.FramesUntil(() => p.Number == 4, 20), "the trap never hurt the ball");
+        w.Frames(50);
+        Assert.Equal(4, p.Number);
+        Assert.True(face - (rb.Position.X + p.Radius) > 0.1f, $"the ball stayed at the trap's face: gap {face - (rb.Position.X + p.Radius):0.00}");
     }
 
     [Fact]
@@ -93,30 +146,37 @@ public class PlayerTrapTests
     }
 
     [Fact]
-    public void A_ball_that_stays_against_a_trap_is_hurt_again_once_each_cool_down_and_dies_at_two()
+    public void A_contact_that_began_in_the_cool_down_hurts_once_when_it_is_over_and_the_ball_dies_at_two()
     {
-        // The contact begins inside the cool-down of a hit, then simply lasts: the ball must not rest there unhurt.
+        // Against a second trap while the first one's cool-down runs: it must not rest there unhurt for good.
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 50f, 0f));
         p.GetComponent<RigidBody>()!.UseGravity = false;
         w.Frames(1);
         PlayerSwallowTests.Grow(w, p, 8);
-        var trap = TrapCollider(w);
+        var first = TrapCollider(w);
+        var second = w.Box(new Vector3(-20f, 0.5f, 0f), Vector3.One, "Trap").GetComponent<BoxCollider>()!;
         w.Frames(1);
-        void Stay() => p.OnContactStay(trap, trap.SceneObject);
+        void Stay() => p.OnContactStay(second, second.SceneObject);
 
-        Hit(p, trap);
+        Hit(p, first);
         Assert.Equal(4, p.Number);
-        Hit(p, trap);
-        Stay();
+        p.OnContactBegin(second, second.SceneObject, Vector3.Zero);
         Assert.Equal(4, p.Number);
-        w.Frames(6); // past the cool-down, still touching
-        Stay();
+        for (int i = 0; i < 10 && p.Number == 4; i++)
+        {
+            w.Frames(1);
+            Stay();
+        }
         Assert.Equal(2, p.Number);
-        Stay();
+        for (int i = 0; i < 10; i++)
+        {
+            w.Frames(1);
+            Stay();
+        }
         Assert.False(p.Dead);
-        w.Frames(6);
-        Stay();
+        w.Frames(7);
+        Hit(p, second);
         Assert.True(p.Dead);
         Assert.Equal(float.MaxValue, p.DeadTimer);
         Assert.Empty(w.Errors);

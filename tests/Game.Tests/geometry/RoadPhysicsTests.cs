@@ -21,9 +21,22 @@ public class RoadPhysicsTests
         {
             var collider = r.GetComponent<MeshCollider>();
             Assert.NotNull(collider);
-            Assert.Same(r.Mesh, collider.SharedMesh);
             Assert.Same(material, collider.Material);
             Assert.False(collider.IsTrigger);
+            if (r == f.Generator.FloorRenderer)
+            {
+                Assert.Same(r.Mesh, collider.SharedMesh);
+                continue;
+            }
+            // A kerb's collider: the drawn kerb's footprint, standing above the largest ball's centre.
+            var drawn = r.Mesh!.Bounds;
+            var solid = collider.SharedMesh!.Bounds;
+            Assert.Equal(drawn.Min.X, solid.Min.X, 4);
+            Assert.Equal(drawn.Max.X, solid.Max.X, 4);
+            Assert.Equal(drawn.Min.Z, solid.Min.Z, 4);
+            Assert.Equal(drawn.Max.Z, solid.Max.Z, 4);
+            Assert.Equal(drawn.Min.Y, solid.Min.Y, 4);
+            Assert.Equal(RoadGenerator.WallColliderHeight, solid.Max.Y, 3);
         }
     }
 

@@ -1,8 +1,7 @@
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.SystemServices;
 using Doubleroll.Sdk.Analytics;
 
-namespace Doubleroll.Game.Tests.Sdk;
+namespace Doubleroll.Sdk.Tests.Analytics;
 
 /// <summary>
 /// Analytics repair themselves: a damaged database is set aside and a fresh one started, a failed
