@@ -106,8 +106,8 @@ public sealed class PauseMenu : Component
                 _buttons[_selected].button.Click();
         }
         if (Keyboard.WasPressed(Key.M)) ToggleMute();
-        if (Keyboard.WasPressed(Key.Minus)) StepVolume(-1);
-        if (Keyboard.WasPressed(Key.Equal)) StepVolume(+1);
+        if (Keyboard.WasPressed(Key.Minus) || Keyboard.WasTyped('-')) StepVolume(-1);
+        if (Keyboard.WasPressed(Key.Equal) || Keyboard.WasTyped('+')) StepVolume(+1);
         if (Keyboard.WasPressed(Key.R)) RestartFromMenu();
     }
 

@@ -162,6 +162,32 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Application.Paused);
     }
 
+    /// <summary>A window whose key and click went down and up again between two frames.</summary>
+    private sealed class QuickPlatform : IPlatformInput
+    {
+        public readonly List<Key> Presses = new();
+        public PointerSample Mouse = new(-1, new Vector2(-10, -10), false);
+        public void ReadPointers(List<PointerSample> samples) { samples.Add(Mouse); Mouse = Mouse with { Presses = 0 }; }
+        public bool IsKeyDown(Key key) => false;
+        public void ReadKeyPresses(List<Key> presses) { presses.AddRange(Presses); Presses.Clear(); }
+    }
+
+    [Fact]
+    public void A_key_tap_and_a_click_each_shorter_than_a_frame_open_and_close_the_menu()
+    {
+        var platform = new QuickPlatform();
+        InputSystem.Current.Platform = platform;
+        platform.Presses.Add(Key.Escape);
+        _f.Frames(2);
+        Assert.True(_menu.IsOpen);
+        var resume = _menu.SceneObject.GetComponentsInChildren<Button>(true)[0];
+        var centre = resume.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        platform.Mouse = new PointerSample(-1, centre, false, Presses: 1);
+        _f.Frames(2);
+        Assert.False(_menu.IsOpen);
+        Assert.False(Application.Paused);
+    }
+
     [Fact]
     public void The_menu_names_the_level_and_shows_every_key()
     {
