@@ -293,7 +293,7 @@ public sealed class InputSystem : IFrameSystem
                 var down = FindHandler<IPointerDownHandler>(over);
                 if (down is not null) Send<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
                 d.PointerPress = down ?? FindHandler<IPointerClickHandler>(over);
-                d.PointerDrag = FindDragHandler(over);
+                d.PointerDrag = FindDragHandler(over) ?? DragHandlerBelow(over);
                 break;
             case RawKind.Move:
                 Move(d);
@@ -341,6 +341,28 @@ public sealed class InputSystem : IFrameSystem
         d.Dragging = false;
         d.PointerPress = null;
         d.PointerDrag = null;
+    }
+
+    // The drag handler under an object that lets drags through (this press's other hits, topmost first).
+    private SceneObject? DragHandlerBelow(SceneObject? over)
+    {
+        var through = FindHandler<IPassDragsThrough>(over);
+        if (through is null) return null;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var o = _hits[i].Object;
+            if (o is null || IsWithin(o, through)) continue;
+            var handler = FindDragHandler(o);
+            if (handler is not null && !IsWithin(handler, through)) return handler;
+        }
+        return null;
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     private static SceneObject? FindDragHandler(SceneObject? start)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Doubleroll.Engine;
 using Doubleroll.Engine.UI;
+using Doubleroll.Sdk.Overlay;
 
 namespace Nubrak.HyperCasual;
 
@@ -24,6 +25,8 @@ public sealed class GdprDialog : Component
         if (blackScreen is not null) blackScreen.Enabled = false;
     }
 
+    protected override void OnDestroy() => SdkOverlay.DimBanner(this, false);
+
     public void ShowBlackScreen()
     {
         if (blackScreen is not null) blackScreen.Enabled = true;
@@ -35,7 +38,9 @@ public sealed class GdprDialog : Component
         if (messageText is not null) messageText.Value = messageText.Value.Replace("${APP_NAME}", AppInfo.ProductName, StringComparison.Ordinal);
         float timeScale = GameTime.TimeScale;
         if (stopTime) GameTime.TimeScale = 0f;
+        SdkOverlay.DimBanner(this, true);
         while (!accepted) yield return null;
+        SdkOverlay.DimBanner(this, false);
         if (stopTime) GameTime.TimeScale = timeScale;
     }
 

@@ -3,6 +3,7 @@ using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.UI;
+using Doubleroll.Sdk.Overlay;
 
 /// <summary>
 /// The desktop's pause menu and game keys. Escape, P or the gamepad's Start opens the menu
@@ -111,6 +112,8 @@ public sealed class PauseMenu : Component
         if (Keyboard.WasPressed(Key.R)) RestartFromMenu();
     }
 
+    protected override void OnDestroy() => SdkOverlay.DimBanner(this, false);
+
     /// <summary>Shows the menu and suspends the game.</summary>
     public void Open()
     {
@@ -119,6 +122,7 @@ public sealed class PauseMenu : Component
         _panel.SetActive(true);
         Refresh();
         Application.Suspend(true);
+        SdkOverlay.DimBanner(this, true);
     }
 
     /// <summary>Hides the menu and resumes the game.</summary>
@@ -127,6 +131,7 @@ public sealed class PauseMenu : Component
         if (!IsOpen) return;
         _panel.SetActive(false);
         Application.Suspend(false);
+        SdkOverlay.DimBanner(this, false);
     }
 
     private void RestartFromMenu()
