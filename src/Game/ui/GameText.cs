@@ -26,6 +26,7 @@ public static class GameText
         [GameTextKey.SoundOff] = ["声音：关", "サウンド：オフ", "Sound: off"],
         [GameTextKey.Quit] = ["退出", "終了", "Quit"],
         [GameTextKey.Volume] = ["音量 {0}", "音量 {0}", "Volume {0}"],
+        [GameTextKey.Muted] = ["声音已关闭", "サウンドオフ", "Sound off"],
     };
 
     // One engine context's language and its cached level labels.
@@ -96,6 +97,7 @@ public static class GameText
         SoundOff = Get(GameTextKey.SoundOff),
         Quit = Get(GameTextKey.Quit),
         Volume = Get(GameTextKey.Volume),
+        Muted = Get(GameTextKey.Muted),
     };
 
     /// <summary>

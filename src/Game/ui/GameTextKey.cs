@@ -17,4 +17,6 @@ public enum GameTextKey
     SoundOff,
     Quit,
     Volume,
+    /// <summary>The sound notice when M mutes ("Sound off"; the volume keys show <see cref="Volume"/>).</summary>
+    Muted,
 }

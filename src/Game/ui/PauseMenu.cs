@@ -29,6 +29,8 @@ public sealed class PauseMenu : Component
     /// <summary>The menu is on screen (and the game suspended).</summary>
     public bool IsOpen => _panel.ActiveSelf;
 
+    private SoundToast? _toast;
+
     /// <summary>Index of the chosen button: 0 Resume, 1 Restart level, 2 Sound, 3 Quit.</summary>
     public int Selected => _selected;
 
@@ -54,6 +56,7 @@ public sealed class PauseMenu : Component
         var menu = root.AddComponent<PauseMenu>();
         menu._main = main;
         menu.Build(root);
+        menu._toast = SoundToast.Create(root);
         return menu;
     }
 
@@ -144,13 +147,18 @@ public sealed class PauseMenu : Component
     {
         SoundSettings.Muted = !SoundSettings.Muted;
         Refresh();
+        _toast?.Show();
     }
 
     private void StepVolume(int direction)
     {
         SoundSettings.StepVolume(direction);
         Refresh();
+        _toast?.Show();
     }
+
+    /// <summary>The sound notice that M and the volume keys show.</summary>
+    public SoundToast? Toast => _toast;
 
     private void Select(int index)
     {

@@ -16,6 +16,8 @@ public sealed class PauseMenuText
     public string SoundOff { get; init; } = "Sound: off";
     public string Quit { get; init; } = "Quit";
     public string Volume { get; init; } = "Volume {0}";
+    /// <summary>The sound notice after M mutes.</summary>
+    public string Muted { get; init; } = "Sound off";
 
     /// <summary>The keys, one per line: every key the game answers.</summary>
     public string[] KeyLines { get; init; } =

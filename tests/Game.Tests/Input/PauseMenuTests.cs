@@ -113,6 +113,22 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Key.M, true, "Sound off")]
+    [InlineData(Key.Minus, false, "Volume 90 %")]
+    [InlineData(Key.Equal, false, "Volume 100 %")]
+    public void M_and_the_volume_keys_show_a_short_notice_of_the_sound(Key key, bool muted, string words)
+    {
+        var toast = _menu.Toast!;
+        Assert.False(toast.Visible);
+        Type(key);
+        Assert.True(toast.Visible);
+        Assert.Equal(words, toast.Words);
+        Assert.Equal(muted, toast.ShowsMuted);
+        _f.Frames((int)(SoundToast.ShowSeconds * 60) + 2);
+        Assert.False(toast.Visible);
+    }
+
+    [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
     [InlineData(Key.GamepadA)]

@@ -184,6 +184,32 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_games_toggle_without_picture_files_draws_a_different_picture_on_and_off()
+    {
+        // As the game's scene has it: an icon and no sprites.
+        var obj = new SceneObject("Toggle");
+        obj.AddComponent<RectTransform>();
+        var button = obj.AddComponent<Button>();
+        var iconObj = new SceneObject("Icon", obj);
+        iconObj.AddComponent<RectTransform>();
+        var icon = iconObj.AddComponent<Image>();
+        var t = obj.AddComponent<VibrationToggle>();
+        t.IconImage = icon;
+        t.Button = button;
+        t.ManualStart(true, null);
+        Assert.Equal("on", t.Picture);
+        var on = iconObj.Transform.Find("On")!.SceneObject;
+        var off = iconObj.Transform.Find("Off")!.SceneObject;
+        Assert.True(on.ActiveSelf && !off.ActiveSelf);
+        button.Click();
+        Assert.Equal("off", t.Picture);
+        Assert.True(!on.ActiveSelf && off.ActiveSelf);
+        button.Click();
+        Assert.Equal("on", t.Picture);
+        Assert.Equal(1, Enumerable.Range(0, iconObj.Transform.ChildCount).Count(i => iconObj.Transform.GetChild(i).SceneObject.Name == "On"));
+    }
+
+    [Fact]
     public void A_vibration_button_started_invisible_is_scaled_to_zero()
     {
         var obj = new SceneObject("VButton");

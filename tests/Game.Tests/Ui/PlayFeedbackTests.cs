@@ -168,6 +168,22 @@ public sealed class PlayFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_goes_once_the_ball_has_dropped_below_the_road_and_the_number_stays()
+    {
+        var (main, fb) = Start("L01_FirstRoll");
+        _f.Frames(30);
+        Assert.True(fb.Halo!.ActiveInHierarchy);
+        var p = Player(main);
+        var lm = main.LevelManager!;
+        var body = p.SceneObject.GetComponentInChildren<RigidBody>()!;
+        body.Position = lm.RoadCenter - lm.RoadYAxis * p.Radius;
+        body.Velocity = Vector3.Zero;
+        _f.Frames(1);
+        Assert.False(fb.Halo.ActiveInHierarchy, "the ring is drawn over the hole the ball fell into");
+        Assert.True(fb.PlayerNumber!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_progress_grows_from_the_start_to_one_at_the_goal()
     {
         var (main, fb) = Start("L01_FirstRoll");
