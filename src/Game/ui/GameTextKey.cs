@@ -19,4 +19,11 @@ public enum GameTextKey
     Volume,
     /// <summary>The sound notice when M mutes ("Sound off"; the volume keys show <see cref="Volume"/>).</summary>
     Muted,
+    /// <summary>The caption of the button that ends an ad that would not close.</summary>
+    CloseAd,
+    /// <summary>The consent dialog's words; the body holds ${APP_NAME}.</summary>
+    ConsentTitle,
+    ConsentBody,
+    ConsentPolicy,
+    ConsentAccept,
 }

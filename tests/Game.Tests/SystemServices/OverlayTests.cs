@@ -74,6 +74,29 @@ public sealed class OverlayTests : IDisposable
         finally { NoConnectionWindow.Locale = old; }
     }
 
+    [Theory]
+    [InlineData("ja", "データを読み込めません\n接続を確認してください")]
+    [InlineData("en", "Can't load data\nCheck your connection")]
+    [InlineData("zh", "读取数据失败\n请检查您的网络连接状态")]
+    public void The_notice_speaks_the_language_the_command_line_chose_over_the_systems(string language, string message)
+    {
+        var old = NoConnectionWindow.Locale;
+        NoConnectionWindow.Locale = language == "en" ? "ja_JP" : "en_US";
+        GameText.Override = language;
+        try
+        {
+            var w = Notice(0);
+            Count(w, 0, 1);
+            Assert.True(w.TryShow());
+            Assert.Equal(message, w.MessageText!.Value);
+        }
+        finally
+        {
+            GameText.Override = null;
+            NoConnectionWindow.Locale = old;
+        }
+    }
+
     [Fact]
     public void The_notice_freezes_with_game_time_and_closes_when_the_connection_returns()
     {
