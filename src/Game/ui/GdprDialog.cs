@@ -39,7 +39,13 @@ public sealed class GdprDialog : Component
         float timeScale = GameTime.TimeScale;
         if (stopTime) GameTime.TimeScale = 0f;
         SdkOverlay.DimBanner(this, true);
-        while (!accepted) yield return null;
+        var panel = SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<RectTransform>();
+        while (!accepted)
+        {
+            // Fits the window as it is (it may be resized or made fullscreen meanwhile).
+            HudLayout.FitDialog(panel);
+            yield return null;
+        }
         SdkOverlay.DimBanner(this, false);
         if (stopTime) GameTime.TimeScale = timeScale;
     }

@@ -30,6 +30,10 @@ public sealed class PauseMenu : Component
     public bool IsOpen => _panel.ActiveSelf;
 
     private SoundToast? _toast;
+    private RectTransform? _card;
+
+    /// <summary>The menu's card (placed to fit the window each frame while open).</summary>
+    public RectTransform? Card => _card;
 
     /// <summary>Index of the chosen button: 0 Resume, 1 Restart level, 2 Sound, 3 Quit.</summary>
     public int Selected => _selected;
@@ -67,6 +71,7 @@ public sealed class PauseMenu : Component
         // The dimmer takes the pointer too, so a click beside the card does not steer the ball.
         _panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var card = Node("Card", _panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1500));
+        _card = card.GetComponent<RectTransform>();
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = new Color(0.97f, 0.95f, 0.88f);
         cardImage.CornerRadius = 56;
@@ -113,6 +118,7 @@ public sealed class PauseMenu : Component
         if (Keyboard.WasPressed(Key.Minus) || Keyboard.WasTyped('-')) StepVolume(-1);
         if (Keyboard.WasPressed(Key.Equal) || Keyboard.WasTyped('+')) StepVolume(+1);
         if (Keyboard.WasPressed(Key.R)) RestartFromMenu();
+        if (IsOpen) HudLayout.FitDialog(_card);
     }
 
     protected override void OnDestroy() => SdkOverlay.DimBanner(this, false);
@@ -123,6 +129,7 @@ public sealed class PauseMenu : Component
         if (IsOpen) return;
         _selected = 0;
         _panel.SetActive(true);
+        HudLayout.FitDialog(_card);
         Refresh();
         Application.Suspend(true);
         SdkOverlay.DimBanner(this, true);

@@ -5,7 +5,7 @@ using Doubleroll.Engine.UI;
 
 /// <summary>
 /// A short notice of the sound's state after M or a volume key: a speaker (struck through when
-/// muted) and "Sound off" or "Volume 70 %", near the top of the screen under the level label,
+/// muted) and "Sound off" or "Volume 70 %", near the top of the screen (<see cref="HudLayout.Toast"/>),
 /// for <see cref="ShowSeconds"/> of real time and then fading out (it runs while the game is
 /// paused too). Built in code on the canvas given. Main thread only.
 /// </summary>
@@ -74,6 +74,7 @@ public sealed class SoundToast : Component
         _speakerOff.SetActive(muted);
         _left = ShowSeconds;
         SetAlpha(1f);
+        Place();
         _root.SetActive(true);
     }
 
@@ -87,6 +88,13 @@ public sealed class SoundToast : Component
             return;
         }
         if (_left < FadeSeconds) SetAlpha(_left / FadeSeconds);
+        Place();
+    }
+
+    private void Place()
+    {
+        if (_root.GetComponentInParent<Canvas>() is { } canvas)
+            HudLayout.Toast(HudLayout.CanvasSize(canvas)).ApplyTo(_root.GetComponent<RectTransform>());
     }
 
     private void SetAlpha(float k)
