@@ -32,14 +32,20 @@ public static class HudLayout
             return new Rect(at.X, at.Y, size.X, size.Y);
         }
 
-        /// <summary>Puts a rectangle there (writes only what differs, so a steady frame changes nothing).</summary>
-        public void ApplyTo(RectTransform? rt)
+        /// <summary>
+        /// Puts a rectangle there (writes only what differs, so a steady frame changes nothing).
+        /// With <paramref name="bySize"/> the scale goes into the size instead, for a rectangle
+        /// whose own scale an animation plays (its children keep their sizes).
+        /// </summary>
+        public void ApplyTo(RectTransform? rt, bool bySize = false)
         {
             if (rt is null) return;
             if (rt.AnchorMin != Anchor || rt.AnchorMax != Anchor) { rt.AnchorMin = Anchor; rt.AnchorMax = Anchor; }
             if (rt.Pivot != Pivot) rt.Pivot = Pivot;
             if (rt.AnchoredPosition != Position) rt.AnchoredPosition = Position;
-            if (rt.SizeDelta != Size) rt.SizeDelta = Size;
+            var size = bySize ? Size * Scale : Size;
+            if (rt.SizeDelta != size) rt.SizeDelta = size;
+            if (bySize) return;
             var scale = new Vector3(Scale, Scale, 1f);
             if (rt.Transform.LocalScale != scale) rt.Transform.LocalScale = scale;
         }

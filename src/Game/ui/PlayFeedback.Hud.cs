@@ -71,7 +71,7 @@ public sealed partial class PlayFeedback
     }
 
     private RectTransform? _bar, _finger, _words, _label, _winPanel;
-    private Vector2 _laidOutFor;
+    private Vector2 _laidOutFor, _winSize;
 
     /// <summary>Places the label, the bar, the hint and the win banner for the canvas's shape now (see <see cref="HudLayout"/>); only when the shape changed.</summary>
     private void ApplyLayout()
@@ -85,7 +85,12 @@ public sealed partial class PlayFeedback
         _winPanel ??= root.Find("LevelCompleteBanner/Panel")?.SceneObject.GetComponent<RectTransform>();
         HudLayout.LevelLabel(size).ApplyTo(_label);
         if (_bar is not null) HudLayout.Progress(size, _bar.SizeDelta).ApplyTo(_bar);
-        if (_winPanel is not null) HudLayout.WinBanner(size, _winPanel.SizeDelta).ApplyTo(_winPanel);
+        if (_winPanel is not null)
+        {
+            // Its own scale is the banner's animation: the fit goes into its size (the template's, kept).
+            if (_winSize == default) _winSize = _winPanel.SizeDelta;
+            HudLayout.WinBanner(size, _winSize).ApplyTo(_winPanel, bySize: true);
+        }
         HudLayout.HintWords(size).ApplyTo(_words);
         var finger = HudLayout.HintFinger(size);
         finger.ApplyTo(_finger);
