@@ -15,6 +15,7 @@ namespace Doubleroll.Bench;
 public class AudioMixerBench
 {
     private SoundSynthesizer _synth = null!;
+    private readonly List<AudioSource> _effects = new();
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +38,7 @@ public class AudioMixerBench
             se.Pitch = 1f + 0.05f * i;
             se.Volume = 0.3f;
             se.Play();
+            _effects.Add(se);
         }
         var bgm = new SceneObject("BgmChannel0").AddComponent<AudioSource>();
         bgm.Clip = Tone(220f, 16f, 24000, 1);
@@ -51,6 +53,17 @@ public class AudioMixerBench
 
     [Benchmark(Description = "mixer: 16 synth voices + 4 SE + BGM, 1 s of audio")]
     public void MixOneSecond() => AudioDevice.AdvanceOffline(1f);
+
+    /// <summary>As above with every effect restarted each 50 ms, so that a fade-out of a cut sound is always under way.</summary>
+    [Benchmark(Description = "mixer: the same with the 4 SE restarted every 50 ms, 1 s of audio")]
+    public void MixOneSecondWithCuts()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (var se in _effects) se.Play();
+            AudioDevice.AdvanceOffline(0.05f);
+        }
+    }
 
     [Benchmark(Description = "synthesizer callback alone, 1 s of audio")]
     public void SynthesizerOneSecond()

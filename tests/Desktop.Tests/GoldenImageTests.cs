@@ -17,8 +17,13 @@ public sealed class GoldenImageTests : IDisposable
     private const float ChannelTolerance = 0.06f;
     private const float ChangedFractionLimit = 0.01f;
 
-    // The simulated banner ad at the bottom loads on the wall clock, so it comes and goes between runs.
-    private const float AdBannerHeight = 0.085f;
+    // The simulated banner ad at the bottom loads on the wall clock, so it comes and goes between
+    // runs: its strip (150 canvas units, and a margin) is left out, as tall as the window's scale makes it.
+    private static int AdBannerRows(int width, int height) =>
+        (int)MathF.Ceiling(160f * new Doubleroll.Engine.UI.Canvas().ScaleFor(width, height));
+
+    // Opens the pause menu a few frames in.
+    private const string PauseScript = "0.2 key Escape\n";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-golden-").FullName;
     private bool _passed;
@@ -40,7 +45,25 @@ public sealed class GoldenImageTests : IDisposable
         { "level01-zh", ["--levels", "1", "--frames", "8", "--lang", "zh"] },
         // The engine's own demo scene (the lit shader without the game's world).
         { "demo", ["--scene", "demo", "--frames", "10"] },
+        // Every window shape: the pause card, the first hint, and a high-number win (the last
+        // level played by the autopilot, taken as the win banner shows; long frames keep it short).
+        { "pause-540x960", ["--levels", "1", "--window", "540x960", "--frames", "40", "--lang", "en", "--input-script", "pause"] },
+        { "pause-1280x720", ["--levels", "1", "--window", "1280x720", "--frames", "40", "--lang", "en", "--input-script", "pause"] },
+        { "pause-1920x1080", ["--levels", "1", "--window", "1920x1080", "--frames", "40", "--lang", "en", "--input-script", "pause"] },
+        { "hint-540x960", ["--levels", "1", "--window", "540x960", "--frames", "8", "--lang", "en"] },
+        { "hint-1280x720", ["--levels", "1", "--window", "1280x720", "--frames", "8", "--lang", "en"] },
+        { "hint-1920x1080", ["--levels", "1", "--window", "1920x1080", "--frames", "8", "--lang", "en"] },
+        { "win44-540x960", ["--levels", "44", "--autopilot", "--window", "540x960", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
+        { "win44-1280x720", ["--levels", "44", "--autopilot", "--window", "1280x720", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
+        { "win44-1920x1080", ["--levels", "44", "--autopilot", "--window", "1920x1080", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
     };
+
+    private string WriteScript(string text)
+    {
+        var file = Path.Combine(_dir, "input-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, text);
+        return file;
+    }
 
     private static string GoldenFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Golden");
@@ -50,7 +73,9 @@ public sealed class GoldenImageTests : IDisposable
     public void The_scene_looks_as_its_golden_image(string name, string[] args)
     {
         var png = Path.Combine(_dir, name + ".png");
-        var all = args.Concat(["--frame-time", "0.0166667", "--unattended", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data-" + name)]).ToArray();
+        args = args.Select(a => a == "pause" ? WriteScript(PauseScript) : a).ToArray();
+        var frameTime = args.Contains("--frame-time") ? Array.Empty<string>() : ["--frame-time", "0.0166667"];
+        var all = args.Concat(frameTime).Concat(["--unattended", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data-" + name)]).ToArray();
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), all);
         Assert.True(run.ExitCode == 0 && File.Exists(png), $"exit code {run.ExitCode}, screenshot {(File.Exists(png) ? "written" : "missing")}\n{run.Output}\n{run.Errors}");
 
@@ -68,7 +93,7 @@ public sealed class GoldenImageTests : IDisposable
 
         var diff = new byte[got.Length];
         int changed = 0;
-        int compared = (int)(h * (1f - AdBannerHeight)) * w * 4;
+        int compared = (h - AdBannerRows(w, h)) * w * 4;
         for (int i = 0; i < compared; i += 4)
         {
             int d = Math.Max(Math.Abs(got[i] - want[i]), Math.Max(Math.Abs(got[i + 1] - want[i + 1]), Math.Abs(got[i + 2] - want[i + 2])));

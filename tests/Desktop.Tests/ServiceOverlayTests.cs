@@ -51,8 +51,8 @@ public sealed class ServiceOverlayTests : IDisposable
         // The panel's middle is light; the dimmed margins are dark.
         Assert.True(Share(img, Light, 0.2f, 0.3f, 0.8f, 0.5f) > 0.6f, "consent panel missing");
         Assert.True(Share(img, (r, g, b) => r + g + b < 1.2f, 0f, 0.3f, 0.05f, 0.8f) > 0.9f, "game not dimmed");
-        // The accept button: green in the lower part of the panel.
-        Assert.True(Share(img, (r, g, b) => g > r + 0.2f && g > b + 0.1f, 0.25f, 0.68f, 0.75f, 0.72f) > 0.5f, "accept button missing");
+        // The accept button: green in the lower part of the panel (which stands clear of the banner's band).
+        Assert.True(Share(img, (r, g, b) => g > r + 0.2f && g > b + 0.1f, 0.25f, 0.64f, 0.75f, 0.68f) > 0.5f, "accept button missing");
         // No banner yet: no ad is shown before the player has answered (the strip at the bottom stays dim).
         Assert.True(Share(img, (r, g, b) => r > 0.75f && g > 0.75f && b > 0.75f, 0f, 0.94f, 0.15f, 1f) < 0.1f, "banner shown before consent");
         _passed = true;

@@ -3,7 +3,10 @@ using Doubleroll.Tools.SoundGen;
 
 // Generates every sound clip the game plays from our own synthesis, deterministically, as
 // 16-bit mono WAV files under content/Sounds. "--check" compares with the files there instead
-// and exits with 1 when any differs or is missing; "--out DIR" writes elsewhere.
+// and exits with 1 when any differs or is missing; "--out DIR" writes elsewhere; "--measure
+// FILE..." prints the loudness and peaks of WAV files (the game's --audio-out recordings).
+
+if (args.Length > 0 && args[0] == "--measure") return Measure.Run(args.Skip(1));
 
 string? outDir = null;
 bool check = false;
@@ -13,7 +16,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
     else
     {
-        Console.Error.WriteLine($"unknown argument \"{args[i]}\"; usage: SoundGen [--check] [--out DIR]");
+        Console.Error.WriteLine($"unknown argument \"{args[i]}\"; usage: SoundGen [--check] [--out DIR] | --measure FILE...");
         return 2;
     }
 }

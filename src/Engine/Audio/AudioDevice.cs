@@ -68,6 +68,13 @@ public static class AudioDevice
         }
     }
 
+    /// <summary>The groups of the mix the output carries (all unless set); the others play on unheard. For measuring one part of the mix.</summary>
+    public static AudioGroups Heard
+    {
+        get => AudioMixer.Shared.Heard;
+        set => AudioMixer.Shared.Heard = value;
+    }
+
     private static void ApplyMaster()
     {
         var s = S;

@@ -6,7 +6,9 @@ namespace Doubleroll.Engine.Audio;
 /// <see cref="BlockFrames"/> frames, scales the sum by the master gain, with a soft knee above
 /// <see cref="LimiterKnee"/>. Every gain (a source's, a voice's, the master's) moves to a new
 /// value in a straight line over <see cref="RampFrames"/> frames rather than in one step, so
-/// fades and volume changes do not buzz at the rate they are set. Threads: the main thread only posts commands
+/// fades and volume changes do not buzz at the rate they are set; a sound cut while it plays
+/// (stopped, restarted, its voice taken) fades out over <see cref="FadeTail.Frames"/> frames
+/// instead of ending in one sample. <see cref="Heard"/> leaves a group of the mix out. Threads: the main thread only posts commands
 /// (<see cref="Post"/>); whoever renders (the device's audio thread, or the main thread in the
 /// silent and offline modes) drains them before each block, so a source is never changed while
 /// it is being mixed. Rendering allocates nothing and takes no lock.
@@ -29,6 +31,7 @@ internal sealed class AudioMixer
     private Exception? _callbackFault;
     private int _droppedCommands;
 
+    private volatile AudioGroups _heard = AudioGroups.All;
     private volatile float _masterGain = 1f;
     private float _masterNow = 1f;
 
@@ -46,6 +49,13 @@ internal sealed class AudioMixer
     {
         get => _masterGain;
         set => _masterGain = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>The groups the output carries (all unless a measurement leaves one out); the others play on unheard.</summary>
+    public AudioGroups Heard
+    {
+        get => _heard;
+        set => _heard = value & AudioGroups.All;
     }
 
     internal AudioMixer()
@@ -171,6 +181,7 @@ internal sealed class AudioMixer
             s.MixPlaying = false;
             s.MixAttached = false;
             s.MixClip = null;
+            s.Tail = default;
             _active[i] = null;
         }
         _activeCount = 0;
@@ -192,6 +203,7 @@ internal sealed class AudioMixer
                 case MixerCommandKind.SourcePlay:
                 {
                     var s = c.Source!;
+                    if (s.MixPlaying && !s.MixFresh && s.MixClip is { } cut) s.Tail.Begin(cut, s.MixPosition, s.MixPitch * cut.Frequency / (double)SampleRate, s.MixLoop, s.MixGainNow);
                     s.MixClip = c.Clip;
                     s.MixPosition = c.Position;
                     s.MixSerial = c.Serial;
@@ -204,6 +216,7 @@ internal sealed class AudioMixer
                 case MixerCommandKind.SourceStop:
                 {
                     var s = c.Source!;
+                    if (s.MixPlaying && !s.MixFresh && s.MixClip is { } cut) s.Tail.Begin(cut, s.MixPosition, s.MixPitch * cut.Frequency / (double)SampleRate, s.MixLoop, s.MixGainNow);
                     s.MixPlaying = false;
                     s.MixClip = null;
                     s.MixSerial = c.Serial;
@@ -254,21 +267,27 @@ internal sealed class AudioMixer
     {
         var scratch = _scratch.AsSpan(0, block.Length);
         int frames = block.Length / Channels;
+        var heard = _heard;
         for (int i = 0; i < _activeCount; i++)
         {
             var s = _active[i]!;
             var filter = s.MixAttached ? s.MixFilter : null;
-            if (!s.MixPlaying && filter is null)
+            if (!s.MixPlaying && filter is null && !s.Tail.Active)
             {
                 Deactivate(i);
                 i--;
                 continue;
             }
+            // A group left out plays on at no gain, so that it is where it would be when heard again.
+            float scale = (heard & s.MixGroup) != 0 ? 1f : 0f;
+            s.Tail.Mix(block, scale);
             float to = s.MixGain;
             float gain = s.MixFresh ? to : s.MixGainNow;
             s.MixFresh = false;
             float gainStep = RampStep(gain, to, frames);
             s.MixGainNow = RampEnd(gain, to, gainStep, frames);
+            gain *= scale;
+            gainStep *= scale;
             if (s.MixPlaying)
             {
                 var clip = s.MixClip!;
@@ -282,6 +301,10 @@ internal sealed class AudioMixer
                 if (!still) s.MixClip = null;
                 Volatile.Write(ref s.MixStatus, PlaybackStatus.Pack(s.MixSerial, !still, (long)s.MixPosition));
                 if (direct) continue;
+            }
+            else if (filter is null)
+            {
+                continue;
             }
             else
             {
@@ -313,8 +336,10 @@ internal sealed class AudioMixer
     private void MixVoices(Span<float> block)
     {
         int frames = block.Length / Channels;
+        float scale = (_heard & AudioGroups.Effects) != 0 ? 1f : 0f;
         foreach (var v in Voices)
         {
+            v.Tail.Mix(block, scale);
             if (!v.Playing) continue;
             var clip = v.Clip!;
             double step = v.Pitch * clip.Frequency / (double)SampleRate;
@@ -323,7 +348,7 @@ internal sealed class AudioMixer
             v.Fresh = false;
             float gainStep = RampStep(gain, to, frames);
             v.GainNow = RampEnd(gain, to, gainStep, frames);
-            bool still = ClipRenderer.Render(clip, ref v.Position, step, false, block, gain, add: true, gainStep);
+            bool still = ClipRenderer.Render(clip, ref v.Position, step, false, block, gain * scale, add: true, gainStep * scale);
             v.Playing = still;
             if (!still) v.Clip = null;
             Volatile.Write(ref v.Status, PlaybackStatus.Pack(v.Serial, !still, (long)v.Position));

@@ -34,6 +34,9 @@ public sealed class AudioSource : Component
     [SerializeField] internal volatile float MixPitch = 1f;
     [SerializeField] internal volatile bool MixLoop;
     internal volatile AudioFilterCallback? MixFilter;
+    internal volatile AudioGroups MixGroup = AudioGroups.Effects;
+    // The sound a stop or restart cut, fading to silence (audio thread).
+    internal FadeTail Tail;
 
     private static AudioMixer Mixer => AudioMixer.Shared;
 
@@ -55,6 +58,13 @@ public sealed class AudioSource : Component
     {
         get => MixGain;
         set => MixGain = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>The group of the mix the source plays in (<see cref="AudioGroups.Effects"/> unless set; one group).</summary>
+    public AudioGroups Group
+    {
+        get => MixGroup;
+        set => MixGroup = value == AudioGroups.Music ? AudioGroups.Music : AudioGroups.Effects;
     }
 
     /// <summary>The procedural callback (audio thread); null for none.</summary>
@@ -94,7 +104,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts <see cref="Clip"/> from its beginning (restarting it when it plays). Without a clip, nothing plays.</summary>
+    /// <summary>Starts <see cref="Clip"/> from its beginning (restarting it when it plays: the sound playing fades out over 3 ms). Without a clip, nothing plays.</summary>
     public void Play()
     {
         if (_clip is null || !IsActiveAndEnabled)
@@ -110,7 +120,7 @@ public sealed class AudioSource : Component
         Mixer.Post(new MixerCommand { Kind = MixerCommandKind.SourcePlay, Source = this, Clip = _clip, Serial = _serial });
     }
 
-    /// <summary>Stops the sound at once.</summary>
+    /// <summary>Stops the sound: it fades out over 3 ms (<see cref="FadeTail.Frames"/>), which no one hears as a click.</summary>
     public void Stop()
     {
         if (!_playing) return;

@@ -18,9 +18,12 @@ internal sealed class VoiceSlot
     /// <summary>No sample of the current sound has been mixed yet: it starts at its gain, without a ramp.</summary>
     public bool Fresh;
     public long Status;
+    /// <summary>The sound a restart, steal or stop cut, fading to silence.</summary>
+    public FadeTail Tail;
 
     public void Start(AudioClip clip, int serial, float pitch)
     {
+        if (Playing && !Fresh && Clip is not null) Tail.Begin(Clip, Position, Pitch * Clip.Frequency / (double)AudioMixer.SampleRate, false, GainNow);
         Clip = clip;
         Position = 0;
         Serial = serial;
@@ -33,6 +36,7 @@ internal sealed class VoiceSlot
     public void Stop(int serial)
     {
         if (Serial != serial) return;
+        if (Playing && !Fresh && Clip is not null) Tail.Begin(Clip, Position, Pitch * Clip.Frequency / (double)AudioMixer.SampleRate, false, GainNow);
         Playing = false;
         Clip = null;
         Volatile.Write(ref Status, PlaybackStatus.Pack(serial, true, 0));
@@ -49,5 +53,6 @@ internal sealed class VoiceSlot
         GainNow = 1f;
         Fresh = false;
         Status = 0;
+        Tail = default;
     }
 }

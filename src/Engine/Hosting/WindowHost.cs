@@ -106,6 +106,7 @@ public sealed class WindowHost
             UpdateScreen();
             Screen.Dpi = MonitorDpi();
             input.Platform = new WindowPlatformInput();
+            if (!MouseButtonEvents.TryInstall()) Log.Message("mouse clicks between frames: read from the button's state only");
             SceneRenderer.Initialize();
             ScreenCapture.IsAvailable = true;
             _overlay.Visible = _options.ShowFrameRate;
@@ -225,6 +226,7 @@ public sealed class WindowHost
         finally
         {
             input.Platform = previousPlatform;
+            MouseButtonEvents.Uninstall();
             ScreenCapture.Reset();
             SceneRenderer.Shutdown();
             Raylib.CloseWindow();

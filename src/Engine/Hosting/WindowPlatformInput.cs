@@ -10,7 +10,9 @@ namespace Doubleroll.Engine.Hosting;
 /// bottom-left. On the desktop raylib mirrors the pressed mouse as touch 0, so touches are read
 /// only while the mouse button is up, to avoid counting one press twice. The gamepad's d-pad and
 /// left stick hold the arrow keys; its A and Start buttons are <see cref="Key.GamepadA"/> and
-/// <see cref="Key.GamepadStart"/>. Main thread only.
+/// <see cref="Key.GamepadStart"/>. Key presses come from raylib's queue as well as the held
+/// state, and the mouse button's presses from <see cref="MouseButtonEvents"/>, so that a tap
+/// shorter than a frame counts. Main thread only.
 /// </summary>
 internal sealed class WindowPlatformInput : IPlatformInput
 {
@@ -24,11 +26,23 @@ internal sealed class WindowPlatformInput : IPlatformInput
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        samples.Add(new PointerSample(-1, Flip(m, h), mouseDown));
+        samples.Add(new PointerSample(-1, Flip(m, h), mouseDown, MouseButtonEvents.TakePresses()));
         if (mouseDown) return;
         int n = Raylib.GetTouchPointCount();
         for (int i = 0; i < n && i < 10; i++)
             samples.Add(new PointerSample(Raylib.GetTouchPointId(i), Flip(Raylib.GetTouchPosition(i), h), true));
+    }
+
+    public void ReadKeyPresses(List<Key> presses)
+    {
+        // raylib queues every key that went down during the last event poll, released or not.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) presses.Add((Key)k);
+    }
+
+    public void ReadTypedChars(List<char> chars)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) chars.Add((char)c);
     }
 
     private static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);

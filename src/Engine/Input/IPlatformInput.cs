@@ -8,4 +8,14 @@ public interface IPlatformInput
 
     /// <summary>Whether a key is held now.</summary>
     bool IsKeyDown(Key key);
+
+    /// <summary>
+    /// Adds, in order, the keys that went down since the previous call, also those let go again
+    /// before it (a tap shorter than a frame, which <see cref="IsKeyDown"/> never sees). A device
+    /// that keeps no such queue adds nothing.
+    /// </summary>
+    void ReadKeyPresses(List<Key> presses) { }
+
+    /// <summary>Adds, in order, the characters typed since the previous call (none by default).</summary>
+    void ReadTypedChars(List<char> chars) { }
 }

@@ -17,6 +17,9 @@ namespace Doubleroll.Engine.Input;
 /// target and the press is still eligible, and end-drag when dragging. A pointer without events in a
 /// frame is hit-tested once, so modules see every held press. The mouse and synthetic pointers stay
 /// known after release (as a hovering mouse); touches are forgotten after their release.
+/// Presses the platform counted between two frames are replayed in order (a click pressed and
+/// released inside one frame is a press, a release and a click), and keys the platform queued as
+/// pressed count as pressed in the frame that reads them even when already let go.
 /// Main thread only; allocation-free in steady state.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
@@ -51,6 +54,8 @@ public sealed class InputSystem : IFrameSystem
     private readonly bool[] _syntheticKeys = new bool[512];
     private readonly bool[] _keyChanged = new bool[512];
     private readonly List<KeyEvent> _keyQueue = new();
+    private readonly List<Key> _keyPresses = new();
+    private readonly List<char> _typed = new();
     private long _sequence;
 
     /// <summary>The input system of the current run, created on first use.</summary>
@@ -83,6 +88,7 @@ public sealed class InputSystem : IFrameSystem
 
     internal bool IsKeyDown(Key key) => _keyDown[(int)key];
     internal bool WasKeyPressed(Key key) => _keyPressed[(int)key];
+    internal bool WasCharTyped(char c) => _typed.Contains(c);
 
     internal void Queue(int pointerId, RawKind kind, Vector2 position, float delay)
     {
@@ -145,6 +151,14 @@ public sealed class InputSystem : IFrameSystem
             _keyPressed[i] = down && !_keyDown[i];
             _keyDown[i] = down;
         }
+        // The platform's queue also holds the presses let go before this frame read the state.
+        _keyPresses.Clear();
+        _typed.Clear();
+        if (Platform is null) return;
+        Platform.ReadKeyPresses(_keyPresses);
+        foreach (var k in _keyPresses)
+            if ((uint)k < (uint)_keyPressed.Length) _keyPressed[(int)k] = true;
+        Platform.ReadTypedChars(_typed);
     }
 
     private void ReadPlatform()
@@ -155,9 +169,33 @@ public sealed class InputSystem : IFrameSystem
         {
             var p = GetOrAdd(s.PointerId, synthetic: false);
             bool wasKnown = p.Known;
-            if (s.Pressed && !p.PlatformPressed) Process(p, RawKind.Press, s.Position);
-            else if (!wasKnown || s.Position != p.Data.Position) Process(p, RawKind.Move, s.Position);
-            if (!s.Pressed && p.PlatformPressed) Process(p, RawKind.Release, s.Position);
+            bool was = p.PlatformPressed;
+            bool moved = !wasKnown || s.Position != p.Data.Position;
+            // Presses since the last sample; without a count, only a change of state shows one.
+            int presses = s.Presses >= 0 ? s.Presses : (!was && s.Pressed ? 1 : 0);
+            if (was)
+            {
+                // Held at the last sample: each press since came after a release.
+                if (moved) Process(p, RawKind.Move, s.Position);
+                for (int i = 0; i < presses; i++)
+                {
+                    Process(p, RawKind.Release, s.Position);
+                    Process(p, RawKind.Press, s.Position);
+                }
+                if (!s.Pressed) Process(p, RawKind.Release, s.Position);
+            }
+            else
+            {
+                // Up at the last sample: every press but a held last one was a whole click.
+                int clicks = s.Pressed ? Math.Max(0, presses - 1) : presses;
+                if (moved && clicks == 0 && !s.Pressed) Process(p, RawKind.Move, s.Position);
+                for (int i = 0; i < clicks; i++)
+                {
+                    Process(p, RawKind.Press, s.Position);
+                    Process(p, RawKind.Release, s.Position);
+                }
+                if (s.Pressed) Process(p, RawKind.Press, s.Position);
+            }
             p.PlatformPressed = s.Pressed;
         }
         // Touches that went away: released where they were last, then forgotten.
@@ -262,7 +300,7 @@ public sealed class InputSystem : IFrameSystem
                 var down = FindHandler<IPointerDownHandler>(over);
                 if (down is not null) Send<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
                 d.PointerPress = down ?? FindHandler<IPointerClickHandler>(over);
-                d.PointerDrag = FindDragHandler(over);
+                d.PointerDrag = FindDragHandler(over) ?? DragHandlerBelow(over);
                 break;
             case RawKind.Move:
                 Move(d);
@@ -310,6 +348,28 @@ public sealed class InputSystem : IFrameSystem
         d.Dragging = false;
         d.PointerPress = null;
         d.PointerDrag = null;
+    }
+
+    // The drag handler under an object that lets drags through (this press's other hits, topmost first).
+    private SceneObject? DragHandlerBelow(SceneObject? over)
+    {
+        var through = FindHandler<IPassDragsThrough>(over);
+        if (through is null) return null;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var o = _hits[i].Object;
+            if (o is null || IsWithin(o, through)) continue;
+            var handler = FindDragHandler(o);
+            if (handler is not null && !IsWithin(handler, through)) return handler;
+        }
+        return null;
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     private static SceneObject? FindDragHandler(SceneObject? start)

@@ -86,6 +86,7 @@ public partial class SoundManager : Component
         VoicePool.Initialize();
         if (seChannelCount < 0) seChannelCount = 0;
         bgmChannels = [new Channel(this, "BgmChannel0"), new Channel(this, "BgmChannel1")];
+        foreach (var c in bgmChannels) c.Source.Group = AudioGroups.Music;
         seChannels = new Channel[seChannelCount];
         for (int i = 0; i < seChannels.Length; i++) seChannels[i] = new Channel(this, "SeChannel" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         clipManager = new ClipManager(assetRootPath, clipCacheSize, loader);

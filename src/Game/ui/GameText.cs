@@ -26,6 +26,17 @@ public static class GameText
         [GameTextKey.SoundOff] = ["声音：关", "サウンド：オフ", "Sound: off"],
         [GameTextKey.Quit] = ["退出", "終了", "Quit"],
         [GameTextKey.Volume] = ["音量 {0}", "音量 {0}", "Volume {0}"],
+        [GameTextKey.Muted] = ["声音已关闭", "サウンドオフ", "Sound off"],
+        [GameTextKey.CloseAd] = ["关闭 ✕", "閉じる ✕", "Close ✕"],
+        [GameTextKey.ConsentTitle] = ["您的隐私", "プライバシーについて", "Your privacy"],
+        [GameTextKey.ConsentBody] =
+        [
+            "${APP_NAME} 因展示广告而免费。为了展示适合您的广告并衡量其效果，我们和我们的广告合作伙伴会使用本设备的标识符。\n\n点击“同意”即表示同意。隐私政策说明收集哪些信息以及如何更改您的选择。",
+            "${APP_NAME} は広告を表示することで無料で遊べます。あなたに合った広告を表示し、その効果を測るため、私たちと広告パートナーはこの端末の識別子を使います。\n\n同意するには「同意する」をタップしてください。集める情報と選択の変え方はプライバシーポリシーに書かれています。",
+            "${APP_NAME} is free because it shows ads. To show ads that suit you and to measure how they work, we and our ad partners use an identifier of this device.\n\nTap \"Accept\" to agree. The privacy policy tells what is collected and how to change your choice.",
+        ],
+        [GameTextKey.ConsentPolicy] = ["隐私政策", "プライバシーポリシー", "Privacy policy"],
+        [GameTextKey.ConsentAccept] = ["同意", "同意する", "Accept"],
     };
 
     // One engine context's language and its cached level labels.
@@ -96,6 +107,7 @@ public static class GameText
         SoundOff = Get(GameTextKey.SoundOff),
         Quit = Get(GameTextKey.Quit),
         Volume = Get(GameTextKey.Volume),
+        Muted = Get(GameTextKey.Muted),
     };
 
     /// <summary>

@@ -23,4 +23,16 @@ public enum GameTextKey
     Quit,
     /// <summary>The pause menu's volume label: a format with the percentage.</summary>
     Volume,
+    /// <summary>The sound notice when M mutes ("Sound off"; the volume keys show <see cref="Volume"/>).</summary>
+    Muted,
+    /// <summary>The caption of the button that ends an ad that would not close.</summary>
+    CloseAd,
+    /// <summary>The consent dialog's words; the body holds ${APP_NAME}.</summary>
+    ConsentTitle,
+    /// <summary>The consent dialog's text (holds ${APP_NAME}).</summary>
+    ConsentBody,
+    /// <summary>The consent dialog's link to the privacy policy.</summary>
+    ConsentPolicy,
+    /// <summary>The consent dialog's accept button.</summary>
+    ConsentAccept,
 }

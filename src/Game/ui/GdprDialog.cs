@@ -1,6 +1,7 @@
 using System.Collections;
 using Doubleroll.Engine;
 using Doubleroll.Engine.UI;
+using Doubleroll.Sdk.Overlay;
 
 namespace Nubrak.HyperCasual;
 
@@ -28,6 +29,9 @@ public sealed class GdprDialog : Component
         if (blackScreen is not null) blackScreen.Enabled = false;
     }
 
+    /// <inheritdoc/>
+    protected override void OnDestroy() => SdkOverlay.DimBanner(this, false);
+
     /// <summary>Shows the black backdrop.</summary>
     public void ShowBlackScreen()
     {
@@ -40,7 +44,15 @@ public sealed class GdprDialog : Component
         if (messageText is not null) messageText.Value = messageText.Value.Replace("${APP_NAME}", AppInfo.ProductName, StringComparison.Ordinal);
         float timeScale = GameTime.TimeScale;
         if (stopTime) GameTime.TimeScale = 0f;
-        while (!accepted) yield return null;
+        SdkOverlay.DimBanner(this, true);
+        var panel = SceneObject.Transform.Find("Panel")?.SceneObject.GetComponent<RectTransform>();
+        while (!accepted)
+        {
+            // Fits the window as it is (it may be resized or made fullscreen meanwhile).
+            HudLayout.FitDialog(panel);
+            yield return null;
+        }
+        SdkOverlay.DimBanner(this, false);
         if (stopTime) GameTime.TimeScale = timeScale;
     }
 

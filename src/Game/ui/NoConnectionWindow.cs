@@ -78,7 +78,8 @@ public sealed class NoConnectionWindow : Component
         if (blackScreen is not null) blackScreen.Enabled = true;
         frameTransform?.SceneObject.SetActive(true);
         animGoal = 1f;
-        if (text is not null) text.Value = MessageFor(Locale);
+        // The language of every other word (--lang, else this locale).
+        if (text is not null) text.Value = MessageFor(GameText.Language);
     }
 
     /// <summary>Closes the notice (animated).</summary>

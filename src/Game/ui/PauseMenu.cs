@@ -3,6 +3,7 @@ using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.UI;
+using Doubleroll.Sdk.Overlay;
 
 /// <summary>
 /// The desktop's pause menu and game keys. Escape, P or the gamepad's Start opens the menu
@@ -27,6 +28,12 @@ public sealed class PauseMenu : Component
 
     /// <summary>The menu is on screen (and the game suspended).</summary>
     public bool IsOpen => _panel.ActiveSelf;
+
+    private SoundToast? _toast;
+    private RectTransform? _card;
+
+    /// <summary>The menu's card (placed to fit the window each frame while open).</summary>
+    public RectTransform? Card => _card;
 
     /// <summary>Index of the chosen button: 0 Resume, 1 Restart level, 2 Sound, 3 Quit.</summary>
     public int Selected => _selected;
@@ -53,6 +60,7 @@ public sealed class PauseMenu : Component
         var menu = root.AddComponent<PauseMenu>();
         menu._main = main;
         menu.Build(root);
+        menu._toast = SoundToast.Create(root);
         return menu;
     }
 
@@ -63,6 +71,7 @@ public sealed class PauseMenu : Component
         // The dimmer takes the pointer too, so a click beside the card does not steer the ball.
         _panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var card = Node("Card", _panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1500));
+        _card = card.GetComponent<RectTransform>();
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = new Color(0.97f, 0.95f, 0.88f);
         cardImage.CornerRadius = 56;
@@ -107,10 +116,14 @@ public sealed class PauseMenu : Component
                 _buttons[_selected].button.Click();
         }
         if (Keyboard.WasPressed(Key.M)) ToggleMute();
-        if (Keyboard.WasPressed(Key.Minus)) StepVolume(-1);
-        if (Keyboard.WasPressed(Key.Equal)) StepVolume(+1);
+        if (Keyboard.WasPressed(Key.Minus) || Keyboard.WasTyped('-')) StepVolume(-1);
+        if (Keyboard.WasPressed(Key.Equal) || Keyboard.WasTyped('+')) StepVolume(+1);
         if (Keyboard.WasPressed(Key.R)) RestartFromMenu();
+        if (IsOpen) HudLayout.FitDialog(_card);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => SdkOverlay.DimBanner(this, false);
 
     /// <summary>Shows the menu and suspends the game.</summary>
     public void Open()
@@ -118,8 +131,10 @@ public sealed class PauseMenu : Component
         if (IsOpen) return;
         _selected = 0;
         _panel.SetActive(true);
+        HudLayout.FitDialog(_card);
         Refresh();
         Application.Suspend(true);
+        SdkOverlay.DimBanner(this, true);
     }
 
     /// <summary>Hides the menu and resumes the game.</summary>
@@ -128,6 +143,7 @@ public sealed class PauseMenu : Component
         if (!IsOpen) return;
         _panel.SetActive(false);
         Application.Suspend(false);
+        SdkOverlay.DimBanner(this, false);
     }
 
     private void RestartFromMenu()
@@ -140,13 +156,18 @@ public sealed class PauseMenu : Component
     {
         SoundSettings.Muted = !SoundSettings.Muted;
         Refresh();
+        _toast?.Show();
     }
 
     private void StepVolume(int direction)
     {
         SoundSettings.StepVolume(direction);
         Refresh();
+        _toast?.Show();
     }
+
+    /// <summary>The sound notice that M and the volume keys show.</summary>
+    public SoundToast? Toast => _toast;
 
     private void Select(int index)
     {

@@ -24,6 +24,8 @@ public sealed class PauseMenuText
     public string Quit { get; init; } = "Quit";
     /// <summary>The volume line: a format, {0} the volume as "80 %".</summary>
     public string Volume { get; init; } = "Volume {0}";
+    /// <summary>The sound notice after M mutes.</summary>
+    public string Muted { get; init; } = "Sound off";
 
     /// <summary>The keys, one per line: every key the game answers.</summary>
     public string[] KeyLines { get; init; } =

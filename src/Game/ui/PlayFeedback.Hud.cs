@@ -32,7 +32,7 @@ public sealed partial class PlayFeedback
     {
         if (_canvas is null) return;
         var bar = new SceneObject("Progress", _canvas.SceneObject);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(BarWidth + 12f, BarHeight + 12f), new Vector2(0.5f, 0.5f));
+        _bar = bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(BarWidth + 12f, BarHeight + 12f), new Vector2(0.5f, 0.5f));
         _barBack = bar.AddComponent<Image>();
         _barBack.Color = new Color(1f, 1f, 1f, 0.85f);
         _barBack.CornerRadius = (BarHeight + 12f) * 0.5f;
@@ -47,12 +47,12 @@ public sealed partial class PlayFeedback
         var root = new SceneObject("Onboarding", _canvas.SceneObject);
         root.AddComponent<RectTransform>().Stretch();
         var finger = new SceneObject("Finger", root);
-        finger.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0.45f, 0.95f));
+        _finger = finger.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0.45f, 0.95f));
         var fingerImage = finger.AddComponent<Image>();
         fingerImage.Sprite = Resources.Load<Sprite>("Prefabs/Feedback/Finger");
         fingerImage.RaycastTarget = false;
         var words = new SceneObject("Words", root);
-        words.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.125f), Vector2.Zero, new Vector2(1000f, 140f));
+        _words = words.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.125f), Vector2.Zero, new Vector2(1000f, 140f));
         _instructionText = words.AddComponent<Text>();
         _instructionText.FontSize = 78f;
         _instructionText.Alignment = TextAnchor.MiddleCenter;
@@ -66,10 +66,46 @@ public sealed partial class PlayFeedback
         _instruction.EndPosition = new Vector2(230f, 0f);
         _instruction.MoveDuration = 1.2f;
         _instruction.Hide();
+        _laidOutFor = default;
+        ApplyLayout();
+    }
+
+    private RectTransform? _bar, _finger, _words, _label, _winPanel;
+    private Vector2 _laidOutFor, _winSize;
+
+    /// <summary>Places the label, the bar, the hint and the win banner for the canvas's shape now (see <see cref="HudLayout"/>); only when the shape changed.</summary>
+    private void ApplyLayout()
+    {
+        if (_canvas is null) return;
+        var size = HudLayout.CanvasSize(_canvas);
+        if (size == _laidOutFor) return;
+        _laidOutFor = size;
+        var root = _canvas.SceneObject.Transform;
+        _label ??= root.Find("LevelLabel")?.SceneObject.GetComponent<RectTransform>();
+        _winPanel ??= root.Find("LevelCompleteBanner/Panel")?.SceneObject.GetComponent<RectTransform>();
+        HudLayout.LevelLabel(size).ApplyTo(_label);
+        if (_bar is not null) HudLayout.Progress(size, _bar.SizeDelta).ApplyTo(_bar);
+        if (_winPanel is not null)
+        {
+            // Its own scale is the banner's animation: the fit goes into its size (the template's, kept).
+            if (_winSize == default) _winSize = _winPanel.SizeDelta;
+            HudLayout.WinBanner(size, _winSize).ApplyTo(_winPanel, bySize: true);
+        }
+        HudLayout.HintWords(size).ApplyTo(_words);
+        var finger = HudLayout.HintFinger(size);
+        finger.ApplyTo(_finger);
+        if (_instruction is not null)
+        {
+            // The swipe goes across the finger's place; the finger itself moves along it.
+            _instruction.StartPosition = finger.Position + new Vector2(-230f, 0f);
+            _instruction.EndPosition = finger.Position + new Vector2(230f, 0f);
+            _instruction.ManualUpdate(0f);
+        }
     }
 
     private void UpdateHud(LevelManager? level)
     {
+        ApplyLayout();
         if (_barFill is not null) _barFill.SizeDelta = new Vector2(MathF.Max(BarHeight, BarWidth * Progress), BarHeight);
         if (!_onboarding || _instruction is null) return;
         var input = _main?.input;

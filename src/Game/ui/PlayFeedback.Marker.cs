@@ -52,7 +52,10 @@ public sealed partial class PlayFeedback
     private void UpdateMarker(LevelManager? level, PlayerObj? player)
     {
         bool show = level is not null && player is not null && !player.IsDestroyed && !player.Dead && !player.Cleared && _camera is not null;
-        _halo?.SetActive(show);
+        // A ball that has dropped into a hole (its centre under half its radius above the road)
+        // has no road under it: its ring would lie over the hole's rim and the filled holes.
+        bool dropped = show && Vector3.Dot(level!.RoadYAxis, player!.ViewPosition - level.RoadCenter) < 0.5f * MathF.Max(0.25f, player.Radius);
+        _halo?.SetActive(show && !dropped);
         _number?.SceneObject.SetActive(show);
         if (level is not null) KeepNumbersReadable(level);
         if (!show || _halo is null || _number is null || _numberSprite is null) return;

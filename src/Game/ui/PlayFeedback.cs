@@ -91,6 +91,7 @@ public sealed partial class PlayFeedback : Component
         _flashTime += dt;
         _popTime += dt;
         UpdateMarker(level, player);
+        UpdateAheadNumbers(level, player);
         UpdateOverlays();
         UpdateHud(level);
     }

@@ -2,7 +2,11 @@ using Doubleroll.Engine;
 using Doubleroll.Engine.Rendering;
 using Doubleroll.Engine.UI;
 
-/// <summary>The game's vibration on/off button: flips on click, shows the matching picture and reports the new state.</summary>
+/// <summary>
+/// The game's vibration on/off button: flips on click, shows the matching picture and reports the
+/// new state. Without picture files set, it draws its own: a phone with buzz lines (on) or
+/// struck through (off).
+/// </summary>
 public sealed class VibrationToggle : Component
 {
     [SerializeField] private Image? iconImage;
@@ -12,6 +16,8 @@ public sealed class VibrationToggle : Component
     [SerializeField] private bool on;
     private Action<bool>? onChange;
     private bool _bound;
+    // Without picture files: the pictures built into the icon, and the icon's own colour.
+    private SceneObject? _onPicture, _offPicture;
 
     /// <summary>The current state.</summary>
     public bool On => on;
@@ -46,9 +52,27 @@ public sealed class VibrationToggle : Component
         onChange?.Invoke(on);
     }
 
+    /// <summary>The picture shown now: "on" or "off".</summary>
+    public string Picture => iconImage is null ? "" : (iconSpriteOn ?? iconSpriteOff) is not null ? (iconImage.Sprite == iconSpriteOn ? "on" : "off")
+        : _onPicture is { ActiveSelf: true } ? "on" : "off";
+
     /// <summary>Shows the picture of the current state.</summary>
     public void UpdateIcon()
     {
-        if (iconImage is not null) iconImage.Sprite = on ? iconSpriteOn : iconSpriteOff;
+        if (iconImage is null) return;
+        if (iconSpriteOn is not null || iconSpriteOff is not null)
+        {
+            iconImage.Sprite = on ? iconSpriteOn : iconSpriteOff;
+            return;
+        }
+        // No picture files: a phone that buzzes, or one struck through, built on the icon.
+        if (_onPicture is null)
+        {
+            var ink = iconImage.Color with { A = 1f };
+            iconImage.Color = iconImage.Color with { A = 0f };
+            (_onPicture, _offPicture) = UiIcons.Vibration(iconImage.SceneObject, ink);
+        }
+        _onPicture.SetActive(on);
+        _offPicture!.SetActive(!on);
     }
 }

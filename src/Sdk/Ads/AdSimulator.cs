@@ -263,6 +263,29 @@ public sealed class AdSimulator : IFrameSystem
         ScreenChanged?.Invoke();
     }
 
+    /// <summary>The banner's "learn more" page is open (a tap on the banner opened it; it holds the game until closed).</summary>
+    public bool BannerPageOpen { get; private set; }
+
+    /// <summary>A tap on the banner: opens its "learn more" page, as a real banner opens the advertiser's page, and suspends play meanwhile.</summary>
+    public void OpenBannerPage()
+    {
+        if (BannerPageOpen || !BannerVisible || Banner is not { Status: AdUnitStatus.Ready } || Showing is not null) return;
+        BannerPageOpen = true;
+        Application.Suspend(true);
+        Overlay.SdkOverlay.Ensure();
+        Log.Message("AdMediation: banner tapped; its page is open");
+        ScreenChanged?.Invoke();
+    }
+
+    /// <summary>Closes the banner's page and resumes play.</summary>
+    public void CloseBannerPage()
+    {
+        if (!BannerPageOpen) return;
+        BannerPageOpen = false;
+        Application.Suspend(false);
+        ScreenChanged?.Invoke();
+    }
+
     /// <summary>Opens the mediation debugger overlay.</summary>
     public void ShowMediationDebugger()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Doubleroll.Engine;
+using Doubleroll.Engine.Input;
 using Doubleroll.Engine.UI;
 using Doubleroll.Sdk.Ads;
 using Doubleroll.Sdk.Haptics;
@@ -10,7 +11,8 @@ namespace Doubleroll.Sdk.Overlay;
 
 /// <summary>
 /// What the stand-ins draw inside the window, above the game: the full-window house ad with its
-/// countdown and close control, the banner at the bottom, the "rate this game" dialog, the
+/// countdown and close control, the banner at the bottom (a tap opens its "learn more" page, a
+/// drag that starts on it steers the game as anywhere else), the "rate this game" dialog, the
 /// mediation debugger listing the ad units, and a short frame pulse for each simulated vibration.
 /// One overlay per engine run, on a canvas of its own in the persistent scene, created on first
 /// need. Its per-frame step only switches objects and rewrites a text when its content changed,
@@ -25,6 +27,8 @@ public sealed class SdkOverlay : Component
     }
 
     private SceneObject _houseAd = null!, _closeButton = null!, _banner = null!, _review = null!, _debugger = null!, _pulse = null!;
+    private SceneObject _bannerPage = null!, _bannerDim = null!;
+    private readonly HashSet<object> _dimmers = new();
     private Text _countdown = null!, _debuggerText = null!;
     private Image _bannerImage = null!;
     private int _shownCountdown = -1;
@@ -55,6 +59,46 @@ public sealed class SdkOverlay : Component
 
     /// <summary>The banner strip is on screen.</summary>
     public bool BannerVisible => _banner.ActiveSelf;
+    /// <summary>The banner's "learn more" page is on screen.</summary>
+    public bool BannerPageVisible => _bannerPage.ActiveSelf;
+
+    /// <summary>The banner's rectangle (its place on screen while shown).</summary>
+    public RectTransform BannerTransform => _banner.GetComponent<RectTransform>()!;
+
+    /// <summary>The banner page's close button (tests, the autopilot).</summary>
+    public Button BannerPageClose => _bannerPage.GetComponentsInChildren<Button>(true)[0];
+    /// <summary>The banner is dimmed (and inert) under a dialog of the game.</summary>
+    public bool BannerDimmed => _bannerDim.ActiveSelf;
+
+    /// <summary>
+    /// Dims the banner (and makes it inert) while a dialog of the game that dims the game holds
+    /// (<paramref name="owner"/> names the dialog; each owner dims until it lets go): the banner
+    /// is drawn above the game's canvases and would stay bright over their dimming.
+    /// </summary>
+    public static void DimBanner(object owner, bool dimmed)
+    {
+        // Letting go never makes an overlay (it may be a dialog's end while its scene goes).
+        var o = dimmed ? Ensure() : EngineContext.Current.Get<Holder>().Current;
+        if (o is null || o.IsDestroyed) return;
+        if (dimmed) o._dimmers.Add(owner);
+        else o._dimmers.Remove(owner);
+        o.ApplyDim();
+    }
+
+    private void ApplyDim()
+    {
+        bool dim = _dimmers.Count > 0;
+        if (_bannerDim.ActiveSelf != dim) _bannerDim.SetActive(dim);
+        // Dimmed, the banner takes no tap and lets no drag through to the game held under the dialog.
+        if (_banner.GetComponent<BannerTap>() is { } tap) tap.Enabled = !dim;
+    }
+
+    /// <summary>Taps the banner (tests, the autopilot).</summary>
+    public void TapBanner()
+    {
+        if (_banner.ActiveInHierarchy && !_bannerDim.ActiveSelf) AdMediation.Simulator.OpenBannerPage();
+    }
+
     /// <summary>The review dialog is on screen.</summary>
     public bool ReviewVisible => _review.ActiveSelf;
     /// <summary>The mediation debugger is on screen.</summary>
@@ -76,7 +120,24 @@ public sealed class SdkOverlay : Component
         _banner = UiBuilder.Node("Banner", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 0));
         _bannerImage = UiBuilder.Panel(_banner, new Color(1, 1, 1, 0.8f));
         UiBuilder.Label(_banner, "Text", "Ad · Doubleroll house ads · tap to learn more", 34, new Color(0.25f, 0.28f, 0.35f));
+        _banner.AddComponent<BannerTap>();
+        _bannerDim = UiBuilder.Stretch("Dim", _banner);
+        UiBuilder.Panel(_bannerDim, new Color(0, 0, 0, 0.55f));
+        _bannerDim.SetActive(false);
         _banner.SetActive(false);
+
+        // The banner's "learn more" page.
+        _bannerPage = UiBuilder.Stretch("BannerPage", root);
+        UiBuilder.Panel(_bannerPage, new Color(0, 0, 0, 0.6f));
+        var page = UiBuilder.Node("Panel", _bannerPage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 700));
+        UiBuilder.Panel(page, new Color(0.97f, 0.95f, 0.88f), 44);
+        var pageTitle = UiBuilder.Node("Title", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-80, 100), new Vector2(0.5f, 1));
+        UiBuilder.Label(pageTitle, "Text", "Doubleroll house ads", 56, ink);
+        var pageBody = UiBuilder.Node("Body", page, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 30), new Vector2(-100, 260));
+        UiBuilder.Label(pageBody, "Text", "The advertiser's page would open here.\nThis local ad network shows only\nits own house ads: no tracking.", 38, new Color(0.35f, 0.37f, 0.45f));
+        UiBuilder.Button(page, "Close", "Close", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 100),
+            new Color(0.9f, 0.91f, 0.94f), ink, () => AdMediation.Simulator.CloseBannerPage());
+        _bannerPage.SetActive(false);
 
         // The full-window house ad.
         _houseAd = UiBuilder.Stretch("HouseAd", root);
@@ -170,6 +231,8 @@ public sealed class SdkOverlay : Component
         bool banner = ads.BannerVisible && ads.Banner is { Status: AdUnitStatus.Ready } && !house;
         if (_banner.ActiveSelf != banner) _banner.SetActive(banner);
         if (banner && _bannerImage.Color != ads.BannerBackground) _bannerImage.Color = ads.BannerBackground;
+        bool page = ads.BannerPageOpen;
+        if (_bannerPage.ActiveSelf != page) _bannerPage.SetActive(page);
 
         bool review = ReviewManager.Simulator.OpenDialog is not null;
         if (_review.ActiveSelf != review) _review.SetActive(review);
@@ -197,4 +260,10 @@ public sealed class SdkOverlay : Component
             }
         }
     }
+}
+
+/// <summary>The banner's tap: opens its page. Drags pass through to the game under it.</summary>
+internal sealed class BannerTap : Component, IPointerClickHandler, IPassDragsThrough
+{
+    public void OnPointerClick(PointerEventData eventData) => SdkOverlay.Ensure().TapBanner();
 }

@@ -79,7 +79,7 @@ public sealed class AudioSourceMixTests : IDisposable
     }
 
     [Fact]
-    public void Stop_silences_at_once_and_play_restarts_from_the_beginning()
+    public void Stop_silences_after_its_fade_and_play_restarts_from_the_beginning()
     {
         var s = OfflineAudio.NewSource();
         s.Clip = Signal.Constant(0.5f, 48000);
@@ -87,6 +87,7 @@ public sealed class AudioSourceMixTests : IDisposable
         _audio.Advance(0.02f);
         s.Stop();
         Assert.False(s.IsPlaying);
+        _audio.Advance(0.005f);
         _audio.Clear();
         _audio.Advance(0.02f);
         Assert.Equal(0f, Signal.Peak(_audio.Samples));
@@ -118,6 +119,7 @@ public sealed class AudioSourceMixTests : IDisposable
         _audio.Advance(0.02f);
         s.SceneObject.SetActive(false);
         Assert.False(s.IsPlaying);
+        _audio.Advance(0.005f);
         _audio.Clear();
         _audio.Advance(0.02f);
         Assert.Equal(0f, Signal.Peak(_audio.Samples));

@@ -69,7 +69,7 @@ public sealed class GainRampTests : IDisposable
         source.Clip = Signal.Constant(0.8f, 4800);
         source.Volume = 1f;
         source.Play();
-        _audio.Advance(0.02f);
+        _audio.Advance(0.12f); // past the clip's end: nothing fades out under the new sound
         source.Volume = 0.25f;
         source.Play();
         _audio.Clear();

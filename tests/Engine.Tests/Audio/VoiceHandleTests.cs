@@ -67,6 +67,7 @@ public sealed class VoiceHandleTests : IDisposable
         Assert.Equal(1, VoicePool.SampleCount);
         VoicePool.Unload(sample);
         Assert.Equal(0, VoicePool.SampleCount);
+        _audio.Advance(0.005f); // the sound's fade-out
         _audio.Clear();
         _audio.Advance(0.02f);
         Assert.Equal(0f, Signal.Peak(_audio.Samples));

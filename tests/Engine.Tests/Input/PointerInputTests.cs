@@ -256,9 +256,59 @@ public sealed class PointerInputTests : IDisposable
     private sealed class FakePlatform : IPlatformInput
     {
         public readonly List<PointerSample> Now = new();
+        public readonly List<Key> Presses = new();
+        public readonly List<char> Typed = new();
         public bool KeyDown;
         public void ReadPointers(List<PointerSample> samples) => samples.AddRange(Now);
         public bool IsKeyDown(Key key) => key == Key.F1 && KeyDown;
+        public void ReadKeyPresses(List<Key> presses) { presses.AddRange(Presses); Presses.Clear(); }
+        public void ReadTypedChars(List<char> chars) { chars.AddRange(Typed); Typed.Clear(); }
+    }
+
+    /// <summary>
+    /// The mouse as the window reads it between two frames: held or not at the last frame and
+    /// now, and how many presses the window system counted in between.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 1, "down up click")]                      // a click inside one frame
+    [InlineData(false, false, 2, "down up click down up click")]        // a double click inside one frame
+    [InlineData(false, true, 2, "down up click down")]                  // a click, then pressed again
+    [InlineData(true, true, 1, "down | up click down")]                 // let go and pressed again
+    [InlineData(true, false, 1, "down | up click down up click")]       // let go, a click
+    [InlineData(false, false, -1, "")]                                  // not counted: only the state
+    [InlineData(false, true, -1, "down")]
+    [InlineData(true, false, -1, "down | up click")]
+    public void Presses_the_window_counted_between_frames_are_not_lost(bool before, bool now, int presses, string expected)
+    {
+        var pad = FullScreenPad();
+        var platform = new FakePlatform();
+        InputSystem.Current.Platform = platform;
+        var at = new Vector2(200, 300);
+        platform.Now.Add(new PointerSample(-1, at, before));
+        _f.Frames(1);
+        var events = new List<string>(pad.Events);
+        if (before) events.Add("|");
+        pad.Events.Clear();
+        platform.Now[0] = new PointerSample(-1, at, now, presses);
+        _f.Frames(1);
+        events.AddRange(pad.Events);
+        Assert.Equal(expected, string.Join(' ', events));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_inside_one_frame_is_a_press_of_that_frame_only()
+    {
+        var platform = new FakePlatform();
+        InputSystem.Current.Platform = platform;
+        platform.Presses.Add(Key.F1);
+        platform.Typed.Add('+');
+        _f.Frames(1);
+        Assert.True(Keyboard.WasPressed(Key.F1));
+        Assert.False(Keyboard.IsDown(Key.F1));
+        Assert.True(Keyboard.WasTyped('+'));
+        _f.Frames(1);
+        Assert.False(Keyboard.WasPressed(Key.F1));
+        Assert.False(Keyboard.WasTyped('+'));
     }
 
     [Fact]

@@ -74,6 +74,29 @@ public sealed class OverlayTests : IDisposable
         finally { NoConnectionWindow.Locale = old; }
     }
 
+    [Theory]
+    [InlineData("ja", "データを読み込めません\n接続を確認してください")]
+    [InlineData("en", "Can't load data\nCheck your connection")]
+    [InlineData("zh", "读取数据失败\n请检查您的网络连接状态")]
+    public void The_notice_speaks_the_language_the_command_line_chose_over_the_systems(string language, string message)
+    {
+        var old = NoConnectionWindow.Locale;
+        NoConnectionWindow.Locale = language == "en" ? "ja_JP" : "en_US";
+        GameText.Override = language;
+        try
+        {
+            var w = Notice(0);
+            Count(w, 0, 1);
+            Assert.True(w.TryShow());
+            Assert.Equal(message, w.MessageText!.Value);
+        }
+        finally
+        {
+            GameText.Override = null;
+            NoConnectionWindow.Locale = old;
+        }
+    }
+
     [Fact]
     public void The_notice_freezes_with_game_time_and_closes_when_the_connection_returns()
     {
@@ -181,6 +204,32 @@ public sealed class OverlayTests : IDisposable
         button.Click();
         Assert.Same(first, icon.Sprite);
         Assert.Equal([false, true], reported);
+    }
+
+    [Fact]
+    public void The_games_toggle_without_picture_files_draws_a_different_picture_on_and_off()
+    {
+        // As the game's scene has it: an icon and no sprites.
+        var obj = new SceneObject("Toggle");
+        obj.AddComponent<RectTransform>();
+        var button = obj.AddComponent<Button>();
+        var iconObj = new SceneObject("Icon", obj);
+        iconObj.AddComponent<RectTransform>();
+        var icon = iconObj.AddComponent<Image>();
+        var t = obj.AddComponent<VibrationToggle>();
+        t.IconImage = icon;
+        t.Button = button;
+        t.ManualStart(true, null);
+        Assert.Equal("on", t.Picture);
+        var on = iconObj.Transform.Find("On")!.SceneObject;
+        var off = iconObj.Transform.Find("Off")!.SceneObject;
+        Assert.True(on.ActiveSelf && !off.ActiveSelf);
+        button.Click();
+        Assert.Equal("off", t.Picture);
+        Assert.True(!on.ActiveSelf && off.ActiveSelf);
+        button.Click();
+        Assert.Equal("on", t.Picture);
+        Assert.Equal(1, Enumerable.Range(0, iconObj.Transform.ChildCount).Count(i => iconObj.Transform.GetChild(i).SceneObject.Name == "On"));
     }
 
     [Fact]

@@ -42,6 +42,37 @@ public sealed class GameTextTests : IDisposable
         Assert.Equal("zh", GameText.Language);
     }
 
+    [Theory]
+    [InlineData("zh", "关闭 ✕")]
+    [InlineData("ja", "閉じる ✕")]
+    [InlineData("en", "Close ✕")]
+    public void The_emergency_buttons_caption_speaks_the_language_in_use(string language, string caption)
+    {
+        using var f = new Doubleroll.Game.Tests.Core.HubFixture();
+        GameText.Override = language;
+        f.Frames(1);
+        var button = Doubleroll.Engine.SceneManager.FindComponent<Nubrak.HyperCasual.AdService>()?.EmergencyNextButton
+            ?? throw new InvalidOperationException("no emergency button");
+        button.SceneObject.SetActive(true);
+        var text = button.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Doubleroll.Engine.UI.Text>()!;
+        Assert.Equal(caption, text.Value);
+    }
+
+    [Theory]
+    [InlineData("zh", "您的隐私", "同意")]
+    [InlineData("ja", "プライバシーについて", "同意する")]
+    [InlineData("en", "Your privacy", "Accept")]
+    public void The_consent_dialog_speaks_the_language_in_use(string language, string title, string accept)
+    {
+        using var f = new Doubleroll.Game.Tests.Core.HubFixture();
+        GameText.Override = language;
+        var dialog = Doubleroll.Engine.Template.Load("Nubrak/Prefabs/GdprDialog")!.Instantiate();
+        var texts = dialog.GetComponentsInChildren<Doubleroll.Engine.UI.Text>(true).Select(t => t.Value).ToList();
+        Assert.Contains(title, texts);
+        Assert.Contains(accept, texts);
+        Assert.Contains(texts, t => t.StartsWith("${APP_NAME}", StringComparison.Ordinal) && t.Contains(accept, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_override_is_refused_by_name()
     {

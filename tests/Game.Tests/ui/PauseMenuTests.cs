@@ -113,6 +113,22 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Key.M, true, "Sound off")]
+    [InlineData(Key.Minus, false, "Volume 90 %")]
+    [InlineData(Key.Equal, false, "Volume 100 %")]
+    public void M_and_the_volume_keys_show_a_short_notice_of_the_sound(Key key, bool muted, string words)
+    {
+        var toast = _menu.Toast!;
+        Assert.False(toast.Visible);
+        Type(key);
+        Assert.True(toast.Visible);
+        Assert.Equal(words, toast.Words);
+        Assert.Equal(muted, toast.ShowsMuted);
+        _f.Frames((int)(SoundToast.ShowSeconds * 60) + 2);
+        Assert.False(toast.Visible);
+    }
+
+    [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
     [InlineData(Key.GamepadA)]
@@ -158,6 +174,32 @@ public sealed class PauseMenuTests : IDisposable
         var centre = resume.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
         SyntheticPointer.Tap(centre);
         _f.Frames(3);
+        Assert.False(_menu.IsOpen);
+        Assert.False(Application.Paused);
+    }
+
+    /// <summary>A window whose key and click went down and up again between two frames.</summary>
+    private sealed class QuickPlatform : IPlatformInput
+    {
+        public readonly List<Key> Presses = new();
+        public PointerSample Mouse = new(-1, new Vector2(-10, -10), false);
+        public void ReadPointers(List<PointerSample> samples) { samples.Add(Mouse); Mouse = Mouse with { Presses = 0 }; }
+        public bool IsKeyDown(Key key) => false;
+        public void ReadKeyPresses(List<Key> presses) { presses.AddRange(Presses); Presses.Clear(); }
+    }
+
+    [Fact]
+    public void A_key_tap_and_a_click_each_shorter_than_a_frame_open_and_close_the_menu()
+    {
+        var platform = new QuickPlatform();
+        InputSystem.Current.Platform = platform;
+        platform.Presses.Add(Key.Escape);
+        _f.Frames(2);
+        Assert.True(_menu.IsOpen);
+        var resume = _menu.SceneObject.GetComponentsInChildren<Button>(true)[0];
+        var centre = resume.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        platform.Mouse = new PointerSample(-1, centre, false, Presses: 1);
+        _f.Frames(2);
         Assert.False(_menu.IsOpen);
         Assert.False(Application.Paused);
     }

@@ -168,6 +168,56 @@ public sealed class PlayFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void Balls_within_reading_distance_show_their_number_over_them_smaller_than_the_players_fading_with_distance()
+    {
+        var (main, fb) = Start("L30_Snake");
+        var lm = main.LevelManager!;
+        var p = Player(main);
+        var cam = fb.Camera!;
+        List<Numbes> Within() => lm.Numbers.Where(n => !n.IsDestroyed && n.SceneObject.ActiveInHierarchy
+            && Vector3.Dot(lm.RoadZAxis, n.Transform.Position - p.ViewPosition) >= 0f
+            && PlayFeedback.AheadLabelAlpha(Vector3.Distance(n.Transform.Position, p.ViewPosition)) > 0f).ToList();
+        _f.Frames(3);
+        var within = Within();
+        Assert.NotEmpty(within);
+        Assert.True(lm.Numbers.Length > within.Count, "every ball of the level is within reading distance: the test shows no limit");
+        Assert.Equal(within.Count, fb.AheadLabelsShown);
+        for (int i = 0; i < fb.AheadLabelsShown; i++)
+        {
+            var label = fb.AheadLabels[i];
+            var ball = within.OrderBy(n => Vector3.Distance(n.Transform.Position, label.Transform.Position)).First();
+            Assert.Equal(ball.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Sprite!.Label);
+            Assert.True(Vector3.Dot(label.Transform.Position - ball.Transform.Position, lm.RoadYAxis) > ball.Radius, "the number is not over its ball");
+            Assert.Equal(PlayFeedback.AheadLabelAlpha(Vector3.Distance(ball.Transform.Position, p.ViewPosition)), label.Color.A, 3);
+            var pos = label.Transform.Position;
+            var top = cam.WorldToScreenPoint(pos + cam.Transform.Up * (label.Size * 0.5f));
+            var bottom = cam.WorldToScreenPoint(pos - cam.Transform.Up * (label.Size * 0.5f));
+            float pixels = MathF.Abs(top.Y - bottom.Y) * PlayFeedback.LayoutHeight / Screen.Height;
+            Assert.InRange(pixels, PlayFeedback.AheadNumberPixels * 0.95f, PlayFeedback.AheadNumberPixels * 1.05f);
+        }
+        Assert.True(PlayFeedback.AheadNumberPixels < PlayFeedback.PlayerNumberPixels);
+        Assert.Equal(1f, PlayFeedback.AheadLabelAlpha(PlayFeedback.FullyReadDistance));
+        Assert.Equal(0f, PlayFeedback.AheadLabelAlpha(PlayFeedback.ReadingDistance));
+        Assert.InRange(PlayFeedback.AheadLabelAlpha(0.5f * (PlayFeedback.ReadingDistance + PlayFeedback.FullyReadDistance)), 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void The_ring_goes_once_the_ball_has_dropped_below_the_road_and_the_number_stays()
+    {
+        var (main, fb) = Start("L01_FirstRoll");
+        _f.Frames(30);
+        Assert.True(fb.Halo!.ActiveInHierarchy);
+        var p = Player(main);
+        var lm = main.LevelManager!;
+        var body = p.SceneObject.GetComponentInChildren<RigidBody>()!;
+        body.Position = lm.RoadCenter - lm.RoadYAxis * p.Radius;
+        body.Velocity = Vector3.Zero;
+        _f.Frames(1);
+        Assert.False(fb.Halo.ActiveInHierarchy, "the ring is drawn over the hole the ball fell into");
+        Assert.True(fb.PlayerNumber!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_progress_grows_from_the_start_to_one_at_the_goal()
     {
         var (main, fb) = Start("L01_FirstRoll");
