@@ -115,12 +115,14 @@ internal static class Program
             HelpName = "FILE",
             Arity = ArgumentArity.ZeroOrOne,
         };
+        var record = new Option<FileInfo?>("--record") { Description = "Record every attempt at a level as a replay: the first to FILE, the next ones beside it (FILE-2, FILE-3, …).", HelpName = "FILE" };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Play a recorded attempt back exactly, in the window or with --headless (refused when its level or the game's version changed since).", HelpName = "FILE" };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang, record, replay,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -148,6 +150,8 @@ internal static class Program
             Window = result.GetValue(window),
             Fullscreen = result.GetValue(fullscreen),
             Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
+            Record = result.GetValue(record)?.FullName,
+            Replay = result.GetValue(replay)?.FullName,
         }));
         return root;
     }
@@ -217,6 +221,8 @@ internal static class Program
             Log.Error(scriptError!);
             return 2;
         }
+        if (o.Replay is not null) return DevReplay.Run(o);
+        if (o.Record is not null) Doubleroll.DevTools.Replay.ReplayRecorder.Attach(o.Record);
         if (o.Headless && o.Autopilot)
         {
             // The autopilot's batch run: its own frame loop, one report line per level.
@@ -240,6 +246,7 @@ internal static class Program
             }
             finally
             {
+                Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
                 AudioDevice.Stop();
                 Log.OpenFile(null);
             }
@@ -291,6 +298,7 @@ internal static class Program
         }
         finally
         {
+            Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
             Log.OpenFile(null);
         }
     }

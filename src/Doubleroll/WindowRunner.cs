@@ -36,6 +36,7 @@ internal static class WindowRunner
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
+                FrameTimeSource = o.FrameTimeSource,
                 ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
                 Stats = stats,
             });

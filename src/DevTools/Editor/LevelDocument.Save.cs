@@ -35,7 +35,7 @@ public sealed partial class LevelDocument
     {
         try
         {
-            AtomicFile.Write(path, Bytes, open);
+            DescriptionFile.Write(path, Bytes, open);
         }
         catch (IOException e)
         {

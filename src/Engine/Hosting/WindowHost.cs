@@ -144,7 +144,7 @@ public sealed class WindowHost
                 long start = Stopwatch.GetTimestamp();
                 if (!startingUp && firstStart == 0) firstStart = start;
                 double interval = previousStart == 0 ? 1.0 / fps : (start - previousStart) / ticks;
-                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
+                float dt = _options.FrameTimeSource?.Invoke() ?? FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
                 if (framesSinceResume < long.MaxValue) framesSinceResume++;
                 previousStart = start;
                 loop.Frame(dt);

@@ -1,11 +1,13 @@
 namespace Doubleroll.DevTools.Editor;
 
 /// <summary>
-/// Replaces a file's contents all at once: the bytes go to a temporary file beside it, are flushed
-/// to the disk, and the temporary file is then renamed over the old one. A write that fails (a
-/// full disk) leaves the old file as it was and removes the temporary one.
+/// Writes a level description all at once, as the engine's <see cref="Doubleroll.Engine.AtomicFile"/>
+/// writes data files: the bytes go to a temporary file beside it, are flushed to the disk, the
+/// temporary file is renamed over the old one and the folder synced. A write that fails (a full
+/// disk) leaves the old file as it was, removes the temporary one and says so. The temporary
+/// file's stream can be given, so that a test can make the disk fill up.
 /// </summary>
-public static class AtomicFile
+public static class DescriptionFile
 {
     /// <param name="path">The file to replace or create.</param>
     /// <param name="bytes">Its new contents.</param>
@@ -24,6 +26,7 @@ public static class AtomicFile
                 else s.Flush();
             }
             File.Move(temp, full, overwrite: true);
+            Doubleroll.Engine.DataFiles.SyncFolder(Path.GetDirectoryName(full)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
