@@ -91,6 +91,38 @@ public sealed class LevelDocumentSaveTests : IDisposable
         Assert.False(File.Exists(path));
     }
 
+    [Fact]
+    public void A_rebuild_writes_what_the_level_builder_writes_and_only_what_changed()
+    {
+        // A copy of the content's level files and of the levels folder, so the checkout stays as it is.
+        var content = Path.Combine(_dir.FullName, "content");
+        var levels = Path.Combine(_dir.FullName, "levels");
+        Directory.CreateDirectory(Path.Combine(content, "Prefabs", "Levels"));
+        Directory.CreateDirectory(Path.Combine(content, "LevelTables"));
+        Directory.CreateDirectory(levels);
+        File.Copy(Path.Combine(Levels, "tables.txt"), Path.Combine(levels, "tables.txt"));
+        File.Copy(Path.Combine(Levels, "L09_Chain64.lvl"), Path.Combine(levels, "L09_Chain64.lvl"));
+        var committed = Path.Combine(TestContent.Root, "Prefabs", "Levels", "L09_Chain64.prefab.json");
+        var template = Path.Combine(content, "Prefabs", "Levels", "L09_Chain64.prefab.json");
+        File.Copy(committed, template);
+        foreach (var t in new[] { "210603", "orig" })
+            File.Copy(Path.Combine(TestContent.Root, "LevelTables", t + ".json"), Path.Combine(content, "LevelTables", t + ".json"));
+
+        var doc = LevelDocument.Open(Path.Combine(levels, "L09_Chain64.lvl"), Parts);
+        Assert.Empty(doc.Rebuild(content)); // unchanged: the builder's very bytes are there already
+
+        int ball = Enumerable.Range(1, doc.Lines.Count).First(i => doc.Line(i).Keyword == "ball");
+        doc.Move(ball, 2f, 0f, SnapGrid.Default);
+        Assert.Equal([template], doc.Rebuild(content));
+        Assert.NotEqual(File.ReadAllBytes(committed), File.ReadAllBytes(template));
+        doc.Undo();
+        Assert.Equal([template], doc.Rebuild(content));
+        Assert.Equal(File.ReadAllBytes(committed), File.ReadAllBytes(template));
+
+        doc.SetField(ball, "x", "40");
+        Assert.Throws<InvalidOperationException>(() => doc.Rebuild(content));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(20)]
