@@ -117,12 +117,13 @@ internal static class Program
         };
         var record = new Option<FileInfo?>("--record") { Description = "Record every attempt at a level as a replay: the first to FILE, the next ones beside it (FILE-2, FILE-3, …).", HelpName = "FILE" };
         var replay = new Option<FileInfo?>("--replay") { Description = "Play a recorded attempt back exactly, in the window or with --headless (refused when its level or the game's version changed since).", HelpName = "FILE" };
+        var edit = new Option<string?>("--edit") { Description = "Open the level NAME (tools/LevelBuilder/levels/NAME.lvl, or a new one) in the level editor, in the window.", HelpName = "NAME" };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang, record, replay,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang, record, replay, edit,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -152,6 +153,7 @@ internal static class Program
             Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
             Record = result.GetValue(record)?.FullName,
             Replay = result.GetValue(replay)?.FullName,
+            Edit = result.GetValue(edit),
         }));
         return root;
     }
@@ -294,6 +296,7 @@ internal static class Program
                 Log.Message($"headless run ended after {framesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
                 return code;
             }
+            if (o.Edit is not null) return DevEdit.Run(loop, o);
             return WindowRunner.Run(loop, o);
         }
         finally

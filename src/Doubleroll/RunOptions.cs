@@ -33,6 +33,8 @@ internal sealed class RunOptions
     public string? Stats { get; init; }
     /// <summary>Record every attempt at a level as a replay: the first to this file, the next ones beside it.</summary>
     public string? Record { get; init; }
+    /// <summary>Open this level description in the level editor.</summary>
+    public string? Edit { get; init; }
     /// <summary>Play this replay back.</summary>
     public string? Replay { get; init; }
     /// <summary>Gives each frame's time (a replay's); null: the host's own.</summary>
