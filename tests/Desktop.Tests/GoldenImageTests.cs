@@ -40,6 +40,11 @@ public sealed class GoldenImageTests : IDisposable
         { "level01-zh", ["--levels", "1", "--frames", "8", "--lang", "zh"] },
         // The engine's own demo scene (the lit shader without the game's world).
         { "demo", ["--scene", "demo", "--frames", "10"] },
+        // The level editor's map of a whole level (a fixture of its own, so new level designs leave it alone).
+        { "editor-map", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "10"] },
+        // The editor's 3-D view round a selected ball that was moved (its marker over it, the panel's fields).
+        { "editor-3d-selection", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "100",
+            "--input-script", Path.Combine(GoldenFolder(), "editor-3d-selection.script")] },
     };
 
     private static string GoldenFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

@@ -18,6 +18,10 @@ public static class EditorScene
 
     private static LevelDocument? s_document;
     private static string s_content = "";
+    private static string s_levels = "";
+
+    /// <summary>The levels folder of the checkout: a description saved there is built into the content.</summary>
+    public static string Levels => s_levels;
 
     /// <summary>The description the next build of the scene edits.</summary>
     public static LevelDocument? Document => s_document;
@@ -37,6 +41,7 @@ public static class EditorScene
         var file = name.EndsWith(".lvl", StringComparison.Ordinal) || name.EndsWith(".draft", StringComparison.Ordinal) ? name : name + ".lvl";
         var path = Path.IsPathRooted(file) || file.Contains('/') ? Path.GetFullPath(file) : Path.Combine(levels, file);
         s_content = content;
+        s_levels = Path.GetFullPath(levels);
         s_document = LevelDocument.Open(path, CourseParts.Read(content));
         return s_document;
     }
@@ -77,6 +82,7 @@ public static class EditorScene
         editor.Help = Label(canvasObj, "Help", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 600f), new Vector2(0.5f, 0.5f), 19f, TextAnchor.UpperLeft, new Color(0.02f, 0.03f, 0.06f, 0.88f));
         editor.Document = s_document ?? LevelDocument.FromText(Path.Combine(Environment.CurrentDirectory, "Untitled.lvl"), "", CourseParts.Read(Resources.Root));
         editor.Content = s_content.Length > 0 ? s_content : Resources.Root;
+        editor.Levels = s_levels;
     }
 
     private static Text Label(SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, float fontSize, TextAnchor align, Color background)

@@ -172,6 +172,11 @@ public sealed partial class LevelEditor
         var result = copy ? Document.SaveCopy() : Document.Save();
         _message = result.Message;
         if (copy || result.Outcome != SaveOutcome.Saved) return;
+        if (Path.GetDirectoryName(Path.GetFullPath(Document.Path)) != Levels)
+        {
+            _message += " (outside the levels folder: no template built)";
+            return;
+        }
         try
         {
             var written = Document.Rebuild(Content);

@@ -14,11 +14,18 @@ public sealed partial class LevelEditor
     private RoadPath? _road;
     private SceneObject? _selection;
     private readonly List<SceneObject> _errorMarks = new();
+    private RoadPath? _boundsOf;
+    private Vector3 _min, _max;
     private float _yaw = 20f, _pitch = 35f, _distance = 70f;
     private Vector3 _pan;
     private string _shownPanel = "", _shownStatus = "";
     private string? _shownHelp;
 
+    private readonly List<(SceneObject mark, Vector3 at)> _itemMarks = new();
+    private static readonly Material BallMaterial = new("EditorBall") { Color = new Color(1f, 0.55f, 0.1f) };
+    private static readonly Material PlayerMaterial = new("EditorPlayer") { Color = new Color(0.2f, 0.45f, 1f) };
+    private static readonly Material TrapMaterial = new("EditorTrap") { Color = new Color(0.8f, 0.1f, 0.45f) };
+    private static readonly Material BarMaterial = new("EditorBar") { Color = new Color(0.35f, 0.35f, 0.4f) };
     private static readonly Mesh MarkMesh = MeshPrimitives.Sphere(1f, 24, 12);
     private static readonly Material SelectionMaterial = new("EditorSelection") { Color = new Color(1f, 0.85f, 0.1f), Specular = 0.2f };
     private static readonly Material ErrorMaterial = new("EditorError") { Color = new Color(0.95f, 0.12f, 0.1f), Specular = 0.2f };
@@ -56,7 +63,17 @@ public sealed partial class LevelEditor
         }
         foreach (var m in _errorMarks) EngineObject.Destroy(m);
         _errorMarks.Clear();
+        foreach (var m in _itemMarks) EngineObject.Destroy(m.mark);
+        _itemMarks.Clear();
         if (_road is null) return;
+        // On the map the objects are a pixel wide: each object line gets a dot that stays visible.
+        for (int line = 1; line <= Document.Lines.Count; line++)
+        {
+            var kw = Document.Line(line).Keyword;
+            if (!StatementFields.IsItem(kw) || WorldOf(line) is not { } at) continue;
+            var material = kw switch { "trap" or "fence" => TrapMaterial, "bar" => BarMaterial, "player" => PlayerMaterial, _ => BallMaterial };
+            _itemMarks.Add((Mark("Item", at, 1f, material), at));
+        }
         foreach (var e in check.Errors)
         {
             if (e.Along is not { } along) continue;
@@ -138,13 +155,18 @@ public sealed partial class LevelEditor
         if (_map)
         {
             // The whole road from straight above, north (+z) up, clear of the side panel on the left.
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var s in _road.Samples)
+            if (_boundsOf != _road)
             {
-                min = Vector3.Min(min, s.Position - new Vector3(s.Width / 2f));
-                max = Vector3.Max(max, s.Position + new Vector3(s.Width / 2f));
+                _boundsOf = _road;
+                _min = new Vector3(float.MaxValue);
+                _max = new Vector3(float.MinValue);
+                foreach (var s in _road.Samples)
+                {
+                    _min = Vector3.Min(_min, s.Position - new Vector3(s.Width / 2f));
+                    _max = Vector3.Max(_max, s.Position + new Vector3(s.Width / 2f));
+                }
             }
+            var (min, max) = (_min, _max);
             float tan = MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
             float aspect = MathF.Max(0.1f, Camera.Aspect);
             // The panel takes the left 38 % of the screen: the map fills the rest.
@@ -158,9 +180,21 @@ public sealed partial class LevelEditor
         else
         {
             var target = (WorldOf(_selected) ?? _road.At(_road.Length / 2f).Position) + _pan;
-            var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(_pitch, _yaw, 0f));
-            t.Position = target - dir * _distance;
+            var rotation = MathUtil.Euler(_pitch, _yaw, 0f);
+            var dir = Vector3.Transform(Vector3.UnitZ, rotation);
+            // The target sits in the middle of what the side panel leaves free.
+            float tan = MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
+            var side = Vector3.Transform(Vector3.UnitX, rotation) * (tan * MathF.Max(0.1f, Camera.Aspect) * _distance * 0.38f);
+            t.Position = target - dir * _distance - side;
             t.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        }
+        float dot = MathF.Max(1f, t.Position.Y * 0.006f);
+        foreach (var (mark, at) in _itemMarks)
+        {
+            mark.SetActive(_map);
+            if (!_map) continue;
+            mark.Transform.Position = at + new Vector3(0f, 1f + dot, 0f);
+            mark.Transform.LocalScale = new Vector3(dot);
         }
         if (_selected > 0 && WorldOf(_selected) is { } sel)
         {
@@ -173,14 +207,17 @@ public sealed partial class LevelEditor
         else _selection?.SetActive(false);
     }
 
+    private (int revision, int selected, string? field, string typed, bool map, bool grid, string message) _textsFor;
+
+    /// <summary>Rewrites the panel and status texts when what they show changed (not every frame: a layout costs).</summary>
     private void ShowTexts()
     {
-        var panel = PanelText();
-        if (panel != _shownPanel) Panel.Value = _shownPanel = panel;
-        var check = Document.Check;
-        var status = $"{Path.GetFileName(Document.Path)}{(Document.IsDirty ? " *" : "")}   {(_map ? "map" : "3-D")}   grid {(_grid ? "on" : "off")}   "
-            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (_message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
-        if (status != _shownStatus) Status.Value = _shownStatus = status;
+        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _message);
+        if (key != _textsFor || _shownHelp is null)
+        {
+            _textsFor = key;
+            ShowPanelAndStatus();
+        }
         var help = _help ? HelpText : "";
         if (help != _shownHelp)
         {
@@ -188,6 +225,16 @@ public sealed partial class LevelEditor
             Help.Value = help;
             Help.Transform.Parent!.SceneObject.SetActive(_help);
         }
+    }
+
+    private void ShowPanelAndStatus()
+    {
+        var panel = PanelText();
+        if (panel != _shownPanel) Panel.Value = _shownPanel = panel;
+        var check = Document.Check;
+        var status = $"{Path.GetFileName(Document.Path)}{(Document.IsDirty ? " *" : "")}   {(_map ? "map" : "3-D")}   grid {(_grid ? "on" : "off")}   "
+            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (_message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
+        if (status != _shownStatus) Status.Value = _shownStatus = status;
     }
 
     private string PanelText()

@@ -38,6 +38,9 @@ public sealed partial class LevelEditor : Component
     public Text Help { get; set; } = null!;
     public string Content { get; set; } = "";
 
+    /// <summary>The levels folder whose descriptions the level builder reads; a level saved elsewhere is not built into the content.</summary>
+    public string Levels { get; set; } = "";
+
     private int _selected;
     private bool _grid = true;
     private bool _map = true;
@@ -57,8 +60,14 @@ public sealed partial class LevelEditor : Component
 
     protected override void Start()
     {
+        if (Document.Lines.Count == 0)
+        {
+            // A new level starts with what every level needs before its road: a title and its stars.
+            Document.InsertStatement(0, "title " + Document.Name);
+            Document.InsertStatement(1, "stars par 4 best 8");
+        }
         _selected = NextStatement(0, +1);
-        _help = Document.Lines.Count == 0;
+        _help = Document.IsNew;
         _message = Document.IsNew ? $"new level {Document.Name}: add road pieces with 1-6, objects with Q B N T F X" : $"opened {Path.GetFileName(Document.Path)}";
         Refresh();
     }

@@ -1,0 +1,47 @@
+namespace Doubleroll.Desktop.Tests;
+
+/// <summary>
+/// The level editor through the real program, driven by input scripts: a new level made from an
+/// empty file in the editor alone is saved as a description that builds, and a file that does
+/// not parse opens (no crash) and is not saved over.
+/// </summary>
+public sealed class EditorDesktopTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-editor-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string Script(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "EditorScripts", name);
+
+    [SkippableFact]
+    public void A_new_level_is_made_from_an_empty_file_and_saved()
+    {
+        var level = Path.Combine(_dir, "N01_MadeInEditor.lvl");
+        var png = Path.Combine(_dir, "new.png");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("new-level.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--screenshot", png, "--data-dir", Path.Combine(_dir, "d"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(File.Exists(png));
+        Assert.Equal(
+            "title N01_MadeInEditor\nstars par 4 best 8\nstraight 20\nstraight 20\nleft 90 r40\nright 90 r40\nstraight 20\nstraight 40\n" +
+            "ball 2 at 191 x 0\nball 4 at 199 x 0\ntrap at 207 x -3\n",
+            File.ReadAllText(level));
+    }
+
+    [SkippableFact]
+    public void A_file_that_does_not_parse_opens_and_is_not_saved_over()
+    {
+        var level = Path.Combine(_dir, "Broken.lvl");
+        const string text = "stars par 4 best 8\nstraight 100\nhill 3\nball 3 at 40\n";
+        File.WriteAllText(level, text);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("broken-save.script"),
+            "--frame-time", "0.0166667", "--frames", "60", "--data-dir", Path.Combine(_dir, "d"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // It did not build before either: saving it unchanged writes the same bytes.
+        Assert.Equal(text, File.ReadAllText(level));
+    }
+}
