@@ -33,6 +33,27 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void P_plays_the_level_with_every_attempt_recorded_and_Esc_comes_back_to_the_editor()
+    {
+        var level = Path.Combine(_dir, "PlayMe.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var data = Path.Combine(_dir, "p");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("play-test.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("InstantiateLevel: Prefabs/Levels/PlayMe", run.Output);
+        Assert.Contains("play-test ended: back in the level editor", run.Output);
+        var replays = Directory.GetFiles(Path.Combine(data, "replays"), "PlayMe-*.replay");
+        Assert.NotEmpty(replays);
+        foreach (var r in replays)
+        {
+            var text = File.ReadAllText(r);
+            Assert.Contains("\nlevel PlayMe\n", text);
+            Assert.Matches(@"\nend \d+ [0-9a-f]{16}\n$", text);
+        }
+    }
+
+    [SkippableFact]
     public void A_file_that_does_not_parse_opens_and_is_not_saved_over()
     {
         var level = Path.Combine(_dir, "Broken.lvl");

@@ -31,6 +31,19 @@ public static class EditorScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
+    private static (int selected, bool map)? s_remembered;
+
+    /// <summary>Keeps the selection and the view for the editor's return from a play-test.</summary>
+    public static void Remember(int selected, bool map) => s_remembered = (selected, map);
+
+    /// <summary>The selection and view kept by <see cref="Remember"/>, once.</summary>
+    public static (int selected, bool map)? TakeRemembered()
+    {
+        var r = s_remembered;
+        s_remembered = null;
+        return r;
+    }
+
     /// <summary>
     /// Opens <paramref name="name"/> (a level description in <paramref name="levels"/>, or a new one)
     /// for the scene, with the course parts of <paramref name="content"/>.

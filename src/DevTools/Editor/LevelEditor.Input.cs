@@ -61,6 +61,12 @@ public sealed partial class LevelEditor
                 _selected = Math.Min(line, Document.Lines.Count);
             }
             if (Pressed(Key.E) && _selected > 0) BeginEdit();
+            if (Pressed(Key.P))
+            {
+                EditorScene.Remember(_selected, _map);
+                if (!EditorPlayTest.Start(Document, out var why)) _message = why;
+                return;
+            }
         }
         Click();
     }

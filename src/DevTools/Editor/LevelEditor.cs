@@ -28,6 +28,7 @@ public sealed partial class LevelEditor : Component
         "Q B N T F X    add player, ball, chain, trap, fence, bar at the selection\n" +
         "Ctrl+D         copy the selected statement;  Delete  remove it\n" +
         "Ctrl+Z Ctrl+Y  undo / redo\n" +
+        "P              play the level from its start (Esc comes back; attempts are recorded)\n" +
         "Ctrl+S         save (and rebuild the level's template and tables)\n" +
         "Ctrl+Shift+S   save a copy (NAME.lvl.draft) whatever the errors";
 
@@ -68,6 +69,13 @@ public sealed partial class LevelEditor : Component
         }
         _selected = NextStatement(0, +1);
         _help = Document.IsNew;
+        if (EditorScene.TakeRemembered() is { } back)
+        {
+            (_selected, _map) = (Math.Min(back.selected, Document.Lines.Count), back.map);
+            _help = false;
+            _message = "back from the play-test; its attempts are in " + EditorPlayTest.ReplayFolder;
+            return;
+        }
         _message = Document.IsNew ? $"new level {Document.Name}: add road pieces with 1-6, objects with Q B N T F X" : $"opened {Path.GetFileName(Document.Path)}";
         Refresh();
     }
