@@ -54,6 +54,20 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void M_measures_the_level_in_the_background()
+    {
+        var level = Path.Combine(_dir, "MeasureMe.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        // Real frame time: the measurement's processes run beside the frames for as long as they take.
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--edit", level, "--input-script", Script("measure.script"),
+            "--frames", "2400", "--data-dir", Path.Combine(_dir, "m"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // The fixture's trap opener ends a ball left alone; the expert swallows every ball; the
+        // novices' seeds are fixed, so their figures are too.
+        Assert.Matches(@"measured MeasureMe: hands-off loses; expert wins with 32; novice median [\d.]+ attempts, \d+% of 20 seeds lost; stars \d+/\d+/\d+/\d+; \d+ failures; suggested par 8 best 32", run.Output);
+    }
+
+    [SkippableFact]
     public void A_file_that_does_not_parse_opens_and_is_not_saved_over()
     {
         var level = Path.Combine(_dir, "Broken.lvl");

@@ -31,6 +31,9 @@ public static class EditorScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
+    /// <summary>The level's measurement (M), kept across play-tests.</summary>
+    public static LevelMeasure Measure { get; } = new();
+
     private static (int selected, bool map)? s_remembered;
 
     /// <summary>Keeps the selection and the view for the editor's return from a play-test.</summary>

@@ -61,6 +61,12 @@ public sealed partial class LevelEditor
                 _selected = Math.Min(line, Document.Lines.Count);
             }
             if (Pressed(Key.E) && _selected > 0) BeginEdit();
+            if (Pressed(Key.M))
+            {
+                if (EditorScene.Measure.Running) _message = "a measurement is running already";
+                else EditorScene.Measure.Start(Document, out _message);
+            }
+            if (Pressed(Key.Y) && EditorScene.Measure.Result is { } measured) ApplySuggestedStars(measured);
             if (Pressed(Key.P))
             {
                 EditorScene.Remember(_selected, _map);
@@ -171,6 +177,16 @@ public sealed partial class LevelEditor
             if (d < bestDistance) { bestDistance = d; best = line; }
         }
         if (best > 0) _selected = best;
+    }
+
+    /// <summary>Writes the measurement's suggested par and best into the stars line (adding one when there is none).</summary>
+    private void ApplySuggestedStars(MeasureResult measured)
+    {
+        var (par, best) = measured.Suggested;
+        int stars = Enumerable.Range(1, Document.Lines.Count).FirstOrDefault(i => Document.Line(i).Keyword == "stars");
+        if (stars == 0) Document.InsertStatement(0, $"stars par {par} best {best}");
+        else Document.SetStatement(stars, $"stars par {par} best {best}");
+        _message = $"stars set to par {par}, best {best} (Ctrl+Z takes them back)";
     }
 
     private void Save(bool copy)

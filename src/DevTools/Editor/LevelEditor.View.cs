@@ -196,6 +196,12 @@ public sealed partial class LevelEditor
             mark.Transform.Position = at + new Vector3(0f, 1f + dot, 0f);
             mark.Transform.LocalScale = new Vector3(dot);
         }
+        // The heat discs lie flat on the road, grown on the map as the object dots are.
+        for (int i = 0; i < _heat.Count; i++)
+        {
+            float r = _heatSize[i] * (_map ? dot : 1f);
+            _heat[i].Transform.LocalScale = new Vector3(r, 0.12f, r);
+        }
         if (_selected > 0 && WorldOf(_selected) is { } sel)
         {
             _selection ??= Mark("Selection", sel, 1f, SelectionMaterial);
@@ -207,12 +213,36 @@ public sealed partial class LevelEditor
         else _selection?.SetActive(false);
     }
 
-    private (int revision, int selected, string? field, string typed, bool map, bool grid, string message) _textsFor;
+    private (int revision, int selected, string? field, string typed, bool map, bool grid, string message, string progress, MeasureResult? measured) _textsFor;
+    private MeasureResult? _heatOf;
+    private readonly List<SceneObject> _heat = new();
+    private readonly List<float> _heatSize = new();
+    private static readonly Material HeatMaterial = new("EditorHeat") { Color = new Color(0.9f, 0.05f, 0.05f), Specular = 0f };
+
+    /// <summary>The novices' lost attempts as red discs on the road where the balls ended, larger where more ended.</summary>
+    private void ShowHeat()
+    {
+        var measured = EditorScene.Measure.Result;
+        if (measured == _heatOf) return;
+        _heatOf = measured;
+        foreach (var h in _heat) EngineObject.Destroy(h);
+        _heat.Clear();
+        _heatSize.Clear();
+        if (measured is null) return;
+        foreach (var cell in measured.Failures.GroupBy(p => (MathF.Round(p.X / 3f), MathF.Round(p.Z / 3f))))
+        {
+            var centre = new Vector3(cell.Average(p => p.X), cell.Max(p => p.Y), cell.Average(p => p.Z));
+            float r = 0.8f + 0.5f * MathF.Sqrt(cell.Count());
+            _heat.Add(Mark("Heat", centre, r, HeatMaterial));
+            _heatSize.Add(r);
+        }
+    }
 
     /// <summary>Rewrites the panel and status texts when what they show changed (not every frame: a layout costs).</summary>
     private void ShowTexts()
     {
-        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _message);
+        ShowHeat();
+        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _message, EditorScene.Measure.Progress, EditorScene.Measure.Result);
         if (key != _textsFor || _shownHelp is null)
         {
             _textsFor = key;
@@ -247,7 +277,7 @@ public sealed partial class LevelEditor
             sb.Append($"road {b.RoadLength - RoadPath.RunUp:0} long, {b.Balls} balls, {b.Traps} traps, {b.Bars} bars, {b.Gaps} gaps; reach {b.BestNumber}\n");
         sb.Append('\n');
         int n = Document.Lines.Count;
-        const int shown = 22;
+        const int shown = 16;
         int first = Math.Clamp(_selected - shown / 2, 1, Math.Max(1, n - shown + 1));
         for (int line = first; line <= Math.Min(n, first + shown - 1); line++)
         {
@@ -269,6 +299,18 @@ public sealed partial class LevelEditor
                     sb.Append(editing ? " > " : "   ").Append(f).Append(": ").Append(editing ? _typed + "_" : StatementFields.Get(l, f)).Append('\n');
                 }
             }
+        }
+        var measure = EditorScene.Measure;
+        if (measure.Progress.Length > 0) sb.Append('\n').Append(measure.Progress).Append('\n');
+        if (measure.Result is { } r)
+        {
+            var (par, best) = r.Suggested;
+            sb.Append("\nmeasured").Append(r.Revision == Document.Revision ? ":\n" : " (out of date: the level changed since):\n");
+            sb.Append($" hands-off {(r.HandsOffWon ? "WINS" : "loses")}; expert {(r.ExpertWon ? "wins" : "LOSES")} with {r.ExpertNumber}\n");
+            sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $" novice ({r.NoviceSeeds} seeds): median {r.NoviceMedianAttempts:0.#} attempts, {r.NoviceLostShare * 100:0}% lost\n"));
+            sb.Append($" stars 0/1/2/3: {r.Stars[0]}/{r.Stars[1]}/{r.Stars[2]}/{r.Stars[3]}; {r.Failures.Count} failures on the road\n");
+            sb.Append($" suggested: par {par} best {best} (Y takes them)\n");
         }
         if (check.Errors.Count > 0)
         {

@@ -29,6 +29,8 @@ public sealed partial class LevelEditor : Component
         "Ctrl+D         copy the selected statement;  Delete  remove it\n" +
         "Ctrl+Z Ctrl+Y  undo / redo\n" +
         "P              play the level from its start (Esc comes back; attempts are recorded)\n" +
+        "M              measure in the background: hands-off, the expert, 20 novice seeds\n" +
+        "Y              take the measured par and best into the stars line\n" +
         "Ctrl+S         save (and rebuild the level's template and tables)\n" +
         "Ctrl+Shift+S   save a copy (NAME.lvl.draft) whatever the errors";
 

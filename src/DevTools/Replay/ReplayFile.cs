@@ -14,7 +14,8 @@ namespace Doubleroll.DevTools.Replay;
 /// <remarks>
 /// A text file: a header of "word value" lines, then a line "f [SECONDS]" per frame (no seconds:
 /// as long as the frame before), each followed by its events ("k KEY 1|0", "p|m|r ID X Y"), then
-/// "ball STEPS DIGEST" (the ball's trail, <see cref="BallTrail"/>), "result …" and "end FRAMES CHECKSUM". A file without its end line, or whose lines do not add up
+/// "ball STEPS DIGEST" (the ball's trail, <see cref="BallTrail"/>), "place X Y Z" (where the ball
+/// ended), "result …" and "end FRAMES CHECKSUM". A file without its end line, or whose lines do not add up
 /// to its checksum, was cut short and is refused.
 /// </remarks>
 public sealed class ReplayFile
@@ -45,6 +46,9 @@ public sealed class ReplayFile
 
     /// <summary>The ball's trail over the attempt as recorded ("STEPS DIGEST", see <see cref="BallTrail"/>), or "".</summary>
     public string Trail { get; set; } = "";
+
+    /// <summary>Where the ball was when the attempt ended (world units), or null when not recorded.</summary>
+    public System.Numerics.Vector3? EndPosition { get; set; }
 
     /// <summary>Game time the frames stand for, seconds (before time scaling).</summary>
     public double Duration => Frames.Sum(f => (double)f.Seconds);
@@ -77,6 +81,7 @@ public sealed class ReplayFile
             }
         }
         if (Trail.Length > 0) body.Append("ball ").Append(Trail).Append('\n');
+        if (EndPosition is { } endAt) body.Append("place ").Append(F(endAt.X)).Append(' ').Append(F(endAt.Y)).Append(' ').Append(F(endAt.Z)).Append('\n');
         body.Append("result ").Append(Result).Append('\n');
         var text = body.ToString();
         return text + $"end {Frames.Count.ToString(CultureInfo.InvariantCulture)} {Checksum(text)}\n";
@@ -151,6 +156,9 @@ public sealed class ReplayFile
                     break;
                 case "ball":
                     replay.Trail = line[5..];
+                    break;
+                case "place" when w.Length == 4:
+                    replay.EndPosition = new Vector3(Num(w[1]), Num(w[2]), Num(w[3]));
                     break;
                 case "result":
                     replay.Result = line[7..];

@@ -89,6 +89,8 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
     {
         if (_current is null || _level?.PlayerObj is not { } player) return;
         _current.Result = (player.Cleared ? "won " : player.Dead ? "lost " : "unfinished ") + player.Number;
+        // Where a lost ball fell stays its place: the dead ball may roll on or sink.
+        if (!player.Dead || _current.EndPosition is null) _current.EndPosition = player.Position;
     }
 
     private void Start(Main main, LevelManager level)
