@@ -40,6 +40,9 @@ internal static class DevEdit
             Stats = o.Stats,
             FrameTime = o.FrameTime,
             Scene = EditorScene.Name,
+            // A replay played back from the editor sets its frames' times and how many run per drawing.
+            FrameTimeSource = EditorPlayback.FrameTime,
+            FramesPerDraw = EditorPlayback.FramesPerDraw,
         };
         return WindowRunner.Run(loop, window);
     }

@@ -47,7 +47,7 @@ internal static class DevReplay
                 Stats = o.Stats,
                 AudioOut = o.AudioOut,
                 Scene = GameScene.Name,
-                FrameTimeSource = player.NextFrameTime,
+                FrameTimeSource = () => player.NextFrameTime(),
             };
             return WindowRunner.Run(new GameLoop(Runtime.Current), window);
         }

@@ -38,5 +38,7 @@ internal sealed class RunOptions
     /// <summary>Play this replay back.</summary>
     public string? Replay { get; init; }
     /// <summary>Gives each frame's time (a replay's); null: the host's own.</summary>
-    public Func<float>? FrameTimeSource { get; init; }
+    public Func<float?>? FrameTimeSource { get; init; }
+    /// <summary>Frames of the game per drawing (a replay played faster); null: one.</summary>
+    public Func<int>? FramesPerDraw { get; init; }
 }

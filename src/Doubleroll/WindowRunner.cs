@@ -37,6 +37,7 @@ internal static class WindowRunner
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
                 FrameTimeSource = o.FrameTimeSource,
+                FramesPerDraw = o.FramesPerDraw,
                 ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
                 Stats = stats,
             });

@@ -54,6 +54,17 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_play_tests_first_attempt_plays_back_from_the_editor_exactly()
+    {
+        var level = Path.Combine(_dir, "PlayBack.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("playback.script"),
+            "--frame-time", "0.0166667", "--frames", "420", "--data-dir", Path.Combine(_dir, "b"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Output);
+    }
+
+    [SkippableFact]
     public void M_measures_the_level_in_the_background()
     {
         var level = Path.Combine(_dir, "MeasureMe.lvl");

@@ -31,6 +31,23 @@ public sealed class EditorPlayTest : IFrameSystem
     /// </summary>
     public static bool Start(LevelDocument doc, out string message)
     {
+        if (!PutLevel(doc, out message)) return false;
+        GameScene.StartAt(1, TableName);
+        Directory.CreateDirectory(ReplayFolder);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        ReplayRecorder.Attach(Path.Combine(ReplayFolder, $"{doc.Name}-{stamp}.replay"));
+        Runtime.Current.GetOrAddSystem<EditorPlayTest>();
+        SceneManager.Load(GameScene.Name);
+        message = $"playing {doc.Name}: Esc goes back to the editor";
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the level as it stands and a table of it alone into the resource cache and starts the
+    /// game's hub; false (and why) when it does not build or the game cannot start.
+    /// </summary>
+    public static bool PutLevel(LevelDocument doc, out string message)
+    {
         var built = doc.Check.Built;
         if (built is null)
         {
@@ -53,13 +70,7 @@ public sealed class EditorPlayTest : IFrameSystem
         Resources.Put("Prefabs/Levels/" + doc.Name, template);
         Resources.Put("LevelTables/" + TableName, new TextResource("LevelTables/" + TableName, $"{{ \"levels\": [\"{doc.Name}\"] }}"));
         ReplayLevel.Playing(doc.Name, built.TemplateText);
-        GameScene.StartAt(1, TableName);
-        Directory.CreateDirectory(ReplayFolder);
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        ReplayRecorder.Attach(Path.Combine(ReplayFolder, $"{doc.Name}-{stamp}.replay"));
-        Runtime.Current.GetOrAddSystem<EditorPlayTest>();
-        SceneManager.Load(GameScene.Name);
-        message = $"playing {doc.Name}: Esc goes back to the editor";
+        message = "";
         return true;
     }
 
@@ -73,6 +84,8 @@ public sealed class EditorPlayTest : IFrameSystem
             ReplayRecorder.Detach();
             ReplayLevel.Playing(null, null);
             Resources.ClearCache();
+            // The game's pause menu took the same Esc and suspended the run: the editor runs on.
+            Application.Suspend(false);
             GameTime.TimeScale = 0f;
             SceneManager.Load(EditorScene.Name);
             Log.Message("play-test ended: back in the level editor");

@@ -26,6 +26,11 @@ public sealed partial class LevelEditor
             Typing();
             return;
         }
+        if (_attempts is not null)
+        {
+            Attempts();
+            return;
+        }
         if (_help)
         {
             if (AnyKeyPressed()) _help = false;
@@ -67,6 +72,7 @@ public sealed partial class LevelEditor
                 else EditorScene.Measure.Start(Document, out _message);
             }
             if (Pressed(Key.Y) && EditorScene.Measure.Result is { } measured) ApplySuggestedStars(measured);
+            if (Pressed(Key.R)) OpenAttempts();
             if (Pressed(Key.P))
             {
                 EditorScene.Remember(_selected, _map);
@@ -177,6 +183,49 @@ public sealed partial class LevelEditor
             if (d < bestDistance) { bestDistance = d; best = line; }
         }
         if (best > 0) _selected = best;
+    }
+
+    private List<string>? _attempts;
+    private int _attempt;
+
+    /// <summary>The last attempts at this level (newest first), from the play-tests' replays.</summary>
+    private void OpenAttempts()
+    {
+        var dir = EditorPlayTest.ReplayFolder;
+        _attempts = Directory.Exists(dir)
+            ? Directory.GetFiles(dir, Document.Name + "-*.replay").OrderByDescending(File.GetLastWriteTimeUtc).ThenByDescending(f => f, StringComparer.Ordinal).Take(12).ToList()
+            : new List<string>();
+        _attempt = 0;
+        if (_attempts.Count == 0) { _attempts = null; _message = "no attempts yet: P plays the level and records each one"; }
+    }
+
+    private void Attempts()
+    {
+        if (Pressed(Key.Escape) || Pressed(Key.R)) { _attempts = null; return; }
+        if (Pressed(Key.Up)) _attempt = Math.Max(0, _attempt - 1);
+        if (Pressed(Key.Down)) _attempt = Math.Min(_attempts!.Count - 1, _attempt + 1);
+        if (Pressed(Key.Enter))
+        {
+            EditorScene.Remember(_selected, _map);
+            var path = _attempts![_attempt];
+            _attempts = null;
+            if (!EditorPlayback.Start(Document, path, out var why)) _message = why;
+        }
+    }
+
+    /// <summary>The attempts list as the panel shows it, or null when closed.</summary>
+    private string? AttemptsText()
+    {
+        if (_attempts is null) return null;
+        var sb = new System.Text.StringBuilder("attempts (Enter plays back, R closes):\n");
+        for (int i = 0; i < _attempts.Count; i++)
+        {
+            string result;
+            try { var r = Doubleroll.DevTools.Replay.ReplayFile.Load(_attempts[i]); result = $"{r.Result}, {r.Duration:0.0} s"; }
+            catch (Doubleroll.DevTools.Replay.ReplayException e) { result = e.Message; }
+            sb.Append(i == _attempt ? "▶ " : "  ").Append(Path.GetFileNameWithoutExtension(_attempts[i])[(Document.Name.Length + 1)..]).Append("  ").Append(result).Append('\n');
+        }
+        return sb.ToString();
     }
 
     /// <summary>Writes the measurement's suggested par and best into the stars line (adding one when there is none).</summary>

@@ -29,6 +29,8 @@ public sealed partial class LevelEditor : Component
         "Ctrl+D         copy the selected statement;  Delete  remove it\n" +
         "Ctrl+Z Ctrl+Y  undo / redo\n" +
         "P              play the level from its start (Esc comes back; attempts are recorded)\n" +
+        "R              the last attempts: Enter plays one back (Space pause, Up/Down speed,\n" +
+        "               Left/Right 5 s back/on, Esc back)\n" +
         "M              measure in the background: hands-off, the expert, 20 novice seeds\n" +
         "Y              take the measured par and best into the stars line\n" +
         "Ctrl+S         save (and rebuild the level's template and tables)\n" +

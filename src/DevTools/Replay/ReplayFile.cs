@@ -41,6 +41,9 @@ public sealed class ReplayFile
     public required ReplayTuning Tuning { get; init; }
     public List<Frame> Frames { get; } = new();
 
+    /// <summary>How far the fixed steps lagged game time when the attempt began (<see cref="Doubleroll.Engine.GameClock.FixedLag"/>), or null.</summary>
+    public double? FixedLag { get; set; }
+
     /// <summary>How the attempt ended ("won 32", "lost 8", "unfinished 4": the ball's number then).</summary>
     public string Result { get; set; } = "unfinished";
 
@@ -66,6 +69,7 @@ public sealed class ReplayFile
         body.Append("index ").Append(Index.ToString(CultureInfo.InvariantCulture)).Append('\n');
         body.Append("screen ").Append(ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         body.Append("tuning ").Append(Tuning.Write()).Append('\n');
+        if (FixedLag is { } lag) body.Append("lag ").Append(lag.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         float previous = float.NaN;
         foreach (var f in Frames)
         {
@@ -132,6 +136,8 @@ public sealed class ReplayFile
             ScreenHeight = screen.Length > 1 ? Int(screen[1], "screen height") : throw new ReplayException($"{name}: screen needs a width and a height"),
             Tuning = ReplayTuning.Parse(H("tuning")) ?? throw new ReplayException($"{name}: tuning \"{H("tuning")}\" cannot be read"),
         };
+        if (header.TryGetValue("lag", out var lagText))
+            replay.FixedLag = double.TryParse(lagText, NumberStyles.Float, CultureInfo.InvariantCulture, out double lag) ? lag : throw new ReplayException($"{name}: lag \"{lagText}\" is not a number");
         Frame? frame = null;
         float previous = 1f / 60f;
         for (; i < lines.Length; i++)

@@ -53,6 +53,7 @@ public sealed class ReplayPlayer : IFrameSystem
         p.Finished = false;
         p._trail = default;
         p._inAttempt = false;
+        p.Hold = false;
         return p;
     }
 
@@ -78,11 +79,18 @@ public sealed class ReplayPlayer : IFrameSystem
             throw new ReplayException($"{name} was recorded on another version of the level {replay.Level} (content hash {replay.LevelHash}, now {hash}): the level changed since");
     }
 
+    /// <summary>
+    /// Holds playback: the frames that run meanwhile take no time and get no input (a replay paused
+    /// or played slower); the recorded frames go on where they stopped.
+    /// </summary>
+    public bool Hold { get; set; }
+
     /// <summary>The time of the frame about to run: the recorded one once the level is built.</summary>
     public float NextFrameTime()
     {
         _feedThisFrame = false;
         if (_replay is null || Finished) return LeadInFrame;
+        if (Hold && _level is not null) return 0f;
         if (_level is null)
         {
             if (_main is null || _main.IsDestroyed) _main = SceneManager.FindComponent<Main>();
@@ -90,6 +98,8 @@ public sealed class ReplayPlayer : IFrameSystem
             {
                 _level = l;
                 _replay.Tuning.ApplyTo(CoreServices.Instance.RemoteConfig);
+                // The steps fall where they fell: an attempt after a retry began at another lag than a fresh start.
+                if (_replay.FixedLag is { } lag) Runtime.Current.Clock.AlignFixedSteps(lag);
             }
             else return LeadInFrame;
         }

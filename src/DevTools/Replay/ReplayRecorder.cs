@@ -107,6 +107,7 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
             Tuning = ReplayTuning.Of(config),
+            FixedLag = Runtime.Current.Clock.FixedLag,
         };
     }
 
