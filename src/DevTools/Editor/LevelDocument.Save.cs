@@ -41,7 +41,11 @@ public sealed partial class LevelDocument
         {
             return new SaveResult(SaveOutcome.Failed, path, e.Message);
         }
-        if (markSaved) _savedRevision = _revision;
+        if (markSaved)
+        {
+            _savedRevision = _revision;
+            IsNew = false;
+        }
         return new SaveResult(SaveOutcome.Saved, path, $"saved {System.IO.Path.GetFileName(path)}");
     }
 

@@ -49,8 +49,8 @@ public sealed partial class LevelDocument
     /// <summary>The file the description is saved to.</summary>
     public string Path { get; }
 
-    /// <summary>Whether the file did not exist when opened (a new level).</summary>
-    public bool IsNew { get; private init; }
+    /// <summary>Whether the file did not exist when opened and has not been saved since (a new level).</summary>
+    public bool IsNew { get; private set; }
 
     public IReadOnlyList<SourceLine> Lines => _lines;
 

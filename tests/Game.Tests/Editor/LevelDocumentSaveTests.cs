@@ -89,6 +89,16 @@ public sealed class LevelDocumentSaveTests : IDisposable
         doc.AddRoad("straight");
         Assert.Equal(SaveOutcome.RefusedInvalid, doc.Save().Outcome);
         Assert.False(File.Exists(path));
+
+        // Once it builds it is written, and is new no more.
+        doc.InsertStatement(0, "stars par 4 best 8");
+        doc.AddRoad("straight");
+        doc.AddItem("ball", 10f, 0f, SnapGrid.Default);
+        doc.SetField(doc.AddItem("ball", 20f, 0f, SnapGrid.Default), "number", "4");
+        Assert.True(doc.Check.Builds, string.Join("; ", doc.Check.Errors));
+        Assert.Equal(SaveOutcome.Saved, doc.Save().Outcome);
+        Assert.Equal("stars par 4 best 8\nstraight 20\nstraight 20\nball 2 at 10 x 0\nball 4 at 20 x 0\n", File.ReadAllText(path));
+        Assert.False(doc.IsNew);
     }
 
     [Fact]
