@@ -168,12 +168,15 @@ internal static class Program
             HelpName = "FILE",
             Arity = ArgumentArity.ZeroOrOne,
         };
+        var record = new Option<FileInfo?>("--record") { Description = "Record every attempt at a level as a replay: the first to FILE, the next ones beside it (FILE-2, FILE-3, …).", HelpName = "FILE" };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Play a recorded attempt back exactly, in the window or with --headless (refused when its level or the game's version changed since).", HelpName = "FILE" };
+        var edit = new Option<string?>("--edit") { Description = "Open the level NAME (tools/LevelBuilder/levels/NAME.lvl, or a new one) in the level editor, in the window.", HelpName = "NAME" };
         var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
 
         var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
         {
             headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang,
+            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang, record, replay, edit,
         };
         root.Subcommands.Add(AnalyticsCommand.Build());
         root.SetAction(result => Run(new RunOptions
@@ -201,6 +204,9 @@ internal static class Program
             Window = result.GetValue(window),
             Fullscreen = result.GetValue(fullscreen),
             Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
+            Record = result.GetValue(record)?.FullName,
+            Replay = result.GetValue(replay)?.FullName,
+            Edit = result.GetValue(edit),
         }));
         return root;
     }
@@ -328,6 +334,8 @@ internal static class Program
             Log.Error(scriptError!);
             return 2;
         }
+        if (o.Replay is not null) return DevReplay.Run(o);
+        if (o.Record is not null) Doubleroll.DevTools.Replay.ReplayRecorder.Attach(o.Record);
         if (o.Headless && o.Autopilot)
         {
             // The autopilot's batch run: its own frame loop, one report line per level.
@@ -351,6 +359,7 @@ internal static class Program
             }
             finally
             {
+                Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
                 AudioDevice.Stop();
                 Log.OpenFile(null);
             }
@@ -398,10 +407,12 @@ internal static class Program
                 Log.Message($"headless run ended after {framesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
                 return code;
             }
+            if (o.Edit is not null) return DevEdit.Run(loop, o);
             return WindowRunner.Run(loop, o);
         }
         finally
         {
+            Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
             Log.OpenFile(null);
         }
     }

@@ -31,4 +31,14 @@ internal sealed class RunOptions
     public bool Fullscreen { get; init; }
     /// <summary>Null: no report; "": print it; else also the JSON file's path.</summary>
     public string? Stats { get; init; }
+    /// <summary>Record every attempt at a level as a replay: the first to this file, the next ones beside it.</summary>
+    public string? Record { get; init; }
+    /// <summary>Open this level description in the level editor.</summary>
+    public string? Edit { get; init; }
+    /// <summary>Play this replay back.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Gives each frame's time (a replay's); null: the host's own.</summary>
+    public Func<float?>? FrameTimeSource { get; init; }
+    /// <summary>Frames of the game per drawing (a replay played faster); null: one.</summary>
+    public Func<int>? FramesPerDraw { get; init; }
 }

@@ -42,6 +42,8 @@ internal static class WindowRunner
                 ScreenshotPath = o.Screenshot,
                 MaxFrames = o.Frames,
                 FixedFrameTime = o.FrameTime,
+                FrameTimeSource = o.FrameTimeSource,
+                FramesPerDraw = o.FramesPerDraw,
                 ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
                 Stats = stats,
             });

@@ -56,6 +56,11 @@ public sealed class GoldenImageTests : IDisposable
         { "win44-540x960", ["--levels", "44", "--autopilot", "--window", "540x960", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
         { "win44-1280x720", ["--levels", "44", "--autopilot", "--window", "1280x720", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
         { "win44-1920x1080", ["--levels", "44", "--autopilot", "--window", "1920x1080", "--frame-time", "0.1", "--screenshot-on", "goal", "--lang", "en"] },
+        // The level editor's map of a whole level (a fixture of its own, so new level designs leave it alone).
+        { "editor-map", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "10"] },
+        // The editor's 3-D view round a selected ball that was moved (its marker over it, the panel's fields).
+        { "editor-3d-selection", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "100",
+            "--input-script", Path.Combine(GoldenFolder(), "editor-3d-selection.script")] },
     };
 
     private string WriteScript(string text)

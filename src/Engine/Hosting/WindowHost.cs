@@ -154,7 +154,9 @@ public sealed class WindowHost
                 float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
                 if (framesSinceResume < long.MaxValue) framesSinceResume++;
                 previousStart = start;
-                loop.Frame(dt);
+                // A replay played faster runs several frames of the game for one drawn.
+                int frames = Math.Max(1, _options.FramesPerDraw?.Invoke() ?? 1);
+                for (int k = 0; k < frames; k++) loop.Frame(_options.FrameTimeSource?.Invoke() ?? dt);
                 // Whatever text the scenes hold (shown later or not) goes into the glyph sheet now.
                 if (startingUp) UI.Text.PrepareSceneTexts();
                 HandleWindowKeys();

@@ -32,6 +32,12 @@ public sealed class WindowHostOptions
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>Gives each frame's time in seconds, before the frame (a replay plays its recorded frame times); wins over <see cref="FixedFrameTime"/>; null from it: the host's own.</summary>
+    public Func<float?>? FrameTimeSource { get; init; }
+
+    /// <summary>How many frames of the game run before the next drawing (a replay played faster); at least 1, 1 when null.</summary>
+    public Func<int>? FramesPerDraw { get; init; }
+
     /// <summary>Smallest size the window may be resized to.</summary>
     public int MinWidth { get; init; } = 180;
     /// <summary>Smallest height the window may be resized to, in pixels.</summary>

@@ -67,6 +67,9 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The window's devices; null in the headless host (synthetic input only).</summary>
     public IPlatformInput? Platform { get; set; }
 
+    /// <summary>Told every key change and pointer event as it is applied (a replay recorder); null: none.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>Distance in pixels a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -148,6 +151,7 @@ public sealed class InputSystem : IFrameSystem
         {
             int i = (int)k;
             bool down = _syntheticKeys[i] || (Platform?.IsKeyDown(k) ?? false);
+            if (down != _keyDown[i]) Observer?.OnKey(k, down);
             _keyPressed[i] = down && !_keyDown[i];
             _keyDown[i] = down;
         }
@@ -279,6 +283,7 @@ public sealed class InputSystem : IFrameSystem
 
     private void Process(Pointer p, RawKind kind, Vector2 position)
     {
+        Observer?.OnPointer(p.Data.PointerId, (PointerEventKind)kind, position);
         var d = p.Data;
         d.Delta = p.Known ? position - d.Position : Vector2.Zero;
         d.Position = position;

@@ -25,6 +25,13 @@ public sealed class Template
     /// <summary>Makes a live copy under <paramref name="parent"/> (or as a root of the game scene), keeping the template's local placement.</summary>
     public SceneObject Instantiate(Transform? parent = null) => SceneObjectCloner.Instantiate(Root, parent, false);
 
+    /// <summary>
+    /// Reads a template from a file outside the resource cache under the resource path
+    /// <paramref name="path"/> (a level editor shows the level it is building); not cached.
+    /// </summary>
+    /// <remarks>Throws when the file is no valid template; the message says what is wrong.</remarks>
+    public static Template FromFile(string file, string path) => (Template)new TemplateLoader().Load(file, path);
+
     /// <summary>Loads the template at a resource path, or null (missing or invalid: logged).</summary>
     public static Template? Load(string path) => Resources.Load<Template>(path);
 }

@@ -51,6 +51,15 @@ public sealed class GameClock
     public double RealTime { get; internal set; }
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; internal set; }
+
+    /// <summary>How far the fixed steps lag game time, seconds (0 ≤ lag &lt; one step between frames).</summary>
+    public double FixedLag => Time - FixedTime;
+
+    /// <summary>
+    /// Sets <see cref="FixedLag"/> between frames, so the next fixed steps fall where another run's
+    /// fell (a replay starts its attempt with the recording's lag).
+    /// </summary>
+    public void AlignFixedSteps(double lag) => FixedTime = Time - Math.Clamp(lag, 0.0, FixedDeltaTime);
     /// <summary>Frames run so far, the current one included.</summary>
     public long FrameCount { get; internal set; }
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text;
+using Doubleroll.Engine;
+using Doubleroll.Engine.Input;
+
+namespace Doubleroll.DevTools.Replay;
+
+/// <summary>
+/// Records every attempt at a level as a replay file: from the first frame that starts with a
+/// newly built level to the next build (a retry, the next level) or the end of the run, each
+/// frame's time and the input the input system applied in it. The first attempt goes to
+/// <see cref="Path"/>, the next ones beside it with "-2", "-3", … before the extension. Runs first
+/// in the frame, before the input is read. Main thread only.
+/// </summary>
+public sealed class ReplayRecorder : IFrameSystem, IInputObserver
+{
+    private Main? _main;
+    private LevelManager? _level;
+    private ReplayFile? _current;
+    private ReplayFile.Frame? _frame;
+    private int _attempts;
+
+    public int Order => -2000;
+
+    /// <summary>The first attempt's file.</summary>
+    public string Path { get; set; } = "replay.txt";
+
+    /// <summary>The level of the attempt being recorded, or null between attempts.</summary>
+    public LevelManager? AttemptLevel => _current is null ? null : _level;
+
+    /// <summary>The files written so far, in order.</summary>
+    public List<string> Written { get; } = new();
+
+    /// <summary>Called with each file once it is written.</summary>
+    public event Action<string>? AttemptWritten;
+
+    /// <summary>Hooks a recorder into the current run, writing the first attempt to <paramref name="path"/>.</summary>
+    public static ReplayRecorder Attach(string path)
+    {
+        var r = Runtime.Current.GetOrAddSystem<ReplayRecorder>();
+        r.Path = path;
+        InputSystem.Current.Observer = r;
+        return r;
+    }
+
+    /// <summary>Writes the attempt under way and unhooks the recorder.</summary>
+    public static void Detach()
+    {
+        var r = Runtime.Current.GetSystem<ReplayRecorder>();
+        if (r is null) return;
+        r.Finish();
+        if (InputSystem.Current.Observer == r) InputSystem.Current.Observer = null;
+        Runtime.Current.Systems.Remove(r);
+    }
+
+    /// <summary>The file of attempt <paramref name="n"/> (from 1).</summary>
+    public string PathOf(int n)
+    {
+        if (n <= 1) return Path;
+        var ext = System.IO.Path.GetExtension(Path);
+        return Path[..^ext.Length] + "-" + n + ext;
+    }
+
+    public void BeginFrame()
+    {
+        if (_main is null || _main.IsDestroyed) _main = SceneManager.FindComponent<Main>();
+        var level = _main?.LevelManager;
+        if (level is { IsDestroyed: true }) level = null;
+        if (level != _level)
+        {
+            Finish();
+            _level = level;
+            if (level is not null) Start(_main!, level);
+        }
+        if (_current is null) return;
+        _frame = new ReplayFile.Frame(GameTime.UnscaledDeltaTime);
+        _current.Frames.Add(_frame);
+    }
+
+    private BallTrail _trail;
+
+    public void FixedStep(float dt)
+    {
+        if (_current is null || _level is null || _level.IsDestroyed || _main?.LevelManager != _level || _level.PlayerObj is not { } ball) return;
+        _trail.Add(ball.Position);
+    }
+
+    public void EndFrame()
+    {
+        if (_current is null || _level?.PlayerObj is not { } player) return;
+        _current.Result = (player.Cleared ? "won " : player.Dead ? "lost " : "unfinished ") + player.Number;
+        // Where a lost ball fell stays its place: the dead ball may roll on or sink.
+        if (!player.Dead || _current.EndPosition is null) _current.EndPosition = player.Position;
+    }
+
+    private void Start(Main main, LevelManager level)
+    {
+        var name = level.SceneObject.Name;
+        var config = CoreServices.Instance.RemoteConfig;
+        _current = new ReplayFile
+        {
+            GameVersion = AppInfo.Version,
+            Level = name,
+            LevelHash = ReplayLevel.Hash(name),
+            Table = config.LevelTableName,
+            Index = main.Level,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Tuning = ReplayTuning.Of(config),
+            FixedLag = Runtime.Current.Clock.FixedLag,
+        };
+    }
+
+    /// <summary>Writes the attempt under way, if any.</summary>
+    public void Finish()
+    {
+        if (_current is null) return;
+        _current.Trail = _trail.Write();
+        _trail = default;
+        var path = PathOf(++_attempts);
+        try
+        {
+            Doubleroll.Engine.AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(_current.Write()));
+            Written.Add(path);
+            Log.Message($"replay of {_current.Level} ({_current.Frames.Count} frames, {_current.Result}) written to {path}");
+            AttemptWritten?.Invoke(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"replay {path} not written: {e.Message}");
+        }
+        _current = null;
+        _frame = null;
+    }
+
+    public void OnKey(Key key, bool down) => _frame?.Events.Add(ReplayEvent.KeyChange(key, down));
+
+    public void OnPointer(int pointerId, PointerEventKind kind, Vector2 position) =>
+        _frame?.Events.Add(ReplayEvent.Pointer(pointerId, kind, position));
+}

@@ -1,0 +1,93 @@
+namespace Doubleroll.Desktop.Tests;
+
+/// <summary>
+/// The level editor through the real program, driven by input scripts: a new level made from an
+/// empty file in the editor alone is saved as a description that builds, and a file that does
+/// not parse opens (no crash) and is not saved over.
+/// </summary>
+public sealed class EditorDesktopTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("doubleroll-editor-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string Script(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "EditorScripts", name);
+
+    [SkippableFact]
+    public void A_new_level_is_made_from_an_empty_file_and_saved()
+    {
+        var level = Path.Combine(_dir, "N01_MadeInEditor.lvl");
+        var png = Path.Combine(_dir, "new.png");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("new-level.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--screenshot", png, "--data-dir", Path.Combine(_dir, "d"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(File.Exists(png));
+        Assert.Equal(
+            "title N01_MadeInEditor\nstars par 4 best 8\nstraight 20\nstraight 20\nleft 90 r40\nright 90 r40\nstraight 20\nstraight 40\n" +
+            "ball 2 at 191 x 0\nball 4 at 199 x 0\ntrap at 207 x -3\n",
+            File.ReadAllText(level));
+    }
+
+    [SkippableFact]
+    public void P_plays_the_level_with_every_attempt_recorded_and_Esc_comes_back_to_the_editor()
+    {
+        var level = Path.Combine(_dir, "PlayMe.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var data = Path.Combine(_dir, "p");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("play-test.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("InstantiateLevel: Prefabs/Levels/PlayMe", run.Output);
+        Assert.Contains("play-test ended: back in the level editor", run.Output);
+        var replays = Directory.GetFiles(Path.Combine(data, "replays"), "PlayMe-*.replay");
+        Assert.NotEmpty(replays);
+        foreach (var r in replays)
+        {
+            var text = File.ReadAllText(r);
+            Assert.Contains("\nlevel PlayMe\n", text);
+            Assert.Matches(@"\nend \d+ [0-9a-f]{16}\n$", text);
+        }
+    }
+
+    [SkippableFact]
+    public void A_play_tests_first_attempt_plays_back_from_the_editor_exactly()
+    {
+        var level = Path.Combine(_dir, "PlayBack.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("playback.script"),
+            "--frame-time", "0.0166667", "--frames", "420", "--data-dir", Path.Combine(_dir, "b"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Output);
+    }
+
+    [SkippableFact]
+    public void M_measures_the_level_in_the_background()
+    {
+        var level = Path.Combine(_dir, "MeasureMe.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        // Real frame time: the measurement's processes run beside the frames for as long as they take.
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--edit", level, "--input-script", Script("measure.script"),
+            "--frames", "2400", "--data-dir", Path.Combine(_dir, "m"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // The fixture's trap opener ends a ball left alone; the expert swallows every ball; the
+        // novices' seeds are fixed, so their figures are too.
+        Assert.Matches(@"measured MeasureMe: hands-off loses; expert wins with 32; novice median [\d.]+ attempts, \d+% of 20 seeds lost; stars \d+/\d+/\d+/\d+; \d+ failures; suggested par 8 best 32", run.Output);
+    }
+
+    [SkippableFact]
+    public void A_file_that_does_not_parse_opens_and_is_not_saved_over()
+    {
+        var level = Path.Combine(_dir, "Broken.lvl");
+        const string text = "stars par 4 best 8\nstraight 100\nhill 3\nball 3 at 40\n";
+        File.WriteAllText(level, text);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("broken-save.script"),
+            "--frame-time", "0.0166667", "--frames", "60", "--data-dir", Path.Combine(_dir, "d"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // It did not build before either: saving it unchanged writes the same bytes.
+        Assert.Equal(text, File.ReadAllText(level));
+    }
+}
