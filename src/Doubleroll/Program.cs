@@ -323,6 +323,8 @@ internal static class Program
 
         if (o.Offline) AppInfo.InternetOverride = false;
         GameText.Override = o.Language;
+        // The stand-ins' words (the banner, the house ad, the review) follow the game's language.
+        Doubleroll.Sdk.Overlay.SdkText.Language = GameText.Language;
         PauseMenuText.Current = GameText.PauseMenuWords();
         SoundSettings.Load();
         // Headless runs and the autopilot have nobody to click anything, from the hub's start on.

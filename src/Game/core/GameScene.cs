@@ -63,5 +63,6 @@ public static class GameScene
         var root = template.Instantiate();
         PauseMenu.Create(root.GetComponentInChildren<Main>(true));
         Doubleroll.Engine.UI.Text.PrepareCharacters(GameText.AllCharacters());
+        Doubleroll.Engine.UI.Text.PrepareCharacters(Doubleroll.Sdk.Overlay.SdkText.AllCharacters());
     }
 }

@@ -119,7 +119,7 @@ public sealed class SdkOverlay : Component
         // The banner: a strip at the bottom.
         _banner = UiBuilder.Node("Banner", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 0));
         _bannerImage = UiBuilder.Panel(_banner, new Color(1, 1, 1, 0.8f));
-        UiBuilder.Label(_banner, "Text", "Ad · Doubleroll house ads · tap to learn more", 34, new Color(0.25f, 0.28f, 0.35f));
+        UiBuilder.Label(_banner, "Text", SdkText.Get(SdkText.Key.Banner), 34, new Color(0.25f, 0.28f, 0.35f));
         _banner.AddComponent<BannerTap>();
         _bannerDim = UiBuilder.Stretch("Dim", _banner);
         UiBuilder.Panel(_bannerDim, new Color(0, 0, 0, 0.55f));
@@ -132,10 +132,10 @@ public sealed class SdkOverlay : Component
         var page = UiBuilder.Node("Panel", _bannerPage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 700));
         UiBuilder.Panel(page, new Color(0.97f, 0.95f, 0.88f), 44);
         var pageTitle = UiBuilder.Node("Title", page, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-80, 100), new Vector2(0.5f, 1));
-        UiBuilder.Label(pageTitle, "Text", "Doubleroll house ads", 56, ink);
+        UiBuilder.Label(pageTitle, "Text", SdkText.Get(SdkText.Key.PageTitle), 56, ink);
         var pageBody = UiBuilder.Node("Body", page, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 30), new Vector2(-100, 260));
-        UiBuilder.Label(pageBody, "Text", "The advertiser's page would open here.\nThis local ad network shows only\nits own house ads: no tracking.", 38, new Color(0.35f, 0.37f, 0.45f));
-        UiBuilder.Button(page, "Close", "Close", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 100),
+        UiBuilder.Label(pageBody, "Text", SdkText.Get(SdkText.Key.PageBody), 38, new Color(0.35f, 0.37f, 0.45f));
+        UiBuilder.Button(page, "Close", SdkText.Get(SdkText.Key.Close), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 100),
             new Color(0.9f, 0.91f, 0.94f), ink, () => AdMediation.Simulator.CloseBannerPage());
         _bannerPage.SetActive(false);
 
@@ -148,18 +148,18 @@ public sealed class SdkOverlay : Component
         UiBuilder.Panel(ball, new Color(0.95f, 0.45f, 0.2f), 160, false);
         UiBuilder.Label(ball, "Number", "16", 120, Color.White);
         var headline = UiBuilder.Node("Headline", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -40), new Vector2(-80, 120));
-        UiBuilder.Label(headline, "Text", "Roll. Merge. Double.", 72, ink);
+        UiBuilder.Label(headline, "Text", SdkText.Get(SdkText.Key.Headline), 72, ink);
         var sub = UiBuilder.Node("Sub", card, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -170), new Vector2(-100, 140));
-        UiBuilder.Label(sub, "Text", "A house ad of the local ad network.\nNo tracking, no download.", 40, new Color(0.35f, 0.37f, 0.45f));
+        UiBuilder.Label(sub, "Text", SdkText.Get(SdkText.Key.Sub), 40, new Color(0.35f, 0.37f, 0.45f));
         var pill = UiBuilder.Node("Play", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 130), new Vector2(0.5f, 0));
         UiBuilder.Panel(pill, new Color(0.95f, 0.45f, 0.2f), 65, false);
-        UiBuilder.Label(pill, "Text", "Play now", 56, Color.White);
+        UiBuilder.Label(pill, "Text", SdkText.Get(SdkText.Key.PlayNow), 56, Color.White);
         var tag = UiBuilder.Node("Tag", _houseAd, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(150, 70), new Vector2(0, 1));
         UiBuilder.Panel(tag, new Color(1, 1, 1, 0.18f), 20, false);
-        UiBuilder.Label(tag, "Text", "AD", 40, Color.White);
+        UiBuilder.Label(tag, "Text", SdkText.Get(SdkText.Key.AdTag), 40, Color.White);
         var countdownNode = UiBuilder.Node("Countdown", _houseAd, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(260, 90), new Vector2(1, 1));
         _countdown = UiBuilder.Label(countdownNode, "Text", "", 40, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight);
-        _closeButton = UiBuilder.Button(_houseAd, "Close", "✕  Close", new Vector2(1, 1), new Vector2(-160, -85), new Vector2(260, 100),
+        _closeButton = UiBuilder.Button(_houseAd, "Close", "✕  " + SdkText.Get(SdkText.Key.Close), new Vector2(1, 1), new Vector2(-160, -85), new Vector2(260, 100),
             new Color(1, 1, 1, 0.92f), ink, () => AdMediation.Simulator.CloseAd()).SceneObject;
         _houseAd.SetActive(false);
 
@@ -169,16 +169,16 @@ public sealed class SdkOverlay : Component
         var panel = UiBuilder.Node("Panel", _review, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 640));
         UiBuilder.Panel(panel, new Color(0.98f, 0.98f, 0.97f), 44);
         var title = UiBuilder.Node("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-80, 100), new Vector2(0.5f, 1));
-        UiBuilder.Label(title, "Text", "Enjoying Doubleroll?", 60, ink);
+        UiBuilder.Label(title, "Text", SdkText.Get(SdkText.Key.ReviewTitle), 60, ink);
         var ask = UiBuilder.Node("Ask", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), new Vector2(-80, 80), new Vector2(0.5f, 1));
-        UiBuilder.Label(ask, "Text", "Rate this game", 42, new Color(0.35f, 0.37f, 0.45f));
+        UiBuilder.Label(ask, "Text", SdkText.Get(SdkText.Key.RateAsk), 42, new Color(0.35f, 0.37f, 0.45f));
         for (int i = 1; i <= 5; i++)
         {
             int stars = i;
             UiBuilder.Button(panel, "Star" + i, "★", new Vector2(0.5f, 0.5f), new Vector2((i - 3) * 140, -20), new Vector2(120, 120),
                 new Color(1f, 0.8f, 0.25f), Color.White, () => ReviewManager.Simulator.CloseDialog(stars), 72);
         }
-        UiBuilder.Button(panel, "NotNow", "Not now", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 100),
+        UiBuilder.Button(panel, "NotNow", SdkText.Get(SdkText.Key.NotNow), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 100),
             new Color(0.9f, 0.91f, 0.94f), ink, () => ReviewManager.Simulator.CloseDialog(0));
         _review.SetActive(false);
 
@@ -225,7 +225,7 @@ public sealed class SdkOverlay : Component
             if (left != _shownCountdown)
             {
                 _shownCountdown = left;
-                _countdown.Value = canClose ? "" : "Close in " + left.ToString(CultureInfo.InvariantCulture);
+                _countdown.Value = canClose ? "" : string.Format(CultureInfo.InvariantCulture, SdkText.Get(SdkText.Key.CloseIn), left);
             }
         }
         bool banner = ads.BannerVisible && ads.Banner is { Status: AdUnitStatus.Ready } && !house;

@@ -12,6 +12,23 @@ public sealed class SdkOverlayTests : IDisposable
 
     public void Dispose() => _ctx.Dispose();
 
+    [Theory]
+    [InlineData("en", "tap to learn more", "Not now")]
+    [InlineData("zh", "点按了解更多", "以后再说")]
+    [InlineData("ja", "タップで詳しく", "今はしない")]
+    public void The_stand_ins_words_follow_the_language_the_program_gives(string language, string banner, string notNow)
+    {
+        SdkText.Language = language;
+        // The player's screens: all but the mediation debugger, which is the developers'.
+        var texts = SdkOverlay.Ensure().SceneObject.GetComponentsInChildren<Engine.UI.Text>(true)
+            .Where(t => !t.Transform.Path.Contains("MediationDebugger", StringComparison.Ordinal)).Select(t => t.Value).ToList();
+        Assert.Contains(texts, t => t.Contains(banner, StringComparison.Ordinal));
+        Assert.Contains(notNow, texts);
+        // No English words left on them.
+        if (language != "en") Assert.DoesNotContain(texts, t => t is "Close" or "Play now" or "Rate this game");
+        Assert.Throws<ArgumentException>(() => SdkText.Language = "fr");
+    }
+
     [Fact]
     public void The_house_ad_offers_its_close_control_after_the_countdown_and_closing_it_reports_hidden()
     {
