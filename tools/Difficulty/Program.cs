@@ -2,16 +2,17 @@ using System.Diagnostics;
 using System.Globalization;
 using Doubleroll.Tools.Difficulty;
 
-// Usage: Difficulty --game DLL [--out DIR] [--tables A,B] [--jobs N] [--seed N] [--more-seeds A,B,...]
-//   Plays each table with each skill (hands-off, novice, expert) in parallel processes of the
-//   batch autopilot run, then writes DIR/difficulty.md (table and goals) and DIR/difficulty-TABLE.png.
-//   --more-seeds plays the novice again with those seeds, to show how far its goals hang on the seed.
+// Usage: Difficulty --game DLL [--out DIR] [--tables A,B] [--jobs N] [--seeds N] [--first-seed K]
+//   Plays each table hands-off, with the expert and with N novice seeds (K, K+1, …; 20 from 1 by
+//   default), one process of the batch autopilot run per job and as many jobs at once as the machine
+//   has cores (each handed out as one ends, each with a data folder of its own), then writes
+//   DIR/difficulty.md (the population table and the goals, figures from the median over the seeds),
+//   DIR/difficulty-TABLE.png (attempts and numbers) and DIR/failures-TABLE.png (where the novices fail).
 string? game = null, outDir = null;
 string[] tables = ["210603", "orig"];
-string[] skills = ["hands-off", "novice", "expert"];
-int jobs = Math.Min(4, Environment.ProcessorCount);
-ulong seed = 1;
-ulong[] moreSeeds = [];
+int jobs = Environment.ProcessorCount;
+int seedCount = 20;
+ulong firstSeed = 1;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -21,10 +22,10 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outDir = Next(); break;
         case "--tables": tables = Next().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
         case "--jobs": jobs = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
-        case "--seed": seed = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--more-seeds": moreSeeds = Next().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(v => ulong.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
+        case "--seeds": seedCount = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+        case "--first-seed": firstSeed = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine($"unknown argument \"{args[i]}\"\nusage: Difficulty --game DLL [--out DIR] [--tables A,B] [--jobs N] [--seed N]");
+            Console.Error.WriteLine($"unknown argument \"{args[i]}\"\nusage: Difficulty --game DLL [--out DIR] [--tables A,B] [--jobs N] [--seeds N] [--first-seed K]");
             return 2;
     }
 }
@@ -36,11 +37,21 @@ if (game is null || !File.Exists(game))
 outDir ??= Directory.GetCurrentDirectory();
 Directory.CreateDirectory(outDir);
 
-var runs = (from t in tables from s in skills select (table: t, skill: s, seed)).ToList();
-runs.AddRange(from t in tables from k in moreSeeds select (table: t, skill: "novice", seed: k));
-var outputs = new Dictionary<(string, string), List<LevelRow>>();
+var seeds = Enumerable.Range(0, seedCount).Select(k => firstSeed + (ulong)k).ToArray();
+var runs = new List<(string table, string skill, ulong seed)>();
+foreach (var t in tables)
+{
+    // The longest runs first, so the last cores to free up are not waiting on one.
+    foreach (var k in seeds) runs.Add((t, "novice", k));
+    runs.Add((t, "hands-off", 1));
+    runs.Add((t, "expert", 1));
+}
+var rows = new List<LevelRow>();
 int failedRuns = 0;
 var clock = Stopwatch.StartNew();
+var cpu = TimeSpan.Zero;
+string parameters = "";
+Console.WriteLine($"{runs.Count} runs on {jobs} cores");
 await Parallel.ForEachAsync(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, async (run, ct) =>
 {
     string data = Directory.CreateTempSubdirectory("doubleroll-difficulty-").FullName;
@@ -57,19 +68,24 @@ await Parallel.ForEachAsync(runs, new ParallelOptions { MaxDegreeOfParallelism =
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync(ct);
-        var rows = new List<LevelRow>();
+        var got = new List<LevelRow>();
+        string described = "";
         while (await p.StandardOutput.ReadLineAsync(ct) is { } line)
-            if (LevelRow.TryParse(run.table, run.skill, line) is { } row) rows.Add(row);
+        {
+            if (LevelRow.TryParse(run.table, run.skill, line, run.skill == "novice" ? run.seed : 0) is { } row) got.Add(row);
+            else if (line.StartsWith("autopilot: skill novice", StringComparison.Ordinal)) described = line["autopilot: ".Length..line.LastIndexOf("; seed", StringComparison.Ordinal)];
+        }
         await p.WaitForExitAsync(ct);
         await err;
-        // Further novice seeds are kept apart under a label of their own ("novice seed 7").
-        string label = run.seed == seed ? run.skill : $"{run.skill} seed {run.seed}";
-        lock (outputs)
+        lock (rows)
         {
-            outputs[(run.table, label)] = rows;
+            rows.AddRange(got);
+            if (described.Length > 0) parameters = described;
+            try { cpu += p.TotalProcessorTime; } catch (InvalidOperationException) { }
             // Exit code 1 only says a level was lost, which hands-off and novice runs are meant to do.
-            if (p.ExitCode > 1 || rows.Count == 0) failedRuns++;
-            Console.WriteLine($"{run.table,-8} {label,-10} {rows.Count} levels, {rows.Count(r => r.Won)} won (exit {p.ExitCode})");
+            if (p.ExitCode > 1 || got.Count == 0) failedRuns++;
+            string label = run.skill == "novice" ? $"novice {run.seed}" : run.skill;
+            Console.WriteLine($"{run.table,-8} {label,-10} {got.Count} levels, {got.Count(r => r.Won)} won (exit {p.ExitCode})");
         }
     }
     finally
@@ -77,10 +93,18 @@ await Parallel.ForEachAsync(runs, new ParallelOptions { MaxDegreeOfParallelism =
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 });
+double wall = clock.Elapsed.TotalSeconds;
 
-var report = new DifficultyReport(tables, skills, outputs, seed, moreSeeds);
-File.WriteAllText(Path.Combine(outDir, "difficulty.md"), report.Markdown());
-foreach (var t in tables) DifficultyPlot.Write(Path.Combine(outDir, $"difficulty-{t}.png"), t, skills, outputs);
+var report = new DifficultyReport(tables, rows, seeds, parameters);
+var runFigures = string.Create(CultureInfo.InvariantCulture,
+    $"{runs.Count} runs on {jobs} cores: {wall:0} s wall time, {cpu.TotalSeconds:0} s CPU ({cpu.TotalSeconds / Math.Max(wall, 1e-9) / Environment.ProcessorCount * 100:0} % of {Environment.ProcessorCount} cores)");
+File.WriteAllText(Path.Combine(outDir, "difficulty.md"), report.Markdown(runFigures));
+foreach (var t in tables)
+{
+    DifficultyPlot.Write(Path.Combine(outDir, $"difficulty-{t}.png"), t, rows);
+    FailureHeatmap.Write(Path.Combine(outDir, $"failures-{t}.png"), t, rows);
+}
 Console.WriteLine(report.GoalSummary());
-Console.WriteLine($"written to {outDir} in {clock.Elapsed.TotalSeconds:0} s");
+Console.WriteLine(runFigures);
+Console.WriteLine($"written to {outDir}");
 return failedRuns == 0 ? 0 : 1;

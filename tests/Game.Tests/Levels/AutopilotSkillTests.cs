@@ -35,7 +35,10 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
         Assert.InRange(n.ReactionTime, 0.25f, 0.35f);
         Assert.InRange(n.GainError, 0.3f, 0.4f);
         Assert.True(n.Jitter > 0f && n.Sight < AutopilotPlanner.Rows * AutopilotPlanner.RowStep);
-        Assert.Equal("skill novice: reaction 0.30 s, gain error up to ±40 %, jitter 1.2 units/s over 0.30 s, look-ahead 30 units", n.Describe());
+        Assert.True(n.EarlyReactionTime > n.ReactionTime && n.EarlySeconds == Main.StartBeat, "the novice is not slower while it takes in the road");
+        Assert.True(n.Learns && n.FocusedReactionTime < n.ReactionTime && n.PrepareDistance > 0f);
+        Assert.Equal("skill novice: reaction 0.30 s (0.60 s in the first 1.5 s), gain error up to ±40 %, jitter 1.2 units/s over 0.30 s, look-ahead 30 units; "
+            + "learns: 25 units before a remembered failure it looks that much further, reacts in 0.20 s with 50 % jitter, and a fall halves its gain error", n.Describe());
     }
 
     [Fact]
