@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Contact sheets of the level set: a screenshot of every level of a table from its start camera
 # (the real game in a window, under Xvfb when there is no display), eight to an image; with
-# MID=1 a mid-road frame of each instead (the expert autopilot plays for 12 s; sheets named mid-*).
+# MID=1 a mid-road frame of each instead (the expert autopilot plays to half the road; sheets named mid-*).
 # Levels are shot JOBS at a time (default: the number of cores), each with a data folder of its own.
 #   tools/contact-sheets.sh [TABLE] [OUT]     (default: 210603, content/Prefabs/Levels/Sheets)
 # ARTIFACTS sets the build cache; the run itself uses a private copy (two runs at once do not collide).
@@ -15,8 +15,8 @@ mid="${MID:-}"
 frames=3
 extra=()
 prefix=levels
-# 12 s after the start beat: the ball is well into the road's body.
-if [ -n "$mid" ]; then frames=810; extra=(--autopilot); prefix=mid; fi
+# Half the road played by the expert (the frame limit only stops a run that never gets there).
+if [ -n "$mid" ]; then frames=3600; extra=(--autopilot --frame-time 0.0166667 --screenshot-on mid); prefix=mid; fi
 
 count=$(grep -o '"[^"]*"' "content/LevelTables/$table.json" | tail -n +2 | wc -l)
 shots="$private/shots"

@@ -59,6 +59,42 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_novice_remembers_where_an_attempt_ended_and_plays_the_next_differently_for_it()
+    {
+        // Level 23 of the default table: seed 1's first attempt ends on the trap behind the first 4.
+        using var fixture = new AutopilotRunFixture();
+        var remembered = new List<(float S, bool Fell)>();
+        var run = fixture.PlayHere(23, 23, new AutopilotRunOptions
+        {
+            Skill = AutopilotSkillProfile.Novice,
+            Seed = 1,
+            AfterFrame = _ =>
+            {
+                if (Runtime.Current.GetSystem<Autopilot>() is { } pilot && pilot.Remembered.Count > remembered.Count)
+                    remembered.Add(pilot.Remembered[^1]);
+            },
+        });
+        output.WriteLine(run.Report);
+        var r = Assert.Single(run.Results);
+        Assert.True(r.Failures.Count >= 1, "no failed attempt to learn from\n" + run.Report);
+        Assert.Equal(r.Failures.Count, remembered.Count);
+        // Remembered where it broke: on the road's body, at the share of the road the run reported.
+        Assert.All(remembered, m => Assert.False(m.Fell));
+        Assert.InRange(remembered[0].S, 40f, 400f);
+
+        // The same seed without learning plays the attempts after a failure otherwise.
+        var forgetful = new AutopilotSkillProfile
+        {
+            Skill = AutopilotSkill.Novice, ReactionTime = 0.3f, GainError = 0.4f, Jitter = 1.2f, Sight = 30f, EarlySeconds = 1.5f, EarlyReactionTime = 0.6f,
+        };
+        var again = AutopilotRunFixture.Play(23, 23, new AutopilotRunOptions { Skill = forgetful, Seed = 1 });
+        output.WriteLine(again.Report);
+        var f = Assert.Single(again.Results);
+        Assert.Equal(r.Failures[0], f.Failures[0]); // the first attempt has nothing to learn from
+        Assert.NotEqual(r, f);
+    }
+
+    [Fact]
     public void A_win_earns_its_stars_keeps_them_in_preferences_and_shows_them_on_the_banner()
     {
         using var fixture = new AutopilotRunFixture();
