@@ -93,17 +93,18 @@ public sealed class GameEndToEndTests : IDisposable
     [SkippableFact]
     public void A_failed_level_is_reported_and_rebuilt()
     {
-        // Level 6 puts a trap in the path of a ball of 2 that is not steered.
-        SaveLevel(5);
-        var run = Play("--frames", "480");
-        Assert.Contains("SendEvent: LevelFail 5 ", run.Log);
+        // Level 3 puts a trap in the path of a ball of 2 that is not steered, 60 units on (after the
+        // start beat and about 6 s of rolling, then the death's beat).
+        SaveLevel(2);
+        var run = Play("--frames", "900");
+        Assert.Contains("SendEvent: LevelFail 2 ", run.Log);
         int builds = run.Log.Split('\n').Count(l => l.Contains("InstantiateLevel: Prefabs/Levels/", StringComparison.Ordinal));
         Assert.True(builds >= 2, $"the level was built {builds} times");
-        Assert.Equal(5, SavedLevel());
+        Assert.Equal(2, SavedLevel());
 
         using var store = new AnalyticsStore(Path.Combine(Data, AnalyticsStore.FileName), readOnly: true);
         var fail = Assert.Single(store.Events(AnalyticsReport.LevelFailureEvent).Take(1));
-        Assert.Equal(5, fail.Find(AnalyticsNames.ParameterIndex)?.LongValue);
+        Assert.Equal(2, fail.Find(AnalyticsNames.ParameterIndex)?.LongValue);
         Assert.Equal(2, fail.Find("ball_number")?.LongValue);
     }
 

@@ -8,13 +8,13 @@ namespace Doubleroll.Tools.LevelBuilder;
 /// <summary>
 /// Puts level screenshots ("NNN.png", NNN the 1-based level number) together eight to an image,
 /// four across and two down at half size, each with its level number in the top-left corner:
-/// "levels-001-008.png" and so on.
+/// "levels-001-008.png" and so on (another prefix for other moments: "mid-001-008.png").
 /// </summary>
 public static class ContactSheets
 {
     private const int Across = 4, Down = 2, PerSheet = Across * Down;
 
-    public static List<string> Compose(string shots, string output)
+    public static List<string> Compose(string shots, string output, string prefix = "levels")
     {
         var files = Directory.GetFiles(shots, "*.png")
             .Select(f => (file: f, level: int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1))
@@ -49,7 +49,7 @@ public static class ContactSheets
                     }
                 Label(sheet, sw, ox + 8, oy + 8, group[k].level.ToString(CultureInfo.InvariantCulture));
             }
-            var name = Path.Combine(output, $"levels-{group[0].level:000}-{group[^1].level:000}.png");
+            var name = Path.Combine(output, $"{prefix}-{group[0].level:000}-{group[^1].level:000}.png");
             ImageFile.WritePng(name, sw, sh, sheet);
             written.Add(name);
         }

@@ -8,16 +8,16 @@ using Doubleroll.Tools.LevelBuilder;
 // and the high-contrast material set (content/Materials/25).
 // Usage: LevelBuilder [--content DIR] [--source DIR] [--check]
 //   --check  writes nothing; exits 1 when a written file differs from what the sources make.
-//        LevelBuilder --contact-sheets SHOTS OUT   (see tools/contact-sheets.sh)
+//        LevelBuilder --contact-sheets SHOTS OUT [PREFIX]   (see tools/contact-sheets.sh)
 // Deterministic: a rebuild writes the same bytes.
 string? content = null, source = null;
 bool check = false;
-if (args.Length == 3 && args[0] == "--contact-sheets")
+if (args.Length is 3 or 4 && args[0] == "--contact-sheets")
 {
-    // LevelBuilder --contact-sheets SHOTS OUT: screenshots NNN.png in SHOTS, sheets of eight in OUT.
+    // LevelBuilder --contact-sheets SHOTS OUT [PREFIX]: screenshots NNN.png in SHOTS, sheets of eight in OUT named PREFIX-….
     try
     {
-        foreach (var f in ContactSheets.Compose(args[1], args[2])) Console.WriteLine(f);
+        foreach (var f in ContactSheets.Compose(args[1], args[2], args.Length == 4 ? args[3] : "levels")) Console.WriteLine(f);
         return 0;
     }
     catch (LevelBuildException e)

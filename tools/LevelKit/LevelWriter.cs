@@ -50,6 +50,9 @@ public static class LevelWriter
             throw new LevelBuildException($"{Path.GetFileName(desc.File)}: no stars line; give \"stars par P best B\" (the numbers to arrive with for two and three stars)");
         if (desc.Best > best)
             throw LevelBuildException.At(desc.File, desc.StarsLine, $"best {desc.Best} cannot be reached: swallowing balls in road order reaches {best} at most");
+        // The best is the largest number the level gives: one below it would hand out three stars short of the top.
+        if (desc.Best < best)
+            throw LevelBuildException.At(desc.File, desc.StarsLine, $"best {desc.Best} is below what the balls can reach ({best}, swallowing them in road order): the best is the largest number the level gives");
         return new BuiltLevel(desc.Name, desc.Title, Write(root, header), road.Length,
             objects.Count(o => o.Kind == ItemKind.Ball), objects.Count(o => o.Kind == ItemKind.Trap),
             objects.Count(o => o.Kind == ItemKind.Bar), road.Gaps.Count, road.Points.Min(p => p.Width), road.Points.Max(p => p.Width), best);
@@ -170,6 +173,9 @@ public static class LevelWriter
         return new Vector3(pitch, yaw, 0f);
     }
 
+    /// <summary>Road units after the player's ball in which no trap or gap may stand (about 3 s of rolling).</summary>
+    public const float SafeStart = 36f;
+
     private static void Check(LevelDescription desc, RoadPath road, List<PlacedObject> objects)
     {
         foreach (var o in objects)
@@ -185,6 +191,14 @@ public static class LevelWriter
                 if (o.S + o.HalfAlong > from - 1f && o.S - o.HalfAlong < to + 1f)
                     throw LevelBuildException.At(desc.File, o.Line, $"{what} at {o.S - RoadPath.RunUp:0.#} stands in or next to the gap {from - RoadPath.RunUp:0.#}..{to - RoadPath.RunUp:0.#}");
         }
+        // Nothing that can end a run stands at the gate: the first seconds of rolling are for looking.
+        float start = objects.FirstOrDefault(o => o.Kind == ItemKind.Player)?.S ?? RoadPath.RunUp;
+        foreach (var o in objects)
+            if (o.Kind == ItemKind.Trap && o.S - o.HalfAlong < start + SafeStart)
+                throw LevelBuildException.At(desc.File, o.Line, $"trap at {o.S - RoadPath.RunUp:0.#} stands within {SafeStart:0} of the start: nothing that can end a run may stand in the first seconds of rolling");
+        foreach (var (from, _) in road.Gaps)
+            if (from < start + SafeStart)
+                throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the gap at {from - RoadPath.RunUp:0} lies within {SafeStart:0} of the start: nothing that can end a run may stand in the first seconds of rolling");
         // Balls must not start touching one another or a trap: they would merge or be knocked at once.
         for (int a = 0; a < objects.Count; a++)
             for (int b = a + 1; b < objects.Count; b++)

@@ -14,7 +14,9 @@ using Doubleroll.Engine.Physics;
 /// when a level is built). Its <see cref="Profile"/> sets how well it plays: the expert as described,
 /// a novice late, short-sighted and with an unsteady, misjudged hand, hands-off not at all. A
 /// novice's randomness is drawn from <see cref="Seed"/>, the level's name and the attempt, so a
-/// level plays the same under the same seed wherever a run starts.
+/// level plays the same under the same seed wherever a run starts; what it learns from a failed
+/// attempt (<see cref="Remembered"/>) is kept until the next level. The finger waits while the game
+/// holds a new level for its start beat, as a player does.
 /// </summary>
 public sealed class Autopilot : IFrameSystem
 {
@@ -59,6 +61,12 @@ public sealed class Autopilot : IFrameSystem
     private bool _havePosition;
     private float _forwardSpeed;
     private int _errors;
+    private Main? _main;
+    private float _rolling;
+    private float _lastS;
+    private bool _deathSeen;
+    // Where earlier attempts of this level ended (road distance) and whether the ball fell off there.
+    private readonly List<(float S, bool Fell)> _memory = new(16);
 
     /// <summary>After the game's own frame systems: it steers from the frame's final positions.</summary>
     public int Order => 900;
@@ -77,6 +85,9 @@ public sealed class Autopilot : IFrameSystem
 
     /// <summary>Plans made so far.</summary>
     public long Plans { get; private set; }
+
+    /// <summary>Where earlier attempts of the current level ended, road distance from its start (the novice learns from them).</summary>
+    public IReadOnlyList<(float S, bool Fell)> Remembered => _memory;
 
     /// <summary>Hooks the autopilot into the current run (once; later calls return the same one).</summary>
     public static Autopilot Attach() => Runtime.Current.GetOrAddSystem<Autopilot>();
@@ -114,7 +125,15 @@ public sealed class Autopilot : IFrameSystem
         }
         var level = _level!;
         var player = level.PlayerObj;
-        if (Profile.Skill == AutopilotSkill.HandsOff || player is null || player.Dead || player.Cleared || player.BeyondGoalLine || _track is null || _planner is null)
+        if (player is not null && player.Dead && !_deathSeen && _havePosition)
+        {
+            // The attempt ends here: the next ones of this level remember the spot.
+            _deathSeen = true;
+            if (_memory.Count < _memory.Capacity) _memory.Add((_lastS, player.DeadTimer != float.MaxValue));
+        }
+        // The start beat: like a player looking at the road, the finger waits for the ball to roll.
+        if (Profile.Skill == AutopilotSkill.HandsOff || player is null || player.Dead || player.Cleared || player.BeyondGoalLine || _track is null || _planner is null
+            || _main is { Holding: true })
         {
             _finger.Lift();
             return;
@@ -131,6 +150,14 @@ public sealed class Autopilot : IFrameSystem
         _havePosition = true;
 
         _hint = _track.Project(pos, _hint, out float s, out float x);
+        _lastS = s;
+        _rolling += dt;
+        bool focused = Preparing(s);
+        float reaction = Profile.ReactionTime <= 0f ? 0f
+            : focused ? MathF.Min(Profile.ReactionTime, Profile.FocusedReactionTime)
+            : _rolling < Profile.EarlySeconds ? MathF.Max(Profile.ReactionTime, Profile.EarlyReactionTime)
+            : Profile.ReactionTime;
+        float sight = focused ? Profile.Sight + Profile.PrepareDistance : Profile.Sight;
         int exponent = Math.Clamp(System.Numerics.BitOperations.Log2((uint)Math.Max(2, player.Number)), 1, 11);
         _radius[exponent] = player.Radius;
 
@@ -139,7 +166,7 @@ public sealed class Autopilot : IFrameSystem
         {
             // A plan is acted on one reaction time after the road was seen: it waits in the pending
             // planner, then becomes the one followed while the next is made from what is seen now.
-            if (Plans == 0 || _sinceReplan >= Profile.ReactionTime)
+            if (Plans == 0 || _sinceReplan >= reaction)
             {
                 if (Plans > 0)
                 {
@@ -147,7 +174,7 @@ public sealed class Autopilot : IFrameSystem
                     _following = true;
                 }
                 int count = CollectBalls(s);
-                _pending.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, Profile.Sight);
+                _pending.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, sight);
                 _sinceReplan = 0f;
                 Plans++;
             }
@@ -156,7 +183,7 @@ public sealed class Autopilot : IFrameSystem
         else if (_sinceReplan >= PlanInterval || player.Number != _plannedNumber || Plans == 0)
         {
             int count = CollectBalls(s);
-            _planner.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, Profile.Sight);
+            _planner.Plan(_track, s, x, exponent, _forwardSpeed, _objects.AsSpan(0, count), _radius, sight);
             _plannedNumber = player.Number;
             _sinceReplan = 0f;
             Plans++;
@@ -166,7 +193,7 @@ public sealed class Autopilot : IFrameSystem
         float speed = MathF.Max(_forwardSpeed, 3f);
         float aim = speed * AimTime;
         float target = _planner!.TargetX(s + aim - _planner.StartS);
-        float seenX = Profile.ReactionTime > 0f ? SeenX(x, dt) : x;
+        float seenX = Profile.ReactionTime > 0f ? SeenX(x, dt, reaction) : x;
         float side = Math.Clamp((target - seenX) / AimTime, -AutopilotPlanner.MaxSideSpeed, AutopilotPlanner.MaxSideSpeed);
         if (Profile.ReactionTime > 0f) _moved[_ringAt] = side * dt;
         if (Profile.Jitter > 0f && dt > 0f)
@@ -174,7 +201,7 @@ public sealed class Autopilot : IFrameSystem
             // A wandering error (mean-reverting), not white noise: a hand drifts, it does not buzz.
             float tau = MathF.Max(Profile.JitterTime, 0.02f);
             _noise += -_noise * MathF.Min(1f, dt / tau) + Profile.Jitter * MathF.Sqrt(2f * dt / tau) * NextGaussian();
-            side += _noise;
+            side += focused ? _noise * Profile.FocusedJitter : _noise;
         }
         float vmin = MathF.Min(Screen.Width, Screen.Height);
         _finger.Slide(side / (SideGain * _gainBelief) * vmin * dt);
@@ -184,18 +211,27 @@ public sealed class Autopilot : IFrameSystem
     /// Where a player late by the reaction time believes the ball is: where it was then, plus the
     /// way the player's own steering since was meant to move it (a believed gain makes this wrong).
     /// </summary>
-    private float SeenX(float x, float dt)
+    private float SeenX(float x, float dt, float reaction)
     {
         _ringAt = (_ringAt + 1) % RingFrames;
         _seenX[_ringAt] = x;
         _moved[_ringAt] = 0f;
         if (_ringFill < RingFrames) _ringFill++;
-        int delay = Math.Clamp((int)MathF.Round(Profile.ReactionTime / MathF.Max(dt, 1e-4f)), 1, RingFrames - 1);
+        int delay = Math.Clamp((int)MathF.Round(reaction / MathF.Max(dt, 1e-4f)), 1, RingFrames - 1);
         delay = Math.Min(delay, _ringFill - 1);
         int then = (_ringAt - delay + RingFrames) % RingFrames;
         float seen = _seenX[then];
         for (int k = 1; k <= delay; k++) seen += _moved[(then + k - 1 + RingFrames) % RingFrames];
         return seen;
+    }
+
+    /// <summary>A learning player is within its preparing distance before (or just past) a spot where an earlier attempt ended.</summary>
+    private bool Preparing(float s)
+    {
+        if (!Profile.Learns) return false;
+        foreach (var (at, _) in _memory)
+            if (s > at - Profile.PrepareDistance && s < at + 4f) return true;
+        return false;
     }
 
     private float NextUniform()
@@ -217,14 +253,21 @@ public sealed class Autopilot : IFrameSystem
     /// <summary>Seeds the randomness of one attempt from the run's seed, the level's name and the attempt.</summary>
     private void SeedAttempt(string levelName)
     {
-        _attempt = levelName == _lastLevelName ? _attempt + 1 : 0;
+        bool again = levelName == _lastLevelName;
+        _attempt = again ? _attempt + 1 : 0;
         _lastLevelName = levelName;
+        if (!again) _memory.Clear();
         ulong h = 14695981039346656037UL; // FNV-1a: a stable hash (string.GetHashCode differs per process)
         foreach (char ch in levelName) h = (h ^ ch) * 1099511628211UL;
         _rng = Seed ^ h ^ ((ulong)_attempt * 0xD1B54A32D192ED03UL);
         _noise = 0f;
         _ringFill = 0;
-        _gainBelief = Profile.GainError > 0f ? 1f + Profile.GainError * (2f * NextUniform() - 1f) : 1f;
+        float gainError = Profile.GainError;
+        // A player who rolled off the road learns the steering's feel: each fall halves the misjudgement.
+        if (Profile.Learns)
+            foreach (var (_, fell) in _memory)
+                if (fell) gainError *= 0.5f;
+        _gainBelief = gainError > 0f ? 1f + gainError * (2f * NextUniform() - 1f) : 1f;
     }
 
     private bool FindLevel()
@@ -236,6 +279,7 @@ public sealed class Autopilot : IFrameSystem
         var roots = SceneManager.ActiveScene.Roots;
         for (int i = 0; i < roots.Count && _level is null; i++) _level = roots[i].GetComponentInChildren<LevelManager>();
         if (_level is null) return false;
+        _main = _level.SceneObject.GetComponentInParent<Main>();
         StartLevel(_level);
         return true;
     }
@@ -250,6 +294,8 @@ public sealed class Autopilot : IFrameSystem
         _plannedNumber = 0;
         Plans = 0;
         _following = false;
+        _rolling = 0f;
+        _deathSeen = false;
         SeedAttempt(level.SceneObject.Name);
         _forwardSpeed = 8f; // a first guess; the ball's measured speed takes over within a few frames
         for (int e = 0; e < _radius.Length; e++) _radius[e] = 0.5f + 0.1f * Math.Max(0, e - 1);

@@ -8,7 +8,7 @@ using Doubleroll.Engine.Hosting;
 /// The headless autopilot run: starts the game at a level, lets the autopilot play through
 /// the levels asked for as fast as the machine allows with the skill asked for, and reports the
 /// skill with its seed, one line per level (number, name, result, attempts, ball number reached,
-/// stars, game time, the level's par and best) and a total with the stars and the simulation speed
+/// stars, game time, the level's par and best, and where each failed attempt ended) and a total with the stars and the simulation speed
 /// as a multiple of real time. A level lost <see cref="AutopilotRunOptions.MaxAttempts"/> times is
 /// counted as failed and skipped. The caller has prepared the run (a fresh <see cref="Runtime"/>,
 /// the data folder, the content folder, unattended ads); this method loads the game scene itself.
@@ -128,6 +128,9 @@ public static class AutopilotRun
         private int _stars;
         private int _par, _best;
         private double _noLevelSince = -1;
+        private double _rollStart = -1;
+        private bool _deathSeen;
+        private readonly List<AutopilotFailure> _failures = new();
         private const float NoLevelLimit = 30f;
 
         public bool Done { get; private set; }
@@ -190,6 +193,7 @@ public static class AutopilotRun
                     _attempts = 0;
                     _levelTime = 0f;
                     _name = level.SceneObject.Name;
+                    _failures.Clear();
                 }
                 _attempts++;
                 _cleared = false;
@@ -197,9 +201,18 @@ public static class AutopilotRun
                 _par = level.Par;
                 _best = level.Best;
                 _attemptStart = now;
+                _rollStart = -1;
+                _deathSeen = false;
             }
             if (_built?.PlayerObj is not { } player || _cleared) return;
             _number = player.Number;
+            if (_rollStart < 0 && !main.Holding) _rollStart = now;
+            if (player.Dead && !_deathSeen)
+            {
+                // Where along the road the attempt ended, and after how long a roll.
+                _deathSeen = true;
+                _failures.Add(new AutopilotFailure(main.Feedback?.Progress ?? 0f, (float)(now - Math.Max(_rollStart, _attemptStart)), player.DeadTimer == float.MaxValue));
+            }
             if (player.Cleared)
             {
                 _cleared = true;
@@ -236,11 +249,13 @@ public static class AutopilotRun
         private void Finish(bool won, string? note = null)
         {
             _expected = _index + 1;
+            // The expert plans perfectly: a number above the level's best says the best is set too low.
+            if (won && _best > 0 && _number > _best && options.Skill.Skill == AutopilotSkill.Expert) note = note is null ? "ABOVE BEST" : note + " ABOVE BEST";
             var r = new AutopilotLevelResult(_index + 1, _name, won, _attempts, _number, _levelTime,
-                won ? _stars : 0, _par, _best);
+                won ? _stars : 0, _par, _best) { Failures = _failures.ToArray() };
             results.Add(r);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  stars {r.Stars}  game time {r.GameTime,6:0.0} s  (par {r.Par}, best {r.Best}){(note is null ? "" : "  " + note)}"));
+                $"{r.Level,4}  {r.Name,-22} {(won ? "won" : "LOST"),-5} attempts {r.Attempts}  number {r.Number,4}  stars {r.Stars}  game time {r.GameTime,6:0.0} s  (par {r.Par}, best {r.Best}){(note is null ? "" : "  " + note)}{AutopilotFailure.Describe(r.Failures)}"));
             output.Flush();
             if (_index >= last) Done = true;
         }

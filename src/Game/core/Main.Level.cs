@@ -8,7 +8,8 @@ public sealed partial class Main
     public string? LevelsUnavailable { get; private set; }
 
     /// <summary>
-    /// Destroys the old level and builds level <c>_level</c> of the table, then places the camera.
+    /// Destroys the old level and builds level <c>_level</c> of the table, then places the camera and
+    /// starts the start beat (the ball waits; see <see cref="StartBeat"/>).
     /// A missing template, or one that cannot be played (no level manager on its root, no active
     /// player ball, no active goal), is logged with what is wrong and the next entry is tried: ten
     /// entries, or every entry of a longer table. A table with nothing playable falls back to the
@@ -24,6 +25,10 @@ public sealed partial class Main
             _levelManager = null;
         }
         if (_levelText is not null) _levelText.Value = GameText.Level(_level + 1);
+        // Whatever the last attempt left (its death's slow time, a beat not over): a level that cannot be built runs at normal speed.
+        _holding = false;
+        _deadFor = -1f;
+        GameTime.TimeScale = 1f;
 
         if (_levelTable is null || !_levelTable.HasNames)
         {
@@ -57,7 +62,7 @@ public sealed partial class Main
             UpdateCamera(_levelManager.PlayerObj, 0f);
             _cameraController?.Converge();
         }
-        GameTime.TimeScale = 1f;
+        BeginHold();
         _curvature = 0f;
         BakeGoalMeshes();
         _levelCompleteAnimation?.SceneObject.SetActive(false);

@@ -7,8 +7,9 @@ using Nubrak;
 
 /// <summary>
 /// The game controller, root of the game scene: builds the current level, steps input, music,
-/// late tuning and the camera every frame, hands the fixed step to the level manager, rebuilds
-/// the level on a failure and starts the level-complete sequence on a win. Main thread only.
+/// late tuning and the camera every frame, hands the fixed step to the level manager, holds a new
+/// level still for its start beat, lets a death play out before it rebuilds the level, and starts
+/// the level-complete sequence on a win. Main thread only.
 /// </summary>
 public sealed partial class Main : Component
 {
@@ -44,6 +45,7 @@ public sealed partial class Main : Component
     private bool _abTestApplied;
     private PlayFeedback? _feedback;
     private Scenery? _scenery;
+    private LevelHint? _hint;
 
     /// <summary>The input rectangle the player steers through.</summary>
     public InputHandlerRect input => _input!;
@@ -58,6 +60,9 @@ public sealed partial class Main : Component
     public bool Completing => _completeRoutine is not null;
     /// <summary>The camera's easing, or null before start.</summary>
     public CameraController? CameraController => _cameraController;
+
+    /// <summary>The teaching levels' one-time hints, or null (no feedback layer).</summary>
+    public LevelHint? Hint => _hint;
 
     /// <summary>The feedback layer on this object, or null.</summary>
     public PlayFeedback? Feedback => _feedback;
@@ -82,6 +87,7 @@ public sealed partial class Main : Component
         _cameraController = new CameraController(_mainCamera!, _mainCamera!.Transform, true);
         _feedback = GetComponent<PlayFeedback>();
         _scenery = GetComponent<Scenery>();
+        if (_feedback?.Canvas is { } canvas) _hint = new LevelHint(canvas);
         _vibrationToggle?.ManualStart(Hub.SaveData.VibrationEnabled, on => Hub.SetEnableVibration(on));
         _goalEffect?.SceneObject.SetActive(false);
         _levelComplete?.SetActive(false);
@@ -138,11 +144,19 @@ public sealed partial class Main : Component
             CompleteLevel();
             return;
         }
-        if (p.DeadTimer < Config.DeadWait)
+        if (_holding)
+        {
+            StepHold();
+            UpdateCamera(p, dt);
+            return;
+        }
+        if (!p.Dead)
         {
             UpdateCamera(p, dt);
             return;
         }
+        // The camera holds while the death plays out.
+        if (!StepDeath(p)) return;
         if (Config.SeVersion == 18) _toMinor = true;
         _failureCount++;
         Reset();
@@ -161,6 +175,7 @@ public sealed partial class Main : Component
     {
         _feedback?.ManualUpdate(_levelManager, dt);
         _scenery?.ManualUpdate(_levelManager, _feedback?.RoadProgress);
+        _hint?.ManualUpdate(_levelManager, _level);
     }
 
     private bool TryApplyAbTest()

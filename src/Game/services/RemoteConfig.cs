@@ -76,7 +76,7 @@ public sealed class RemoteConfig : RemoteConfigBase
     /// <summary>Show the vibration toggle (default true).</summary>
     public bool VibrationUiEnabled { get; set; }
 
-    /// <summary>Seconds a dead ball waits before the level counts as failed (default 0).</summary>
+    /// <summary>Unscaled seconds a death plays out (slow time, camera held, "try again") before the level is rebuilt (default 0.8).</summary>
     public float DeadWait { get; set; }
 
     /// <summary>Level-complete sequence version (default 22).</summary>
@@ -125,7 +125,7 @@ public sealed class RemoteConfig : RemoteConfigBase
         VelocityInputScale = 1.6f;
         VerticalInputScale = 30f;
         VibrationUiEnabled = true;
-        DeadWait = 0f;
+        DeadWait = 0.8f;
         LevelCompleteVersion = 22;
         CameraCurvatureFactor = 6f;
         RenderingVersion = 24;

@@ -19,6 +19,8 @@ public static class GameText
         [GameTextKey.LevelComplete] = ["过关!", "クリア!", "Clear!"],
         [GameTextKey.TryAgain] = ["再试一次", "もう一度!", "Try again"],
         [GameTextKey.DragToSteer] = ["拖动来控制方向", "ドラッグで操作", "Drag to steer"],
+        [GameTextKey.MergeHint] = ["相同数字会合并!", "同じ数字は合体する!", "Same numbers merge!"],
+        [GameTextKey.GoalHint] = ["落进你数字的洞!", "自分の数字の穴に入れよう!", "Drop into the hole of your number!"],
         [GameTextKey.Paused] = ["已暂停", "一時停止", "Paused"],
         [GameTextKey.Resume] = ["继续", "再開", "Resume"],
         [GameTextKey.Restart] = ["重新开始", "やり直す", "Restart level"],

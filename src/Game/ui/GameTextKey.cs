@@ -9,6 +9,10 @@ public enum GameTextKey
     TryAgain,
     /// <summary>The onboarding hint beside the swiping finger.</summary>
     DragToSteer,
+    /// <summary>The second level's one-time hint at the first chance to merge.</summary>
+    MergeHint,
+    /// <summary>The third level's one-time hint as the goal comes near.</summary>
+    GoalHint,
     /// <summary>The pause menu's words (see <see cref="PauseMenuText"/>); Volume is a format with the percentage.</summary>
     Paused,
     /// <summary>The pause menu's resume button.</summary>

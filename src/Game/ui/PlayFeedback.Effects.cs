@@ -96,6 +96,9 @@ public sealed partial class PlayFeedback
         return image;
     }
 
+    // 1 until the last RebuildFade seconds of the failure's time, then down to 0.
+    private float FailureFade => Math.Clamp((FailureDuration - _failTime) / RebuildFade, 0f, 1f);
+
     private void UpdateOverlays()
     {
         if (_flash is not null)
@@ -105,20 +108,18 @@ public sealed partial class PlayFeedback
         }
         if (_vignette is not null)
         {
-            float t = _failTime / FailureDuration;
             // In fast, hold, out: a red edge that says "that was it" without covering the road.
-            float a = ShowingFailure ? MathF.Min(1f, _failTime / 0.15f) * (t > 0.7f ? (1f - t) / 0.3f : 1f) * 0.62f : 0f;
+            float a = ShowingFailure ? MathF.Min(1f, _failTime / 0.15f) * FailureFade * 0.62f : 0f;
             _vignette.Color = new Color(0.95f, 0.08f, 0.12f, a);
         }
         if (_tryAgain is not null)
         {
             if (ShowingFailure)
             {
-                float t = _failTime / FailureDuration;
                 float grow = _failTime < 0.25f ? 0.6f + 0.5f * MathF.Sin(_failTime / 0.25f * MathF.PI * 0.5f) : 1.1f - 0.1f * MathF.Min(1f, (_failTime - 0.25f) / 0.2f);
                 _tryAgain.Value = GameText.Get(GameTextKey.TryAgain);
                 _tryAgain.FontSize = 120f * grow;
-                _tryAgain.Color = Color.White with { A = t > 0.75f ? (1f - t) / 0.25f : 1f };
+                _tryAgain.Color = Color.White with { A = FailureFade };
             }
             else
             {

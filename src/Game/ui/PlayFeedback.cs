@@ -7,8 +7,8 @@ using Doubleroll.Engine.UI;
 /// The game's feedback layer: watches the player's ball through a <see cref="PlayWatch"/> that the
 /// game controller steps once per frame and answers each event on screen. A merge: a burst in the
 /// ball's colour, the new number popping over the ball, a short camera kick. A trap hit: a white
-/// flash, shards, the halved number popping in red. A failure: a red vignette and "try again"
-/// (drawn over the rebuilt level too, so the dead wait keeps its length). A win: confetti and the
+/// flash, shards, the halved number popping in red. A failure: shards, a red vignette and "try
+/// again" over the death while it plays out, fading once the level is rebuilt. A win: confetti and the
 /// banner's words. Always: a halo under the player's ball and its number facing the camera, the
 /// numbers of the other balls kept readable, a progress bar with the level, and on the first level
 /// the swiping finger. It reads play and never changes a rule, timing or event of it. Effects run
@@ -19,8 +19,11 @@ public sealed partial class PlayFeedback : Component
     /// <summary>Seconds the merge's camera kick lasts.</summary>
     public const float KickDuration = 0.22f;
 
-    /// <summary>Seconds the failure's vignette and message stay.</summary>
+    /// <summary>Seconds the failure's vignette and message stay at most (the rebuild cuts them short).</summary>
     public const float FailureDuration = 1.4f;
+
+    /// <summary>Seconds the failure's vignette and message take to fade once the level is rebuilt.</summary>
+    public const float RebuildFade = 0.2f;
 
     /// <summary>Seconds the trap hit's flash lasts.</summary>
     public const float FlashDuration = 0.3f;
@@ -142,7 +145,8 @@ public sealed partial class PlayFeedback : Component
         _kickTime = float.MaxValue;
         _flashTime = float.MaxValue;
         _popTime = float.MaxValue;
-        // The failure's vignette and message outlive the rebuild they announce.
+        // The failure's vignette and message play over the death; the rebuild ends them with a short fade.
+        if (ShowingFailure) _failTime = MathF.Max(_failTime, FailureDuration - RebuildFade);
         StartOnboarding();
     }
 

@@ -87,9 +87,10 @@ public sealed class MainTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(2f)]
-    public void A_dead_ball_fails_the_level_after_dead_wait_seconds_of_game_time(float deadWait)
+    public void A_dead_ball_fails_the_level_after_dead_wait_seconds_of_its_death(float deadWait)
     {
         var main = Start(["L01_FirstRoll"]);
+        main.ReleaseStart();
         _f.Hub.RemoteConfig.DeadWait = deadWait;
         var firstLevel = main.LevelManager!;
         _f.Frames(10);
@@ -103,7 +104,8 @@ public sealed class MainTests : IDisposable
         Assert.NotSame(firstLevel, main.LevelManager);
         Assert.Equal(1, main.FailureCount);
         Assert.Equal(0, main.Level);
-        // Death comes within a step or two of the drop; the failure waits DeadWait more.
+        // Death comes within a step or two of the drop (slowed time: a few frames); the failure waits
+        // DeadWait more, counted in real seconds, not in the slowed game time.
         Assert.InRange(frames * 0.02f, deadWait, deadWait + 0.2f);
         Assert.Single(_f.Logged, l => l.Text.StartsWith("SendEvent: LevelFail 0 ", StringComparison.Ordinal));
         Assert.True(firstLevel.IsDestroyed);
@@ -113,6 +115,7 @@ public sealed class MainTests : IDisposable
     public void A_ball_held_still_is_reported_stuck_once_per_level()
     {
         var main = Start(["L01_FirstRoll"]);
+        main.ReleaseStart();
         // Held in place: a kinematic body is moved by nothing.
         var player = main.LevelManager!.PlayerObj!;
         var body = player.SceneObject.GetComponentInChildren<RigidBody>() ?? player.SceneObject.GetComponentInParent<RigidBody>()!;

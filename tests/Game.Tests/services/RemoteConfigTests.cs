@@ -29,9 +29,9 @@ public sealed class RemoteConfigTests : IDisposable
             "seVersion :  -> 22\nNativeAudio :  -> True\nVerticalInputScale :  -> 30\nCameraCurvatureFactor :  -> 6\n" +
             "VibrationUiEnabled :  -> True\nVibrationDefault :  -> False\nLevelCompleteVersion :  -> 22\n" +
             "DisconnectionTorrelance :  -> 0\nMassSettingVersion :  -> 0\nBgmName :  -> \nRenderingVersion :  -> 24\n" +
-            "VelocityInputScale :  -> 1.6\nDeadWait :  -> 0\nBallMeshVersion :  -> 28\nLevelTable :  -> 210603\n",
+            "VelocityInputScale :  -> 1.6\nDeadWait :  -> 0.8\nBallMeshVersion :  -> 28\nLevelTable :  -> 210603\n",
             Assert.Single(_ctx.Logs.Of(LogType.Message)));
-        Assert.Equal((22, true, 30f, 6f, true, false, 22, 0, 0, "", 24, 1.6f, 0f, 28, "210603"),
+        Assert.Equal((22, true, 30f, 6f, true, false, 22, 0, 0, "", 24, 1.6f, 0.8f, 28, "210603"),
             (config.SeVersion, config.NativeAudioEnabled, config.VerticalInputScale, config.CameraCurvatureFactor,
              config.VibrationUiEnabled, config.VibrationDefault, config.LevelCompleteVersion, config.DisconnectionTorrelance,
              config.MassSettingVersion, config.BgmName, config.RenderingVersion, config.VelocityInputScale, config.DeadWait,
@@ -54,7 +54,8 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData(3, "DisconnectionTorrelance_x", "DisconnectionTorrelance : x -> 0\n")]
     [InlineData(1, "VerticalInput_3e9", "VerticalInputScale : 3e9 -> 2.1474836E+09\n")]
     [InlineData(1, "VerticalInput_-2", "VerticalInputScale : -2 -> 0\n")]
-    [InlineData(4, "DeadWait_NaN", "DeadWait : NaN -> 0\n")]
+    [InlineData(4, "DeadWait_NaN", "DeadWait : NaN -> 0.8\n")]
+    [InlineData(4, "DeadWait_0", "DeadWait : 0 -> 0\n")]
     [InlineData(4, "DeadWait_1.25", "DeadWait : 1.25 -> 1.25\n")]
     [InlineData(4, "VelocityInput_Infinity", "VelocityInputScale : Infinity -> 3.4028235E+38\n")]
     [InlineData(0, "SeVersion_99999999999", "seVersion : 99999999999 -> 22\n")]

@@ -26,6 +26,7 @@ public sealed class PauseMenuTests : IDisposable
         _f.Frames(1);
         _main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
         _menu = SceneManager.FindComponent<PauseMenu>() ?? throw new InvalidOperationException("no pause menu");
+        _main.ReleaseStart();
         _f.Frames(30);
     }
 

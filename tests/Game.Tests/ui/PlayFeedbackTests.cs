@@ -33,6 +33,8 @@ public sealed class PlayFeedbackTests : IDisposable
         SceneManager.Load(GameScene.Name);
         _f.Frames(2);
         var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        // The ball rolls at once: these tests are about what follows.
+        main.ReleaseStart();
         return (main, main.Feedback ?? throw new InvalidOperationException("no feedback layer on the game controller"));
     }
 
@@ -119,19 +121,29 @@ public sealed class PlayFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void The_failure_shows_over_the_rebuilt_level_and_the_rebuild_comes_when_it_did()
+    public void The_failure_shows_over_the_death_and_fades_once_the_level_is_rebuilt()
     {
         var (main, fb) = Start();
-        _f.Hub.RemoteConfig.DeadWait = 0f;
+        Assert.Equal(0.8f, _f.Hub.RemoteConfig.DeadWait);
         var first = main.LevelManager;
         _f.Frames(5);
         DropIntoTrapZone(main);
         int frames = 0;
-        while (main.LevelManager == first && frames < 100) { _f.Loop.Frame(0.02f); frames++; }
+        while (main.LevelManager == first && frames < 200)
+        {
+            _f.Loop.Frame(0.02f);
+            frames++;
+            if (frames == 20)
+            {
+                // Half-way through the death: the words and the tint are up over the old level.
+                Assert.True(fb.ShowingFailure && fb.TryAgainText!.Color.A > 0.99f && fb.Vignette!.Color.A > 0.5f, "no full \"try again\" over the death");
+            }
+        }
         Assert.NotSame(first, main.LevelManager);
-        // With no dead wait the level is rebuilt within a step or two of the death, as without feedback.
-        Assert.InRange(frames, 1, 10);
-        Assert.True(fb.ShowingFailure, "the failure's feedback ended with the level it announced");
+        Assert.InRange(frames * 0.02f, 0.8f, 0.9f);
+        _f.Frames((int)(PlayFeedback.RebuildFade / 0.02f) + 2, 0.02f);
+        Assert.False(fb.ShowingFailure && fb.TryAgainText!.Color.A > 0f, "the failure's words stayed over the new attempt");
+        Assert.Equal(0f, fb.TryAgainText!.Color.A);
         Assert.Equal(1, fb.Watch.Failures);
         Assert.Equal(2, fb.Watch.Levels);
     }

@@ -7,7 +7,9 @@ namespace Doubleroll.Game.Tests.Levels;
 /// The autopilot wins the levels of the default table within three attempts, playing through the
 /// pointer input only: every run the first five levels and five more chosen at random (the seed is
 /// logged; set DOUBLEROLL_LEVEL_SEED to replay a choice). A player who does nothing loses five
-/// levels chosen at random past the two teaching levels. The whole set is played by
+/// levels chosen at random past the two teaching levels, each in its body, not at its gate; the
+/// expert reaches the best of five others exactly; three novice seeds fail on five levels along
+/// their roads, not at their starts. The whole set is played by
 /// tools/run-levels.sh, with every skill by tools/difficulty.sh.
 /// </summary>
 public sealed class AutopilotRunTests(ITestOutputHelper output)
@@ -46,6 +48,9 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
             var r = Assert.Single(run.Results);
             Assert.True(!r.Won && r.Attempts == MaxAttempts && r.Stars == 0, $"seed {seed} level {r.Level} {r.Name}: won {r.Won} after {r.Attempts} attempts\n{run.Report}");
             Assert.Equal(1, run.ExitCode);
+            // Lost in the level's body, not at its gate: after the start beat's 3 s of rolling and past its first tenth.
+            Assert.Equal(MaxAttempts, r.Failures.Count);
+            Assert.All(r.Failures, f => Assert.True(f.Rolled >= 3f && f.Progress >= 0.1f, $"seed {seed} level {r.Level} {r.Name}: an idle ball ended at {f.Progress:0.00} of the road after {f.Rolled:0.0} s\n{run.Report}"));
         }
     }
 
@@ -60,6 +65,45 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         var picks = Enumerable.Range(first, count - first + 1).OrderBy(_ => rng.Next()).Take(5).Order().ToArray();
         output.WriteLine($"seed {seed}: levels {string.Join(", ", picks)}");
         return (seed, picks);
+    }
+
+    [Fact]
+    public void Five_random_levels_give_the_expert_their_best_and_no_more()
+    {
+        var (seed, picks) = Pick(3);
+        foreach (int level in picks)
+        {
+            var run = AutopilotRunFixture.Play(level, level);
+            output.WriteLine(run.Report);
+            var r = Assert.Single(run.Results);
+            // The best is what the level can give: the expert, planning perfectly, reaches it exactly.
+            Assert.True(r.Won && r.Number == r.Best && r.Stars == 3, $"seed {seed} level {r.Level} {r.Name}: number {r.Number}, best {r.Best}, stars {r.Stars}\n{run.Report}");
+            Assert.DoesNotContain("ABOVE BEST", run.Report);
+        }
+    }
+
+    [Fact]
+    public void Three_novice_seeds_fail_in_the_bodies_of_five_levels_not_at_their_gates()
+    {
+        // Levels of the default table whose stakes lie along the road: a gauntlet, bars and traps, a
+        // wide curve, narrow bends, lanes. The novice fails on some attempts; where it fails is the point.
+        int[] levels = [13, 23, 24, 27, 36];
+        var failures = new List<(int Level, AutopilotFailure Failure)>();
+        foreach (ulong seed in (ulong[])[1, 2, 3])
+            foreach (int level in levels)
+            {
+                var run = AutopilotRunFixture.Play(level, level, new AutopilotRunOptions { Skill = AutopilotSkillProfile.Novice, Seed = seed });
+                output.WriteLine(run.Report);
+                var r = Assert.Single(run.Results);
+                failures.AddRange(r.Failures.Select(f => (level, f)));
+                Assert.Equal(r.Won ? r.Attempts - 1 : r.Attempts, r.Failures.Count);
+            }
+        output.WriteLine(string.Join("\n", failures.Select(f => $"level {f.Level}: {f.Failure}")));
+        Assert.True(failures.Count >= 3, $"only {failures.Count} failed attempts in 15 runs: the stakes are gone");
+        Assert.All(failures, f => Assert.True(f.Failure.Rolled >= 3f, $"level {f.Level}: a failure {f.Failure.Rolled:0.0} s into the roll"));
+        int early = failures.Count(f => f.Failure.Progress < 0.15f);
+        Assert.True(3 * early <= failures.Count, $"{early} of {failures.Count} failures in the first 15 % of the road");
+        Assert.True(failures.Select(f => (int)(f.Failure.Progress * 10)).Distinct().Count() >= 3, "the failures bunch at one place of the road");
     }
 
     [Fact]

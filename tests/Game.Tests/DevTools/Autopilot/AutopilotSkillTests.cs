@@ -35,7 +35,10 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
         Assert.InRange(n.ReactionTime, 0.25f, 0.35f);
         Assert.InRange(n.GainError, 0.3f, 0.4f);
         Assert.True(n.Jitter > 0f && n.Sight < AutopilotPlanner.Rows * AutopilotPlanner.RowStep);
-        Assert.Equal("skill novice: reaction 0.30 s, gain error up to ±40 %, jitter 1.2 units/s over 0.30 s, look-ahead 30 units", n.Describe());
+        Assert.True(n.EarlyReactionTime > n.ReactionTime && n.EarlySeconds == Main.StartBeat, "the novice is not slower while it takes in the road");
+        Assert.True(n.Learns && n.FocusedReactionTime < n.ReactionTime && n.PrepareDistance > 0f);
+        Assert.Equal("skill novice: reaction 0.30 s (0.60 s in the first 1.5 s), gain error up to ±40 %, jitter 1.2 units/s over 0.30 s, look-ahead 30 units; "
+            + "learns: 25 units before a remembered failure it looks that much further, reacts in 0.20 s with 50 % jitter, and a fall halves its gain error", n.Describe());
     }
 
     [Fact]
@@ -53,6 +56,42 @@ public sealed class AutopilotSkillTests(ITestOutputHelper output)
         Assert.Equal(first, Run(5));
         var others = Enumerable.Range(6, 3).Select(s => Run((ulong)s)).ToList();
         Assert.Contains(others, o => o.GameTime != first.GameTime || o.Number != first.Number || o.Attempts != first.Attempts);
+    }
+
+    [Fact]
+    public void The_novice_remembers_where_an_attempt_ended_and_plays_the_next_differently_for_it()
+    {
+        // Level 23 of the default table: seed 1's first attempt ends on the trap behind the first 4.
+        using var fixture = new AutopilotRunFixture();
+        var remembered = new List<(float S, bool Fell)>();
+        var run = fixture.PlayHere(23, 23, new AutopilotRunOptions
+        {
+            Skill = AutopilotSkillProfile.Novice,
+            Seed = 1,
+            AfterFrame = _ =>
+            {
+                if (Runtime.Current.GetSystem<Autopilot>() is { } pilot && pilot.Remembered.Count > remembered.Count)
+                    remembered.Add(pilot.Remembered[^1]);
+            },
+        });
+        output.WriteLine(run.Report);
+        var r = Assert.Single(run.Results);
+        Assert.True(r.Failures.Count >= 1, "no failed attempt to learn from\n" + run.Report);
+        Assert.Equal(r.Failures.Count, remembered.Count);
+        // Remembered where it broke: on the road's body, at the share of the road the run reported.
+        Assert.All(remembered, m => Assert.False(m.Fell));
+        Assert.InRange(remembered[0].S, 40f, 400f);
+
+        // The same seed without learning plays the attempts after a failure otherwise.
+        var forgetful = new AutopilotSkillProfile
+        {
+            Skill = AutopilotSkill.Novice, ReactionTime = 0.3f, GainError = 0.4f, Jitter = 1.2f, Sight = 30f, EarlySeconds = 1.5f, EarlyReactionTime = 0.6f,
+        };
+        var again = AutopilotRunFixture.Play(23, 23, new AutopilotRunOptions { Skill = forgetful, Seed = 1 });
+        output.WriteLine(again.Report);
+        var f = Assert.Single(again.Results);
+        Assert.Equal(r.Failures[0], f.Failures[0]); // the first attempt has nothing to learn from
+        Assert.NotEqual(r, f);
     }
 
     [Fact]
