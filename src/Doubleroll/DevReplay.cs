@@ -39,6 +39,7 @@ internal static class DevReplay
             if (!ReplayRun.Prepare(replay)) return 2;
             var player = Runtime.Current.GetSystem<ReplayPlayer>()!;
             player.QuitWhenFinished = true;
+            player.Output = Console.Out;
             var window = new RunOptions
             {
                 Window = $"{replay.ScreenWidth}x{replay.ScreenHeight}",

@@ -17,6 +17,7 @@ public sealed class EditorPlayTest : IFrameSystem
     /// <summary>The table the play-test's game plays.</summary>
     public const string TableName = "editor-playtest";
 
+    /// <inheritdoc/>
     public int Order => 2000;
 
     /// <summary>Where the play-tests' replays go (the data folder's "replays").</summary>
@@ -57,7 +58,7 @@ public sealed class EditorPlayTest : IFrameSystem
         var dir = Path.Combine(Path.GetTempPath(), $"doubleroll-editor-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, doc.Name + ".prefab.json");
-        File.WriteAllText(file, built.TemplateText);
+        AtomicFile.WriteAllText(file, built.TemplateText);
         var template = Template.FromFile(file, "Prefabs/Levels/" + doc.Name);
         // A maker testing a level: the stand-in ads close by themselves, no consent dialog waits.
         Doubleroll.Sdk.SdkSettings.MakeUnattended();
@@ -74,6 +75,10 @@ public sealed class EditorPlayTest : IFrameSystem
         return true;
     }
 
+    /// <summary>
+    /// On Esc: ends the play-test in the next frame, outside this one's steps (the recorder stops,
+    /// the resource cache is cleared, the editor's scene loads again).
+    /// </summary>
     public void EndFrame()
     {
         if (!Keyboard.WasPressed(Key.Escape)) return;

@@ -33,6 +33,7 @@ public sealed class EditorPlayback : IFrameSystem
 
     private static readonly Key[] Controls = [Key.Space, Key.Up, Key.Down, Key.Right, Key.Left, Key.Escape];
 
+    /// <inheritdoc/>
     public int Order => 2000;
 
     private static EditorPlayback? Active => Runtime.Current.GetSystem<EditorPlayback>();
@@ -101,6 +102,10 @@ public sealed class EditorPlayback : IFrameSystem
         return s_speed >= 1f ? (int)s_speed : 1;
     }
 
+    /// <summary>
+    /// Reads the playback keys from the window's devices (each press once) and pauses, changes the
+    /// speed, seeks, restarts or stops as they ask; logs how the attempt played once it is played.
+    /// </summary>
     public void EndFrame()
     {
         var player = Runtime.Current.GetSystem<ReplayPlayer>();

@@ -14,6 +14,7 @@ namespace Doubleroll.DevTools.Editor;
 /// </summary>
 public static class EditorScene
 {
+    /// <summary>The scene's name in the scene manager.</summary>
     public const string Name = "editor";
 
     private static LevelDocument? s_document;
@@ -29,6 +30,7 @@ public static class EditorScene
     /// <summary>The content folder the rebuild after a save writes to.</summary>
     public static string Content => s_content;
 
+    /// <summary>Registers the scene under <see cref="Name"/>; it edits the description <see cref="Open"/> opened, else a new "Untitled".</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 
     /// <summary>The level's measurement (M), kept across play-tests.</summary>
@@ -96,7 +98,9 @@ public static class EditorScene
         editor.Panel = Label(canvasObj, "Panel", new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(470f, 696f), new Vector2(0f, 1f), 17f, TextAnchor.UpperLeft, new Color(0.05f, 0.07f, 0.12f, 0.78f));
         editor.Status = Label(canvasObj, "Status", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1256f, 34f), new Vector2(0.5f, 0f), 18f, TextAnchor.MiddleLeft, new Color(0.05f, 0.07f, 0.12f, 0.7f));
         editor.Help = Label(canvasObj, "Help", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 600f), new Vector2(0.5f, 0.5f), 19f, TextAnchor.UpperLeft, new Color(0.02f, 0.03f, 0.06f, 0.88f));
-        editor.Document = s_document ?? LevelDocument.FromText(Path.Combine(Environment.CurrentDirectory, "Untitled.lvl"), "", CourseParts.Read(Resources.Root));
+        // No description opened: a new one in the folder above the content (the checkout when run from one).
+        var checkout = Path.GetDirectoryName(Path.GetFullPath(Resources.Root)) ?? Resources.Root;
+        editor.Document = s_document ?? LevelDocument.FromText(Path.Combine(checkout, "Untitled.lvl"), "", CourseParts.Read(Resources.Root));
         editor.Content = s_content.Length > 0 ? s_content : Resources.Root;
         editor.Levels = s_levels;
     }

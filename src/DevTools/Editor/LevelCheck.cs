@@ -9,9 +9,19 @@ namespace Doubleroll.DevTools.Editor;
 /// </summary>
 public sealed class LevelCheck
 {
+    /// <summary>The errors found, in the order found (empty when the level builds; at most 24).</summary>
     public required IReadOnlyList<LevelError> Errors { get; init; }
+
+    /// <summary>
+    /// The parsed description (of the text with the lines of listed errors blanked, when some were),
+    /// or null when it does not parse.
+    /// </summary>
     public LevelDescription? Description { get; init; }
+
+    /// <summary>The road its road lines lay, or null when there is no description or the road cannot be laid.</summary>
     public RoadPath? Road { get; init; }
+
+    /// <summary>The built level (its template), or null when any error was found.</summary>
     public BuiltLevel? Built { get; init; }
 
     /// <summary>Whether the level builds: no error, and a template was written.</summary>

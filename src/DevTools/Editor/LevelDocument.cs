@@ -52,6 +52,7 @@ public sealed partial class LevelDocument
     /// <summary>Whether the file did not exist when opened and has not been saved since (a new level).</summary>
     public bool IsNew { get; private set; }
 
+    /// <summary>The description's lines in file order (line N is <c>Lines[N - 1]</c>); empty for an empty file.</summary>
     public IReadOnlyList<SourceLine> Lines => _lines;
 
     /// <summary>Changes with every edit, undo and redo; equal revisions hold equal text.</summary>
@@ -60,7 +61,10 @@ public sealed partial class LevelDocument
     /// <summary>Whether the text differs from what was last opened or saved.</summary>
     public bool IsDirty => _revision != _savedRevision;
 
+    /// <summary>Whether there is an edit to take back.</summary>
     public bool CanUndo => _undo.Count > 0;
+
+    /// <summary>Whether there is an undone edit to do again (none once a new edit is made).</summary>
     public bool CanRedo => _redo.Count > 0;
 
     /// <summary>What the next undo takes back ("" when nothing).</summary>

@@ -43,7 +43,7 @@ public sealed partial class LevelEditor
             var dir = Path.Combine(Path.GetTempPath(), $"doubleroll-editor-{Environment.ProcessId}");
             Directory.CreateDirectory(dir);
             var file = Path.Combine(dir, Document.Name + ".prefab.json");
-            File.WriteAllText(file, built.TemplateText);
+            AtomicFile.WriteAllText(file, built.TemplateText);
             try
             {
                 var template = Template.FromFile(file, "Prefabs/Levels/" + Document.Name);

@@ -36,11 +36,22 @@ public sealed partial class LevelEditor : Component
         "Ctrl+S         save (and rebuild the level's template and tables)\n" +
         "Ctrl+Shift+S   save a copy (NAME.lvl.draft) whatever the errors";
 
+    /// <summary>The description being edited; set before the component starts.</summary>
     public LevelDocument Document { get; set; } = null!;
+
+    /// <summary>The scene's camera, placed each frame over the map or the 3-D view; set before the component starts.</summary>
     public Camera Camera { get; set; } = null!;
+
+    /// <summary>The side panel's text: the statements, the selected one's fields and the errors (or the list of the last attempts); set before the component starts.</summary>
     public Text Panel { get; set; } = null!;
+
+    /// <summary>The status line's text: the file (and whether unsaved), the view, the grid, whether it builds, the last message; set before the component starts.</summary>
     public Text Status { get; set; } = null!;
+
+    /// <summary>The help overlay's text (<see cref="HelpText"/>), inside the box shown while the help is open; set before the component starts.</summary>
     public Text Help { get; set; } = null!;
+
+    /// <summary>The content folder a save rebuilds the level's template and tables into.</summary>
     public string Content { get; set; } = "";
 
     /// <summary>The levels folder whose descriptions the level builder reads; a level saved elsewhere is not built into the content.</summary>
@@ -63,6 +74,7 @@ public sealed partial class LevelEditor : Component
 
     private SnapGrid Grid => _grid ? SnapGrid.Default : SnapGrid.Off;
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         if (Document.Lines.Count == 0)
@@ -84,6 +96,7 @@ public sealed partial class LevelEditor : Component
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         HandleInput();

@@ -8,5 +8,6 @@ namespace Doubleroll.DevTools.Editor;
 /// </summary>
 public sealed record LevelError(int Line, string Message, float? Along, float Across)
 {
+    /// <summary>"line N: message", or the message alone for the level as a whole.</summary>
     public override string ToString() => Line > 0 ? $"line {Line}: {Message}" : Message;
 }

@@ -17,7 +17,10 @@ namespace Doubleroll.DevTools.Editor;
 /// </summary>
 public sealed class LevelMeasure
 {
+    /// <summary>How many novice runs a measurement makes, seeds 1 to 20.</summary>
     public const int NoviceSeeds = 20;
+
+    /// <summary>The level table, of the measured level alone, the runs play.</summary>
     public const string TableName = "editor-measure";
 
     private static readonly Regex LevelLine = new(@"^\s*1\s+(\S+)\s+(won|LOST)\s+attempts (\d+)\s+number\s+(\d+)\s+stars (\d)", RegexOptions.Multiline | RegexOptions.CultureInvariant);
@@ -32,6 +35,7 @@ public sealed class LevelMeasure
     /// <summary>What the measurement is doing ("12 of 22 runs"), or why it failed.</summary>
     public string Progress => _progress;
 
+    /// <summary>Whether a measurement is running: set by <see cref="Start"/>, cleared on the background thread when it ends (done or failed).</summary>
     public bool Running { get; private set; }
 
     /// <summary>Starts measuring <paramref name="doc"/>'s current revision; false (and why) when it does not build.</summary>
@@ -123,8 +127,8 @@ public sealed class LevelMeasure
             Directory.CreateDirectory(Path.Combine(overlay, Path.GetRelativePath(content, dir)));
         foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(overlay, Path.GetRelativePath(content, file)), overwrite: true);
-        File.WriteAllText(Path.Combine(overlay, "Prefabs", "Levels", name + ".prefab.json"), template);
-        File.WriteAllText(Path.Combine(overlay, "LevelTables", TableName + ".json"), $"{{ \"levels\": [\"{name}\"] }}\n");
+        AtomicFile.WriteAllText(Path.Combine(overlay, "Prefabs", "Levels", name + ".prefab.json"), template);
+        AtomicFile.WriteAllText(Path.Combine(overlay, "LevelTables", TableName + ".json"), $"{{ \"levels\": [\"{name}\"] }}\n");
     }
 
     private static MeasureResult Collect(List<Run> runs, string[] outputs, int revision)

@@ -24,6 +24,7 @@ public sealed class SourceLine
     /// <summary>The line without its "\r": what the level parser reads.</summary>
     public string Text => Eol.Length == 0 ? Raw : Raw[..^Eol.Length];
 
+    /// <summary>The whitespace before the statement ("" for a blank or comment-only line, whose spacing is in <see cref="Gap"/>).</summary>
     public string Indent { get; }
 
     /// <summary>The statement's words (empty for a blank or comment-only line).</summary>
@@ -35,11 +36,13 @@ public sealed class SourceLine
     /// <summary>The comment from its "#" on, or null.</summary>
     public string? Comment { get; }
 
+    /// <summary>The line's own end: "\r" in a CRLF file, else "".</summary>
     public string Eol { get; }
 
     /// <summary>The statement's first word ("" for a blank or comment-only line).</summary>
     public string Keyword => Words.Count > 0 ? Words[0] : "";
 
+    /// <summary>Splits one line as read, without its "\n" (a trailing "\r" becomes <see cref="Eol"/>).</summary>
     public static SourceLine Parse(string raw)
     {
         string eol = raw.EndsWith('\r') ? "\r" : "";
@@ -69,5 +72,6 @@ public sealed class SourceLine
     /// <summary>A new line of <paramref name="statement"/> that ends as <paramref name="eol"/> does.</summary>
     public static SourceLine New(string statement, string eol) => Parse(statement + eol);
 
+    /// <summary>The line as written back: <see cref="Raw"/>.</summary>
     public override string ToString() => Raw;
 }

@@ -18,7 +18,10 @@ public static class StatementFields
     public static readonly IReadOnlySet<string> ItemKeywords = new HashSet<string>(StringComparer.Ordinal)
         { "player", "ball", "chain", "trap", "fence", "bar" };
 
+    /// <summary>Whether <paramref name="keyword"/> is one of <see cref="RoadKeywords"/> (case-sensitive).</summary>
     public static bool IsRoad(string keyword) => RoadKeywords.Contains(keyword);
+
+    /// <summary>Whether <paramref name="keyword"/> is one of <see cref="ItemKeywords"/> (case-sensitive).</summary>
     public static bool IsItem(string keyword) => ItemKeywords.Contains(keyword);
 
     /// <summary>The fields of a statement, in the order a side panel shows them.</summary>

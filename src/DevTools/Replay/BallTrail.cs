@@ -11,10 +11,13 @@ public struct BallTrail
 {
     private ulong _hash;
 
+    /// <summary>How many physics steps were added.</summary>
     public int Steps { get; private set; }
 
+    /// <summary>The digest as 16 lowercase hex digits (the FNV-1a offset basis when no step was added).</summary>
     public readonly string Digest => (Steps == 0 ? 14695981039346656037UL : _hash).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Mixes in the ball's position <paramref name="p"/> (world units) at the start of one more step.</summary>
     public void Add(Vector3 p)
     {
         if (Steps == 0) _hash = 14695981039346656037UL;

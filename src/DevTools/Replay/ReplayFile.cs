@@ -20,25 +20,43 @@ namespace Doubleroll.DevTools.Replay;
 /// </remarks>
 public sealed class ReplayFile
 {
+    /// <summary>The first line of every replay file, with the format's version.</summary>
     public const string Magic = "doubleroll-replay 1";
 
     /// <summary>One frame: its time (seconds) and its input in the order it was applied.</summary>
     public sealed class Frame(float seconds)
     {
+        /// <summary>The frame's unscaled time, seconds.</summary>
         public float Seconds { get; } = seconds;
+
+        /// <summary>The key changes and pointer events applied in the frame, in order.</summary>
         public List<ReplayEvent> Events { get; } = new();
     }
 
+    /// <summary>The version of the game that recorded the attempt (<see cref="Doubleroll.Engine.AppInfo.Version"/>).</summary>
     public required string GameVersion { get; init; }
+
+    /// <summary>The level's name (its template's, as in the level table).</summary>
     public required string Level { get; init; }
+
+    /// <summary>The level's template hash when recorded: 16 hex digits of its SHA-256 (see <see cref="ReplayLevel.Hash"/>).</summary>
     public required string LevelHash { get; init; }
+
+    /// <summary>The name of the level table the attempt was played from.</summary>
     public required string Table { get; init; }
 
     /// <summary>The level's entry in the table, from 0.</summary>
     public required int Index { get; init; }
+    /// <summary>The screen's width when recorded, pixels.</summary>
     public required int ScreenWidth { get; init; }
+
+    /// <summary>The screen's height when recorded, pixels.</summary>
     public required int ScreenHeight { get; init; }
+
+    /// <summary>The tuning values the attempt was played with.</summary>
     public required ReplayTuning Tuning { get; init; }
+
+    /// <summary>Every frame of the attempt, from the first with the level built, in order.</summary>
     public List<Frame> Frames { get; } = new();
 
     /// <summary>How far the fixed steps lagged game time when the attempt began (<see cref="Doubleroll.Engine.GameClock.FixedLag"/>), or null.</summary>
@@ -58,6 +76,7 @@ public sealed class ReplayFile
 
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
+    /// <summary>The whole file's text, in the format <see cref="Parse"/> reads, ending with its end line and checksum.</summary>
     public string Write()
     {
         var body = new StringBuilder();

@@ -24,8 +24,10 @@ public sealed class ReplayPlayer : IFrameSystem
     private int _next;
     private bool _feedThisFrame;
 
+    /// <inheritdoc/>
     public int Order => -2000;
 
+    /// <summary>The replay being played, or null before <see cref="Attach"/>.</summary>
     public ReplayFile? Replay => _replay;
 
     /// <summary>The level was built and playback began.</summary>
@@ -57,6 +59,7 @@ public sealed class ReplayPlayer : IFrameSystem
         return p;
     }
 
+    /// <summary>Removes the current run's player, if there is one.</summary>
     public static void Detach()
     {
         var p = Runtime.Current.GetSystem<ReplayPlayer>();
@@ -117,11 +120,22 @@ public sealed class ReplayPlayer : IFrameSystem
     /// <summary>Ends the run once the replay is played (the window's replay), printing how it ended.</summary>
     public bool QuitWhenFinished { get; set; }
 
+    /// <summary>
+    /// Where <see cref="QuitWhenFinished"/> prints how the replay ended (the program's standard
+    /// output); null: the log alone gets the line.
+    /// </summary>
+    public TextWriter? Output { get; set; }
+
+    /// <summary>
+    /// Once the replay is played and <see cref="QuitWhenFinished"/> is set: writes how it ended to
+    /// <see cref="Output"/> and the log, then quits (exit code 0) when the outcome and the ball's
+    /// trail match the recording, or stops the run with exit code 1 when not.
+    /// </summary>
     public void EndFrame()
     {
         if (!Finished || !QuitWhenFinished || _replay is null || Application.QuitRequested) return;
         var line = ReplayRun.Report(this, _replay);
-        Console.Out.WriteLine(line);
+        Output?.WriteLine(line);
         Log.Message(line);
         // A replay that did not play the same ends the run with exit code 1.
         if (SameTrail && ReplayRun.Outcome(this) == _replay.Result) Application.Quit();
@@ -137,12 +151,17 @@ public sealed class ReplayPlayer : IFrameSystem
     /// <summary>Whether the ball went exactly where it went when recorded (a replay without a trail: unknown, false).</summary>
     public bool SameTrail => _replay is not null && _replay.Trail == _trail.Write();
 
+    /// <summary>Adds the ball's position to <see cref="Trail"/> at each physics step of the attempt.</summary>
     public void FixedStep(float dt)
     {
         if (!_inAttempt || _level is null || _level.IsDestroyed || _main?.LevelManager != _level || _level.PlayerObj is not { } ball) return;
         _trail.Add(ball.Position);
     }
 
+    /// <summary>
+    /// In a frame <see cref="NextFrameTime"/> gave the recorded time: applies that frame's recorded
+    /// keys and pointers as synthetic input (the mouse as pointer <see cref="MousePointerId"/>).
+    /// </summary>
     public void BeginFrame()
     {
         if (!_feedThisFrame || _replay is null) return;

@@ -20,6 +20,7 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
     private ReplayFile.Frame? _frame;
     private int _attempts;
 
+    /// <inheritdoc/>
     public int Order => -2000;
 
     /// <summary>The first attempt's file.</summary>
@@ -61,6 +62,10 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
         return Path[..^ext.Length] + "-" + n + ext;
     }
 
+    /// <summary>
+    /// Writes the attempt under way when the game's level was rebuilt or went away, starts a new
+    /// one with a newly built level, and opens this frame's entry (its unscaled time).
+    /// </summary>
     public void BeginFrame()
     {
         if (_main is null || _main.IsDestroyed) _main = SceneManager.FindComponent<Main>();
@@ -79,12 +84,14 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
 
     private BallTrail _trail;
 
+    /// <summary>Adds the ball's position to the attempt's trail at each physics step.</summary>
     public void FixedStep(float dt)
     {
         if (_current is null || _level is null || _level.IsDestroyed || _main?.LevelManager != _level || _level.PlayerObj is not { } ball) return;
         _trail.Add(ball.Position);
     }
 
+    /// <summary>Keeps how the attempt stands (won, lost or unfinished, and the ball's number) and where the ball is, or where it was lost.</summary>
     public void EndFrame()
     {
         if (_current is null || _level?.PlayerObj is not { } player) return;
@@ -133,8 +140,10 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
         _frame = null;
     }
 
+    /// <summary>Adds the key change to the frame being recorded (none between attempts).</summary>
     public void OnKey(Key key, bool down) => _frame?.Events.Add(ReplayEvent.KeyChange(key, down));
 
+    /// <summary>Adds the pointer event (−1: the mouse; screen pixels) to the frame being recorded (none between attempts).</summary>
     public void OnPointer(int pointerId, PointerEventKind kind, Vector2 position) =>
         _frame?.Events.Add(ReplayEvent.Pointer(pointerId, kind, position));
 }

@@ -41,6 +41,9 @@ public static class ReplayRun
     /// Plays <paramref name="replay"/> headless and reports how it ended beside how the recorded
     /// attempt ended. Returns 0 when they agree, 1 when not, 2 when the game could not play it.
     /// </summary>
+    /// <param name="output">Gets the line saying how it ended, or why it could not play.</param>
+    /// <param name="replay">The replay, read and checked (see <see cref="Load"/>).</param>
+    /// <param name="name">The replay's name in the lines written (its file name).</param>
     /// <param name="afterFrame">Called after every frame (tests trace the ball).</param>
     public static int RunHeadless(TextWriter output, ReplayFile replay, string name, Action<ReplayPlayer>? afterFrame = null)
     {

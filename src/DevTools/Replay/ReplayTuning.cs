@@ -9,8 +9,10 @@ namespace Doubleroll.DevTools.Replay;
 /// </summary>
 public readonly record struct ReplayTuning(int MassSetting, float VelocityInputScale, float VerticalInputScale, float DeadWait)
 {
+    /// <summary>The values <paramref name="c"/> holds now.</summary>
     public static ReplayTuning Of(RemoteConfig c) => new(c.MassSettingVersion, c.VelocityInputScale, c.VerticalInputScale, c.DeadWait);
 
+    /// <summary>Sets these values in <paramref name="c"/>, over those of its tuning group.</summary>
     public void ApplyTo(RemoteConfig c)
     {
         c.MassSettingVersion = MassSetting;
@@ -19,9 +21,11 @@ public readonly record struct ReplayTuning(int MassSetting, float VelocityInputS
         c.SetDeadWait(DeadWait);
     }
 
+    /// <summary>"mass=N velocity=V vertical=V deadwait=S", invariant culture, floats round-trip exact.</summary>
     public string Write() => string.Create(CultureInfo.InvariantCulture,
         $"mass={MassSetting} velocity={VelocityInputScale:R} vertical={VerticalInputScale:R} deadwait={DeadWait:R}");
 
+    /// <summary>Reads what <see cref="Write"/> wrote (any order, unknown keys ignored); null when a value is missing or unreadable.</summary>
     public static ReplayTuning? Parse(string text)
     {
         var d = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Doubleroll.DevTools.Replay;
 using Doubleroll.Engine;
-using Doubleroll.Game.Tests.Core;
 
 namespace Doubleroll.Game.Tests.Replay;
 
