@@ -39,6 +39,7 @@ public sealed class LevelHint
     /// <summary>The words' label (tests).</summary>
     public Text Text => _text;
 
+    /// <summary>The hint's label on <paramref name="canvas"/>, hidden until a hint is due.</summary>
     public LevelHint(Canvas canvas)
     {
         var obj = new SceneObject("LevelHint", canvas.SceneObject);
