@@ -10,10 +10,11 @@ public sealed record AutopilotLevelResult(int Level, string Name, bool Won, int 
     /// <summary>The failed attempts in order (a stuck ball given up is not among them).</summary>
     public IReadOnlyList<AutopilotFailure> Failures { get; init; } = [];
 
-    // Records compare their lists by reference; two runs that failed in the same places are equal.
+    /// <summary>Equal fields and the same failures in the same order (records would compare the list by reference).</summary>
     public bool Equals(AutopilotLevelResult? other) => other is not null
         && (Level, Name, Won, Attempts, Number, GameTime, Stars, Par, Best) == (other.Level, other.Name, other.Won, other.Attempts, other.Number, other.GameTime, other.Stars, other.Par, other.Best)
         && Failures.SequenceEqual(other.Failures);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => System.HashCode.Combine(Level, Name, Attempts, Number, GameTime, Failures.Count);
 }
