@@ -29,13 +29,10 @@ internal static class DevReplay
         {
             if (o.Headless)
             {
-                AppInfo.AllowBrowser = false;
-                Doubleroll.Sdk.SdkSettings.MakeUnattended();
                 AudioDevice.StartOffline(o.AudioOut);
                 try { return ReplayRun.RunHeadless(Console.Out, replay, name); }
                 finally { AudioDevice.Stop(); }
             }
-            Doubleroll.Sdk.SdkSettings.MakeUnattended();
             if (!ReplayRun.Prepare(replay)) return 2;
             var player = Runtime.Current.GetSystem<ReplayPlayer>()!;
             player.QuitWhenFinished = true;

@@ -211,18 +211,6 @@ internal static class Program
         return root;
     }
 
-    /// <summary>The files of ours in the data folder whose interrupted writes leave temporary files.</summary>
-    private static readonly string[] DataFileNames =
-        [Preferences.FileName, Nubrak.SaveDataBase.filename, Nubrak.FirebaseWrapper.CacheFileName];
-
-    private static string FullAndGiven(string given)
-    {
-        string full;
-        try { full = System.IO.Path.GetFullPath(given); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"\"{given}\""; }
-        return full == given ? $"\"{given}\"" : $"\"{given}\" ({full})";
-    }
-
     /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>
     internal static bool TryParseLevels(string text, out int from, out int? to)
     {
@@ -237,184 +225,29 @@ internal static class Program
     }
 
     /// <summary>
-    /// SIGTERM (a desktop logout, a service manager) and SIGINT (Ctrl+C) end the run through the
-    /// normal quit: the frame that is running ends, then the quit path stores the window's place,
-    /// the save and the preferences and prints the frame-time report. A second signal while that
-    /// runs ends the process at once, as without this.
+    /// Runs the program in the mode its options choose, after the start every mode shares
+    /// (<see cref="ProgramStart"/>): a replay, the autopilot's batch run, the game or a scene
+    /// headless, the level editor, or the game or a scene in the window. The analytics report is a
+    /// subcommand of its own (<see cref="AnalyticsCommand"/>).
     /// </summary>
-    private static IDisposable QuitOnSignals(Runtime runtime)
-    {
-        int received = 0;
-        void Handler(System.Runtime.InteropServices.PosixSignalContext context)
-        {
-            if (Interlocked.Increment(ref received) > 1) return;
-            context.Cancel = true;
-            // Read by the host between frames, on the main thread.
-            runtime.QuitRequested = true;
-        }
-        var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
-        {
-            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handler)); }
-            catch (PlatformNotSupportedException) { }
-        }
-        return new SignalRegistrations(registrations);
-    }
-
-    private sealed class SignalRegistrations(List<IDisposable> registrations) : IDisposable
-    {
-        public void Dispose()
-        {
-            foreach (var r in registrations) r.Dispose();
-        }
-    }
-
-    /// <summary>Exit code of a run refused because another copy of the game uses its data folder.</summary>
-    internal const int DataFolderInUse = 4;
-
-    // The data folder's lock for this run, or null (with the error written) when another copy holds it.
-    private static IDisposable? TakeDataFolder(string dataPath)
-    {
-        DataFolderLock? held;
-        try { held = DataFolderLock.TryTake(dataPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder where no lock file can be made (read-only): run unguarded, as before.
-            Console.Error.WriteLine($"warning: cannot lock the data folder {dataPath}: {e.Message}");
-            return new MemoryStream();
-        }
-        if (held is null)
-            Console.Error.WriteLine($"error: another copy of {ProductName} is running on the data folder {dataPath}; close it, or give this one another --data-dir");
-        return held;
-    }
-
     internal static int Run(RunOptions o)
     {
-        Runtime.Reset();
-        Log.SetMainThread();
-        // The console gets what a player should act on; the course of the run goes to the log file.
-        Log.ConsoleLevel = LogType.Warning;
-        string dataPath;
+        using var start = ProgramStart.Open(o, out int failed);
+        if (start is null) return failed;
         try
         {
-            if (o.DataDir is not null) DataFolder.Set(o.DataDir);
-            // Made (when missing) before anything logs: the log may live there, and every service does.
-            dataPath = DataFolder.Path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var named = o.DataDir is null ? DataFolder.Default() : FullAndGiven(o.DataDir);
-            Console.Error.WriteLine($"error: the data folder {named} cannot be used: {e.Message}");
-            return 2;
-        }
-        // Taken before the log opens: a second copy must not even append to the first one's log.
-        using var folderLock = TakeDataFolder(dataPath);
-        if (folderLock is null) return DataFolderInUse;
-        Log.OpenFile(o.LogFile ?? System.IO.Path.Combine(dataPath, "doubleroll.log"));
-        using var quitOnSignals = QuitOnSignals(Runtime.Current);
-        int cleared = DataFiles.ClearStaleTemporaryFiles(dataPath, DataFileNames);
-        if (cleared > 0) Log.Message($"removed {cleared} temporary files left by interrupted writes in {dataPath}");
-        Log.Message($"Doubleroll {AppInfo.Version} starting ({(o.Headless ? "headless" : "window")}), data folder {DataFolder.Path}, content {Resources.Root}");
-        if (!Directory.Exists(Resources.Root))
-        {
-            Log.Error($"content folder {Resources.Root} not found; set DOUBLEROLL_CONTENT or run from the checkout");
-            return 2;
-        }
-
-        if (o.Offline) AppInfo.InternetOverride = false;
-        GameText.Override = o.Language;
-        // The stand-ins' words (the banner, the house ad, the review) follow the game's language.
-        Doubleroll.Sdk.Overlay.SdkText.Language = GameText.Language;
-        PauseMenuText.Current = GameText.PauseMenuWords();
-        SoundSettings.Load();
-        // Headless runs and the autopilot have nobody to click anything, from the hub's start on.
-        if (o.Unattended || o.Headless || o.Autopilot) Doubleroll.Sdk.SdkSettings.MakeUnattended();
-        if (o.SimulateVibrator) Doubleroll.Sdk.Haptics.DeviceVibrator.Simulated = true;
-        SceneCatalog.RegisterAll();
-        if (o.InputScript is not null && !InputScript.TryLoad(o.InputScript, out var scriptError))
-        {
-            Log.Error(scriptError!);
-            return 2;
-        }
-        if (o.Replay is not null) return DevReplay.Run(o);
-        if (o.Record is not null) Doubleroll.DevTools.Replay.ReplayRecorder.Attach(o.Record);
-        if (o.Headless && o.Autopilot)
-        {
-            // The autopilot's batch run: its own frame loop, one report line per level.
-            TryParseLevels(o.Levels ?? "1", out int from, out int? to);
-            Doubleroll.Sdk.SdkSettings.MakeUnattended();
-            AppInfo.AllowBrowser = false;
-            // Mixing costs time: only when the sound is to be recorded.
-            if (o.AudioOut is not null) AudioDevice.StartOffline(o.AudioOut);
-            try
-            {
-                // No --levels: the whole table; "--levels A": that level alone.
-                int last = o.Levels is null ? 0 : to ?? from;
-                return AutopilotRun.Run(Console.Out, from, last, new AutopilotRunOptions
-                {
-                    FrameTime = o.FrameTime ?? 1f / 60f,
-                    LevelTable = o.LevelTable,
-                    MixAudio = o.AudioOut is not null,
-                    Skill = AutopilotSkillProfile.For(o.Skill),
-                    Seed = o.Seed ?? AutopilotRunOptions.FreshSeed(),
-                });
-            }
-            finally
-            {
-                Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
-                AudioDevice.Stop();
-                Log.OpenFile(null);
-            }
-        }
-        if (o.Levels is not null && TryParseLevels(o.Levels, out int startLevel, out _)) GameScene.StartAt(startLevel, o.LevelTable);
-        else if (o.LevelTable is not null) GameScene.StartAt(0, o.LevelTable);
-        if (o.Autopilot)
-        {
-            // A demo nobody has to touch: ads and the review close by themselves, no consent dialog waits.
-            Doubleroll.Sdk.SdkSettings.MakeUnattended();
-            var pilot = Autopilot.Attach();
-            pilot.Profile = AutopilotSkillProfile.For(o.Skill);
-            pilot.Seed = o.Seed ?? AutopilotRunOptions.FreshSeed();
-            Log.Message($"autopilot: {pilot.Profile.Describe()}; seed {pilot.Seed}");
-        }
-        var loop = new GameLoop(Runtime.Current);
-        try
-        {
-            if (o.Headless)
-            {
-                AppInfo.AllowBrowser = false;
-                // Nobody watches a headless run: ads and the review close by themselves, no consent dialog waits.
-                Doubleroll.Sdk.SdkSettings.MakeUnattended();
-                if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");
-                if (o.Stats is not null) Log.Warning("--stats measures the window host's frames; ignored with --headless");
-                AudioDevice.StartOffline(o.AudioOut);
-                int code;
-                long framesRun = 0;
-                try
-                {
-                    SceneManager.Load(o.Scene ?? SceneCatalog.DefaultScene);
-                    var host = new HeadlessHost(new HeadlessHostOptions
-                    {
-                        MaxFrames = o.Frames,
-                        FrameTime = o.FrameTime ?? 1f / 60f,
-                        AfterFrame = _ => AudioDevice.AdvanceOffline(GameTime.UnscaledDeltaTime),
-                    });
-                    code = host.Run(loop);
-                    framesRun = host.FramesRun;
-                }
-                finally
-                {
-                    AudioDevice.Stop();
-                }
-                Log.Message($"headless run ended after {framesRun} frames, {loop.FixedStepCount} fixed steps, game time {loop.Clock.Time:F2} s");
-                return code;
-            }
+            if (o.Replay is not null) return DevReplay.Run(o);
+            if (o.Record is not null) Doubleroll.DevTools.Replay.ReplayRecorder.Attach(o.Record);
+            if (o.Headless && o.Autopilot) return AutopilotBatchRunner.Run(o);
+            var loop = GameStart.Prepare(o);
+            if (o.Headless) return HeadlessRunner.Run(loop, o);
             if (o.Edit is not null) return DevEdit.Run(loop, o);
             return WindowRunner.Run(loop, o);
         }
         finally
         {
             Doubleroll.DevTools.Replay.ReplayRecorder.Detach();
+            AudioDevice.Stop();
             Log.OpenFile(null);
         }
     }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Doubleroll.Engine.Imaging;
 using Doubleroll.Engine.Input;
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.UI;
 using Raylib_cs;
 
 namespace Doubleroll.Engine.Hosting;
@@ -23,7 +22,7 @@ namespace Doubleroll.Engine.Hosting;
 /// <see cref="Run"/> (opens the window, loops, releases every GPU resource, closes) → done;
 /// one run per host.
 /// </summary>
-public sealed class WindowHost
+public sealed partial class WindowHost
 {
     /// <summary>Start-up ends after this many frames at most, even when no fixed step has run (a paused or frozen game).</summary>
     public const int MaxStartupFrames = 5;
@@ -71,156 +70,16 @@ public sealed class WindowHost
         if (_ran) throw new InvalidOperationException("a window host runs once");
         _ran = true;
 
-        long runStart = Stopwatch.GetTimestamp();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (RenderPipelineSettings.Current.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        // The window library goes on without a GL context when it cannot make one, and crashes.
-        if (DisplayProbe.WhyNoWindow() is { } why)
-        {
-            Log.Error($"cannot open a window: {why}");
-            return 1;
-        }
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("cannot open a window (is a display or Xvfb available?)");
-            return 1;
-        }
-
-        int exitCode = 0;
+        var times = new FrameTimes(Stopwatch.GetTimestamp());
+        if (!OpenWindow()) return 1;
+        int exitCode;
         var input = InputSystem.Current;
         var previousPlatform = input.Platform;
         try
         {
-            Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
-            // Escape opens the game's pause menu; only closing the window ends the run.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            // The host holds the frame rate itself, so that it can time a frame's work apart from the wait.
-            Raylib.SetTargetFPS(0);
-            if (_options.X is int x && _options.Y is int y && OnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-            _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowX(), WindowY(), false);
-            if (_options.Fullscreen) SetFullscreen(true);
-            UpdateScreen();
-            Screen.Dpi = MonitorDpi();
-            input.Platform = new WindowPlatformInput();
-            if (!MouseButtonEvents.TryInstall()) Log.Message("mouse clicks between frames: read from the button's state only");
-            SceneRenderer.Initialize();
-            ScreenCapture.IsAvailable = true;
-            _overlay.Visible = _options.ShowFrameRate;
-            Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {GameTime.TargetFrameRate} fps");
-            // Shown at once: the start-up frames behind it take half a second on software GL.
-            Raylib.BeginDrawing();
-            DrawLoadingCard();
-            Raylib.EndDrawing();
-
-            // Focus loss suspends like minimising, but only once the window has had focus: a
-            // virtual display without a window manager never gives it, and the game must still run there.
-            bool everFocused = false;
-            long framesSinceResume = long.MaxValue;
-            // A screenshot needs a last frame: without a frame count, take it after a few frames.
-            long max = _options.MaxFrames ?? (_options.ScreenshotPath is null || _options.ScreenshotWhen is not null ? long.MaxValue : WindowHostOptions.ScreenshotFrames);
-            double ticks = Stopwatch.Frequency;
-            long previousStart = 0, firstStart = 0, lastEnd = 0;
-            bool away = false;
-            bool startingUp = true;
-            int texturesAtStart = 0, variantsAtStart = 0, atlasBuildsAtStart = 0;
-            while (FramesRun < max && !Raylib.WindowShouldClose() && !Application.QuitRequested && loop.Runtime.StopExitCode is null)
-            {
-                bool focused = Raylib.IsWindowFocused();
-                everFocused |= focused;
-                if (Raylib.IsWindowMinimized() || (everFocused && !focused && _options.MaxFrames is null))
-                {
-                    loop.SetWindowPaused(true);
-                    Raylib.WaitTime(0.05);
-                    Raylib.PollInputEvents();
-                    // The time away is no frame's: the next frame starts the count again.
-                    previousStart = 0;
-                    away = true;
-                    continue;
-                }
-                loop.SetWindowPaused(false);
-                if (away) { away = false; framesSinceResume = 0; }
-                // A target of 0 or less runs as fast as the frames go (no wait), timed as if at 60.
-                int target = GameTime.TargetFrameRate;
-                int fps = target > 0 ? target : 60;
-                UpdateScreen();
-
-                long start = Stopwatch.GetTimestamp();
-                if (!startingUp && firstStart == 0) firstStart = start;
-                double interval = previousStart == 0 ? 1.0 / fps : (start - previousStart) / ticks;
-                float dt = FrameDelta(_options.FixedFrameTime, FramesRun, framesSinceResume, (float)interval, fps);
-                if (framesSinceResume < long.MaxValue) framesSinceResume++;
-                previousStart = start;
-                // A replay played faster runs several frames of the game for one drawn.
-                int frames = Math.Max(1, _options.FramesPerDraw?.Invoke() ?? 1);
-                for (int k = 0; k < frames; k++) loop.Frame(_options.FrameTimeSource?.Invoke() ?? dt);
-                // Whatever text the scenes hold (shown later or not) goes into the glyph sheet now.
-                if (startingUp) UI.Text.PrepareSceneTexts();
-                HandleWindowKeys();
-
-                Raylib.BeginDrawing();
-                SceneRenderer.RenderScene(Screen.Width, Screen.Height, startingUp ? int.MaxValue : 1);
-                UiRenderer.Draw(Screen.Width, Screen.Height);
-                FramesRun++;
-                _options.AfterDraw?.Invoke(FramesRun);
-                if (ScreenCapture.HasRequests) DeliverCapture();
-                bool due = FramesRun == max || (_options.ScreenshotWhen?.Invoke() ?? false);
-                if (due && _options.ScreenshotPath is { } shot)
-                {
-                    if (!WriteScreenshot(shot)) exitCode = 1;
-                    max = FramesRun;
-                }
-                // After the screenshot and captures: they show the game, not the card.
-                if (startingUp) DrawLoadingCard();
-                _overlay.Draw();
-                Raylib.EndDrawing();
-
-                bool startupEnds = startingUp && StartupEnds(FramesRun, loop.FixedStepCount);
-                // Start-up leaves the level and the code it compiled as young objects: a collection
-                // now, behind the loading card, spares a frame of play a 10 ms pause promoting them.
-                if (startupEnds) GC.Collect();
-                lastEnd = Stopwatch.GetTimestamp();
-                double work = (lastEnd - start) / ticks;
-                if (startingUp)
-                {
-                    if (startupEnds)
-                    {
-                        startingUp = false;
-                        StartupFrames = FramesRun;
-                        StartupSeconds = (lastEnd - runStart) / ticks;
-                        Log.Message($"start-up {StartupSeconds * 1000.0:F0} ms ({StartupFrames} frames)");
-                        texturesAtStart = GpuResources.TextureLoads;
-                        variantsAtStart = SceneRenderer.ShaderVariantsCompiled;
-                        atlasBuildsAtStart = FontAtlas.Shared.BuildCount;
-                    }
-                }
-                else
-                {
-                    _options.Stats?.Add((float)(work * 1000.0));
-                }
-                _overlay.Add((float)(work * 1000.0), interval, interval > 0 ? 1.0 / interval : 0);
-                if (target > 0 && work < 1.0 / target) Raylib.WaitTime(1.0 / target - work);
-            }
-            if (!startingUp)
-            {
-                // Each is a file read, a shader compiled or a glyph sheet rebuilt inside a frame of play.
-                Log.Message($"after start-up: {GpuResources.TextureLoads - texturesAtStart} textures loaded, {SceneRenderer.ShaderVariantsCompiled - variantsAtStart} shader variants compiled, font atlas rebuilt {FontAtlas.Shared.BuildCount - atlasBuildsAtStart} times");
-            }
-            if (startingUp)
-            {
-                // The run ended inside start-up: all of it was start-up.
-                StartupFrames = FramesRun;
-                StartupSeconds = ((FramesRun > 0 ? lastEnd : Stopwatch.GetTimestamp()) - runStart) / ticks;
-            }
-            if (_options.Stats is { } stats)
-            {
-                if (firstStart != 0) stats.WallSeconds = (lastEnd - firstStart) / ticks;
-                stats.StartupMs = StartupSeconds * 1000.0;
-                stats.StartupFrames = (int)StartupFrames;
-            }
+            PrepareWindow(input);
+            exitCode = RunFrames(loop, times);
+            times.Finish(this);
             if (_options.RememberPlacement) WindowPreferences.Store(CurrentPlacement());
             loop.NotifyQuit();
             if (loop.Runtime.StopExitCode is { } stopCode) exitCode = stopCode;
@@ -234,6 +93,54 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Opens the window with its flags; false (logged) when there is no display or no window could be made.</summary>
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (RenderPipelineSettings.Current.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        // The window library goes on without a GL context when it cannot make one, and crashes.
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Log.Error($"cannot open a window: {why}");
+            return false;
+        }
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("cannot open a window (is a display or Xvfb available?)");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The open window's settings, the screen, the input platform and the renderer; then the loading card, at once.</summary>
+    private void PrepareWindow(InputSystem input)
+    {
+        Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        // Escape opens the game's pause menu; only closing the window ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The host holds the frame rate itself, so that it can time a frame's work apart from the wait.
+        Raylib.SetTargetFPS(0);
+        if (_options.X is int x && _options.Y is int y && OnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowX(), WindowY(), false);
+        if (_options.Fullscreen) SetFullscreen(true);
+        UpdateScreen();
+        Screen.Dpi = MonitorDpi();
+        input.Platform = new WindowPlatformInput();
+        if (!MouseButtonEvents.TryInstall()) Log.Message("mouse clicks between frames: read from the button's state only");
+        SceneRenderer.Initialize();
+        ScreenCapture.IsAvailable = true;
+        _overlay.Visible = _options.ShowFrameRate;
+        Log.Message($"window {Screen.Width} × {Screen.Height}, {Screen.Dpi:F0} dpi, target {GameTime.TargetFrameRate} fps");
+        // Shown at once: the start-up frames behind it take half a second on software GL.
+        Raylib.BeginDrawing();
+        DrawLoadingCard();
+        Raylib.EndDrawing();
     }
 
     /// <summary>A plain card with a word in raylib's own font (nothing of the game is loaded yet).</summary>
