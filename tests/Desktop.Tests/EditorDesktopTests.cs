@@ -41,8 +41,9 @@ public sealed class EditorDesktopTests : IDisposable
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("play-test.script"),
             "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains("InstantiateLevel: Prefabs/Levels/PlayMe", run.Output);
-        Assert.Contains("play-test ended: back in the level editor", run.Output);
+        // The course of the run goes to the log file, not the console.
+        Assert.Contains("InstantiateLevel: Prefabs/Levels/PlayMe", run.Log);
+        Assert.Contains("play-test ended: back in the level editor", run.Log);
         var replays = Directory.GetFiles(Path.Combine(data, "replays"), "PlayMe-*.replay");
         Assert.NotEmpty(replays);
         foreach (var r in replays)
@@ -59,9 +60,9 @@ public sealed class EditorDesktopTests : IDisposable
         var level = Path.Combine(_dir, "PlayBack.lvl");
         File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("playback.script"),
-            "--frame-time", "0.0166667", "--frames", "420", "--data-dir", Path.Combine(_dir, "b"));
+            "--frame-time", "0.0166667", "--frames", "1620", "--data-dir", Path.Combine(_dir, "b"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Output);
+        Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Log);
     }
 
     [SkippableFact]
@@ -75,7 +76,7 @@ public sealed class EditorDesktopTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         // The fixture's trap opener ends a ball left alone; the expert swallows every ball; the
         // novices' seeds are fixed, so their figures are too.
-        Assert.Matches(@"measured MeasureMe: hands-off loses; expert wins with 32; novice median [\d.]+ attempts, \d+% of 20 seeds lost; stars \d+/\d+/\d+/\d+; \d+ failures; suggested par 8 best 32", run.Output);
+        Assert.Matches(@"measured MeasureMe: hands-off loses; expert wins with 32; novice median [\d.]+ attempts, \d+% of 20 seeds lost; stars \d+/\d+/\d+/\d+; \d+ failures; suggested par 8 best 32", run.Log);
     }
 
     [SkippableFact]

@@ -16,7 +16,7 @@ public class LevelDocumentEditTests
         "# a level to edit\n" +
         "title Test road   # shown at the top\n" +
         "stars par 4 best 8\n" +
-        "trap at 20 x 0 w 3  # opener\n" +
+        "trap at 44 x 0 w 3  # opener\n" +
         "straight 40\n" +
         "left 50 r60\n" +
         "right 50 r60\n" +
@@ -32,7 +32,7 @@ public class LevelDocumentEditTests
     [InlineData("number", "10=ball 8 at 80 x -4")]
     [InlineData("rise added", "5=straight 40 rise 3")]
     [InlineData("attached radius", "6=left 50 r70")]
-    [InlineData("every", "4=trap at 20 x 0 w 3 every 5  # opener")]
+    [InlineData("every", "4=trap at 44 x 0 w 3 every 5  # opener")]
     [InlineData("offset removed", "10=ball 2 at 80")]
     [InlineData("title", "2=title Another road   # shown at the top")]
     [InlineData("stars", "3=stars par 4 best 16")]
