@@ -8,7 +8,9 @@ namespace Doubleroll.Desktop.Tests;
 /// file). A pixel counts as changed when a channel moves by more than 6 %; a scene fails when more
 /// than 1 % of its pixels changed, which catches a lost sky, sea, road pattern, marker or overlay
 /// while the software rasteriser's rounding passes; the strip of the simulated banner ad is left
-/// out. A failure keeps the capture and a diff image
+/// out. Where a scene's top rows show only sky (editor-sky: the game's world look under the
+/// editor's lowered 3-D view), that band is held apart and more tightly (1.5 % a channel), so a
+/// change of the sky's colours fails there (a 0.05 shift of the zenith, a 0.02 shift of the horizon). A failure keeps the capture and a diff image
 /// (changed pixels in magenta over a faded capture) and names them. After a deliberate change of
 /// the look, set DOUBLEROLL_UPDATE_GOLDEN=1 to write the captures as the new references, and look at them.
 /// </summary>
@@ -16,6 +18,16 @@ public sealed class GoldenImageTests : IDisposable
 {
     private const float ChannelTolerance = 0.06f;
     private const float ChangedFractionLimit = 0.01f;
+
+    // Scenes whose top rows show only sky (as a fraction of the height): there the sky is compared
+    // on its own and more tightly, so that a change of its colours fails even when the rest of the
+    // picture holds (the whole frame's 1 % would let a sky band of a few rows change entirely).
+    private static readonly Dictionary<string, float> SkyBands = new()
+    {
+        ["editor-sky"] = 0.2f,
+    };
+
+    private const float SkyChannelTolerance = 0.015f;
 
     // The simulated banner ad at the bottom loads on the wall clock, so it comes and goes between
     // runs: its strip (150 canvas units, and a margin) is left out, as tall as the window's scale makes it.
@@ -61,6 +73,10 @@ public sealed class GoldenImageTests : IDisposable
         // The editor's 3-D view round a selected ball that was moved (its marker over it, the panel's fields).
         { "editor-3d-selection", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "100",
             "--input-script", Path.Combine(GoldenFolder(), "editor-3d-selection.script")] },
+        // The 3-D view lowered towards the horizon: the sky over the road, the road and the goal at
+        // its far end, in the game's look (its top band is held to the sky's colours, see SkyBands).
+        { "editor-sky", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "220",
+            "--input-script", Path.Combine(GoldenFolder(), "editor-sky.script")] },
     };
 
     private string WriteScript(string text)
@@ -110,6 +126,18 @@ public sealed class GoldenImageTests : IDisposable
             diff[i + 3] = 255;
         }
         float fraction = changed / (float)(compared / 4);
+        if (SkyBands.TryGetValue(name, out float band))
+        {
+            int skyChanged = 0, skyEnd = (int)(h * band) * w * 4;
+            for (int i = 0; i < skyEnd; i += 4)
+            {
+                int d = Math.Max(Math.Abs(got[i] - want[i]), Math.Max(Math.Abs(got[i + 1] - want[i + 1]), Math.Abs(got[i + 2] - want[i + 2])));
+                if (d > SkyChannelTolerance * 255f) skyChanged++;
+            }
+            float skyFraction = skyChanged / (float)(skyEnd / 4);
+            Assert.True(skyFraction <= ChangedFractionLimit,
+                $"{name}: {skyFraction:P1} of the sky's pixels (the top {band:P0}) changed by more than {SkyChannelTolerance:P1} (limit {ChangedFractionLimit:P0}); capture {png}, golden {reference}");
+        }
         if (fraction > ChangedFractionLimit)
         {
             var diffPath = Path.Combine(_dir, name + "-diff.png");

@@ -66,16 +66,10 @@ public static class EditorScene
 
     private static void Build(Scene scene)
     {
-        RenderSettings.Reset();
+        // The game's own look; the fog further off, since the editor shows the whole level at once.
+        GameScene.ApplyWorldLook();
         RenderSettings.FogStart = 400f;
         RenderSettings.FogEnd = 1600f;
-        RenderSettings.Sky = true;
-        RenderSettings.SkyZenithColor = new Color(0.2f, 0.55f, 0.98f);
-        RenderSettings.SkyHorizonColor = new Color(0.8f, 0.93f, 1f);
-        RenderSettings.FogColor = RenderSettings.SkyHorizonColor;
-        RenderSettings.AmbientSkyColor = new Color(0.6f, 0.66f, 0.8f);
-        RenderSettings.AmbientGroundColor = new Color(0.46f, 0.42f, 0.48f);
-        RenderSettings.ShadowStrength = 0.55f;
         // Nothing of the level moves while it is edited: no fixed step runs.
         GameTime.TimeScale = 0f;
 

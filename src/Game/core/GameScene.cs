@@ -39,14 +39,16 @@ public static class GameScene
     private static bool IsCurrent(CoreServices? hub) =>
         hub is { IsDestroyed: false } && hub.SceneObject.Scene == SceneManager.PersistentScene;
 
-    private static void Build(Scene scene)
+    /// <summary>
+    /// The world's look: a bright sky over a sea, the fog in the horizon's colour (so far road and
+    /// sea melt into it, from 120 to 520 units), the ambient light and the shadows' strength. The
+    /// level editor draws its levels under the same.
+    /// </summary>
+    public static void ApplyWorldLook()
     {
-        // Without the hub the game controller cannot run: the scene stays empty under the error screen.
-        if (!InitBeforeSceneLoad()) return;
         RenderSettings.Reset();
         RenderSettings.FogStart = 120f;
         RenderSettings.FogEnd = 520f;
-        // A bright sky over a sea; the fog takes the horizon's colour, so far road and sea melt into it.
         RenderSettings.Sky = true;
         RenderSettings.SkyZenithColor = new Color(0.2f, 0.55f, 0.98f);
         RenderSettings.SkyHorizonColor = new Color(0.8f, 0.93f, 1f);
@@ -54,6 +56,13 @@ public static class GameScene
         RenderSettings.AmbientSkyColor = new Color(0.6f, 0.66f, 0.8f);
         RenderSettings.AmbientGroundColor = new Color(0.46f, 0.42f, 0.48f);
         RenderSettings.ShadowStrength = 0.55f;
+    }
+
+    private static void Build(Scene scene)
+    {
+        // Without the hub the game controller cannot run: the scene stays empty under the error screen.
+        if (!InitBeforeSceneLoad()) return;
+        ApplyWorldLook();
         var template = Template.Load(TemplatePath);
         if (template is null)
         {
