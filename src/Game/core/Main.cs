@@ -140,7 +140,7 @@ public sealed partial class Main : Component
         if (Application.StepFailures != _stepFailuresSeen)
         {
             _stepFailuresSeen = Application.StepFailures;
-            if (!p.Dead && !p.Cleared) _endedByStepFailure = true;
+            if (!p.Cleared) _endedByStepFailure = true;
             p.FailNow();
         }
         if (p.Cleared && _completeRoutine is null)
