@@ -43,8 +43,11 @@ public sealed partial class PhysicsSystem
         var (slots, count) = World.DynamicTree.HashSetInfo;
         int wanted = PairTableSlotsFor(count);
         if (slots < 2 * wanted) return;
-        _pairTable?.Shrink(World.DynamicTree, wanted);
+        ResizePairTable(wanted);
     }
+
+    /// <summary>Rehashes the broad phase's pairs into <paramref name="slots"/> slots (a power of two, at least twice its pairs).</summary>
+    internal void ResizePairTable(int slots) => _pairTable?.Shrink(World.DynamicTree, slots);
 
     /// <summary>
     /// The pair table is private to Jitter2's tree: its field and its resize method are found

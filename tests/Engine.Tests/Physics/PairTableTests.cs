@@ -89,4 +89,43 @@ public class PairTableTests
         foreach (var th in threads) th.Join();
         Assert.Empty(failures);
     }
+
+    [Fact]
+    public void Worlds_resizing_their_tables_on_parallel_threads_get_the_sizes_they_ask_for()
+    {
+        // Many resizes at once, each thread between sizes of its own: a size shared between the
+        // threads (an argument array, a cache of boxed sizes) shows as a table of another's size
+        // or a broken dictionary.
+        const int Worlds = 8, Resizes = 400;
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var together = new Barrier(Worlds);
+        var threads = Enumerable.Range(0, Worlds).Select(t => new Thread(() =>
+        {
+            try
+            {
+                using var scope = EngineContext.Enter(new EngineContext());
+                var w = new PhysicsWorld();
+                PhysicsWorld.Floor();
+                w.Step();
+                together.SignalAndWait();
+                for (int i = 0; i < Resizes; i++)
+                {
+                    int slots = PhysicsSystem.PairTableSlots << ((t + i) % 4);
+                    w.System.ResizePairTable(slots);
+                    if (w.System.PairTableLength != slots)
+                    {
+                        failures.Add($"world {t}: asked for {slots} slots, got {w.System.PairTableLength}");
+                        return;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Add($"world {t}: {e.GetType().Name}: {e.Message}");
+            }
+        })).ToList();
+        foreach (var th in threads) th.Start();
+        foreach (var th in threads) th.Join();
+        Assert.Empty(failures);
+    }
 }
