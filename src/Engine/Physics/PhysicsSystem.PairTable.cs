@@ -24,7 +24,10 @@ public sealed partial class PhysicsSystem
     /// </summary>
     internal static int PairTableSlotsFor(int pairs) => (int)Math.Max(PairTableSlots, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pairs) * 4));
 
-    private static readonly PairTableAccess? s_pairTable = PairTableAccess.Find();
+    // The reflected members are shared and read-only; each system has its own access (its argument
+    // array and boxed sizes are written on a shrink, and worlds step on parallel threads).
+    private static readonly (FieldInfo Field, MethodInfo Resize)? s_pairTableMembers = PairTableAccess.Find();
+    private readonly PairTableAccess? _pairTable = s_pairTableMembers is { } m ? new PairTableAccess(m.Field, m.Resize) : null;
 
     /// <summary>Slots of the broad phase's pair table now (tests; 0 when the table cannot be reached).</summary>
     internal int PairTableLength => World.DynamicTree.HashSetInfo.TotalSize;
@@ -40,13 +43,17 @@ public sealed partial class PhysicsSystem
         var (slots, count) = World.DynamicTree.HashSetInfo;
         int wanted = PairTableSlotsFor(count);
         if (slots < 2 * wanted) return;
-        s_pairTable?.Shrink(World.DynamicTree, wanted);
+        ResizePairTable(wanted);
     }
+
+    /// <summary>Rehashes the broad phase's pairs into <paramref name="slots"/> slots (a power of two, at least twice its pairs).</summary>
+    internal void ResizePairTable(int slots) => _pairTable?.Shrink(World.DynamicTree, slots);
 
     /// <summary>
     /// The pair table is private to Jitter2's tree: its field and its resize method are found
     /// once by name. If a later version renames them, the table keeps Jitter2's own size (a test
-    /// notices) and nothing else changes.
+    /// notices) and nothing else changes. One access per system: it is not safe to share between
+    /// threads.
     /// </summary>
     private sealed class PairTableAccess
     {
@@ -56,13 +63,13 @@ public sealed partial class PhysicsSystem
         private readonly object[] _args = new object[1];
         private readonly Dictionary<int, object> _boxed = new();
 
-        private PairTableAccess(FieldInfo field, MethodInfo resize)
+        public PairTableAccess(FieldInfo field, MethodInfo resize)
         {
             _field = field;
             _resize = resize;
         }
 
-        public static PairTableAccess? Find()
+        public static (FieldInfo Field, MethodInfo Resize)? Find()
         {
             var field = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
             var resize = field?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
@@ -71,7 +78,7 @@ public sealed partial class PhysicsSystem
                 Log.Warning("physics: the broad phase's pair table was not found; it keeps its own size");
                 return null;
             }
-            return new PairTableAccess(field, resize);
+            return (field, resize);
         }
 
         /// <summary>Rehashes the tree's pairs into <paramref name="slots"/> slots (a power of two).</summary>

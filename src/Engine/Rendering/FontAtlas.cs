@@ -10,7 +10,9 @@ namespace Doubleroll.Engine.Rendering;
 /// every codepoint later passed to <see cref="Request"/>, which marks the atlas for rebuilding
 /// before the next draw. Glyph bitmaps are made on the CPU (no window needed); the texture is
 /// uploaded on first draw. Without a CJK font, CJK codepoints get no glyph and one warning is
-/// logged; without any font, raylib's built-in font covers ASCII. Main thread only.
+/// logged; without any font, raylib's built-in font covers ASCII. Drawing is main thread only;
+/// requests and the rebuild are serialised, since the one shared atlas is asked for characters by
+/// every game scene built, and scenes are built side by side on parallel threads (tests).
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -28,6 +30,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly TrueTypeInfo? _latin;
     private readonly TrueTypeInfo? _cjk;
     private readonly HashSet<int> _wanted = new();
+    private readonly Lock _lock = new();
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private bool _dirty = true;
     private bool _warnedNoCjk;
@@ -102,6 +105,17 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Request(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
+        lock (_lock) RequestLocked(text);
+    }
+
+    /// <summary>Codepoints the atlas holds or will hold at its next build (tests).</summary>
+    internal int WantedCount
+    {
+        get { lock (_lock) return _wanted.Count; }
+    }
+
+    private void RequestLocked(string text)
+    {
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
@@ -133,14 +147,18 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Glyph of a codepoint (building the atlas first if needed); false when no font has it.</summary>
     public bool TryGetGlyph(int codepoint, out Glyph glyph)
     {
-        if (_dirty) Build();
+        if (_dirty) EnsureBuilt();
         return _glyphs.TryGetValue(codepoint, out glyph);
     }
 
     /// <summary>Rebuilds the atlas image now if codepoints were added.</summary>
     public void EnsureBuilt()
     {
-        if (_dirty) Build();
+        if (!_dirty) return;
+        lock (_lock)
+        {
+            if (_dirty) Build();
+        }
     }
 
     /// <summary>Copy of the atlas's alpha channel (width × height bytes), for tests.</summary>
@@ -250,7 +268,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The atlas texture, uploaded or refreshed when needed; needs the window's GL context.</summary>
     public Texture2D EnsureTexture()
     {
-        if (_dirty) Build();
+        EnsureBuilt();
         if (!GpuResources.ContextAlive || !_hasImage) return default;
         if (_textureStale || _textureGeneration != GpuResources.Generation)
         {

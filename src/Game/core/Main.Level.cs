@@ -28,6 +28,7 @@ public sealed partial class Main
         // Whatever the last attempt left (its death's slow time, a beat not over): a level that cannot be built runs at normal speed.
         _holding = false;
         _deadFor = -1f;
+        _endedByStepFailure = false;
         GameTime.TimeScale = 1f;
 
         if (_levelTable is null || !_levelTable.HasNames)

@@ -122,6 +122,10 @@ public sealed partial class Main : Component
     // The loop's count of failed fixed steps at the last look: a new failure ends the level as failed.
     private int _stepFailuresSeen;
 
+    // The attempt ended because a fixed step failed: the level is rebuilt at once, without the death
+    // beat (the world that cannot step would fail again at every step of it).
+    private bool _endedByStepFailure;
+
     /// <inheritdoc/>
     protected override void Update()
     {
@@ -136,6 +140,7 @@ public sealed partial class Main : Component
         if (Application.StepFailures != _stepFailuresSeen)
         {
             _stepFailuresSeen = Application.StepFailures;
+            if (!p.Cleared) _endedByStepFailure = true;
             p.FailNow();
         }
         if (p.Cleared && _completeRoutine is null)
@@ -156,7 +161,7 @@ public sealed partial class Main : Component
             return;
         }
         // The camera holds while the death plays out.
-        if (!StepDeath(p)) return;
+        if (!_endedByStepFailure && !StepDeath(p)) return;
         if (Config.SeVersion == 18) _toMinor = true;
         _failureCount++;
         Reset();

@@ -112,4 +112,32 @@ public sealed class FontAtlasTests : IDisposable
                 if (alpha[y * width + x] > 128) n++;
         return n;
     }
+
+    [Fact]
+    public void Characters_asked_for_on_parallel_threads_are_all_kept()
+    {
+        // The one shared atlas is asked for a scene's words by every game scene built, and tests
+        // build scenes side by side: the threads here ask for 500 new codepoints each at once.
+        const int Threads = 8, PerThread = 500;
+        using var atlas = new FontAtlas(null, null, 32);
+        int before = atlas.WantedCount;
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var together = new Barrier(Threads);
+        var threads = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            try
+            {
+                together.SignalAndWait();
+                for (int i = 0; i < PerThread; i++) atlas.Request(((char)(0x400 + t * PerThread + i)).ToString());
+            }
+            catch (Exception e)
+            {
+                failures.Add($"thread {t}: {e.GetType().Name}: {e.Message}");
+            }
+        })).ToList();
+        foreach (var th in threads) th.Start();
+        foreach (var th in threads) th.Join();
+        Assert.Empty(failures);
+        Assert.Equal(before + Threads * PerThread, atlas.WantedCount);
+    }
 }

@@ -189,7 +189,12 @@ public sealed class PlayFeedbackTests : IDisposable
         List<Numbes> Within() => lm.Numbers.Where(n => !n.IsDestroyed && n.SceneObject.ActiveInHierarchy
             && Vector3.Dot(lm.RoadZAxis, n.Transform.Position - p.ViewPosition) >= 0f
             && PlayFeedback.AheadLabelAlpha(Vector3.Distance(n.Transform.Position, p.ViewPosition)) > 0f).ToList();
+        // The road opens with room before its first ball (some 44 units on this level): the ball
+        // rolls until one is well within reading distance, half-way into its fade.
+        float Nearest() => lm.Numbers.Where(n => !n.IsDestroyed).Min(n => Vector3.Distance(n.Transform.Position, p.ViewPosition));
         _f.Frames(3);
+        for (int i = 0; i < 600 && !p.Dead && Nearest() > 0.5f * (PlayFeedback.ReadingDistance + PlayFeedback.FullyReadDistance); i++) _f.Frames(1);
+        Assert.False(p.Dead, "the ball died before it came near a ball");
         var within = Within();
         Assert.NotEmpty(within);
         Assert.True(lm.Numbers.Length > within.Count, "every ball of the level is within reading distance: the test shows no limit");
