@@ -23,9 +23,6 @@ public sealed class EditorPlayTest : IFrameSystem
     /// <summary>Where the play-tests' replays go (the data folder's "replays").</summary>
     public static string ReplayFolder => Path.Combine(DataFolder.Path, "replays");
 
-    /// <summary>Whether a play-test is running.</summary>
-    public static bool Running => Runtime.Current.GetSystem<EditorPlayTest>() is not null;
-
     /// <summary>
     /// Starts a play-test of <paramref name="doc"/>; false (and why) when it does not build or the
     /// game cannot start.

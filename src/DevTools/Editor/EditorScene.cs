@@ -21,15 +21,6 @@ public static class EditorScene
     private static string s_content = "";
     private static string s_levels = "";
 
-    /// <summary>The levels folder of the checkout: a description saved there is built into the content.</summary>
-    public static string Levels => s_levels;
-
-    /// <summary>The description the next build of the scene edits.</summary>
-    public static LevelDocument? Document => s_document;
-
-    /// <summary>The content folder the rebuild after a save writes to.</summary>
-    public static string Content => s_content;
-
     /// <summary>Registers the scene under <see cref="Name"/>; it edits the description <see cref="Open"/> opened, else a new "Untitled".</summary>
     public static void Register() => SceneManager.Register(Name, Build);
 

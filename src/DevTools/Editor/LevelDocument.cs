@@ -70,9 +70,6 @@ public sealed partial class LevelDocument
     /// <summary>What the next undo takes back ("" when nothing).</summary>
     public string UndoLabel => _undo.TryPeek(out var s) ? s.Label : "";
 
-    /// <summary>What the next redo does again ("" when nothing).</summary>
-    public string RedoLabel => _redo.TryPeek(out var s) ? s.Label : "";
-
     /// <summary>
     /// Opens <paramref name="path"/>; a file that does not exist opens as a new, empty level. A
     /// file that does not parse opens all the same, its errors in <see cref="Check"/>.

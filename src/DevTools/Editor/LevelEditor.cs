@@ -66,12 +66,6 @@ public sealed partial class LevelEditor : Component
     private string? _editField;
     private string _typed = "";
 
-    /// <summary>The selected line (from 1), 0 when none.</summary>
-    public int Selected => _selected;
-
-    /// <summary>Whether the top-down map is shown (else the 3-D view).</summary>
-    public bool MapView => _map;
-
     private SnapGrid Grid => _grid ? SnapGrid.Default : SnapGrid.Off;
 
     /// <inheritdoc/>

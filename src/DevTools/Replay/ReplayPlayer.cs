@@ -27,9 +27,6 @@ public sealed class ReplayPlayer : IFrameSystem
     /// <inheritdoc/>
     public int Order => -2000;
 
-    /// <summary>The replay being played, or null before <see cref="Attach"/>.</summary>
-    public ReplayFile? Replay => _replay;
-
     /// <summary>The level was built and playback began.</summary>
     public bool Started => _level is not null;
 

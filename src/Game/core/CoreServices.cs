@@ -57,8 +57,6 @@ public sealed class CoreServices : Component
     /// <summary>The analytics wrapper, made by the system service at start-up.</summary>
     private FirebaseWrapper Analytics => systemService!.Firebase ?? throw new InvalidOperationException("the system service has not started");
 
-    /// <summary>Unscaled seconds spent in the current level, suspensions taken out.</summary>
-    public float LevelFrameTimeSum => levelFrameTimeSum;
     /// <summary>Unscaled seconds since the current attempt at the level started, suspensions taken out.</summary>
     public float LevelTrialTime => levelTrialTime;
 

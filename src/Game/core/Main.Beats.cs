@@ -19,9 +19,6 @@ public sealed partial class Main
     /// <summary>The level is built and shown but its ball waits for the player (or the end of <see cref="StartBeat"/>).</summary>
     public bool Holding => _holding;
 
-    /// <summary>Unscaled seconds the ball has been dead, or −1 while it lives.</summary>
-    public float DeadFor => _deadFor;
-
     /// <summary>Starts the start beat: the world stands (no game time) while the road is shown.</summary>
     private void BeginHold()
     {

@@ -28,9 +28,6 @@ public sealed class KeyboardSteering : Component
     /// <summary>Short screen sides per second of the drag; at least 0 (0.9 by default).</summary>
     public float Speed { get => speed; set => speed = MathF.Max(0f, value); }
 
-    /// <summary>The finger's sideways place, short screen sides from the middle (−<see cref="Reach"/> to +<see cref="Reach"/>).</summary>
-    public float FingerX => _fingerX;
-
     /// <summary>Moves the keys' finger and hands its drag to the input rectangle.</summary>
     protected override void Update()
     {

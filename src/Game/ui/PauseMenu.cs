@@ -32,9 +32,6 @@ public sealed class PauseMenu : Component
     private SoundToast? _toast;
     private RectTransform? _card;
 
-    /// <summary>The menu's card (placed to fit the window each frame while open).</summary>
-    public RectTransform? Card => _card;
-
     /// <summary>Index of the chosen button: 0 Resume, 1 Restart level, 2 Sound, 3 Quit.</summary>
     public int Selected => _selected;
 
