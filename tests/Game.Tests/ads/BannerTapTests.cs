@@ -18,12 +18,8 @@ public sealed class BannerTapTests : IDisposable
 
     public BannerTapTests()
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", """{"levels": ["L01_FirstRoll"]}"""));
         SoundSettings.Load();
-        GameScene.Register();
-        SceneManager.Load(GameScene.Name);
-        _f.Frames(1);
-        _main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        _main = _f.StartGame("L01_FirstRoll");
         _overlay = SdkOverlay.Ensure();
         for (int i = 0; i < 300 && !_overlay.BannerVisible; i++) _f.Frames(1);
         Assert.True(_overlay.BannerVisible, "no banner on screen");

@@ -35,6 +35,20 @@ public sealed class HubFixture : IDisposable
 
     public void Frames(int n, float dt = 1f / 60f) => _engine.Frames(n, dt);
 
+    /// <summary>
+    /// Starts the game scene on a table of <paramref name="levels"/> (in place of the tuning's
+    /// table) and runs its first frame; returns its game controller.
+    /// </summary>
+    public Main StartGame(params string[] levels)
+    {
+        var table = "{\"levels\": [" + string.Join(", ", levels.Select(l => "\"" + l + "\"")) + "]}";
+        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", table));
+        GameScene.Register();
+        SceneManager.Load(GameScene.Name);
+        Frames(1);
+        return SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+    }
+
     /// <summary>Runs frames until the analytics store has taken the queued events.</summary>
     public AnalyticsStore Analytics()
     {

@@ -17,11 +17,8 @@ public sealed class PhysicsFailureTests : IDisposable
     [Fact]
     public void A_failing_physics_step_ends_the_level_as_failed_and_play_goes_on()
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", """{"levels": ["L01_FirstRoll", "L02_LeftRight"]}"""));
-        GameScene.Register();
-        SceneManager.Load(GameScene.Name);
-        _f.Frames(30);
-        var main = SceneManager.FindComponent<Main>()!;
+        var main = _f.StartGame("L01_FirstRoll", "L02_LeftRight");
+        _f.Frames(29);
         var level = main.LevelManager!;
         var huge = new SceneObject("Huge", level.SceneObject);
         huge.Transform.Position = new Vector3(0, 6e20f, 0);

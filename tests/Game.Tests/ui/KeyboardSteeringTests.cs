@@ -17,12 +17,8 @@ public sealed class KeyboardSteeringTests : IDisposable
 
     public KeyboardSteeringTests()
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", """{"levels": ["L01_FirstRoll"]}"""));
         SoundSettings.Load();
-        GameScene.Register();
-        SceneManager.Load(GameScene.Name);
-        _f.Frames(1);
-        _main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        _main = _f.StartGame("L01_FirstRoll");
         _f.Frames(30);
     }
 

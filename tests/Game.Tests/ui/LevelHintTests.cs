@@ -22,12 +22,9 @@ public sealed class LevelHintTests : IDisposable
 
     private Main Start(int savedLevel)
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", """{"levels": ["L01_FirstRoll", "L02_LeftRight", "L06_FirstTrap"]}"""));
         _f.Hub.SaveData.level = savedLevel;
-        GameScene.Register();
-        SceneManager.Load(GameScene.Name);
-        _f.Frames(2);
-        var main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        var main = _f.StartGame("L01_FirstRoll", "L02_LeftRight", "L06_FirstTrap");
+        _f.Frames(1);
         main.ReleaseStart();
         return main;
     }

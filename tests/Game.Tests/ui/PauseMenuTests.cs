@@ -19,12 +19,8 @@ public sealed class PauseMenuTests : IDisposable
 
     public PauseMenuTests()
     {
-        Resources.Put("LevelTables/210603", new TextResource("LevelTables/210603", """{"levels": ["L01_FirstRoll", "L02_LeftRight"]}"""));
         SoundSettings.Load();
-        GameScene.Register();
-        SceneManager.Load(GameScene.Name);
-        _f.Frames(1);
-        _main = SceneManager.FindComponent<Main>() ?? throw new InvalidOperationException("no game controller");
+        _main = _f.StartGame("L01_FirstRoll", "L02_LeftRight");
         _menu = SceneManager.FindComponent<PauseMenu>() ?? throw new InvalidOperationException("no pause menu");
         _main.ReleaseStart();
         _f.Frames(30);
