@@ -14,6 +14,15 @@ public class PlayerTrapTests
 
     private static void Hit(PlayerObj p, Collider trap) => p.OnContactBegin(trap, trap.SceneObject, Vector3.Zero);
 
+    // A player ball floating high above the road (no gravity, so only the hits move its number).
+    private static PlayerObj FloatingPlayer(BallWorld w)
+    {
+        var p = w.Player(new Vector3(0f, 50f, 0f));
+        p.GetComponent<RigidBody>()!.UseGravity = false;
+        w.Frames(1);
+        return p;
+    }
+
     [Fact]
     public void A_hit_at_eight_leaves_four_and_throws_a_piece_of_four_that_falls_through_the_road()
     {
@@ -43,9 +52,7 @@ public class PlayerTrapTests
     public void A_hit_inside_the_cool_down_does_nothing_one_after_it_hurts()
     {
         using var w = new BallWorld();
-        var p = w.Player(new Vector3(0f, 50f, 0f));
-        p.GetComponent<RigidBody>()!.UseGravity = false;
-        w.Frames(1);
+        var p = FloatingPlayer(w);
         PlayerSwallowTests.Grow(w, p, 16);
         var trap = TrapCollider(w);
         w.Frames(1); // the clock runs below 0
@@ -65,9 +72,7 @@ public class PlayerTrapTests
     {
         // A trap touched for more than the cool-down halved the ball twice.
         using var w = new BallWorld();
-        var p = w.Player(new Vector3(0f, 50f, 0f));
-        p.GetComponent<RigidBody>()!.UseGravity = false;
-        w.Frames(1);
+        var p = FloatingPlayer(w);
         PlayerSwallowTests.Grow(w, p, 16);
         var trap = TrapCollider(w);
         w.Frames(1);
@@ -117,9 +122,7 @@ public class PlayerTrapTests
     public void At_two_a_hit_kills_the_ball_at_once_with_the_largest_dead_timer()
     {
         using var w = new BallWorld();
-        var p = w.Player(new Vector3(0f, 50f, 0f));
-        p.GetComponent<RigidBody>()!.UseGravity = false;
-        w.Frames(1);
+        var p = FloatingPlayer(w);
         Assert.False(p.Dead);
         Assert.Equal(float.MinValue, p.DeadTimer);
 
@@ -150,9 +153,7 @@ public class PlayerTrapTests
     {
         // Against a second trap while the first one's cool-down runs: it must not rest there unhurt for good.
         using var w = new BallWorld();
-        var p = w.Player(new Vector3(0f, 50f, 0f));
-        p.GetComponent<RigidBody>()!.UseGravity = false;
-        w.Frames(1);
+        var p = FloatingPlayer(w);
         PlayerSwallowTests.Grow(w, p, 8);
         var first = TrapCollider(w);
         var second = w.Box(new Vector3(-20f, 0.5f, 0f), Vector3.One, "Trap").GetComponent<BoxCollider>()!;
