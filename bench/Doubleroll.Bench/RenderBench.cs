@@ -102,8 +102,7 @@ public class RenderBench
     public void Frame()
     {
         Raylib.BeginDrawing();
-        SceneRenderer.RenderScene(540, 960);
-        UiRenderer.Draw(540, 960);
+        SceneRenderer.RenderFrame(540, 960);
         Raylib.EndDrawing();
     }
 

@@ -12,7 +12,7 @@ internal static class AnalyticsCommand
         var latest = new Option<int>("--latest") { Description = "How many of the newest events to list.", DefaultValueFactory = _ => 20, HelpName = "N" };
         latest.Validators.Add(r =>
         {
-            if (Program.TryValue<int>(r, out var n) && n < 0) r.AddError("--latest must not be negative");
+            if (OptionGroup.TryValue<int>(r, out var n) && n < 0) r.AddError("--latest must not be negative");
         });
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Read the database of this data folder.", HelpName = "DIR" };
         var plot = new Option<FileInfo?>("--plot") { Description = "Also draw two charts into a PNG: the level funnel (starts, wins, failures per level) and the median level time of the wins per level.", HelpName = "FILE.png" };

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Doubleroll.DevTools.Editor;
 using Doubleroll.Engine;
 
@@ -9,6 +10,13 @@ namespace Doubleroll;
 /// </summary>
 internal static class DevEdit
 {
+    /// <summary>The option that opens the level editor.</summary>
+    public static OptionGroup Options()
+    {
+        var edit = new Option<string?>("--edit") { Description = "Open the level NAME (tools/LevelBuilder/levels/NAME.lvl, or a new one) in the level editor, in the window.", HelpName = "NAME" };
+        return new OptionGroup((r, o) => o with { Edit = r.GetValue(edit) }, edit);
+    }
+
     public static int Run(GameLoop loop, RunOptions o)
     {
         var levels = FindLevels();

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Doubleroll.DevTools.Replay;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
@@ -11,6 +12,18 @@ namespace Doubleroll;
 /// </summary>
 internal static class DevReplay
 {
+    /// <summary>The replay options: record every attempt, or play one back.</summary>
+    public static OptionGroup Options()
+    {
+        var record = new Option<FileInfo?>("--record") { Description = "Record every attempt at a level as a replay: the first to FILE, the next ones beside it (FILE-2, FILE-3, …).", HelpName = "FILE" };
+        var replay = new Option<FileInfo?>("--replay") { Description = "Play a recorded attempt back exactly, in the window or with --headless (refused when its level or the game's version changed since).", HelpName = "FILE" };
+        return new OptionGroup((r, o) => o with
+        {
+            Record = r.GetValue(record)?.FullName,
+            Replay = r.GetValue(replay)?.FullName,
+        }, record, replay);
+    }
+
     public static int Run(RunOptions o)
     {
         ReplayFile replay;

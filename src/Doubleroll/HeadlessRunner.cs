@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
@@ -11,6 +12,13 @@ namespace Doubleroll;
 /// </summary>
 internal static class HeadlessRunner
 {
+    /// <summary>The option that picks the headless host.</summary>
+    public static OptionGroup Options()
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time, as fast as possible." };
+        return new OptionGroup((r, o) => o with { Headless = r.GetValue(headless) }, headless);
+    }
+
     public static int Run(GameLoop loop, RunOptions o)
     {
         if (o.Screenshot is not null) Log.Warning("--screenshot needs the window host; ignored with --headless");

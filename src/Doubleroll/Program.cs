@@ -58,26 +58,6 @@ internal static class Program
     internal const float MinFrameTime = 1e-4f;
 
     /// <summary>
-    /// The option's value; false when its text does not convert (too large, not a number): the
-    /// parser reports that one itself, and a validator must not ask for the value then, which throws.
-    /// </summary>
-    internal static bool TryValue<T>(System.CommandLine.Parsing.OptionResult r, out T? value)
-    {
-        try
-        {
-            value = r.GetValueOrDefault<T>();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            value = default;
-            return false;
-        }
-    }
-
-    private static string? Text(System.CommandLine.Parsing.OptionResult r) => TryValue<string?>(r, out var v) ? v : null;
-
-    /// <summary>
     /// Parses and runs the command line. A command line with errors prints each error on one line
     /// (not the help) and exits with 1.
     /// </summary>
@@ -99,116 +79,39 @@ internal static class Program
                 _ => "",
             });
 
-    internal static RootCommand BuildCommand()
+    // The help lists the options in this order, whichever part declares them.
+    private static readonly string[] HelpOrder =
+    [
+        "--headless", "--frames", "--screenshot", "--data-dir", "--scene", "--log", "--frame-time", "--audio-out", "--offline",
+        "--simulate-vibrator", "--unattended", "--input-script", "--autopilot", "--skill", "--seed", "--levels", "--level-table",
+        "--window", "--fullscreen", "--stats", "--screenshot-on", "--lang", "--record", "--replay", "--edit",
+    ];
+
+    /// <summary>
+    /// The command line: the options each part of the program declares (<see cref="OptionGroup"/>),
+    /// in the help's order, and the analytics subcommand; its action reads every group's values and
+    /// runs <paramref name="run"/> (<see cref="Run"/> unless a test asks otherwise).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">An option has no place in the help's order.</exception>
+    internal static RootCommand BuildCommand(Func<RunOptions, int>? run = null)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time, as fast as possible." };
-        var frames = new Option<long?>("--frames") { Description = "Exit after N frames.", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (TryValue<long?>(r, out var n) && n is < 1) r.AddError("--frames must be 1 or more");
-        });
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame to FILE, then exit (window host).", HelpName = "FILE" };
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep save data, preferences, analytics and the log in DIR instead of the data folder.", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Build the named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
-        scene.Validators.Add(r =>
-        {
-            var name = Text(r);
-            if (name is not null && !SceneCatalog.Names.Contains(name))
-                r.AddError($"unknown scene \"{name}\"; known scenes: {string.Join(", ", SceneCatalog.Names)}");
-        });
-        var log = new Option<FileInfo?>("--log") { Description = "Write the log to FILE (default: doubleroll.log in the data folder).", HelpName = "FILE" };
-        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds of game time per frame, whatever the real frame took (headless default 1/60).", HelpName = "SECONDS" };
-        frameTime.Validators.Add(r =>
-        {
-            // A floor: a frame of a few nanoseconds would keep a batch run going for ever.
-            if (TryValue<float?>(r, out var v) && v is { } t && (!(t >= MinFrameTime) || t > 1f)) r.AddError($"--frame-time must be {MinFrameTime} to 1 seconds");
-        });
-
-        var audioOut = new Option<FileInfo?>("--audio-out") { Description = "Record the game's sound to a WAV file: headless, rendered in step with game time; in the window, what goes to the sound device.", HelpName = "FILE" };
-        var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
-        var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
-        var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play through the pointer input (a demo in the window; with --headless, a batch run that reports each level)." };
-        var levels = new Option<string?>("--levels") { Description = "Start at level A (1-based); with --headless --autopilot, play levels A to B and report them.", HelpName = "A-B" };
-        var levelTable = new Option<string?>("--level-table") { Description = "Play the named level table (\"LevelTables/NAME\") instead of the tuning's.", HelpName = "NAME" };
-        levels.Validators.Add(r =>
-        {
-            if (Text(r) is { } v && !TryParseLevels(v, out _, out _))
-                r.AddError($"--levels \"{v}\": give A or A-B with 1 ≤ A ≤ B");
-        });
-        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
-        screenshotOn.Validators.Add(r =>
-        {
-            if (Text(r) is { } v && !ScreenshotMoment.Names.Contains(v))
-                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
-        });
-        var lang = new Option<string?>("--lang") { Description = "The in-game words' language: " + string.Join(", ", GameText.Languages) + " (default: the system language; English for any other).", HelpName = "LANG" };
-        lang.Validators.Add(r =>
-        {
-            if (Text(r) is { } v && !GameText.Languages.Contains(v))
-                r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
-        });
-        var skill = new Option<string?>("--skill") { Description = "With --autopilot: how well it plays: expert (the default), novice (late, unsteady, short-sighted) or hands-off (no input).", HelpName = "hands-off|novice|expert" };
-        skill.Validators.Add(r =>
-        {
-            if (Text(r) is { } v && !AutopilotSkillProfile.TryParse(v, out _))
-                r.AddError($"--skill \"{v}\": give hands-off, novice or expert");
-        });
-        var seed = new Option<ulong?>("--seed") { Description = "With --autopilot: seed of the novice's randomness (printed with each run; the same seed replays a run exactly).", HelpName = "N" };
-        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
-        window.Validators.Add(r =>
-        {
-            if (Text(r) is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
-                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
-        });
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
-        var stats = new Option<string?>("--stats")
-        {
-            Description = "At exit, report the frames drawn and the frame time's mean, p50, p95, p99 and maximum (ms) and the mean fps (window host); with FILE, write them there as JSON.",
-            HelpName = "FILE",
-            Arity = ArgumentArity.ZeroOrOne,
-        };
-        var record = new Option<FileInfo?>("--record") { Description = "Record every attempt at a level as a replay: the first to FILE, the next ones beside it (FILE-2, FILE-3, …).", HelpName = "FILE" };
-        var replay = new Option<FileInfo?>("--replay") { Description = "Play a recorded attempt back exactly, in the window or with --headless (refused when its level or the game's version changed since).", HelpName = "FILE" };
-        var edit = new Option<string?>("--edit") { Description = "Open the level NAME (tools/LevelBuilder/levels/NAME.lvl, or a new one) in the level editor, in the window.", HelpName = "NAME" };
-        var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
-
-        var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.")
-        {
-            headless, frames, screenshot, dataDir, scene, log, frameTime, audioOut, offline, simulateVibrator, unattended, inputScript,
-            autopilot, skill, seed, levels, levelTable, window, fullscreen, stats, screenshotOn, lang, record, replay, edit,
-        };
+        OptionGroup[] groups =
+        [
+            HeadlessRunner.Options(), HostOptions.Build(), ProgramStart.Options(), GameStart.Options(),
+            WindowRunner.Options(), DevReplay.Options(), DevEdit.Options(),
+        ];
+        var root = new RootCommand("Doubleroll: steer a numbered ball down a curved road, swallow equal numbers, reach the goal hole of your number.");
+        foreach (var option in groups.SelectMany(g => g.Options).OrderBy(HelpPlace)) root.Options.Add(option);
         root.Subcommands.Add(AnalyticsCommand.Build());
-        root.SetAction(result => Run(new RunOptions
-        {
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            Screenshot = result.GetValue(screenshot)?.FullName,
-            // As typed: an error about the folder names it the way the user wrote it.
-            DataDir = result.GetValue(dataDir)?.ToString(),
-            Scene = result.GetValue(scene),
-            LogFile = result.GetValue(log)?.FullName,
-            FrameTime = result.GetValue(frameTime),
-            Offline = result.GetValue(offline),
-            AudioOut = result.GetValue(audioOut)?.FullName,
-            SimulateVibrator = result.GetValue(simulateVibrator),
-            Unattended = result.GetValue(unattended),
-            InputScript = result.GetValue(inputScript)?.FullName,
-            Autopilot = result.GetValue(autopilot),
-            Skill = AutopilotSkillProfile.TryParse(result.GetValue(skill), out var s) ? s : AutopilotSkill.Expert,
-            Seed = result.GetValue(seed),
-            Levels = result.GetValue(levels),
-            LevelTable = result.GetValue(levelTable),
-            ScreenshotOn = result.GetValue(screenshotOn),
-            Language = result.GetValue(lang),
-            Window = result.GetValue(window),
-            Fullscreen = result.GetValue(fullscreen),
-            Stats = result.GetResult(stats) is null ? null : result.GetValue(stats) ?? "",
-            Record = result.GetValue(record)?.FullName,
-            Replay = result.GetValue(replay)?.FullName,
-            Edit = result.GetValue(edit),
-        }));
+        run ??= Run;
+        root.SetAction(result => run(groups.Aggregate(new RunOptions(), (o, g) => g.Read(result, o))));
         return root;
+    }
+
+    private static int HelpPlace(Option option)
+    {
+        int i = Array.IndexOf(HelpOrder, option.Name);
+        return i >= 0 ? i : throw new InvalidOperationException($"option {option.Name} has no place in Program.HelpOrder");
     }
 
     /// <summary>"A" or "A-B" (1-based levels, A ≤ B); B is null for "A".</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 
@@ -22,6 +23,34 @@ internal sealed class ProgramStart : IDisposable
 
     private readonly IDisposable _folderLock;
     private readonly IDisposable _signals;
+
+    /// <summary>The options of the shared start: data folder, log, connection, vibrator, unattended stand-ins, input script, language.</summary>
+    public static OptionGroup Options()
+    {
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep save data, preferences, analytics and the log in DIR instead of the data folder.", HelpName = "DIR" };
+        var log = new Option<FileInfo?>("--log") { Description = "Write the log to FILE (default: doubleroll.log in the data folder).", HelpName = "FILE" };
+        var offline = new Option<bool>("--offline") { Description = "Behave as if there were no internet connection (the no-connection notice, ad retries)." };
+        var simulateVibrator = new Option<bool>("--simulate-vibrator") { Description = "Report a vibrator and show each vibration as a short on-screen pulse." };
+        var unattended = new Option<bool>("--unattended") { Description = "Ads and the review close by themselves and no consent dialog waits (demos, tests; always so with --headless)." };
+        var inputScript = new Option<FileInfo?>("--input-script") { Description = "Feed scripted pointer events from FILE (lines \"SECONDS press|move|release X Y\", X and Y as fractions of the screen from the bottom-left).", HelpName = "FILE" };
+        var lang = new Option<string?>("--lang") { Description = "The in-game words' language: " + string.Join(", ", GameText.Languages) + " (default: the system language; English for any other).", HelpName = "LANG" };
+        lang.Validators.Add(r =>
+        {
+            if (OptionGroup.Text(r) is { } v && !GameText.Languages.Contains(v))
+                r.AddError($"--lang \"{v}\": give one of {string.Join(", ", GameText.Languages)}");
+        });
+        return new OptionGroup((r, o) => o with
+        {
+            // As typed: an error about the folder names it the way the user wrote it.
+            DataDir = r.GetValue(dataDir)?.ToString(),
+            LogFile = r.GetValue(log)?.FullName,
+            Offline = r.GetValue(offline),
+            SimulateVibrator = r.GetValue(simulateVibrator),
+            Unattended = r.GetValue(unattended),
+            InputScript = r.GetValue(inputScript)?.FullName,
+            Language = r.GetValue(lang),
+        }, dataDir, log, offline, simulateVibrator, unattended, inputScript, lang);
+    }
 
     private ProgramStart(IDisposable folderLock, IDisposable signals)
     {

@@ -1,7 +1,7 @@
 namespace Doubleroll;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed class RunOptions
+internal sealed record RunOptions
 {
     public bool Headless { get; init; }
     public long? Frames { get; init; }

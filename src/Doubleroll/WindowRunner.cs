@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Doubleroll.Engine;
 using Doubleroll.Engine.Audio;
 using Doubleroll.Engine.Hosting;
@@ -11,6 +12,30 @@ namespace Doubleroll;
 /// </summary>
 internal static class WindowRunner
 {
+    /// <summary>The options only the window reads: its size, fullscreen, the moment of the screenshot.</summary>
+    public static OptionGroup Options()
+    {
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels (e.g. 540x960) instead of the remembered one.", HelpName = "WxH" };
+        window.Validators.Add(r =>
+        {
+            if (OptionGroup.Text(r) is { } v && !WindowPreferences.TryParseSize(v, out _, out _))
+                r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
+        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
+        screenshotOn.Validators.Add(r =>
+        {
+            if (OptionGroup.Text(r) is { } v && !ScreenshotMoment.Names.Contains(v))
+                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
+        });
+        return new OptionGroup((r, o) => o with
+        {
+            Window = r.GetValue(window),
+            Fullscreen = r.GetValue(fullscreen),
+            ScreenshotOn = r.GetValue(screenshotOn),
+        }, window, fullscreen, screenshotOn);
+    }
+
     public static int Run(GameLoop loop, RunOptions o)
     {
         if (DisplayProbe.WhyNoWindow() is { } why)

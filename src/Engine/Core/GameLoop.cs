@@ -57,11 +57,13 @@ public sealed class GameLoop
         for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
 
         // Fixed steps: game time advances first, then the fixed clock catches up in whole steps.
-        // The small tolerance keeps float round-off from skipping a step that is due.
+        // What is owed is the lag plus this frame's delta, kept exactly (see GameClock.FixedLag):
+        // a frame that ends exactly on a step runs it, one that ends short of it by any amount does not.
         double target = clock.Time + dt;
         float fdt = clock.FixedDeltaTime;
+        double owed = clock.FixedLag + dt;
         _rt.Steps.RunPendingStarts();
-        while (clock.FixedTime + fdt <= target + 1e-7)
+        while (owed >= fdt)
         {
             clock.InFixedStep = true;
             try
@@ -75,9 +77,11 @@ public sealed class GameLoop
                 clock.InFixedStep = false;
             }
             clock.FixedTime += fdt;
+            owed -= fdt;
             FixedStepCount++;
         }
         clock.Time = target;
+        clock.FixedLag = owed;
 
         _rt.Steps.RunPendingStarts();
         _rt.Steps.RunUpdates();

@@ -7,7 +7,7 @@ namespace Doubleroll.Engine.Hosting;
 /// <summary>
 /// The window host's frame-rate view (F3): frames per second and the frame's work in
 /// milliseconds (mean and worst of the last second), then what the last frame drew (renderers
-/// drawn and culled, triangles), over everything in raylib's own font.
+/// drawn and culled, triangles; then the other passes' counts), over everything in raylib's own font.
 /// The text is remade twice a second, not every frame. Main thread only.
 /// </summary>
 internal sealed class FrameRateOverlay
@@ -19,6 +19,7 @@ internal sealed class FrameRateOverlay
     private double _sinceText = double.MaxValue;
     private string _text = "";
     private string _drawn = "";
+    private string _passes = "";
 
     public bool Visible { get; set; }
 
@@ -36,15 +37,19 @@ internal sealed class FrameRateOverlay
         _text = string.Create(CultureInfo.InvariantCulture, $"{fps:F0} fps  {sum / Math.Max(1, _count):F1} ms  max {max:F1} ms");
         _drawn = string.Create(CultureInfo.InvariantCulture,
             $"{SceneRenderer.DrawnRenderers} drawn  {SceneRenderer.CulledRenderers} culled  {SceneRenderer.DrawnTriangles / 1000f:F1}k tris");
+        var p = SceneRenderer.PassCounts;
+        _passes = string.Create(CultureInfo.InvariantCulture,
+            $"{p.ShadowCasters} shadow casters  {(p.Sky ? "sky  " : "")}{p.Sprites} sprites  {p.ParticleEffects} particle effects  {p.Canvases} canvases");
     }
 
     public void Draw()
     {
         if (!Visible || _text.Length == 0) return;
         const int size = 20, small = 16, pad = 6, gap = 4;
-        int w = Math.Max(Raylib.MeasureText(_text, size), Raylib.MeasureText(_drawn, small));
-        Raylib.DrawRectangle(4, 4, w + pad * 2, size + gap + small + pad * 2, new Raylib_cs.Color(0, 0, 0, 170));
+        int w = Math.Max(Raylib.MeasureText(_text, size), Math.Max(Raylib.MeasureText(_drawn, small), Raylib.MeasureText(_passes, small)));
+        Raylib.DrawRectangle(4, 4, w + pad * 2, size + (gap + small) * 2 + pad * 2, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(_text, 4 + pad, 4 + pad, size, new Raylib_cs.Color(120, 255, 140, 255));
         Raylib.DrawText(_drawn, 4 + pad, 4 + pad + size + gap, small, new Raylib_cs.Color(170, 220, 255, 255));
+        Raylib.DrawText(_passes, 4 + pad, 4 + pad + size + gap * 2 + small, small, new Raylib_cs.Color(170, 220, 255, 255));
     }
 }

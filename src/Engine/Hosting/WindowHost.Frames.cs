@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Doubleroll.Engine.Imaging;
 using Doubleroll.Engine.Rendering;
-using Doubleroll.Engine.UI;
 using Raylib_cs;
 
 namespace Doubleroll.Engine.Hosting;
@@ -60,8 +59,7 @@ public sealed partial class WindowHost
             HandleWindowKeys();
 
             Raylib.BeginDrawing();
-            SceneRenderer.RenderScene(Screen.Width, Screen.Height, times.StartingUp ? int.MaxValue : 1);
-            UiRenderer.Draw(Screen.Width, Screen.Height);
+            SceneRenderer.RenderFrame(Screen.Width, Screen.Height, times.StartingUp ? int.MaxValue : 1);
             FramesRun++;
             _options.AfterDraw?.Invoke(FramesRun);
             if (ScreenCapture.HasRequests) DeliverCapture();

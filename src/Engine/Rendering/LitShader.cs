@@ -7,215 +7,17 @@ namespace Doubleroll.Engine.Rendering;
 /// The engine's surface shader: one directional light with an optional shadow map (filtered over
 /// nine taps), hemisphere ambient light, a specular highlight with a rim of sky light, linear
 /// distance fog, and the procedural surface patterns of <see cref="MaterialPattern"/>; unlit
-/// materials skip the lighting. Compiled per variant (pattern, texture or none, shadow received
-/// or not, lit or unlit) when a material first needs it. Matrices are built in the game's
+/// materials skip the lighting. Draws each material with its variant (<see cref="LitShaderVariants"/>:
+/// pattern, texture or none, shadow received or not, lit or unlit), compiled from
+/// <see cref="LitShaderSource"/> when a material first needs it. Matrices are built in the game's
 /// row-vector convention and sent transposed.
 /// Lives while the window's GL context does; main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float shadowNormalOffset;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragShadowPos;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            // Look the shadow up a little off the surface: keeps lit faces free of acne.
-            fragShadowPos = lightVP * vec4(world.xyz + fragNormal * shadowNormalOffset, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // After the version line and the variant's defines (PATTERN, TEXTURED, SHADOWED, LIT).
-    private const string FragmentSource = """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragShadowPos;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform float specular;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;      // start, end, on
-        uniform vec2 shadowParams;   // strength, texel size
-        uniform vec4 color2;
-        uniform vec4 color3;
-        uniform vec2 patternScale;   // world units per texture u, v
-        uniform vec4 marks;          // road: start, goal (world units along), on
-        uniform float time;
-        out vec4 finalColor;
-
-        #if SHADOWED
-        float shadowFactor(vec3 n, vec3 l)
-        {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.002 * (1.0 - dot(n, l)), 0.0005);
-            // 3 x 3 taps 1.5 texels apart: a soft edge about four texels wide.
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowParams.y).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
-        }
-        #endif
-
-        #if PATTERN == 1
-        // 1 inside a band of a repeating pattern, 0 outside, with an edge one pixel wide.
-        float band(float x, float period, float width)
-        {
-            float f = fract(x / period);
-            float w = max(fwidth(x / period), 1e-4);
-            return smoothstep(0.0, w, f) * (1.0 - smoothstep(width - w, width, f));
-        }
-
-        vec3 roadTop(vec3 base, float x, float s)
-        {
-            // Soft tiles: the surface reads as moving past even where nothing else is near.
-            float tile = mod(floor(s / 4.0) + floor(x / 3.25 + 100.0), 2.0);
-            vec3 c = mix(base, base * 0.93, tile);
-            // Chevrons that point along the road: direction and speed at a glance.
-            c = mix(c, color2.rgb, 0.3 * band(s - abs(x) * 0.6, 9.0, 0.12));
-            if (marks.z > 0.5)
-            {
-                // The start line: a chequered band across the road just ahead of the ball.
-                float ds = s - marks.x;
-                if (ds > 1.6 && ds < 3.6)
-                {
-                    float chk = mod(floor(ds / 1.0) + floor(x / 1.0 + 100.0), 2.0);
-                    c = mix(vec3(1.0), vec3(0.16, 0.16, 0.22), chk);
-                }
-                // The approach to the goal: bold golden arrows.
-                float dg = marks.y - s;
-                if (dg > 1.0 && dg < 32.0)
-                    c = mix(c, vec3(1.0, 0.8, 0.2), 0.85 * band(s - abs(x) * 0.8, 6.0, 0.2) * smoothstep(32.0, 26.0, dg));
-            }
-            return c;
-        }
-        #endif
-
-        void main()
-        {
-        #if TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-        #else
-            // The white texture: its sample is exactly 1.
-            vec4 base = colDiffuse;
-        #endif
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float specAmount = specular;
-            float shininess = 40.0;
-        #if PATTERN == 1
-            vec2 w = fragTexCoord * patternScale;
-            // The slab: its top patterned, its sides in the side colour.
-            base.rgb = n.y > 0.5 ? roadTop(base.rgb, w.x, w.y) : color3.rgb * mix(0.78, 1.0, clamp(n.y + 1.0, 0.0, 1.0));
-            if (n.y <= 0.5) base.rgb = mix(base.rgb, color2.rgb, 0.2);
-        #elif PATTERN == 2
-            vec2 w = fragTexCoord * patternScale;
-            base.rgb = mix(base.rgb, color2.rgb, 1.0 - step(0.5, fract(w.y / 4.0)));
-        #elif PATTERN == 3
-            {
-                vec2 q = fragPosition.xz;
-                float r1 = sin(q.x * 0.11 + time * 0.7) * sin(q.y * 0.09 - time * 0.5);
-                float r2 = sin((q.x + q.y) * 0.23 + time * 1.1) * sin((q.x - q.y) * 0.19 - time * 0.8);
-                float ripple = r1 * 0.6 + r2 * 0.4;
-                base.rgb = mix(base.rgb, color2.rgb, smoothstep(0.35, 0.9, ripple) * 0.55);
-                n = normalize(n + vec3(cos(q.x * 0.23 + time) * 0.06, 0.0, cos(q.y * 0.21 - time) * 0.06));
-                shininess = 90.0;
-            }
-        #endif
-            vec3 color;
-        #if LIT
-            {
-                vec3 l = normalize(-lightDir);
-                float ndl = max(dot(n, l), 0.0);
-            #if SHADOWED
-                float sh = mix(1.0, shadowFactor(n, l), shadowParams.x);
-            #else
-                float sh = 1.0;
-            #endif
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(l + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specAmount : 0.0;
-                // A rim of sky light on the silhouette: glossy things read round.
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * specAmount * 0.6;
-                color = base.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec * sh + ambientSky * rim + emission;
-            #if PATTERN == 3
-                color = mix(color, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.6);
-            #endif
-            }
-        #else
-            color = base.rgb + emission;
-        #endif
-            if (fogParams.z > 0.5)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
-            finalColor = vec4(color, base.a);
-        }
-        """;
-
-    private const string DepthVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    private const string DepthFragmentSource = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
-        """;
-
-    // One program per variant: software GL runs both sides of every branch for every pixel, so
-    // each variant holds only the code its materials use (pattern, texture, shadow, lighting).
-    private const int VariantCount = 4 * 2 * 2 * 2;
-
-    /// <summary>One compiled variant and its uniform locations.</summary>
-    private sealed class Program
-    {
-        public required Shader Shader;
-        public int Mvp, Model, Normal, LightVp, Tex0, ShadowMap, ColDiffuse, Emission, Specular;
-        public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogParams, ShadowParams, NormalOffset;
-        public int Color2, Color3, PatternScale, Marks, Time;
-        /// <summary>The pass whose shared values it holds.</summary>
-        public int Pass;
-        public int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
-    }
-
-    private readonly Program?[] _variants = new Program?[VariantCount];
+    private readonly LitShaderVariants _variants = new();
     private readonly Shader _depth;
     private readonly int _depthMvp;
-    private readonly bool[] _prepared = new bool[VariantCount];
     // One triangle, which the zero matrix puts outside the picture.
     private GpuMesh? _offscreen;
 
@@ -225,40 +27,16 @@ internal sealed unsafe class LitShader : IDisposable
     private Matrix4x4 _lightViewProj;
     private bool _shadowed;
     private int _pass;
-    private Program? _bound;
+    private LitShaderVariants.Program? _bound;
 
     public LitShader()
     {
-        _depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+        _depth = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertexSource, LitShaderSource.DepthFragmentSource);
         _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
     /// <summary>How many variants have been compiled.</summary>
-    public int CompiledVariants { get; private set; }
-
-    private static int VariantOf(MaterialPattern pattern, bool textured, bool shadowed, bool lit) =>
-        Math.Clamp((int)pattern, 0, 3) | (textured ? 4 : 0) | (shadowed ? 8 : 0) | (lit ? 16 : 0);
-
-    private Program Variant(int v)
-    {
-        var p = _variants[v];
-        if (p is not null) return p;
-        var header = $"#version 330\n#define PATTERN {v & 3}\n#define TEXTURED {(v >> 2) & 1}\n#define SHADOWED {(v >> 3) & 1}\n#define LIT {(v >> 4) & 1}\n";
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, header + FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"lit shader variant {v} failed to compile; drawing with raylib's default shader");
-        p = new Program { Shader = shader, Pass = -1 };
-        p.Mvp = p.Loc("mvp"); p.Model = p.Loc("matModel"); p.Normal = p.Loc("matNormal"); p.LightVp = p.Loc("lightVP");
-        p.Tex0 = p.Loc("texture0"); p.ShadowMap = p.Loc("shadowMap"); p.ColDiffuse = p.Loc("colDiffuse"); p.Emission = p.Loc("emission");
-        p.Specular = p.Loc("specular"); p.LightDir = p.Loc("lightDir"); p.LightColor = p.Loc("lightColor");
-        p.AmbientSky = p.Loc("ambientSky"); p.AmbientGround = p.Loc("ambientGround"); p.ViewPos = p.Loc("viewPos");
-        p.FogColor = p.Loc("fogColor"); p.FogParams = p.Loc("fogParams"); p.ShadowParams = p.Loc("shadowParams");
-        p.NormalOffset = p.Loc("shadowNormalOffset");
-        p.Color2 = p.Loc("color2"); p.Color3 = p.Loc("color3");
-        p.PatternScale = p.Loc("patternScale"); p.Marks = p.Loc("marks"); p.Time = p.Loc("time");
-        _variants[v] = p;
-        CompiledVariants++;
-        return p;
-    }
+    public int CompiledVariants => _variants.Compiled;
 
     /// <summary>Starts a pass of the lit shader with what is the same for every object in it.</summary>
     public void Begin(in FrameLighting l, Vector3 viewPos, Matrix4x4 lightViewProj, uint shadowTexture)
@@ -274,9 +52,9 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private Program Bind(int v)
+    private LitShaderVariants.Program Bind(int v)
     {
-        var p = Variant(v);
+        var p = _variants.Get(v);
         if (!ReferenceEquals(p, _bound))
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -302,7 +80,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     private int VariantFor(Material material, uint texture, bool receiveShadows) =>
-        VariantOf(material.Pattern, texture != GpuResources.WhiteTexture, _shadowed && receiveShadows, material.Lit);
+        LitShaderVariants.Of(material.Pattern, texture != GpuResources.WhiteTexture, _shadowed && receiveShadows, material.Lit);
 
     /// <summary>Draws one mesh with a material; <paramref name="model"/> and <paramref name="viewProj"/> in row-vector convention.</summary>
     /// <returns>Triangles drawn (chunks outside the frustum are skipped).</returns>
@@ -342,8 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
     public bool Prepare(Material material, uint texture, bool receiveShadows)
     {
         int v = VariantFor(material, texture, receiveShadows);
-        if (_prepared[v]) return false;
-        _prepared[v] = true;
+        if (!_variants.MarkPrepared(v)) return false;
         var p = Bind(v);
         SetMatrix(p.Mvp, default);
         Rlgl.ActiveTextureSlot(0);
@@ -407,8 +184,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (!GpuResources.ContextAlive) return;
-        foreach (var p in _variants)
-            if (p is not null) Raylib.UnloadShader(p.Shader);
+        _variants.Dispose();
         _offscreen?.Dispose();
         Raylib.UnloadShader(_depth);
     }

@@ -52,14 +52,24 @@ public sealed class GameClock
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; internal set; }
 
-    /// <summary>How far the fixed steps lag game time, seconds (0 ≤ lag &lt; one step between frames).</summary>
-    public double FixedLag => Time - FixedTime;
+    /// <summary>
+    /// How far the fixed steps lag game time, seconds (0 ≤ lag &lt; one step between frames): what
+    /// the loop owes, kept as a remainder of its own rather than as <see cref="Time"/> −
+    /// <see cref="FixedTime"/>, so it stays exact however long the run. It only ever adds a
+    /// frame's float delta and takes away the float step, sums of a few seconds at most: a double
+    /// holds every such sum exactly (for deltas down to a few nanoseconds).
+    /// </summary>
+    public double FixedLag { get; internal set; }
 
     /// <summary>
     /// Sets <see cref="FixedLag"/> between frames, so the next fixed steps fall where another run's
     /// fell (a replay starts its attempt with the recording's lag).
     /// </summary>
-    public void AlignFixedSteps(double lag) => FixedTime = Time - Math.Clamp(lag, 0.0, FixedDeltaTime);
+    public void AlignFixedSteps(double lag)
+    {
+        FixedLag = Math.Clamp(lag, 0.0, FixedDeltaTime);
+        FixedTime = Time - FixedLag;
+    }
     /// <summary>Frames run so far, the current one included.</summary>
     public long FrameCount { get; internal set; }
 

@@ -17,7 +17,8 @@ internal static class UiRenderer
     [ThreadStatic] private static List<TextLayout.Quad>? t_quads;
     private static List<TextLayout.Quad> Quads => t_quads ??= new();
 
-    public static void Draw(int screenWidth, int screenHeight)
+    /// <summary>Draws every canvas over a window of the given size; returns how many there were.</summary>
+    public static int Draw(int screenWidth, int screenHeight)
     {
         UiRaycaster.CollectCanvases(Canvases);
         foreach (var canvas in Canvases)
@@ -26,6 +27,7 @@ internal static class UiRenderer
             DrawTree(canvas.SceneObject, ctx);
         }
         Rlgl.DrawRenderBatchActive();
+        return Canvases.Count;
     }
 
     private static void DrawTree(SceneObject obj, in UiDrawContext ctx)

@@ -215,19 +215,24 @@ public class PlayerSteeringTests
         Assert.Equal(-5f, rb.Velocity.Y, 3);
     }
 
-    [Fact]
-    public void The_speed_multiplier_grows_five_percent_per_doubling_and_doubles_at2048()
+    // Worked out by hand: 0.8 at 2, five percent more per doubling (0.8 · 1.05^(k − 1) at 2^k), twice
+    // that at 2048 (1.6 · 1.05^10 = 2.6062).
+    [Theory]
+    [InlineData(2, 0.8f)]
+    [InlineData(4, 0.84f)]
+    [InlineData(8, 0.882f)]
+    [InlineData(64, 1.02103f)]
+    [InlineData(1024, 1.24106f)]
+    [InlineData(2048, 2.60623f)]
+    public void The_speed_multiplier_grows_five_percent_per_doubling_and_doubles_at2048(int number, float multiplier)
     {
         using var w = new BallWorld();
         var p = w.Player(new Vector3(0f, 50f, 0f));
         p.GetComponent<RigidBody>()!.UseGravity = false;
         w.Frames(1);
-        Assert.Equal(0.8f, p.SpeedMultiplier, 5);
-        PlayerSwallowTests.Grow(w, p, 1024);
-        float at1024 = p.SpeedMultiplier;
-        Assert.Equal(0.8f * MathF.Pow(1.05f, 9), at1024, 4);
-        PlayerSwallowTests.Grow(w, p, 2048);
-        Assert.Equal(2.1f, p.SpeedMultiplier / at1024, 4);
+        PlayerSwallowTests.Grow(w, p, number);
+        Assert.Equal(number, p.Number);
+        Assert.Equal(multiplier, p.SpeedMultiplier, 4);
     }
 
     [Fact]

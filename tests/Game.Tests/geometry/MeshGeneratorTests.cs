@@ -146,9 +146,13 @@ public class MeshGeneratorTests
         { 1.2f, 1.8f }, // deeper than wide: the bowl bulges under the rim
     };
 
+    // The 4 × 2 × 4 block (32) less the bowl, a spherical cap of base radius r and height d, worked
+    // out by hand from π d (3 r² + d²) / 6: 2.25 π, 0.711 π and 2.268 π.
     [Theory]
-    [MemberData(nameof(Depths))]
-    public void Hole_block_is_closed_and_every_face_is_wound_to_its_normal(float radius, float depth)
+    [InlineData(1.5f, 1.5f, 24.93142f)] // hemisphere
+    [InlineData(1.5f, 0.6f, 29.76633f)] // shallow dish
+    [InlineData(1.2f, 1.8f, 24.87487f)] // deeper than wide: the bowl bulges under the rim
+    public void Hole_block_is_closed_and_every_face_is_wound_to_its_normal(float radius, float depth, float volume)
     {
         var m = GoalHoleMeshGenerator.Generate("hole", 4f, 2f, radius, depth, 16, 12);
         for (int t = 0; t < m.TriangleCount; t++)
@@ -159,12 +163,7 @@ public class MeshGeneratorTests
         }
         Assert.Null(MeshTopology.FindOpenOrFlippedEdge(m.Vertices, m.Triangles));
 
-        // Box minus the spherical cap of height d on a sphere through the rim and the bottom point.
-        float r = radius, d = depth;
-        float sphereR = (r * r + d * d) / (2f * d);
-        float cap = MathF.PI * d * d * (3f * sphereR - d) / 3f;
-        float expected = 4f * 4f * 2f - cap;
-        Assert.InRange(SignedVolume(m), expected * 0.999f, expected * 1.003f);
+        Assert.InRange(SignedVolume(m), volume * 0.999f, volume * 1.003f);
     }
 
     [Theory]
