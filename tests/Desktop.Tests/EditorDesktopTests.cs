@@ -55,6 +55,23 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void Shift_P_plays_from_the_selected_spot_with_the_ball_number_typed()
+    {
+        var level = Path.Combine(_dir, "Spot.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var data = Path.Combine(_dir, "s");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("spot-play.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("play-test ended: back in the level editor", run.Log);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "Spot-*.replay"));
+        Assert.Contains("\nstart 8\n", File.ReadAllText(replay));
+        // The level played: its player 10 before the selected ball; the file edited is untouched.
+        Assert.Contains("\nplayer at 130 x -3\n", File.ReadAllText(Path.ChangeExtension(replay, ".lvl")));
+        Assert.DoesNotContain("player", File.ReadAllText(level));
+    }
+
+    [SkippableFact]
     public void A_play_tests_first_attempt_plays_back_from_the_editor_exactly()
     {
         var level = Path.Combine(_dir, "PlayBack.lvl");

@@ -49,6 +49,9 @@ public sealed class EditorPlayback : IFrameSystem
         try
         {
             replay = ReplayFile.Load(path);
+            // An attempt from a spot played a copy of the level kept beside its replays.
+            if (EditorPlayTest.SpotLevelOf(path) is { } spot && File.Exists(spot))
+                doc = doc.WithText(File.ReadAllText(spot), fromSpot: true);
             if (!EditorPlayTest.PutLevel(doc, out message)) return false;
             ReplayPlayer.Check(replay, Path.GetFileName(path));
         }

@@ -242,7 +242,7 @@ public sealed partial class LevelEditor
     private void ShowTexts()
     {
         ShowHeat();
-        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _message + (_attempts is null ? "" : "\u0001" + _attempt), EditorScene.Measure.Progress, EditorScene.Measure.Result);
+        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _askNumber + _message + (_attempts is null ? "" : "\u0001" + _attempt), EditorScene.Measure.Progress, EditorScene.Measure.Result);
         if (key != _textsFor || _shownHelp is null)
         {
             _textsFor = key;
@@ -263,7 +263,7 @@ public sealed partial class LevelEditor
         if (panel != _shownPanel) Panel.Value = _shownPanel = panel;
         var check = Document.Check;
         var status = $"{Path.GetFileName(Document.Path)}{(Document.IsDirty ? " *" : "")}   {(_map ? "map" : "3-D")}   grid {(_grid ? "on" : "off")}   "
-            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (_message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
+            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (NumberPrompt is { } ask ? "   — " + ask : _message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
         if (status != _shownStatus) Status.Value = _shownStatus = status;
     }
 

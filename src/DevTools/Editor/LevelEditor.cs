@@ -29,6 +29,7 @@ public sealed partial class LevelEditor : Component
         "Ctrl+D         copy the selected statement;  Delete  remove it\n" +
         "Ctrl+Z Ctrl+Y  undo / redo\n" +
         "P              play the level from its start (Esc comes back; attempts are recorded)\n" +
+        "Shift+P        play from the selected spot with the ball number you type (Enter)\n" +
         "R              the last attempts: Enter plays one back (Space pause, Up/Down speed,\n" +
         "               Left/Right 5 s back/on, Esc back)\n" +
         "M              measure in the background: hands-off, the expert, 20 novice seeds\n" +

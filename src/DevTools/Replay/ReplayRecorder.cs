@@ -26,6 +26,9 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
     /// <inheritdoc/>
     public int Order => -2000;
 
+    /// <summary>The number every attempt's ball starts as (2; the editor's play from a spot sets another).</summary>
+    public int StartNumber { get; set; } = 2;
+
     /// <summary>The first attempt's file.</summary>
     public string Path { get; set; } = "replay.txt";
 
@@ -124,6 +127,7 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
             ScreenHeight = Screen.Height,
             Tuning = ReplayTuning.Of(config),
             FixedLag = Runtime.Current.Clock.FixedLag,
+            StartNumber = StartNumber,
         };
     }
 
