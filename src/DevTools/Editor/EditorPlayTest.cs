@@ -59,6 +59,7 @@ public sealed class EditorPlayTest : IFrameSystem
         test._number = number;
         test._ball = null;
         test._main = null;
+        test._menu = null;
         SceneManager.Load(GameScene.Name);
         message = $"playing {doc.Name}" + (number == 2 ? "" : $" with ball {number}") + ": Esc goes back to the editor";
         return true;
@@ -110,13 +111,23 @@ public sealed class EditorPlayTest : IFrameSystem
     private int _number = 2;
     private PlayerObj? _ball;
     private Main? _main;
+    private PauseMenu? _menu;
 
     /// <summary>The number each attempt's ball starts as.</summary>
     public int StartNumber => _number;
 
-    /// <summary>Each newly built ball of the play-test is made the ball of <see cref="StartNumber"/>, before its first step.</summary>
+    /// <summary>
+    /// Keeps the game's pause menu out of the play-test (Esc is the way back to the editor, and P
+    /// plays again from there), and makes each newly built ball of the play-test the ball of
+    /// <see cref="StartNumber"/>, before its first step.
+    /// </summary>
     public void BeginFrame()
     {
+        if (_menu is null || _menu.IsDestroyed)
+        {
+            _menu = SceneManager.FindComponent<PauseMenu>();
+            if (_menu is not null) _menu.Enabled = false;
+        }
         if (_number == 2) return;
         if (_main is null || _main.IsDestroyed) _main = SceneManager.FindComponent<Main>();
         var ball = _main?.LevelManager?.PlayerObj;
@@ -139,8 +150,9 @@ public sealed class EditorPlayTest : IFrameSystem
             ReplayRecorder.Detach();
             ReplayLevel.Playing(null, null);
             Resources.ClearCache();
-            // The game's pause menu took the same Esc and suspended the run: the editor runs on.
-            Application.Suspend(false);
+            // The game's banner belongs to the game scene, not over the editor.
+            var ads = Doubleroll.Sdk.Ads.AdMediation.Simulator;
+            if (ads.Banner is { } banner) Doubleroll.Sdk.Ads.AdMediation.HideBanner(banner.Id);
             GameTime.TimeScale = 0f;
             SceneManager.Load(EditorScene.Name);
             Log.Message("play-test ended: back in the level editor");

@@ -86,4 +86,38 @@ public sealed class EditorPlayTestTests
         var output = new StringWriter();
         Assert.True(ReplayRun.RunHeadless(output, replay, Path.GetFileName(path)) == 0, output.ToString());
     }
+
+    private static void Tap(GameLoop loop, Doubleroll.Engine.Input.Key key)
+    {
+        Doubleroll.Engine.Input.InputSystem.Current.SetSyntheticKey(key, true);
+        loop.Frame(1f / 60f);
+        Doubleroll.Engine.Input.InputSystem.Current.SetSyntheticKey(key, false);
+        loop.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void In_a_play_test_P_and_Esc_leave_the_pause_menu_shut_and_the_banner_goes_with_the_game()
+    {
+        using var engine = FreshEngine.Start(FreshEngine.QuickSettings(seed: 3, unattended: true));
+        if (!SceneManager.IsRegistered(EditorScene.Name)) EditorScene.Register();
+        Assert.True(EditorPlayTest.Start(LevelEditTestsDoc(Road), out var message), message);
+        var loop = new GameLoop(Runtime.Current);
+        for (int i = 0; i < 30; i++) loop.Frame(1f / 60f);
+        var ads = Doubleroll.Sdk.Ads.AdMediation.Simulator;
+        ads.CreateBanner("test-banner", Doubleroll.Sdk.Ads.BannerPosition.BottomCenter);
+        ads.ShowBanner("test-banner");
+        Assert.True(ads.BannerVisible);
+
+        Tap(loop, Doubleroll.Engine.Input.Key.P);
+        var menu = SceneManager.FindComponent<PauseMenu>();
+        Assert.NotNull(menu);
+        Assert.False(menu!.IsOpen);
+        Assert.False(Application.Paused);
+
+        Tap(loop, Doubleroll.Engine.Input.Key.Escape);
+        for (int i = 0; i < 3; i++) loop.Frame(1f / 60f);
+        Assert.Null(SceneManager.FindComponent<Main>());
+        Assert.False(ads.BannerVisible);
+        Assert.False(Application.Paused);
+    }
 }
