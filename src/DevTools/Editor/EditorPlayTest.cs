@@ -113,13 +113,10 @@ public sealed class EditorPlayTest : IFrameSystem
     private Main? _main;
     private PauseMenu? _menu;
 
-    /// <summary>The number each attempt's ball starts as.</summary>
-    public int StartNumber => _number;
-
     /// <summary>
     /// Keeps the game's pause menu out of the play-test (Esc is the way back to the editor, and P
     /// plays again from there), and makes each newly built ball of the play-test the ball of
-    /// <see cref="StartNumber"/>, before its first step.
+    /// the number given, before its first step.
     /// </summary>
     public void BeginFrame()
     {
