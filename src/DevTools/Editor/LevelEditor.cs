@@ -19,6 +19,7 @@ public sealed partial class LevelEditor : Component
         "V              top-down map / free 3-D view\n" +
         "J L  I K       3-D view: orbit left/right, up/down\n" +
         "U O            zoom in / out;  W A S D  pan\n" +
+        "Mouse (3-D)    right drag orbits, middle or Shift+right drag pans, wheel zooms\n" +
         "Tab, Shift+Tab select the next / previous statement; a click selects an object\n" +
         "Arrows         move the selected object along / across the road;\n" +
         "               Up/Down move a selected road piece earlier / later\n" +
