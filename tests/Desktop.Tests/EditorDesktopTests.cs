@@ -83,6 +83,27 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_click_and_a_drag_on_the_playback_bar_seek_on_and_back()
+    {
+        var level = Path.Combine(_dir, "Scrub.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("scrub.script"),
+            "--frame-time", "0.0166667", "--frames", "1800", "--data-dir", Path.Combine(_dir, "c"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var seeks = System.Text.RegularExpressions.Regex.Matches(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: sought to frame (\d+)");
+        Assert.True(seeks.Count == 2, run.Log);
+        // Played to its end after the seeks (a seek back plays it again from its start).
+        var report = System.Text.RegularExpressions.Regex.Match(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: Scrub, \d+ of (\d+) frames; recorded (\w+ \d+), played \2;");
+        Assert.True(report.Success, run.Log);
+        int frames = int.Parse(report.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int on = int.Parse(seeks[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int back = int.Parse(seeks[1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Nine tenths of the bar, then a tenth (dragged back to it).
+        Assert.InRange(on, frames * 85 / 100, frames * 95 / 100);
+        Assert.InRange(back, frames * 5 / 100, frames * 15 / 100);
+    }
+
+    [SkippableFact]
     public void M_measures_the_level_in_the_background()
     {
         var level = Path.Combine(_dir, "MeasureMe.lvl");
