@@ -10,7 +10,9 @@ namespace Doubleroll;
 /// "SECONDS press|move|release X Y", with the time in real (unscaled) seconds from the start and
 /// X, Y as fractions of the screen from its bottom-left corner; or "SECONDS key|keydown|keyup NAME"
 /// with a key's name (<see cref="Key"/>: Escape, P, M, R, F11, Left, GamepadStart…), "key" being
-/// a press and its release a frame later. "#" starts a comment. Pointer events go through the
+/// a press and its release a frame later (MouseRight and MouseMiddle hold the mouse's other
+/// buttons); or "SECONDS wheel NOTCHES", a turn of the mouse wheel (away from the user positive).
+/// "#" starts a comment. Pointer events go through the
 /// synthetic pointer, the path a finger's events take; keys are held as if typed. Times count
 /// real seconds, so a script can also resume a suspended game.
 /// </summary>
@@ -37,6 +39,7 @@ internal static class InputScript
         }
         var events = new List<(float t, string kind, Vector2 pos)>();
         var keys = new List<(float t, string kind, Key key)>();
+        var wheel = new List<(float t, float notches)>();
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -53,6 +56,17 @@ internal static class InputScript
                     return false;
                 }
                 keys.Add((kt, parts[1], key));
+                continue;
+            }
+            if (parts.Length == 3 && parts[1] == "wheel")
+            {
+                if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var wt) || !(wt >= 0f) || !float.IsFinite(wt)
+                    || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !(Math.Abs(notches) <= MaxFraction))
+                {
+                    error = $"{path}:{i + 1}: expected \"SECONDS wheel NOTCHES\" (-{MaxFraction} to {MaxFraction}), found \"{lines[i].Trim()}\"";
+                    return false;
+                }
+                wheel.Add((wt, notches));
                 continue;
             }
             if (parts.Length != 4
@@ -82,7 +96,8 @@ internal static class InputScript
             if (kind != "keyup") input.QueueKey(key, true, t);
             if (kind != "keydown") input.QueueKey(key, false, kind == "key" ? t + 1f / 60f : t);
         }
-        Log.Message($"input script {Path.GetFileName(path)}: {events.Count + keys.Count} events");
+        foreach (var (t, notches) in wheel) input.QueueWheel(notches, t);
+        Log.Message($"input script {Path.GetFileName(path)}: {events.Count + keys.Count + wheel.Count} events");
         return true;
     }
 }

@@ -55,6 +55,23 @@ public sealed class EditorDesktopTests : IDisposable
     }
 
     [SkippableFact]
+    public void Shift_P_plays_from_the_selected_spot_with_the_ball_number_typed()
+    {
+        var level = Path.Combine(_dir, "Spot.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var data = Path.Combine(_dir, "s");
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("spot-play.script"),
+            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("play-test ended: back in the level editor", run.Log);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "Spot-*.replay"));
+        Assert.Contains("\nstart 8\n", File.ReadAllText(replay));
+        // The level played: its player 10 before the selected ball; the file edited is untouched.
+        Assert.Contains("\nplayer at 130 x -3\n", File.ReadAllText(Path.ChangeExtension(replay, ".lvl")));
+        Assert.DoesNotContain("player", File.ReadAllText(level));
+    }
+
+    [SkippableFact]
     public void A_play_tests_first_attempt_plays_back_from_the_editor_exactly()
     {
         var level = Path.Combine(_dir, "PlayBack.lvl");
@@ -63,6 +80,27 @@ public sealed class EditorDesktopTests : IDisposable
             "--frame-time", "0.0166667", "--frames", "1620", "--data-dir", Path.Combine(_dir, "b"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Log);
+    }
+
+    [SkippableFact]
+    public void A_click_and_a_drag_on_the_playback_bar_seek_on_and_back()
+    {
+        var level = Path.Combine(_dir, "Scrub.lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("scrub.script"),
+            "--frame-time", "0.0166667", "--frames", "1800", "--data-dir", Path.Combine(_dir, "c"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var seeks = System.Text.RegularExpressions.Regex.Matches(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: sought to frame (\d+)");
+        Assert.True(seeks.Count == 2, run.Log);
+        // Played to its end after the seeks (a seek back plays it again from its start).
+        var report = System.Text.RegularExpressions.Regex.Match(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: Scrub, \d+ of (\d+) frames; recorded (\w+ \d+), played \2;");
+        Assert.True(report.Success, run.Log);
+        int frames = int.Parse(report.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int on = int.Parse(seeks[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int back = int.Parse(seeks[1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Nine tenths of the bar, then a tenth (dragged back to it).
+        Assert.InRange(on, frames * 85 / 100, frames * 95 / 100);
+        Assert.InRange(back, frames * 5 / 100, frames * 15 / 100);
     }
 
     [SkippableFact]

@@ -32,7 +32,15 @@ public static class LevelWriter
     /// <summary>Lowest allowed top of the trap zone: the sea (−3) must lie inside it, or a ball would float on it.</summary>
     private const float TrapZoneLowestTop = -2.5f;
 
-    public static BuiltLevel Build(LevelDescription desc, CourseParts parts)
+    public static BuiltLevel Build(LevelDescription desc, CourseParts parts) => Build(desc, parts, fromSpot: false);
+
+    /// <summary>
+    /// As <see cref="Build(LevelDescription, CourseParts)"/>; with <paramref name="fromSpot"/>, a
+    /// copy of a level whose player the level editor moved to a spot to play from there, with a
+    /// ball of another number: the check that nothing which ends a run stands in the first
+    /// seconds of rolling is left out (the maker plays up to the trap on purpose).
+    /// </summary>
+    public static BuiltLevel Build(LevelDescription desc, CourseParts parts, bool fromSpot)
     {
         var road = RoadPath.Build(desc);
         if (road.FindSelfApproach(6f) is { } near)
@@ -42,7 +50,7 @@ public static class LevelWriter
                 throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the gap at {from - RoadPath.RunUp:0} is {to - from:0.#} long; the bridge ({parts.BridgeLength}) must rest 1 unit on each side");
 
         var objects = Place(desc, road, parts);
-        Check(desc, road, objects);
+        Check(desc, road, objects, fromSpot);
         var root = Template(desc, road, parts, objects);
         string header = $"{desc.Name}: {desc.Title}\nWritten by tools/LevelBuilder from levels/{Path.GetFileName(desc.File)}; edit that file and rebuild.";
         int best = Reachable(objects);
@@ -176,7 +184,7 @@ public static class LevelWriter
     /// <summary>Road units after the player's ball in which no trap or gap may stand (about 3 s of rolling).</summary>
     public const float SafeStart = 36f;
 
-    private static void Check(LevelDescription desc, RoadPath road, List<PlacedObject> objects)
+    private static void Check(LevelDescription desc, RoadPath road, List<PlacedObject> objects, bool fromSpot)
     {
         foreach (var o in objects)
         {
@@ -194,10 +202,10 @@ public static class LevelWriter
         // Nothing that can end a run stands at the gate: the first seconds of rolling are for looking.
         float start = objects.FirstOrDefault(o => o.Kind == ItemKind.Player)?.S ?? RoadPath.RunUp;
         foreach (var o in objects)
-            if (o.Kind == ItemKind.Trap && o.S - o.HalfAlong < start + SafeStart)
+            if (o.Kind == ItemKind.Trap && o.S - o.HalfAlong < start + SafeStart && !fromSpot)
                 throw LevelBuildException.At(desc.File, o.Line, $"trap at {o.S - RoadPath.RunUp:0.#} stands within {SafeStart:0} of the start: nothing that can end a run may stand in the first seconds of rolling");
         foreach (var (from, _) in road.Gaps)
-            if (from < start + SafeStart)
+            if (from < start + SafeStart && !fromSpot)
                 throw new LevelBuildException($"{Path.GetFileName(desc.File)}: the gap at {from - RoadPath.RunUp:0} lies within {SafeStart:0} of the start: nothing that can end a run may stand in the first seconds of rolling");
         // Balls must not start touching one another or a trap: they would merge or be knocked at once.
         for (int a = 0; a < objects.Count; a++)

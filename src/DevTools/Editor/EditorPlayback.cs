@@ -11,8 +11,10 @@ namespace Doubleroll.DevTools.Editor;
 /// Space pauses, Up and Down double and halve the speed (1/8× to 16×), Right and Left jump 5 s on
 /// and back (back plays the attempt again from its start, fast, up to there), Esc returns to the
 /// editor. Faster runs more of the game's frames per drawing; slower and paused run frames of no
-/// time without input between them, so the recorded frames keep their times. The keys are read
-/// from the window's devices directly: the game gets the recorded input only. Main thread only.
+/// time without input between them, so the recorded frames keep their times. A click or a drag on
+/// the progress bar seeks to its place (back: again from the start, fast). The keys and the mouse
+/// are read from the window's devices directly (a script's pointer 0 drives the bar too): the
+/// game gets the recorded input only. Main thread only.
 /// </summary>
 public sealed class EditorPlayback : IFrameSystem
 {
@@ -29,6 +31,12 @@ public sealed class EditorPlayback : IFrameSystem
     private static long s_draws;
     private static bool s_idleDraw;
     private static Text? s_hud;
+    private static RectTransform? s_track, s_fill;
+    private static bool s_scrubbing;
+    private static readonly List<PointerSample> s_samples = new();
+
+    /// <summary>Frames behind the one playing that a drag back must reach before the attempt plays again from its start.</summary>
+    private const int ScrubBackSlack = 6;
     private readonly bool[] _was = new bool[8];
 
     private static readonly Key[] Controls = [Key.Space, Key.Up, Key.Down, Key.Right, Key.Left, Key.Escape];
@@ -49,6 +57,9 @@ public sealed class EditorPlayback : IFrameSystem
         try
         {
             replay = ReplayFile.Load(path);
+            // An attempt from a spot played a copy of the level kept beside its replays.
+            if (EditorPlayTest.SpotLevelOf(path) is { } spot && File.Exists(spot))
+                doc = doc.WithText(File.ReadAllText(spot), fromSpot: true);
             if (!EditorPlayTest.PutLevel(doc, out message)) return false;
             ReplayPlayer.Check(replay, Path.GetFileName(path));
         }
@@ -79,6 +90,7 @@ public sealed class EditorPlayback : IFrameSystem
         if (!ReplayRun.Prepare(s_replay!)) return;
         SceneManager.Load(GameScene.Name);
         s_hud = null;
+        s_track = s_fill = null;
     }
 
     /// <summary>The window host's frame time while a replay plays (null: the host's own).</summary>
@@ -128,6 +140,7 @@ public sealed class EditorPlayback : IFrameSystem
             Runtime.Current.Dispatcher.Post(() => Restart(target));
             return;
         }
+        if (Scrub(player)) return;
         if (player.Finished && !_reported)
         {
             _reported = true;
@@ -138,6 +151,50 @@ public sealed class EditorPlayback : IFrameSystem
     }
 
     private bool _reported;
+
+    /// <summary>
+    /// The progress bar under the mouse's (or a script's) press: seeks to the frame at the
+    /// pointer, on by running the recorded frames fast, back by playing the attempt again from
+    /// its start up to there. True when the attempt restarts.
+    /// </summary>
+    private static bool Scrub(ReplayPlayer player)
+    {
+        Vector2? at = null;
+        if (s_platform is not null)
+        {
+            s_samples.Clear();
+            s_platform.ReadPointers(s_samples);
+            foreach (var sample in s_samples)
+                if (sample.PointerId == -1 && sample.Pressed) at = sample.Position;
+        }
+        if (at is null && InputSystem.Current.GetPointer(0) is { IsPressed: true } scripted) at = scripted.Position;
+        if (at is not { } pointer)
+        {
+            if (s_scrubbing) Log.Message($"playback of {s_name}: sought to frame {Math.Max(s_seekTo, player.FramesPlayed)}");
+            s_scrubbing = false;
+            return false;
+        }
+        // Just restarted: the bar comes back with the game scene.
+        if (s_track is null || s_track.IsDestroyed) return false;
+        var bar = s_track.ScreenRect;
+        // The bar is thin: a press a little above or below it takes it too.
+        var grab = new Rect(bar.X, bar.Y - bar.Height, bar.Width, bar.Height * 3f);
+        if (!s_scrubbing && !grab.Contains(pointer)) return false;
+        s_scrubbing = true;
+        int target = ScrubFrame(pointer.X, bar, s_replay!.Frames.Count);
+        if (target >= player.FramesPlayed)
+        {
+            s_seekTo = target;
+            return false;
+        }
+        if (player.FramesPlayed - target <= ScrubBackSlack) return false;
+        Runtime.Current.Dispatcher.Post(() => Restart(target));
+        return true;
+    }
+
+    /// <summary>The frame (0 to <paramref name="frames"/>) at <paramref name="x"/> screen pixels along the progress bar <paramref name="bar"/>.</summary>
+    private static int ScrubFrame(float x, Rect bar, int frames) =>
+        bar.Width <= 0f ? 0 : (int)MathF.Round(Math.Clamp((x - bar.X) / bar.Width, 0f, 1f) * frames);
 
     private void ShowHud(ReplayPlayer player)
     {
@@ -156,13 +213,21 @@ public sealed class EditorPlayback : IFrameSystem
             s_hud.FontSize = 17f;
             s_hud.Color = Color.White;
             s_hud.Alignment = TextAnchor.MiddleLeft;
+            var track = new SceneObject("Track", canvasObj);
+            s_track = track.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(1200f, 12f), new Vector2(0.5f, 1f));
+            track.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.8f);
+            var fill = new SceneObject("Fill", track);
+            s_fill = fill.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 12f), new Vector2(0f, 0.5f));
+            fill.AddComponent<Image>().Color = new Color(1f, 0.78f, 0.3f);
         }
         int n = s_replay!.Frames.Count, at = player.FramesPlayed;
         const int width = 40;
         int filled = n == 0 ? 0 : at * width / n;
         string speed = s_speed >= 1f ? $"{s_speed:0}×" : $"1/{MathF.Round(1f / s_speed):0}×";
         string state = player.Finished ? ReplayRun.Report(player, s_replay) : s_paused ? "paused" : s_seekTo > at ? "seeking…" : speed;
-        var text = $"{s_name}  [{new string('=', filled)}{new string('-', width - filled)}] frame {at}/{n}  {state}\nSpace pause · Up/Down speed · Left/Right 5 s back/on · Esc editor";
+        var text = $"{s_name}  [{new string('=', filled)}{new string('-', width - filled)}] frame {at}/{n}  {state}\nSpace pause · Up/Down speed · Left/Right 5 s back/on · click or drag the bar below to seek · Esc editor";
+        float shown = n == 0 ? 0f : 1200f * Math.Min(at, n) / n;
+        if (s_fill is not null && s_fill.Size.X != shown) s_fill.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(shown, 12f), new Vector2(0f, 0.5f));
         if (s_hud.Value != text) s_hud.Value = text;
     }
 

@@ -72,7 +72,7 @@ public sealed partial class LevelDocument
         {
             try
             {
-                built = LevelWriter.Build(desc, _parts);
+                built = LevelWriter.Build(desc, _parts, _fromSpot);
                 break;
             }
             catch (Exception e) when (e is LevelBuildException or InvalidOperationException or ArgumentException)

@@ -126,6 +126,36 @@ public sealed partial class LevelDocument
         return Edit($"copy line {line}", ls => { ls.Insert(i + 1, copy); return i + 2; });
     }
 
+    // A copy to play from a spot (see StartingAt).
+    private bool _fromSpot;
+
+    /// <summary>
+    /// A copy of the level (not kept, no undo) whose player ball starts <paramref name="at"/> along
+    /// the road and <paramref name="x"/> across: its player statement changed, or one added at the
+    /// end when it has none. The play-test from a spot plays it; its check lets a trap or a gap stand
+    /// just after the spot (see <see cref="Doubleroll.Tools.LevelBuilder.LevelWriter.Build(Doubleroll.Tools.LevelBuilder.LevelDescription, Doubleroll.Tools.LevelBuilder.CourseParts, bool)"/>).
+    /// </summary>
+    public LevelDocument StartingAt(float at, float x)
+    {
+        var copy = WithText(Text, fromSpot: true);
+        var statement = $"player at {StatementFields.Format(MathF.Max(0f, at))} x {StatementFields.Format(x)}";
+        int line = copy._lines.FindIndex(l => l.Keyword == "player") + 1;
+        if (line > 0) copy.SetStatement(line, statement);
+        else copy.InsertStatement(copy._lines.Count, statement);
+        return copy;
+    }
+
+    /// <summary>
+    /// A document of <paramref name="text"/> with this one's file and course parts (not kept, no
+    /// undo); <paramref name="fromSpot"/>: a copy played from a spot (see <see cref="StartingAt"/>).
+    /// </summary>
+    public LevelDocument WithText(string text, bool fromSpot = false)
+    {
+        var doc = FromText(Path, text, _parts);
+        doc._fromSpot = fromSpot;
+        return doc;
+    }
+
     /// <summary>Removes line <paramref name="line"/>.</summary>
     public void Delete(int line)
     {

@@ -26,6 +26,11 @@ public sealed partial class LevelEditor
             Typing();
             return;
         }
+        if (_askNumber)
+        {
+            AskNumber();
+            return;
+        }
         if (_attempts is not null)
         {
             Attempts();
@@ -73,6 +78,12 @@ public sealed partial class LevelEditor
             }
             if (Pressed(Key.Y) && EditorScene.Measure.Result is { } measured) ApplySuggestedStars(measured);
             if (Pressed(Key.R)) OpenAttempts();
+            if (Pressed(Key.P) && Shift)
+            {
+                _askNumber = true;
+                _typed = "";
+                return;
+            }
             if (Pressed(Key.P))
             {
                 EditorScene.Remember(_selected, _map);
@@ -129,6 +140,53 @@ public sealed partial class LevelEditor
         int next = _editField is null ? 0 : (fields.ToList().IndexOf(_editField) + 1) % fields.Count;
         _editField = fields[next];
         _typed = StatementFields.Get(Document.Line(_selected), _editField);
+    }
+
+    // Shift+P: the side panel asks for the ball's number, Enter plays from the selected spot.
+    private bool _askNumber;
+
+    /// <summary>The prompt of Shift+P, or null.</summary>
+    private string? NumberPrompt => _askNumber ? $"play from {PlaySpotName()} with the ball: {_typed}_ (Enter plays, Esc cancels)" : null;
+
+    private void AskNumber()
+    {
+        if (Pressed(Key.Escape)) { _askNumber = false; _message = "play from here cancelled"; return; }
+        if (Pressed(Key.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
+        for (var k = Key.Zero; k <= Key.Nine; k++)
+            if (Pressed(k) && _typed.Length < 4) _typed += (char)('0' + (k - Key.Zero));
+        if (!Pressed(Key.Enter)) return;
+        _askNumber = false;
+        if (!int.TryParse(_typed, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)) number = 0;
+        var (at, x) = PlaySpot();
+        var from = Document.StartingAt(at, x);
+        EditorScene.Remember(_selected, _map);
+        if (!EditorPlayTest.Start(from, number, out var why)) _message = why;
+    }
+
+    /// <summary>
+    /// Where a play from the selected spot starts: 10 units before the selected object (the ball
+    /// meets it), at the start of the selected road piece, else where the level's player starts.
+    /// </summary>
+    private (float at, float x) PlaySpot()
+    {
+        if (_selected > 0)
+        {
+            var kw = Document.Line(_selected).Keyword;
+            try
+            {
+                if (kw == "player") { var (pat, pxs, _) = Document.Place(_selected); return (pat, pxs[0]); }
+                if (StatementFields.IsItem(kw)) { var (at, xs, _) = Document.Place(_selected); return (at - 10f, kw is "ball" or "chain" ? xs[0] : 0f); }
+            }
+            catch (ArgumentException) { }
+            if (StatementFields.IsRoad(kw)) return (Document.RoadStart(_selected), 0f);
+        }
+        return (4f, 0f);
+    }
+
+    private string PlaySpotName()
+    {
+        var (at, x) = PlaySpot();
+        return $"{StatementFields.Format(MathF.Max(0f, at))} along, {StatementFields.Format(x)} across";
     }
 
     private void Typing()

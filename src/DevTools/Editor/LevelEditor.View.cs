@@ -16,8 +16,8 @@ public sealed partial class LevelEditor
     private readonly List<SceneObject> _errorMarks = new();
     private RoadPath? _boundsOf;
     private Vector3 _min, _max;
-    private float _yaw = 20f, _pitch = 35f, _distance = 70f;
-    private Vector3 _pan;
+    private OrbitView _view = new();
+    private Vector2? _lastPointer;
     private string _shownPanel = "", _shownStatus = "";
     private string? _shownHelp;
 
@@ -127,20 +127,36 @@ public sealed partial class LevelEditor
     private void OrbitKeys()
     {
         float dt = MathF.Max(GameTime.UnscaledDeltaTime, 1f / 120f);
-        if (Down(Key.J)) _yaw -= 90f * dt;
-        if (Down(Key.L)) _yaw += 90f * dt;
-        if (Down(Key.I)) _pitch = MathF.Min(85f, _pitch + 60f * dt);
-        if (Down(Key.K)) _pitch = MathF.Max(5f, _pitch - 60f * dt);
-        if (Down(Key.U)) _distance = MathF.Max(8f, _distance * (1f - 1.5f * dt));
-        if (Down(Key.O)) _distance = MathF.Min(1500f, _distance * (1f + 1.5f * dt));
-        var yaw = MathUtil.Euler(0f, _yaw, 0f);
+        if (Down(Key.J)) _view.Turn(-90f * dt, 0f);
+        if (Down(Key.L)) _view.Turn(90f * dt, 0f);
+        if (Down(Key.I)) _view.Turn(0f, 60f * dt);
+        if (Down(Key.K)) _view.Turn(0f, -60f * dt);
+        if (Down(Key.U)) _view.Distance = MathF.Max(OrbitView.MinDistance, _view.Distance * (1f - 1.5f * dt));
+        if (Down(Key.O)) _view.Distance = MathF.Min(OrbitView.MaxDistance, _view.Distance * (1f + 1.5f * dt));
+        var yaw = MathUtil.Euler(0f, _view.Yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, yaw);
         var right = Vector3.Transform(Vector3.UnitX, yaw);
-        float pan = _distance * 0.8f * dt;
-        if (Down(Key.W)) _pan += forward * pan;
-        if (Down(Key.S)) _pan -= forward * pan;
-        if (Down(Key.D)) _pan += right * pan;
-        if (Down(Key.A)) _pan -= right * pan;
+        float pan = _view.Distance * 0.8f * dt;
+        if (Down(Key.W)) _view.Pan += forward * pan;
+        if (Down(Key.S)) _view.Pan -= forward * pan;
+        if (Down(Key.D)) _view.Pan += right * pan;
+        if (Down(Key.A)) _view.Pan -= right * pan;
+        OrbitMouse();
+    }
+
+    /// <summary>The 3-D view's mouse: a right-button drag orbits, a middle-button (or Shift+right) drag pans, the wheel zooms.</summary>
+    private void OrbitMouse()
+    {
+        var input = InputSystem.Current;
+        var pointer = input.GetPointer(-1) ?? input.GetPointer(0);
+        var at = pointer?.Position;
+        var moved = at is { } now && _lastPointer is { } before ? now - before : Vector2.Zero;
+        _lastPointer = at;
+        if (_map) return;
+        bool right = Down(Key.MouseRight), middle = Down(Key.MouseMiddle);
+        if (middle || (right && Shift)) _view.PanBy(moved, Screen.Height, Camera.FieldOfView);
+        else if (right) _view.Orbit(moved);
+        if (input.Wheel != 0f) _view.Zoom(input.Wheel);
     }
 
     private void PlaceCamera()
@@ -179,13 +195,12 @@ public sealed partial class LevelEditor
         }
         else
         {
-            var target = (WorldOf(_selected) ?? _road.At(_road.Length / 2f).Position) + _pan;
-            var rotation = MathUtil.Euler(_pitch, _yaw, 0f);
-            var dir = Vector3.Transform(Vector3.UnitZ, rotation);
+            var rotation = _view.Rotation;
+            var dir = _view.Forward;
             // The target sits in the middle of what the side panel leaves free.
             float tan = MathF.Tan(Camera.FieldOfView * MathF.PI / 360f);
-            var side = Vector3.Transform(Vector3.UnitX, rotation) * (tan * MathF.Max(0.1f, Camera.Aspect) * _distance * 0.38f);
-            t.Position = target - dir * _distance - side;
+            var side = Vector3.Transform(Vector3.UnitX, rotation) * (tan * MathF.Max(0.1f, Camera.Aspect) * _view.Distance * 0.38f);
+            t.Position = _view.CameraPosition(WorldOf(_selected) ?? _road.At(_road.Length / 2f).Position) - side;
             t.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }
         float dot = MathF.Max(1f, t.Position.Y * 0.006f);
@@ -242,7 +257,7 @@ public sealed partial class LevelEditor
     private void ShowTexts()
     {
         ShowHeat();
-        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _message + (_attempts is null ? "" : "\u0001" + _attempt), EditorScene.Measure.Progress, EditorScene.Measure.Result);
+        var key = (Document.Revision, _selected, _editField, _typed, _map, _grid, _askNumber + _message + (_attempts is null ? "" : "\u0001" + _attempt), EditorScene.Measure.Progress, EditorScene.Measure.Result);
         if (key != _textsFor || _shownHelp is null)
         {
             _textsFor = key;
@@ -263,7 +278,7 @@ public sealed partial class LevelEditor
         if (panel != _shownPanel) Panel.Value = _shownPanel = panel;
         var check = Document.Check;
         var status = $"{Path.GetFileName(Document.Path)}{(Document.IsDirty ? " *" : "")}   {(_map ? "map" : "3-D")}   grid {(_grid ? "on" : "off")}   "
-            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (_message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
+            + (check.Builds ? "builds" : $"{check.Errors.Count} error(s)") + (NumberPrompt is { } ask ? "   — " + ask : _message.Length > 0 ? "   — " + _message : "") + "   (H: help)";
         if (status != _shownStatus) Status.Value = _shownStatus = status;
     }
 

@@ -19,6 +19,7 @@ public sealed partial class LevelEditor : Component
         "V              top-down map / free 3-D view\n" +
         "J L  I K       3-D view: orbit left/right, up/down\n" +
         "U O            zoom in / out;  W A S D  pan\n" +
+        "Mouse (3-D)    right drag orbits, middle or Shift+right drag pans, wheel zooms\n" +
         "Tab, Shift+Tab select the next / previous statement; a click selects an object\n" +
         "Arrows         move the selected object along / across the road;\n" +
         "               Up/Down move a selected road piece earlier / later\n" +
@@ -29,6 +30,7 @@ public sealed partial class LevelEditor : Component
         "Ctrl+D         copy the selected statement;  Delete  remove it\n" +
         "Ctrl+Z Ctrl+Y  undo / redo\n" +
         "P              play the level from its start (Esc comes back; attempts are recorded)\n" +
+        "Shift+P        play from the selected spot with the ball number you type (Enter)\n" +
         "R              the last attempts: Enter plays one back (Space pause, Up/Down speed,\n" +
         "               Left/Right 5 s back/on, Esc back)\n" +
         "M              measure in the background: hands-off, the expert, 20 novice seeds\n" +

@@ -62,6 +62,9 @@ public sealed class ReplayFile
     /// <summary>How far the fixed steps lagged game time when the attempt began (<see cref="Doubleroll.Engine.GameClock.FixedLag"/>), or null.</summary>
     public double? FixedLag { get; set; }
 
+    /// <summary>The number the player's ball started as: 2, or another one for the editor's play from a spot.</summary>
+    public int StartNumber { get; set; } = 2;
+
     /// <summary>How the attempt ended ("won 32", "lost 8", "unfinished 4": the ball's number then).</summary>
     public string Result { get; set; } = "unfinished";
 
@@ -89,6 +92,7 @@ public sealed class ReplayFile
         body.Append("screen ").Append(ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         body.Append("tuning ").Append(Tuning.Write()).Append('\n');
         if (FixedLag is { } lag) body.Append("lag ").Append(lag.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        if (StartNumber != 2) body.Append("start ").Append(StartNumber.ToString(CultureInfo.InvariantCulture)).Append('\n');
         float previous = float.NaN;
         foreach (var f in Frames)
         {
@@ -157,6 +161,9 @@ public sealed class ReplayFile
         };
         if (header.TryGetValue("lag", out var lagText))
             replay.FixedLag = double.TryParse(lagText, NumberStyles.Float, CultureInfo.InvariantCulture, out double lag) ? lag : throw new ReplayException($"{name}: lag \"{lagText}\" is not a number");
+        if (header.TryGetValue("start", out var startText))
+            replay.StartNumber = Int(startText, "start number") is int n and >= 2 and <= 2048 && (n & (n - 1)) == 0 ? n
+                : throw new ReplayException($"{name}: start number \"{startText}\" is not a ball's number");
         Frame? frame = null;
         float previous = 1f / 60f;
         for (; i < lines.Length; i++)

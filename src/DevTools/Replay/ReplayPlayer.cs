@@ -98,6 +98,7 @@ public sealed class ReplayPlayer : IFrameSystem
             {
                 _level = l;
                 _replay.Tuning.ApplyTo(CoreServices.Instance.RemoteConfig);
+                if (_replay.StartNumber != 2) l.PlayerObj?.StartAs(_replay.StartNumber);
                 // The steps fall where they fell: an attempt after a retry began at another lag than a fresh start.
                 if (_replay.FixedLag is { } lag) Runtime.Current.Clock.AlignFixedSteps(lag);
             }

@@ -19,9 +19,15 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
     private ReplayFile? _current;
     private ReplayFile.Frame? _frame;
     private int _attempts;
+    // Keys down now, whether an attempt is being recorded or not.
+    private readonly List<Key> _heldKeys = new();
+    private bool _attemptBegins;
 
     /// <inheritdoc/>
     public int Order => -2000;
+
+    /// <summary>The number every attempt's ball starts as (2; the editor's play from a spot sets another).</summary>
+    public int StartNumber { get; set; } = 2;
 
     /// <summary>The first attempt's file.</summary>
     public string Path { get; set; } = "replay.txt";
@@ -76,10 +82,16 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
             Finish();
             _level = level;
             if (level is not null) Start(_main!, level);
+            _attemptBegins = _current is not null;
         }
         if (_current is null) return;
         _frame = new ReplayFile.Frame(GameTime.UnscaledDeltaTime);
         _current.Frames.Add(_frame);
+        // A key held from before the attempt (through a retry) goes down at its first frame: the
+        // replay starts on a freshly launched game where no key is down.
+        if (_attemptBegins)
+            foreach (var key in _heldKeys) _frame.Events.Add(ReplayEvent.KeyChange(key, true));
+        _attemptBegins = false;
     }
 
     private BallTrail _trail;
@@ -115,6 +127,7 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
             ScreenHeight = Screen.Height,
             Tuning = ReplayTuning.Of(config),
             FixedLag = Runtime.Current.Clock.FixedLag,
+            StartNumber = StartNumber,
         };
     }
 
@@ -141,7 +154,12 @@ public sealed class ReplayRecorder : IFrameSystem, IInputObserver
     }
 
     /// <summary>Adds the key change to the frame being recorded (none between attempts).</summary>
-    public void OnKey(Key key, bool down) => _frame?.Events.Add(ReplayEvent.KeyChange(key, down));
+    public void OnKey(Key key, bool down)
+    {
+        _heldKeys.Remove(key);
+        if (down) _heldKeys.Add(key);
+        _frame?.Events.Add(ReplayEvent.KeyChange(key, down));
+    }
 
     /// <summary>Adds the pointer event (−1: the mouse; screen pixels) to the frame being recorded (none between attempts).</summary>
     public void OnPointer(int pointerId, PointerEventKind kind, Vector2 position) =>

@@ -10,7 +10,8 @@ namespace Doubleroll.Engine.Hosting;
 /// bottom-left. On the desktop raylib mirrors the pressed mouse as touch 0, so touches are read
 /// only while the mouse button is up, to avoid counting one press twice. The gamepad's d-pad and
 /// left stick hold the arrow keys; its A and Start buttons are <see cref="Key.GamepadA"/> and
-/// <see cref="Key.GamepadStart"/>. Key presses come from raylib's queue as well as the held
+/// <see cref="Key.GamepadStart"/>, the mouse's right and middle buttons <see cref="Key.MouseRight"/>
+/// and <see cref="Key.MouseMiddle"/>. Key presses come from raylib's queue as well as the held
 /// state, and the mouse button's presses from <see cref="MouseButtonEvents"/>, so that a tap
 /// shorter than a frame counts. Main thread only.
 /// </summary>
@@ -45,12 +46,16 @@ internal sealed class WindowPlatformInput : IPlatformInput
             if (c <= char.MaxValue) chars.Add((char)c);
     }
 
+    public float ReadWheel() => Raylib.GetMouseWheelMove();
+
     private static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);
 
     public bool IsKeyDown(Key key) => key switch
     {
         Key.GamepadA => PadButton(GamepadButton.RightFaceDown),
         Key.GamepadStart => PadButton(GamepadButton.MiddleRight),
+        Key.MouseRight => Raylib.IsMouseButtonDown(MouseButton.Right),
+        Key.MouseMiddle => Raylib.IsMouseButtonDown(MouseButton.Middle),
         Key.Left => Raylib.IsKeyDown(KeyboardKey.Left) || PadButton(GamepadButton.LeftFaceLeft) || PadAxis(GamepadAxis.LeftX) < -StickThreshold,
         Key.Right => Raylib.IsKeyDown(KeyboardKey.Right) || PadButton(GamepadButton.LeftFaceRight) || PadAxis(GamepadAxis.LeftX) > StickThreshold,
         // The stick's y axis points down, as the screen's rows do.

@@ -18,4 +18,7 @@ public interface IPlatformInput
 
     /// <summary>Adds, in order, the characters typed since the previous call (none by default).</summary>
     void ReadTypedChars(List<char> chars) { }
+
+    /// <summary>How far the mouse wheel turned since the previous call, in notches (away from the user positive; none by default).</summary>
+    float ReadWheel() => 0f;
 }

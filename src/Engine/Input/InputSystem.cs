@@ -109,6 +109,32 @@ public sealed class InputSystem : IFrameSystem
     /// </summary>
     public void QueueKey(Key key, bool down, float delay = 0f) => _keyQueue.Add(new KeyEvent(key, down, DueIn(delay)));
 
+    /// <summary>How far the mouse wheel turned this frame, in notches (away from the user positive): the window's and the synthetic turns due.</summary>
+    public float Wheel { get; private set; }
+
+    private readonly List<(float Notches, double Due)> _wheelQueue = new();
+
+    /// <summary>Queues a synthetic turn of the mouse wheel <paramref name="delay"/> seconds of real time from now (scripted input).</summary>
+    public void QueueWheel(float notches, float delay = 0f)
+    {
+        if (!float.IsFinite(notches)) throw new ArgumentException("a wheel turn must be finite", nameof(notches));
+        _wheelQueue.Add((notches, DueIn(delay)));
+    }
+
+    private void ReadWheel()
+    {
+        float wheel = Platform?.ReadWheel() ?? 0f;
+        double now = Runtime.Current.Clock.RealTime + 1e-6;
+        int kept = 0;
+        for (int i = 0; i < _wheelQueue.Count; i++)
+        {
+            if (_wheelQueue[i].Due > now) { _wheelQueue[kept++] = _wheelQueue[i]; continue; }
+            wheel += _wheelQueue[i].Notches;
+        }
+        _wheelQueue.RemoveRange(kept, _wheelQueue.Count - kept);
+        Wheel = float.IsFinite(wheel) ? wheel : 0f;
+    }
+
     /// <summary>Queued key changes not applied yet.</summary>
     public int PendingKeys => _keyQueue.Count;
 
@@ -118,6 +144,7 @@ public sealed class InputSystem : IFrameSystem
         CollectModules();
         foreach (var p in _pointers) p.SeenThisFrame = false;
         ReadKeys();
+        ReadWheel();
         if (Platform is not null) ReadPlatform();
         RunSynthetic();
         foreach (var p in _pointers)

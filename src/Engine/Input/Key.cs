@@ -33,4 +33,10 @@ public enum Key
 
     /// <summary>The gamepad's start (menu) button.</summary>
     GamepadStart = 401,
+
+    /// <summary>The mouse's right button, held (the left one is the mouse pointer's press).</summary>
+    MouseRight = 402,
+
+    /// <summary>The mouse's middle button (a pressed wheel), held.</summary>
+    MouseMiddle = 403,
 }

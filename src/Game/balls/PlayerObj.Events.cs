@@ -108,6 +108,21 @@ public sealed partial class PlayerObj
         other.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Makes the ball, before it has met anything, the ball of <paramref name="number"/> (a power
+    /// of two from 2 to 2048): its number, mass and shown copy, as if it had merged up to it (the
+    /// level editor plays a level from a spot with a ball the maker chose).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="number"/> is not such a power of two.</exception>
+    public void StartAs(int number)
+    {
+        if (number < 2 || number > 2048 || (number & (number - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(number), number, "a ball's number is a power of two from 2 to 2048");
+        _logNumber = System.Numerics.BitOperations.Log2((uint)number);
+        OnNumberChange(Number);
+        ShowCopy(Number);
+    }
+
     private void ShowCopy(int number)
     {
         var next = FindCopy(number);

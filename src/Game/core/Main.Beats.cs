@@ -14,6 +14,9 @@ public sealed partial class Main
 
     private bool _holding;
     private float _heldFor;
+    // The frame that built the level: a first build runs the rest of its frame, a rebuild (at the end
+    // of the frame that ended the last attempt) does not, so the beat counts from the next frame.
+    private long _holdBuiltFrame = -1;
     private float _deadFor = -1f;
 
     /// <summary>The level is built and shown but its ball waits for the player (or the end of <see cref="StartBeat"/>).</summary>
@@ -24,6 +27,7 @@ public sealed partial class Main
     {
         _holding = true;
         _heldFor = 0f;
+        _holdBuiltFrame = GameTime.FrameCount;
         _deadFor = -1f;
         GameTime.TimeScale = 0f;
     }
@@ -39,6 +43,7 @@ public sealed partial class Main
     /// <summary>Counts the start beat on while no ad covers the game; the first touch, drag or steering key ends it.</summary>
     private void StepHold()
     {
+        if (GameTime.FrameCount == _holdBuiltFrame) return;
         if (!Hub.AdPlaying) _heldFor += GameTime.UnscaledDeltaTime;
         if (_heldFor >= StartBeat || PlayerTouched()) ReleaseStart();
     }

@@ -64,6 +64,7 @@ public sealed partial class Main
             _cameraController?.Converge();
         }
         BeginHold();
+        _input?.ForgetHeldPresses();
         _curvature = 0f;
         BakeGoalMeshes();
         _levelCompleteAnimation?.SceneObject.SetActive(false);

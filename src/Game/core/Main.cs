@@ -151,6 +151,8 @@ public sealed partial class Main : Component
         }
         if (_holding)
         {
+            // The world stands: nothing made before the ball rolls waits to steer it.
+            _input?.DropPendingDrag();
             StepHold();
             UpdateCamera(p, dt);
             return;

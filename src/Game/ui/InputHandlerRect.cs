@@ -49,17 +49,63 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
     /// <summary>Frame time of the last <see cref="ManualUpdate"/>, seconds.</summary>
     public float DeltaTime { get; private set; }
 
+    // Pointers pressed on the rectangle and not released yet, and those of them pressed before
+    // the current ball was built (see ForgetHeldPresses): until lifted they steer nothing.
+    private readonly List<int> held = new();
+    private readonly List<int> forgotten = new();
+
+    // The pointer of an event (a call made with no event data, as a test's touch: the mouse's).
+    private static int Id(PointerEventData? e) => e?.PointerId ?? -1;
+
     /// <summary>Notes a press for the next <see cref="ManualUpdate"/>.</summary>
-    public void OnPointerDown(PointerEventData eventData) => newDown = true;
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        forgotten.Remove(Id(eventData));
+        if (!held.Contains(Id(eventData))) held.Add(Id(eventData));
+        newDown = true;
+    }
+
     /// <summary>Notes a release for the next <see cref="ManualUpdate"/>.</summary>
-    public void OnPointerUp(PointerEventData eventData) => newUp = true;
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        held.Remove(Id(eventData));
+        if (forgotten.Remove(Id(eventData))) return;
+        newUp = true;
+    }
+
     /// <summary>Notes a drag's start for the next <see cref="ManualUpdate"/>.</summary>
-    public void OnBeginDrag(PointerEventData eventData) => newDragBegin = true;
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!forgotten.Contains(Id(eventData))) newDragBegin = true;
+    }
+
     /// <summary>Notes a drag's end for the next <see cref="ManualUpdate"/>.</summary>
-    public void OnEndDrag(PointerEventData eventData) => newDragEnd = true;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!forgotten.Contains(Id(eventData))) newDragEnd = true;
+    }
 
     /// <summary>Adds the drag's movement (pixels) for the next <see cref="ManualUpdate"/>.</summary>
-    public void OnDrag(PointerEventData eventData) => AddDrag(eventData.Delta);
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!forgotten.Contains(Id(eventData))) AddDrag(eventData.Delta);
+    }
+
+    /// <summary>
+    /// A new ball: the presses held now (a finger kept down through a retry) steer nothing until
+    /// they are lifted and pressed again, and nothing counts as held. Each attempt thus starts
+    /// from the same input whatever the last one left: a replay of it, which starts on a freshly
+    /// launched game with no finger down, plays the same.
+    /// </summary>
+    public void ForgetHeldPresses()
+    {
+        foreach (var id in held)
+            if (!forgotten.Contains(id)) forgotten.Add(id);
+        held.Clear();
+        Down = false;
+        newDown = newUp = newDragBegin = newDragEnd = false;
+        newDragDelta = Vector2.Zero;
+    }
 
     /// <summary>Publishes what arrived since the previous call; once per frame, before the level logic.</summary>
     public void ManualUpdate(float deltaTime)
@@ -116,6 +162,18 @@ public sealed class InputHandlerRect : Graphic, IPointerDownHandler, IPointerUpH
             stepTime -= fixedDeltaTime;
         }
         return speed;
+    }
+
+    /// <summary>
+    /// Forgets the drag waiting for the physics steps and the time it came in over: a ball held at
+    /// its start takes nothing made before (the last attempt's swipes, the time of the frame that
+    /// built the level), so every attempt starts steering from the same state, the first after a
+    /// launch as the tenth after a retry.
+    /// </summary>
+    public void DropPendingDrag()
+    {
+        stepDrag = Vector2.Zero;
+        stepTime = 0f;
     }
 
     /// <summary>Adds drag movement in pixels, as a drag event does (also keyboard steering), in units of the short side read now.</summary>

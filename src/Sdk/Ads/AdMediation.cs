@@ -76,6 +76,9 @@ public static class AdMediation
     /// <summary>Shows the banner made with <see cref="CreateBanner"/>; another unit's id is ignored.</summary>
     public static void ShowBanner(string adUnitId) => Simulator.ShowBanner(adUnitId);
 
+    /// <summary>Hides the banner made with <see cref="CreateBanner"/>.</summary>
+    public static void HideBanner(string adUnitId) => Simulator.HideBanner(adUnitId);
+
     /// <summary>Opens the mediation debugger overlay (the units and their counts).</summary>
     public static void ShowMediationDebugger() => Simulator.ShowMediationDebugger();
 }

@@ -263,6 +263,14 @@ public sealed class AdSimulator : IFrameSystem
         ScreenChanged?.Invoke();
     }
 
+    /// <summary>Hides the banner (made again visible by <see cref="ShowBanner"/>); another unit's id is ignored.</summary>
+    public void HideBanner(string adUnitId)
+    {
+        if (Banner?.Id != adUnitId || !BannerVisible) return;
+        BannerVisible = false;
+        ScreenChanged?.Invoke();
+    }
+
     /// <summary>The banner's "learn more" page is open (a tap on the banner opened it; it holds the game until closed).</summary>
     public bool BannerPageOpen { get; private set; }
 

@@ -259,8 +259,11 @@ public sealed class PointerInputTests : IDisposable
         public readonly List<Key> Presses = new();
         public readonly List<char> Typed = new();
         public bool KeyDown;
+        public bool RightButton;
+        public float Wheel;
         public void ReadPointers(List<PointerSample> samples) => samples.AddRange(Now);
-        public bool IsKeyDown(Key key) => key == Key.F1 && KeyDown;
+        public bool IsKeyDown(Key key) => (key == Key.F1 && KeyDown) || (key == Key.MouseRight && RightButton);
+        public float ReadWheel() { float w = Wheel; Wheel = 0f; return w; }
         public void ReadKeyPresses(List<Key> presses) { presses.AddRange(Presses); Presses.Clear(); }
         public void ReadTypedChars(List<char> chars) { chars.AddRange(Typed); Typed.Clear(); }
     }
@@ -293,6 +296,30 @@ public sealed class PointerInputTests : IDisposable
         _f.Frames(1);
         events.AddRange(pad.Events);
         Assert.Equal(expected, string.Join(' ', events));
+    }
+
+    /// <summary>The mouse's other buttons are held keys and its wheel a turn per frame, from the window or a script.</summary>
+    [Fact]
+    public void The_mouse_wheel_turns_for_one_frame_and_its_right_button_is_a_held_key()
+    {
+        var platform = new FakePlatform();
+        InputSystem.Current.Platform = platform;
+        platform.Wheel = 2f;
+        platform.RightButton = true;
+        InputSystem.Current.QueueWheel(-0.5f, delay: 0.05f);
+        _f.Frames(1);
+        Assert.Equal(2f, InputSystem.Current.Wheel);
+        Assert.True(Keyboard.IsDown(Key.MouseRight));
+        Assert.True(Keyboard.WasPressed(Key.MouseRight));
+        _f.Frames(1);
+        Assert.Equal(0f, InputSystem.Current.Wheel);
+        Assert.False(Keyboard.WasPressed(Key.MouseRight));
+        platform.Wheel = 1f;
+        platform.RightButton = false;
+        _f.Frames(1); // the script's turn is due with the window's
+        Assert.Equal(0.5f, InputSystem.Current.Wheel);
+        Assert.False(Keyboard.IsDown(Key.MouseRight));
+        Assert.Throws<ArgumentException>(() => InputSystem.Current.QueueWheel(float.NaN));
     }
 
     [Fact]
