@@ -26,6 +26,10 @@ public class PhysicsStepBench
     [Params(false, true)]
     public bool Fast { get; set; }
 
+    /// <summary>Balls on the road: 60, some thousand pairs; 6, a few dozen as in most levels (the pair table's walk, a step's fixed cost, weighs more).</summary>
+    [Params(60, 6)]
+    public int Balls { get; set; } = 60;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -41,7 +45,7 @@ public class PhysicsStepBench
             box.Size = new Vector3(2, 1, 2);
             box.IsTrigger = true;
         }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < Balls; i++)
         {
             float s = 20 + (i / 6) * 10f;
             var home = PhysicsBenchScene.Centre(s) + new Vector3((i % 6 - 2.5f) * 2f, 0, 0);

@@ -18,6 +18,10 @@ public class PlannerBench
     private AutopilotPlanner _planner = null!;
     private TrackObject[] _objects = null!;
 
+    /// <summary>Every cell searched, as before the search left out the cells that cannot matter (the same line).</summary>
+    [Params(false, true)]
+    public bool Exhaustive { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -33,7 +37,7 @@ public class PlannerBench
             widths.Add(new QuadraticBSpline(13f, 13f, 13f, i));
         }
         _track = RoadTrack.FromCurves(route, widths, new bool[p.Count]);
-        _planner = new AutopilotPlanner(_track.MaxWidth);
+        _planner = new AutopilotPlanner(_track.MaxWidth) { Exhaustive = Exhaustive };
         var rng = new Random(5);
         var objects = new List<TrackObject>();
         for (int i = 0; i < 30; i++)

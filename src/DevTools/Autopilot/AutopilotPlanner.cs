@@ -56,6 +56,8 @@ public sealed class AutopilotPlanner
     private readonly float[] _pathX = new float[Rows];
     private readonly float[] _moveCost = new float[64];
     private readonly float[] _rowS = new float[Rows];
+    private readonly float[] _absX;       // [col]: |x| of the column's centre
+    private readonly float[] _centreCost; // [col]: CentreCost · |x|
     private float _startS, _startX;
 
     /// <summary>Sizes the buffers for a road no wider than <paramref name="maxRoadWidth"/> world units.</summary>
@@ -70,7 +72,17 @@ public sealed class AutopilotPlanner
         _best = new float[n];
         _fromCol = new short[n];
         _fromE = new byte[n];
+        _absX = new float[_cols];
+        _centreCost = new float[_cols];
+        for (int c = 0; c < _cols; c++)
+        {
+            _absX[c] = MathF.Abs(ColumnX(c));
+            _centreCost[c] = CentreCost * _absX[c];
+        }
     }
+
+    /// <summary>Whether every plan searches every cell instead of leaving out the cells that cannot matter (the line is the same; for tests and benchmarks that compare the two).</summary>
+    public bool Exhaustive { get; set; }
 
     /// <summary>Cost of the line found by the last <see cref="Plan"/>; at or above 1e6 when nothing safe was left.</summary>
     public float LastCost { get; private set; }
@@ -112,20 +124,20 @@ public sealed class AutopilotPlanner
             _rowS[r] = sr;
             bool beyond = sr > track.Length;
             track.At(sr, out float width, out bool gap);
+            ReadOnlySpan<float> absX = _absX, centre = _centreCost;
             for (int e = 0; e < Growth; e++)
             {
                 float rad = Radius(radii, exponent + e);
                 float limit = beyond ? GoalHalfWidth : gap ? BridgeKeep : width / 2f - EdgeKeep - rad;
-                for (int c = 0; c < _cols; c++)
-                {
-                    float cx = ColumnX(c);
-                    int i = Cell(r, c, e);
-                    float ax = MathF.Abs(cx);
-                    _cost[i] = ax > limit ? Forbidden : CentreCost * ax * (beyond ? 10f : 1f);
-                    _grow[i] = false;
-                }
+                // The cells of one row and number lie Growth apart.
+                int i = Cell(r, 0, e);
+                var cost = _cost.AsSpan();
+                for (int c = 0; c < absX.Length; c++, i += Growth)
+                    // (CentreCost · |x|) · 10 beyond the road's end, as the product was always grouped.
+                    cost[i] = absX[c] > limit ? Forbidden : beyond ? centre[c] * 10f : centre[c];
             }
         }
+        Array.Clear(_grow);
     }
 
     private void AddObject(in TrackObject o, float s, int exponent, ReadOnlySpan<float> radii)
@@ -188,7 +200,31 @@ public sealed class AutopilotPlanner
         return MoveCost * d + SwerveCost * d * d;
     }
 
+    /// <summary>
+    /// Cells this dear or dearer are not searched from (every cell off the road or on a trap at 2
+    /// is at least <see cref="Forbidden"/> less the rewards). A cell's cost is never below
+    /// −<see cref="SwallowReward"/>, so the best cell of a row is at most that much cheaper than
+    /// the one it came from: every cell whose best total lies below
+    /// <see cref="PruneFrom"/> − <see cref="RowDrop"/> · (its row + 1) is reached only from cells
+    /// below <see cref="PruneFrom"/>, and gets the same total and the same predecessor (ties
+    /// included) with the dear cells left out. A line found below that bound at the last row is
+    /// therefore the line of the full search, cell for cell; otherwise the full search runs.
+    /// </summary>
+    private const float PruneFrom = 5e5f;
+
+    /// <summary>Most a row's total can fall below its predecessor's: the reward and a margin for rounding.</summary>
+    private const float RowDrop = SwallowReward + 1f;
+
     private void Search(float x, int reach)
+    {
+        if (Exhaustive || !SearchFrom(x, reach, PruneFrom)) SearchFrom(x, reach, float.MaxValue);
+    }
+
+    /// <summary>
+    /// The search, leaving out cells whose best total is <paramref name="prune"/> or more. False
+    /// when the line found may differ from the full search's (see <see cref="PruneFrom"/>).
+    /// </summary>
+    private bool SearchFrom(float x, int reach, float prune)
     {
         for (int k = 0; k < _moveCost.Length; k++) _moveCost[k] = Move(k);
         int c0 = Math.Clamp((int)MathF.Round((x - _x0) / ColumnStep), 0, _cols - 1);
@@ -214,7 +250,7 @@ public sealed class AutopilotPlanner
                 {
                     int from = Cell(r - 1, c, e);
                     float v = best[from];
-                    if (v == float.MaxValue) continue;
+                    if (v >= prune) continue;
                     int e2 = grow[from] ? e + 1 : e;
                     int to = Cell(r, lo, e2);
                     for (int c2 = lo; c2 <= hi; c2++, to += Growth)
@@ -243,6 +279,7 @@ public sealed class AutopilotPlanner
                     be = e;
                 }
             }
+        if (prune != float.MaxValue && !(bv < prune - RowDrop * Rows)) return false;
         LastCost = bv;
         for (int r = Rows - 1; r >= 0; r--)
         {
@@ -251,6 +288,7 @@ public sealed class AutopilotPlanner
             bc = _fromCol[i];
             be = _fromE[i];
         }
+        return true;
     }
 
     /// <summary>Offset across the road of the planned line <paramref name="ahead"/> world units past the ball's planning position.</summary>

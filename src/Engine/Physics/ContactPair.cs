@@ -30,6 +30,11 @@ internal sealed class ContactPair
     public ContactPoint[] Points = new ContactPoint[8];
     public int PointCount;
 
+    // The solver's contact (its two shape ids) each point came from, so that the points of one
+    // pair of colliders made of several shapes (a mesh's patches) are listed in the order of
+    // their shapes, not in the order the broad phase met them.
+    private ulong[] _from1 = new ulong[8], _from2 = new ulong[8];
+
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 
@@ -39,10 +44,35 @@ internal sealed class ContactPair
         ForB.Bind(this, true);
     }
 
-    public void AddPoint(in ContactPoint p)
+    /// <summary>Adds a point found outside the solver's contacts: after every point of theirs.</summary>
+    public void AddPoint(in ContactPoint p) => AddPoint(p, ulong.MaxValue, ulong.MaxValue);
+
+    /// <summary>
+    /// Adds a point of the solver's contact of shapes <paramref name="shape1"/> and
+    /// <paramref name="shape2"/>: after the points of contacts with smaller ids and of the same one,
+    /// before those with larger ids. The broad phase meets a pair's shapes in an order that follows
+    /// a hash seeded per process, and its contacts keep that order; the ids do not.
+    /// </summary>
+    public void AddPoint(in ContactPoint p, ulong shape1, ulong shape2)
     {
-        if (PointCount == Points.Length) Array.Resize(ref Points, Points.Length * 2);
-        Points[PointCount++] = p;
+        if (PointCount == Points.Length)
+        {
+            Array.Resize(ref Points, Points.Length * 2);
+            Array.Resize(ref _from1, Points.Length);
+            Array.Resize(ref _from2, Points.Length);
+        }
+        int at = PointCount;
+        while (at > 0 && (_from1[at - 1] > shape1 || (_from1[at - 1] == shape1 && _from2[at - 1] > shape2)))
+        {
+            Points[at] = Points[at - 1];
+            _from1[at] = _from1[at - 1];
+            _from2[at] = _from2[at - 1];
+            at--;
+        }
+        Points[at] = p;
+        _from1[at] = shape1;
+        _from2[at] = shape2;
+        PointCount++;
     }
 
     public static long MakeKey(Collider a, Collider b)

@@ -39,8 +39,22 @@ internal sealed class MeshShapeData
     /// <summary>Triangles of the source mesh dropped because their area was (nearly) zero.</summary>
     public readonly int DegenerateCount;
 
+    /// <summary>Each triangle's axis-aligned box, lowest corner (mesh frame): a sphere far outside it cannot touch it.</summary>
+    public readonly Vector3[] BoxMin;
+
+    /// <summary>Each triangle's axis-aligned box, highest corner (mesh frame).</summary>
+    public readonly Vector3[] BoxMax;
+
     private MeshShapeData(Vector3[] corners, Vector3[] normals, Vector3[] inward, int count, int degenerate)
     {
+        BoxMin = new Vector3[count];
+        BoxMax = new Vector3[count];
+        for (int t = 0; t < count; t++)
+        {
+            Vector3 a = corners[3 * t], b = corners[3 * t + 1], c = corners[3 * t + 2];
+            BoxMin[t] = Vector3.Min(a, Vector3.Min(b, c));
+            BoxMax[t] = Vector3.Max(a, Vector3.Max(b, c));
+        }
         PatchOrder = SpatialOrder(corners, count);
         PatchStart = Patches(corners, PatchOrder);
         Corners = corners;

@@ -141,20 +141,23 @@ public sealed partial class PhysicsSystem
             bool firstIsA = first == pair.A;
             Vector3 p1 = cd.Body1.Data.Position;
             Vector3 p2 = cd.Body2.Data.Position;
-            if ((mask & ContactData.MaskContact0) != 0) AddPoint(pair, cd.Contact0, p1, p2, firstIsA);
-            if ((mask & ContactData.MaskContact1) != 0) AddPoint(pair, cd.Contact1, p1, p2, firstIsA);
-            if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, cd.Contact2, p1, p2, firstIsA);
-            if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, cd.Contact3, p1, p2, firstIsA);
+            // These contacts lie in the order the broad phase met their shapes (a hash seeded per
+            // process): a pair's points are put in the order of the shapes' ids instead.
+            ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+            if ((mask & ContactData.MaskContact0) != 0) AddPoint(pair, cd.Contact0, p1, p2, firstIsA, k1, k2);
+            if ((mask & ContactData.MaskContact1) != 0) AddPoint(pair, cd.Contact1, p1, p2, firstIsA, k1, k2);
+            if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, cd.Contact2, p1, p2, firstIsA, k1, k2);
+            if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, cd.Contact3, p1, p2, firstIsA, k1, k2);
         }
     }
 
-    private static void AddPoint(ContactPair pair, in ContactData.Contact c, Vector3 body1, Vector3 body2, bool firstIsA)
+    private static void AddPoint(ContactPair pair, in ContactData.Contact c, Vector3 body1, Vector3 body2, bool firstIsA, ulong shape1, ulong shape2)
     {
         Vector3 n = c.Normal;
         var onFirst = body1 + (Vector3)c.RelativePosition1;
         var onSecond = body2 + (Vector3)c.RelativePosition2;
         float separation = -Vector3.Dot(onFirst - onSecond, n);
-        pair.AddPoint(new ContactPoint((onFirst + onSecond) * 0.5f, firstIsA ? -n : n, separation));
+        pair.AddPoint(new ContactPoint((onFirst + onSecond) * 0.5f, firstIsA ? -n : n, separation), shape1, shape2);
     }
 
     /// <summary>Calls the callbacks of the last step: collisions, then triggers, each in pair order.</summary>

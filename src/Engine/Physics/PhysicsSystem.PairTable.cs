@@ -11,9 +11,10 @@ public sealed partial class PhysicsSystem
     /// Fewest slots the broad phase's pair table is brought back to after a step. Jitter2 keeps
     /// the table at 16,384 slots or more and walks every slot each step to find its pairs (about
     /// 17 µs a step, a sixth of a headless frame), while a level has some ten to two hundred
-    /// pairs. Its own growth (at half full) and its trimming still apply.
+    /// pairs. Its own growth (at half full) and its trimming still apply. The order the pairs are
+    /// visited in changes with the size; nothing depends on it (see <c>GatherContacts</c>).
     /// </summary>
-    internal const int PairTableSlots = 2048;
+    internal const int PairTableSlots = 512;
 
     /// <summary>
     /// Slots for <paramref name="pairs"/> pairs: four per pair (a power of two, at least

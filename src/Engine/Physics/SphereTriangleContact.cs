@@ -16,6 +16,9 @@ internal static class SphereTriangleContact
     // above the edge itself both triangles keep theirs, which then agree.
     private const float OwnershipTolerance = 1e-5f;
 
+    // World units beyond the reach that a centre must lie outside a triangle's box to be passed over unseen.
+    private const float BoxMargin = 0.01f;
+
     /// <summary>
     /// Contact of a sphere (centre <paramref name="c"/>, radius <paramref name="r"/>) with triangle
     /// <paramref name="tri"/>: the nearest point on the triangle, the unit normal from it toward the
@@ -31,6 +34,22 @@ internal static class SphereTriangleContact
     /// the depth is then negative, minus the gap (a contact that may close within the step).
     /// </summary>
     public static bool Compute(MeshShapeData mesh, int tri, Vector3 c, float r, float reach, out Vector3 point, out Vector3 normal, out float depth)
+    {
+        point = default;
+        normal = default;
+        depth = 0f;
+        // A centre farther than the reach (and a margin well beyond rounding) outside the
+        // triangle's box on any axis is farther than that from the triangle: the test below would
+        // find no contact. On a flat road every triangle of a patch passes the plane test.
+        float far = reach + BoxMargin;
+        Vector3 lo = mesh.BoxMin[tri], hi = mesh.BoxMax[tri];
+        if (c.X < lo.X - far || c.X > hi.X + far || c.Y < lo.Y - far || c.Y > hi.Y + far || c.Z < lo.Z - far || c.Z > hi.Z + far)
+            return false;
+        return ComputeNear(mesh, tri, c, r, reach, out point, out normal, out depth);
+    }
+
+    /// <summary>The contact test itself, without the box's quick refusal (tests compare the two).</summary>
+    internal static bool ComputeNear(MeshShapeData mesh, int tri, Vector3 c, float r, float reach, out Vector3 point, out Vector3 normal, out float depth)
     {
         point = default;
         normal = default;

@@ -65,14 +65,46 @@ public sealed class Transform
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    // The last local-to-world matrix made, with what it was made from: this transform's version,
+    // its parent and the parent's matrix (by the parent's count of matrices made). Reading a
+    // child's position every frame made three matrices and two products per level of the chain.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
+    private int _worldVersion;
+    private Transform? _worldParent;
+    private int _worldParentMade;
+    private int _worldMade;
+
     /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (_worldKnown && _worldVersion == Version && _worldParent is null) return _world;
+                return KeepWorld(LocalMatrix(), null);
+            }
+            // The parent's matrix first: reading it brings its own up to date (and its count with it).
+            var up = parent.LocalToWorld;
+            if (_worldKnown && _worldVersion == Version && _worldParent == parent && _worldParentMade == parent._worldMade) return _world;
+            return KeepWorld(LocalMatrix() * up, parent);
         }
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    private Matrix4x4 KeepWorld(in Matrix4x4 world, Transform? parent)
+    {
+        _world = world;
+        _worldKnown = true;
+        _worldVersion = Version;
+        _worldParent = parent;
+        _worldParentMade = parent?._worldMade ?? 0;
+        _worldMade++;
+        return world;
     }
 
     /// <summary>World-to-local matrix, the inverse of <see cref="LocalToWorld"/> (row vectors: v * M).</summary>

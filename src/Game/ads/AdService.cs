@@ -147,7 +147,7 @@ public sealed partial class AdService : Component
     /// </summary>
     public static bool ConsentPending =>
         AdMediation.IsInitialized() && !AdMediation.HasUserConsent()
-        && AdMediation.GetSdkConfiguration().ConsentDialogState == ConsentDialogState.Applies;
+        && AdMediation.GetConsentDialogState() == ConsentDialogState.Applies;
 
     /// <summary>The per-frame step: runs the load timers (rewarded first) and polls readiness once per interval.</summary>
     public void ManualUpdate()

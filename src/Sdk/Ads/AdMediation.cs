@@ -48,6 +48,8 @@ public static class AdMediation
     public static bool IsInitialized() => Simulator.IsInitialized;
     /// <summary>The configuration: country code and whether the consent rules apply.</summary>
     public static AdSdkConfiguration GetSdkConfiguration() => Simulator.Configuration;
+    /// <summary>Whether the consent rules apply, as <see cref="GetSdkConfiguration"/> says, without making a configuration.</summary>
+    public static ConsentDialogState GetConsentDialogState() => Simulator.ConsentDialogState;
     /// <summary>True when the user has given consent (kept across launches).</summary>
     public static bool HasUserConsent() => Simulator.HasUserConsent;
     /// <summary>Records the user's consent, or its withdrawal.</summary>

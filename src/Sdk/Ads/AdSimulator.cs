@@ -128,8 +128,11 @@ public sealed class AdSimulator : IFrameSystem
     }
 
     /// <summary>The configuration: country code and consent state from the settings.</summary>
-    public AdSdkConfiguration Configuration =>
-        new(S.adCountryCode ?? "", SdkSettings.ParseName(S.adConsentDialogState, ConsentDialogState.Unknown, nameof(SdkSettings.adConsentDialogState)));
+    public AdSdkConfiguration Configuration => new(S.adCountryCode ?? "", ConsentDialogState);
+
+    /// <summary>The consent state of <see cref="Configuration"/>, without making a configuration (the ad service asks every frame).</summary>
+    public ConsentDialogState ConsentDialogState =>
+        SdkSettings.ParseName(S.adConsentDialogState, ConsentDialogState.Unknown, nameof(SdkSettings.adConsentDialogState));
 
     /// <summary>Records the user's consent in the preferences (saved in the background).</summary>
     public void SetHasUserConsent(bool consent)

@@ -13,7 +13,9 @@ namespace Doubleroll.Engine.Tests.Physics;
 public class PairTableTests
 {
     [Theory]
-    [InlineData(0, 2048)]
+    [InlineData(0, 512)]
+    [InlineData(128, 512)]
+    [InlineData(129, 1024)]
     [InlineData(512, 2048)]
     [InlineData(513, 4096)]
     [InlineData(1128, 8192)]
@@ -57,7 +59,7 @@ public class PairTableTests
     public void Worlds_on_parallel_threads_each_shrink_their_own_table()
     {
         // Fresh worlds holding piles of three sizes take their first step at the same moment: each
-        // shrinks Jitter2's table to the size of its own pairs (2,048, 4,096 or 8,192 slots).
+        // shrinks Jitter2's table to the size of its own pairs (512, 4,096 or 8,192 slots).
         const int Worlds = 8, Rounds = 40;
         int[] piles = [10, 40, 48];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();

@@ -62,6 +62,54 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
     }
 
+    /// <summary>The world matrix composed afresh from the local values up the chain.</summary>
+    private static Matrix4x4 Composed(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? m : m * Composed(t.Parent);
+    }
+
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("child moved")]
+    [InlineData("child re-parented")]
+    [InlineData("parent made a root")]
+    public void A_kept_world_matrix_follows_every_change_up_the_chain(string change)
+    {
+        // A world matrix kept between reads must be the one composed afresh after any change of
+        // the transform itself, of an ancestor, or of the chain (a stale one puts labels, bounds
+        // and children where they were).
+        var top = new SceneObject("top");
+        top.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var mid = new SceneObject("mid", top);
+        mid.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var leaf = new SceneObject("leaf", mid);
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 2);
+        var other = new SceneObject("other");
+        other.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        other.Transform.LocalScale = new Vector3(3, 3, 3);
+        // Read once so that every level keeps its matrix.
+        Assert.Equal(Composed(leaf.Transform), leaf.Transform.LocalToWorld);
+        var before = leaf.Transform.Position;
+
+        switch (change)
+        {
+            case "grandparent moved": top.Transform.LocalPosition = new Vector3(5, 0, 0); break;
+            case "parent turned": mid.Transform.LocalEulerAngles = new Vector3(10, 80, 0); break;
+            case "parent scaled": mid.Transform.LocalScale = new Vector3(2, 1, 2); break;
+            case "child moved": leaf.Transform.LocalPosition = new Vector3(3, 0, 0); break;
+            case "child re-parented": leaf.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case "parent made a root": mid.Transform.SetParent(null, worldPositionStays: false); break;
+        }
+
+        Assert.NotEqual(before, leaf.Transform.Position);
+        Assert.Equal(Composed(leaf.Transform), leaf.Transform.LocalToWorld);
+        Near(Vector3.Transform(leaf.Transform.LocalPosition, Composed(leaf.Transform.Parent!)), leaf.Transform.Position, 1e-5f);
+        Assert.Equal(Composed(mid.Transform), mid.Transform.LocalToWorld);
+    }
+
     [Fact]
     public void Reparenting_keeps_world_placement_or_local_placement_as_asked()
     {

@@ -236,4 +236,25 @@ public sealed class AdServiceTests : IDisposable
         Assert.True(_ctx.FramesUntil(() => _rig.Ads.Keys is not null && !_rig.Ads.Playing && _rig.System.Firebase!.AnalyticsReady));
         Assert.Equal(needed, _rig.Ads.NeedGdprDialog);
     }
+
+    [Theory]
+    [InlineData(true, "Applies", false)]
+    [InlineData(false, "Applies", true)]
+    [InlineData(false, "DoesNotApply", false)]
+    public void The_per_frame_consent_check_answers_without_allocating(bool consent, string state, bool pending)
+    {
+        // The ad service asks it every frame: it made a configuration record each time (32 B a frame).
+        AdMediation.SetHasUserConsent(consent);
+        _ctx.Settings.adConsentDialogState = state;
+        _rig.Start();
+        Assert.True(_ctx.FramesUntil(AdMediation.IsInitialized));
+        Assert.Equal(pending, AdService.ConsentPending);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) _ = AdService.ConsentPending;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        _rig.Ads.ManualUpdate();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _rig.Ads.ManualUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

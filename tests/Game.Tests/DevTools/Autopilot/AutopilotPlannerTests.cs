@@ -94,6 +94,49 @@ public class AutopilotPlannerTests
     }
 
     [Theory]
+    [InlineData(13f, -1, 1, false)]  // balls, traps and bars on an open road
+    [InlineData(13f, 3, 4, false)]   // with a gap and its bridge ahead
+    [InlineData(24f, -1, 7, false)]  // a wide road, higher numbers
+    [InlineData(13f, -1, 1, true)]   // a wall of traps at 2 across the whole road: nothing safe is left
+    [InlineData(9f, 2, 1, true)]     // the same on a narrow road with a gap
+    [InlineData(9f, 2, 2, true)]     // the wall at 4: dear, not forbidden
+    public void The_pruned_search_finds_the_line_of_the_full_search(float width, int gapAfterPoint, int exponent, bool wall)
+    {
+        // The search leaves out the cells that are off the road or on a trap at 2 whenever the line
+        // it finds shows they cannot matter, and searches everything otherwise. Either way each
+        // row's offset and the line's cost must be those of the full search, bit for bit.
+        var track = TrackFixture.Straight(width: width, gapAfterPoint: gapAfterPoint);
+        var random = new Random(1234 + exponent);
+        for (int round = 0; round < 40; round++)
+        {
+            var objects = new List<TrackObject>();
+            for (int k = 0; k < 14; k++)
+            {
+                float s = 15f + 60f * random.NextSingle(), x = (random.NextSingle() - 0.5f) * width;
+                objects.Add((k % 3) switch
+                {
+                    // Behind a wall at 2 no ball: a swallowed 2 would make the traps dear instead of forbidden.
+                    0 when wall => Trap(s, x),
+                    0 => Ball(1 << random.Next(1, 9), s, x),
+                    1 => Trap(s, x, 0.3f + random.NextSingle()),
+                    _ => new TrackObject { Kind = TrackObjectKind.Bar, S = s, X = x, HalfAlong = 0.2f, HalfAcross = 1.5f },
+                });
+            }
+            if (wall)
+                for (float x = -width / 2f; x <= width / 2f; x += 1f) objects.Add(Trap(40f, x));
+            float x0 = (random.NextSingle() - 0.5f) * (width - 2f), speed = 6f + 8f * random.NextSingle();
+            var pruned = new AutopilotPlanner(track.MaxWidth);
+            var full = new AutopilotPlanner(track.MaxWidth) { Exhaustive = true };
+            pruned.Plan(track, 10f, x0, exponent, speed, objects.ToArray(), TrackFixture.Radii);
+            full.Plan(track, 10f, x0, exponent, speed, objects.ToArray(), TrackFixture.Radii);
+            Assert.Equal(full.LastCost, pruned.LastCost);
+            for (int r = 0; r < AutopilotPlanner.Rows; r++)
+                Assert.True(full.PathX(r) == pruned.PathX(r), $"round {round}, row {r}: {pruned.PathX(r)} instead of {full.PathX(r)}");
+            if (wall && exponent == 1) Assert.True(full.LastCost >= 1e5f, $"a wall at 2 left a safe line ({full.LastCost})");
+        }
+    }
+
+    [Theory]
     [InlineData(13f, 1)]
     [InlineData(13f, 11)]
     [InlineData(24f, 6)]
