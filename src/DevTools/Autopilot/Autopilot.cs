@@ -307,17 +307,16 @@ public sealed class Autopilot : IFrameSystem
         _pending = Profile.ReactionTime > 0f ? new AutopilotPlanner(_track.MaxWidth) : null;
 
         var statics = new List<TrackObject>();
-        int hint = -1;
         foreach (var trap in level.GetComponentsInChildren<Trap>(true))
         {
             var box = trap.GetComponent<BoxCollider>();
             if (box is null || box.IsTrigger) continue; // trap zones lie under the road: staying on it avoids them
-            statics.Add(Footprint(trap.Transform, TrackObjectKind.Trap, ref hint));
+            statics.Add(Footprint(trap.Transform, TrackObjectKind.Trap));
         }
         foreach (var bar in level.GetComponentsInChildren<Bar>(true))
         {
             if (bar.Transform.Parent?.SceneObject.GetComponent<TwinBarBridge>() is not null) continue; // a bridge's bars are the way
-            statics.Add(Footprint(bar.Transform, TrackObjectKind.Bar, ref hint));
+            statics.Add(Footprint(bar.Transform, TrackObjectKind.Bar));
         }
         var numbers = level.Numbers ?? [];
         _staticCount = statics.Count;
@@ -329,9 +328,11 @@ public sealed class Autopilot : IFrameSystem
     }
 
     /// <summary>A box's place on the road: its centre projected, its half size along and across (as drawn, a scaled unit cube).</summary>
-    private TrackObject Footprint(Transform t, TrackObjectKind kind, ref int hint)
+    private TrackObject Footprint(Transform t, TrackObjectKind kind)
     {
-        hint = _track!.Project(t.Position, hint, out float s, out float x);
+        // Searched along the whole road, not near the last box's place: a local search from a box
+        // far back down the road settles on the wrong stretch and puts this one where it is not.
+        _track!.Project(t.Position, -1, out float s, out float x);
         var m = t.LocalToWorld;
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var az = new Vector3(m.M31, m.M32, m.M33);

@@ -54,6 +54,18 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_expert_sees_a_row_of_traps_far_down_the_road_from_the_trap_before_it_where_it_stands()
+    {
+        // Level 16: about 250 units of road and two bends lie between its middle trap and the row of
+        // traps that walls off the lane of its top star; placed near the trap before it, that row
+        // stood in the planner's road where it was not, and the expert ran into it on its way in.
+        var run = AutopilotRunFixture.Play(16, 16);
+        output.WriteLine(run.Report);
+        var r = Assert.Single(run.Results);
+        Assert.True(r.Won && r.Attempts == 1 && r.Number == r.Best && r.Stars == 3, $"level {r.Level} {r.Name}: number {r.Number}, best {r.Best}\n{run.Report}");
+    }
+
     /// <summary>Five levels of the default table from <paramref name="first"/> on, chosen by a logged seed.</summary>
     private (int seed, int[] picks) Pick(int first)
     {
