@@ -314,10 +314,14 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (!GpuResources.ContextAlive || !_hasImage) return default;
         if (_outlineStale || _outlineGeneration != GpuResources.Generation)
         {
-            var job = _outlineJob;
-            if (_outlinePixels is null && job is null) job = StartOutline();
-            if (_outlinePixels is null && job is not { IsCompletedSuccessfully: true }) return default;
-            var px = _outlinePixels ??= job!.Result;
+            byte[] px;
+            lock (_lock)
+            {
+                var job = _outlineJob;
+                if (_outlinePixels is null && job is null) job = StartOutline();
+                if (_outlinePixels is null && job is not { IsCompletedSuccessfully: true }) return default;
+                px = _outlinePixels ??= job!.Result;
+            }
             Rlgl.DrawRenderBatchActive();
             if (_outlineTexture.Id != 0 && _outlineGeneration == GpuResources.Generation) Raylib.UnloadTexture(_outlineTexture);
             var img = Raylib.GenImageColor(_image.Width, _image.Height, new Raylib_cs.Color(0, 0, 0, 255));
