@@ -324,11 +324,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             if (_outlineTexture.Id != 0 && _outlineGeneration == GpuResources.Generation) Raylib.UnloadTexture(_outlineTexture);
-            var img = Raylib.GenImageColor(_image.Width, _image.Height, new Raylib_cs.Color(0, 0, 0, 255));
-            fixed (byte* src = px) Buffer.MemoryCopy(src, img.Data, px.Length, px.Length);
+            // Uploaded with the mip chain the worker made: the GL's own generation would run a
+            // blit shader on software GL (1–20 ms).
+            var (bytes, levels) = MipChain.Size(_image.Width, _image.Height);
+            var img = new Image { Width = _image.Width, Height = _image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            img.Data = Raylib.MemAlloc((uint)bytes);
+            fixed (byte* src = px) Buffer.MemoryCopy(src, img.Data, bytes, Math.Min(bytes, px.Length));
             _outlineTexture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
-            Raylib.GenTextureMipmaps(ref _outlineTexture);
             Raylib.SetTextureFilter(_outlineTexture, TextureFilter.Trilinear);
             _outlineGeneration = GpuResources.Generation;
             _outlineStale = false;
@@ -336,7 +339,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return _outlineTexture;
     }
 
-    /// <summary>The outlined sheet's RGBA pixels, waiting for them if need be.</summary>
+    /// <summary>The outlined sheet's RGBA pixels with its mip levels after them, waiting for them if need be.</summary>
     internal byte[] OutlinePixels()
     {
         EnsureBuilt();
@@ -362,8 +365,10 @@ internal sealed unsafe class FontAtlas : IDisposable
         float k = BaseSize / BuiltinScale;
         return _outlineJob = Task.Run(() =>
         {
-            var px = new byte[w * h * 4];
+            var (bytes, levels) = MipChain.Size(w, h);
+            var px = new byte[bytes];
             OutlineMask.Build(alpha, w, h, UiOutlineWidth * k, LabelOutlineWidth * k, cells.AsSpan(0, n), px);
+            MipChain.Fill(px, w, h, levels);
             return px;
         });
     }
