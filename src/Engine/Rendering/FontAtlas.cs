@@ -39,6 +39,17 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Texture2D _texture;
     private int _textureGeneration = -1;
     private bool _textureStale = true;
+    private byte[]? _outlinePixels;
+    private Task<byte[]>? _outlineJob;
+    private Texture2D _outlineTexture;
+    private int _outlineGeneration = -1;
+    private bool _outlineStale = true;
+
+    /// <summary>Outline width of UI text, a fraction of the glyph height.</summary>
+    public const float UiOutlineWidth = 0.05f;
+
+    /// <summary>Outline width of the labels drawn in the scene, a fraction of the glyph height.</summary>
+    public const float LabelOutlineWidth = 0.06f;
 
     /// <summary>Pixel height the glyphs are rendered at; drawing scales from it.</summary>
     public int BaseSize { get; }
@@ -207,6 +218,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         _glyphs.Clear();
         if (_hasImage) { Raylib.UnloadImage(_image); _hasImage = false; }
         _textureStale = true;
+        _outlinePixels = null;
+        _outlineJob = null;
+        _outlineStale = true;
         if (total > 0)
         {
             var merged = (GlyphInfo*)NativeMemory.Alloc((nuint)(total * sizeof(GlyphInfo)));
@@ -229,6 +243,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (gLatin is not null) Raylib.UnloadFontData(gLatin, nLatin);
         if (gCjk is not null) Raylib.UnloadFontData(gCjk, nCjk);
         if (_latinData is null) BuildFromBuiltin(builtin, latin);
+        // Only a window draws outlines; a headless run never pays for them.
+        if (GpuResources.ContextAlive) StartOutline();
     }
 
     private GlyphInfo* LoadGlyphs(byte[] data, List<int> codepoints, out int count)
@@ -284,12 +300,97 @@ internal sealed unsafe class FontAtlas : IDisposable
         return _texture;
     }
 
+    /// <summary>
+    /// The sheet with its outlines (see <see cref="OutlineMask"/>): red the glyph's coverage,
+    /// green the outline at <see cref="UiOutlineWidth"/>, blue at <see cref="LabelOutlineWidth"/>,
+    /// both of the glyph height; the same layout as <see cref="EnsureTexture"/>'s. The outlines of
+    /// each build are made on a worker thread (tens of milliseconds for a full sheet: no frame
+    /// waits for them); until they are there this returns no texture (Id 0) and text is outlined
+    /// the slow way. Needs the window's GL context.
+    /// </summary>
+    public Texture2D EnsureOutlineTexture()
+    {
+        EnsureBuilt();
+        if (!GpuResources.ContextAlive || !_hasImage) return default;
+        if (_outlineStale || _outlineGeneration != GpuResources.Generation)
+        {
+            byte[] px;
+            lock (_lock)
+            {
+                var job = _outlineJob;
+                if (_outlinePixels is null && job is null) job = StartOutline();
+                if (_outlinePixels is null && job is not { IsCompletedSuccessfully: true }) return default;
+                px = _outlinePixels ??= job!.Result;
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (_outlineTexture.Id != 0 && _outlineGeneration == GpuResources.Generation) Raylib.UnloadTexture(_outlineTexture);
+            // Uploaded with the mip chain the worker made: the GL's own generation would run a
+            // blit shader on software GL (1–20 ms).
+            var (bytes, levels) = MipChain.Size(_image.Width, _image.Height);
+            var img = new Image { Width = _image.Width, Height = _image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            img.Data = Raylib.MemAlloc((uint)bytes);
+            fixed (byte* src = px) Buffer.MemoryCopy(src, img.Data, bytes, Math.Min(bytes, px.Length));
+            _outlineTexture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(_outlineTexture, TextureFilter.Trilinear);
+            _outlineGeneration = GpuResources.Generation;
+            _outlineStale = false;
+        }
+        return _outlineTexture;
+    }
+
+    /// <summary>The outlined sheet's RGBA pixels with its mip levels after them, waiting for them if need be.</summary>
+    internal byte[] OutlinePixels()
+    {
+        EnsureBuilt();
+        lock (_lock) return _outlinePixels ??= (_outlineJob ?? StartOutline())?.Result ?? [];
+    }
+
+    // Hands the outlines of the current sheet to a worker: a copy of its coverage and its glyphs'
+    // cells, so a later build cannot change them underneath.
+    private Task<byte[]>? StartOutline()
+    {
+        if (!_hasImage) return null;
+        int w = _image.Width, h = _image.Height;
+        var alpha = _image.Format == PixelFormat.UncompressedGrayAlpha ? GrayAlphaCoverage() : ReadAlpha();
+        // Each glyph's cell as text draws it (see TextLayout): its box and the padding around it.
+        var cells = new OutlineMask.Cell[_glyphs.Count];
+        int n = 0;
+        foreach (var g in _glyphs.Values)
+        {
+            int p = g.From == Source.Builtin ? 0 : Padding;
+            cells[n++] = new OutlineMask.Cell((int)g.X - p, (int)g.Y - p, (int)MathF.Ceiling(g.Width) + 2 * p, (int)MathF.Ceiling(g.Height) + 2 * p);
+        }
+        // Widths in sheet texels: glyphs are BaseSize high there (the built-in font's are smaller).
+        float k = BaseSize / BuiltinScale;
+        return _outlineJob = Task.Run(() =>
+        {
+            var (bytes, levels) = MipChain.Size(w, h);
+            var px = new byte[bytes];
+            OutlineMask.Build(alpha, w, h, UiOutlineWidth * k, LabelOutlineWidth * k, cells.AsSpan(0, n), px);
+            MipChain.Fill(px, w, h, levels);
+            return px;
+        });
+    }
+
+    // The coverage of a grey-and-alpha sheet (as the font atlas is made), read straight from it.
+    private byte[] GrayAlphaCoverage()
+    {
+        var result = new byte[_image.Width * _image.Height];
+        var px = (byte*)_image.Data;
+        for (int i = 0; i < result.Length; i++) result[i] = px[i * 2 + 1];
+        return result;
+    }
+
     /// <summary>Frees the GPU texture (the window is closing); the CPU atlas stays for a later window.</summary>
     public void ReleaseTexture()
     {
         if (_texture.Id != 0 && _textureGeneration == GpuResources.Generation && GpuResources.ContextAlive) Raylib.UnloadTexture(_texture);
         _texture = default;
         _textureStale = true;
+        if (_outlineTexture.Id != 0 && _outlineGeneration == GpuResources.Generation && GpuResources.ContextAlive) Raylib.UnloadTexture(_outlineTexture);
+        _outlineTexture = default;
+        _outlineStale = true;
     }
 
     public void Dispose()

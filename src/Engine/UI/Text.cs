@@ -21,12 +21,17 @@ public sealed class Text : Graphic
     /// </summary>
     public static void PrepareCharacters(string characters) => Rendering.FontAtlas.Shared.Request(characters);
 
-    /// <summary>Prepares the characters of every text of the loaded scenes, hidden ones included (the host does it while starting up).</summary>
+    /// <summary>
+    /// Prepares the characters of every text of the loaded scenes, hidden ones included (the host
+    /// does it while starting up); with a window open, also the sheet's outlines, waiting for them,
+    /// so that play starts with every text outlined in one pass.
+    /// </summary>
     public static void PrepareSceneTexts()
     {
         foreach (var root in SceneManager.AllRoots())
             foreach (var text in root.GetComponentsInChildren<Text>(true))
                 PrepareCharacters(text.Value);
+        if (Rendering.GpuResources.ContextAlive) Rendering.FontAtlas.Shared.OutlinePixels();
     }
 
     /// <summary>The string shown ("" for none); line breaks with '\n'.</summary>

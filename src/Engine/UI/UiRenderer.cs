@@ -59,8 +59,15 @@ internal static class UiRenderer
         float x0 = rect.X, y0 = rect.Y + (rect.Height - size.Y) * alignV;
         if (outline.A > 0f)
         {
+            // From a glyph height of 20 pixels on the outline is a twentieth of it, as the sheet holds it.
+            if (sizePx * FontAtlas.UiOutlineWidth >= 1f && OutlinedText.Begin(atlas, outline with { A = outline.A * color.A }, OutlinedText.Width.Ui, out var sheet))
+            {
+                DrawQuads(sheet, x0, y0, ToRaylib(color));
+                OutlinedText.End();
+                return;
+            }
             var oc = ToRaylib(outline with { A = outline.A * color.A });
-            float o = MathF.Max(1f, sizePx * 0.05f);
+            float o = MathF.Max(1f, sizePx * FontAtlas.UiOutlineWidth);
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4f;

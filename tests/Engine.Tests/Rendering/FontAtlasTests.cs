@@ -140,4 +140,31 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Empty(failures);
         Assert.Equal(before + Threads * PerThread, atlas.WantedCount);
     }
+
+    [SkippableFact]
+    public void Each_glyph_of_the_sheet_gets_its_outline_in_both_widths()
+    {
+        // The game's own sheet (base size 64), Latin and CJK glyphs.
+        using var atlas = new FontAtlas(Latin, Cjk);
+        atlas.Request("关卡读");
+        var px = atlas.OutlinePixels();
+        int w = atlas.AtlasWidth;
+        foreach (var c in "AgW@_关卡读")
+        {
+            var g = Glyph(atlas, c);
+            // A glyph's box is tight around its ink: two texels above it lies outline only, and
+            // the wider one is at least as strong there.
+            int ui = 0, label = 0, fill = 0;
+            for (int x = (int)g.X; x < (int)(g.X + g.Width); x++)
+            {
+                int o = (((int)g.Y - 2) * w + x) * 4;
+                fill += px[o];
+                ui += px[o + 1];
+                label += px[o + 2];
+            }
+            Assert.Equal(0, fill);
+            Assert.True(ui > 0, $"'{c}' has no UI outline above it");
+            Assert.True(label >= ui, $"'{c}': the label outline ({label}) is weaker than the UI one ({ui})");
+        }
+    }
 }

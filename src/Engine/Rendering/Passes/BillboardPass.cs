@@ -112,13 +112,17 @@ internal sealed class BillboardPass
         var tex = atlas.EnsureTexture();
         if (tex.Id == 0 || size.Y <= 0f) return;
         float k = height / size.Y; // text units to world units
+        // Outlined in one pass where the outlined sheet is there: each glyph once.
+        Texture2D sheet = default;
+        bool oneQuad = outline.A > 0f && OutlinedText.Begin(atlas, outline, OutlinedText.Width.Label, out sheet);
+        if (oneQuad) tex = sheet;
         float iw = 1f / tex.Width, ih = 1f / tex.Height;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlQuads);
-        for (int pass = outline.A > 0f ? 0 : 1; pass < 2; pass++)
+        for (int pass = outline.A > 0f && !oneQuad ? 0 : 1; pass < 2; pass++)
         {
             var c = pass == 0 ? outline : color;
-            float o = pass == 0 ? fontSize * 0.06f : 0f;
+            float o = pass == 0 ? fontSize * FontAtlas.LabelOutlineWidth : 0f;
             int copies = pass == 0 ? 8 : 1;
             for (int n = 0; n < copies; n++)
             {
@@ -137,6 +141,7 @@ internal sealed class BillboardPass
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (oneQuad) OutlinedText.End();
     }
 
     /// <summary>One quad around <paramref name="c"/> with half-axes <paramref name="hx"/> (right) and <paramref name="hy"/> (up); v runs down the texture.</summary>
