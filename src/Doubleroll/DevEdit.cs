@@ -44,6 +44,7 @@ internal static class DevEdit
         {
             Window = o.Window ?? "1280x720",
             Screenshot = o.Screenshot,
+            ScreenshotWhen = o.ScreenshotOn == WindowRunner.EditorMoment ? EditorScene.MeasuredMoment() : null,
             Frames = o.Frames,
             Stats = o.Stats,
             FrameTime = o.FrameTime,

@@ -41,4 +41,6 @@ internal sealed record RunOptions
     public Func<float?>? FrameTimeSource { get; init; }
     /// <summary>Frames of the game per drawing (a replay played faster); null: one.</summary>
     public Func<int>? FramesPerDraw { get; init; }
+    /// <summary>Says on which frame the screenshot is taken (the editor's moments); null: <see cref="ScreenshotOn"/>'s.</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
 }

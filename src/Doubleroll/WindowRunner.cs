@@ -12,6 +12,9 @@ namespace Doubleroll;
 /// </summary>
 internal static class WindowRunner
 {
+    /// <summary>The level editor's moment for <c>--screenshot-on</c>: its measurement has ended and is shown.</summary>
+    public const string EditorMoment = "measured";
+
     /// <summary>The options only the window reads: its size, fullscreen, the moment of the screenshot.</summary>
     public static OptionGroup Options()
     {
@@ -22,11 +25,11 @@ internal static class WindowRunner
                 r.AddError($"--window \"{v}\": give WIDTHxHEIGHT in pixels, each {WindowPreferences.MinSize} to {WindowPreferences.MaxSize}");
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 or Alt+Enter toggles)." };
-        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
+        var screenshotOn = new Option<string?>("--screenshot-on") { Description = "With --screenshot: take it at a moment of play (" + string.Join(", ", ScreenshotMoment.Names) + "; with --edit: " + EditorMoment + "), a few frames after it happens, or at the last frame if it never does.", HelpName = "MOMENT" };
         screenshotOn.Validators.Add(r =>
         {
-            if (OptionGroup.Text(r) is { } v && !ScreenshotMoment.Names.Contains(v))
-                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)}");
+            if (OptionGroup.Text(r) is { } v && !ScreenshotMoment.Names.Contains(v) && v != EditorMoment)
+                r.AddError($"--screenshot-on \"{v}\": give one of {string.Join(", ", ScreenshotMoment.Names)} (or {EditorMoment} with --edit)");
         });
         return new OptionGroup((r, o) => o with
         {
@@ -69,7 +72,7 @@ internal static class WindowRunner
                 FixedFrameTime = o.FrameTime,
                 FrameTimeSource = o.FrameTimeSource,
                 FramesPerDraw = o.FramesPerDraw,
-                ScreenshotWhen = o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null,
+                ScreenshotWhen = o.ScreenshotWhen ?? (o.ScreenshotOn is { } moment ? ScreenshotMoment.Create(moment) : null),
                 Stats = stats,
             });
             code = host.Run(loop);

@@ -92,8 +92,9 @@ public sealed class EditorDesktopTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var seeks = System.Text.RegularExpressions.Regex.Matches(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: sought to frame (\d+)");
         Assert.True(seeks.Count == 2, run.Log);
-        // Played to its end after the seeks (a seek back plays it again from its start).
-        var report = System.Text.RegularExpressions.Regex.Match(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: Scrub, \d+ of (\d+) frames; recorded (\w+ \d+), played \2;");
+        // Played to its end after the seeks (a seek back plays it again from its start), the ball
+        // where it went at every physics step, as in a playback from the editor.
+        var report = System.Text.RegularExpressions.Regex.Match(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: Scrub, \d+ of (\d+) frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps");
         Assert.True(report.Success, run.Log);
         int frames = int.Parse(report.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         int on = int.Parse(seeks[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);

@@ -77,6 +77,10 @@ public sealed class GoldenImageTests : IDisposable
         // its far end, in the game's look (its top band is held to the sky's colours, see SkyBands).
         { "editor-sky", ["--edit", Path.Combine(GoldenFolder(), "EditorFixture.lvl"), "--frames", "220",
             "--input-script", Path.Combine(GoldenFolder(), "editor-sky.script")] },
+        // The measurement's heatmap on a short road of traps (red discs where the novices' balls
+        // were lost) and its figures in the panel, taken once the measurement has ended.
+        { "editor-heatmap", ["--edit", Path.Combine(GoldenFolder(), "HeatFixture.lvl"), "--screenshot-on", "measured",
+            "--input-script", Path.Combine(GoldenFolder(), "editor-heatmap.script")] },
     };
 
     private string WriteScript(string text)

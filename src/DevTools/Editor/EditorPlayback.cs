@@ -84,6 +84,18 @@ public sealed class EditorPlayback : IFrameSystem
         return true;
     }
 
+    /// <summary>
+    /// Plays the attempt again from its start in the next frame, seeking to <paramref name="seekTo"/>.
+    /// Game time stands from now, as it stands in the editor before a first playback: the frame
+    /// that builds the level again then runs no physics step (the ball of a fresh start waits at
+    /// its place, the ball of a restart made while it rolled fell one step before its attempt began).
+    /// </summary>
+    private static void PostRestart(int seekTo)
+    {
+        GameTime.TimeScale = 0f;
+        Runtime.Current.Dispatcher.Post(() => Restart(seekTo));
+    }
+
     private static void Restart(int seekTo)
     {
         s_seekTo = seekTo;
@@ -137,7 +149,7 @@ public sealed class EditorPlayback : IFrameSystem
         if (pressed[4])
         {
             int target = Math.Max(0, player.FramesPlayed - JumpFrames);
-            Runtime.Current.Dispatcher.Post(() => Restart(target));
+            PostRestart(target);
             return;
         }
         if (Scrub(player)) return;
@@ -188,7 +200,7 @@ public sealed class EditorPlayback : IFrameSystem
             return false;
         }
         if (player.FramesPlayed - target <= ScrubBackSlack) return false;
-        Runtime.Current.Dispatcher.Post(() => Restart(target));
+        PostRestart(target);
         return true;
     }
 

@@ -27,6 +27,31 @@ public static class EditorScene
     /// <summary>The level's measurement (M), kept across play-tests.</summary>
     public static LevelMeasure Measure { get; } = new();
 
+    /// <summary>Frames from the end of a measurement to its picture: the heat discs and the panel show it from the frame after.</summary>
+    private const int MeasuredDelay = 3;
+
+    /// <summary>
+    /// A screenshot's moment: true <see cref="MeasuredDelay"/> frames after a measurement of
+    /// <see cref="Measure"/> ended (its heatmap and panel drawn, or why it failed); a measurement
+    /// that ends in real time thus gives the same picture however long its runs took.
+    /// </summary>
+    public static Func<bool> MeasuredMoment()
+    {
+        int since = -1;
+        bool began = false;
+        return () =>
+        {
+            if (since < 0)
+            {
+                began |= Measure.Running;
+                if (!began || Measure.Running) return false;
+                since = 0;
+                Log.Message("screenshot moment \"measured\" reached");
+            }
+            return since++ >= MeasuredDelay;
+        };
+    }
+
     private static (int selected, bool map)? s_remembered;
 
     /// <summary>Keeps the selection and the view for the editor's return from a play-test.</summary>

@@ -244,6 +244,8 @@ public sealed partial class LevelEditor
         _heat.Clear();
         _heatSize.Clear();
         if (measured is null) return;
+        // The measurement that was running ended: the status says so instead of how it ran.
+        if (_message.StartsWith("measuring ", StringComparison.Ordinal)) _message = $"measured {Document.Name}: the result is in the panel, the failures on the road";
         foreach (var cell in measured.Failures.GroupBy(p => (MathF.Round(p.X / 3f), MathF.Round(p.Z / 3f))))
         {
             var centre = new Vector3(cell.Average(p => p.X), cell.Max(p => p.Y), cell.Average(p => p.Z));

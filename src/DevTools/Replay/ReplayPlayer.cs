@@ -49,6 +49,8 @@ public sealed class ReplayPlayer : IFrameSystem
         p._main = null;
         p._level = null;
         p._next = 0;
+        // A frame asked for before a restart feeds nothing: the attempt's first frame waits for its level.
+        p._feedThisFrame = false;
         p.Finished = false;
         p._trail = default;
         p._inAttempt = false;
