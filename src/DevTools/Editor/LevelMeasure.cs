@@ -62,11 +62,17 @@ public sealed class LevelMeasure
         _total = NoviceSeeds + 2;
         _progress = $"measuring: 0 of {_total} runs";
         _ = Task.Run(() => Measure(program, content, root, name, template, revision));
-        message = $"measuring {name} in the background ({Math.Min(Environment.ProcessorCount, _total)} processes at once)";
+        message = $"measuring {name} in the background ({Math.Min(Workers, _total)} processes at once)";
         return true;
     }
 
     private sealed record Run(string Skill, ulong Seed, string Dir);
+
+    /// <summary>
+    /// Runs at once: one per core but the one the editor's own frames need, so a measurement never
+    /// takes the window's core (the runs also start at the lowest scheduling priority).
+    /// </summary>
+    internal static int Workers => Math.Max(1, Environment.ProcessorCount - 1);
 
     private void Measure(string program, string content, string root, string name, string template, int revision)
     {
@@ -77,7 +83,7 @@ public sealed class LevelMeasure
             var runs = new List<Run> { new("expert", 1, Path.Combine(root, "expert")), new("hands-off", 1, Path.Combine(root, "hands-off")) };
             for (int s = 1; s <= NoviceSeeds; s++) runs.Add(new Run("novice", (ulong)s, Path.Combine(root, "novice-" + s)));
             var outputs = new string[runs.Count];
-            Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = Workers }, i =>
             {
                 outputs[i] = RunOne(program, overlay, runs[i]);
                 int done = Interlocked.Increment(ref _done);
@@ -110,6 +116,9 @@ public sealed class LevelMeasure
             psi.ArgumentList.Add(a);
         psi.Environment["DOUBLEROLL_CONTENT"] = overlay;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game's program did not start");
+        // Below the editor: a busy machine then slows the measurement, not the window's frames.
+        try { p.PriorityClass = ProcessPriorityClass.Idle; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); throw new InvalidOperationException($"a {run.Skill} run did not end within 5 minutes"); }
