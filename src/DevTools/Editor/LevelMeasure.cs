@@ -69,10 +69,10 @@ public sealed class LevelMeasure
     private sealed record Run(string Skill, ulong Seed, string Dir);
 
     /// <summary>
-    /// Runs at once: one per core but the one the editor's own frames need, so a measurement never
-    /// takes the window's core (the runs also start at the lowest scheduling priority).
+    /// Runs at once: half the cores, so the window keeps the rest (software GL rasterises on
+    /// several threads of its own); the runs also start at the lowest scheduling priority.
     /// </summary>
-    internal static int Workers => Math.Max(1, Environment.ProcessorCount - 1);
+    internal static int Workers => Math.Max(1, Environment.ProcessorCount / 2);
 
     private void Measure(string program, string content, string root, string name, string template, int revision)
     {
