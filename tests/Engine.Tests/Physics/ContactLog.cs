@@ -8,7 +8,11 @@ internal sealed class ContactLog : Component
 {
     public readonly record struct Entry(string Kind, string Other, SceneObject? OtherObject, RigidBody? OtherBody, Vector3 RelativeVelocity, ContactPoint[] Points, long Step);
 
-    public static readonly List<string> Global = new();
+    // Every log's lines in the order they came, on the thread that steps the world: a list shared by
+    // all threads would take the lines of the tests that step their worlds at the same time.
+    [ThreadStatic] private static List<string>? t_global;
+
+    public static List<string> Global => t_global ??= new();
 
     public readonly List<Entry> Entries = new();
 
