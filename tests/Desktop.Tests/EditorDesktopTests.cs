@@ -17,6 +17,22 @@ public sealed class EditorDesktopTests : IDisposable
     private static string Script(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "EditorScripts", name);
 
+    /// <summary>
+    /// Opens a copy of the editor's fixture level, named <paramref name="name"/>, in the editor
+    /// driven by <paramref name="script"/> for <paramref name="frames"/> frames (fixed 1/60 s
+    /// frames unless <paramref name="realTime"/>), with its data in <paramref name="data"/>; the
+    /// run must end cleanly.
+    /// </summary>
+    private ProgramRunner.Result EditFixture(string name, string script, int frames, string data, bool realTime = false)
+    {
+        var level = Path.Combine(_dir, name + ".lvl");
+        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
+        string[] args = ["--edit", level, "--input-script", Script(script), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
+        var run = ProgramRunner.Run(TimeSpan.FromMinutes(realTime ? 4 : 3), realTime ? args : [.. args, "--frame-time", "0.0166667"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        return run;
+    }
+
     [SkippableFact]
     public void A_new_level_is_made_from_an_empty_file_and_saved()
     {
@@ -35,12 +51,8 @@ public sealed class EditorDesktopTests : IDisposable
     [SkippableFact]
     public void P_plays_the_level_with_every_attempt_recorded_and_Esc_comes_back_to_the_editor()
     {
-        var level = Path.Combine(_dir, "PlayMe.lvl");
-        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
         var data = Path.Combine(_dir, "p");
-        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("play-test.script"),
-            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var run = EditFixture("PlayMe", "play-test.script", 300, data);
         // The course of the run goes to the log file, not the console.
         Assert.Contains("InstantiateLevel: Prefabs/Levels/PlayMe", run.Log);
         Assert.Contains("play-test ended: back in the level editor", run.Log);
@@ -57,39 +69,27 @@ public sealed class EditorDesktopTests : IDisposable
     [SkippableFact]
     public void Shift_P_plays_from_the_selected_spot_with_the_ball_number_typed()
     {
-        var level = Path.Combine(_dir, "Spot.lvl");
-        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
         var data = Path.Combine(_dir, "s");
-        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("spot-play.script"),
-            "--frame-time", "0.0166667", "--frames", "300", "--data-dir", data);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var run = EditFixture("Spot", "spot-play.script", 300, data);
         Assert.Contains("play-test ended: back in the level editor", run.Log);
         var replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "Spot-*.replay"));
         Assert.Contains("\nstart 8\n", File.ReadAllText(replay));
         // The level played: its player 10 before the selected ball; the file edited is untouched.
         Assert.Contains("\nplayer at 130 x -3\n", File.ReadAllText(Path.ChangeExtension(replay, ".lvl")));
-        Assert.DoesNotContain("player", File.ReadAllText(level));
+        Assert.DoesNotContain("player", File.ReadAllText(Path.Combine(_dir, "Spot.lvl")));
     }
 
     [SkippableFact]
     public void A_play_tests_first_attempt_plays_back_from_the_editor_exactly()
     {
-        var level = Path.Combine(_dir, "PlayBack.lvl");
-        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
-        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("playback.script"),
-            "--frame-time", "0.0166667", "--frames", "1620", "--data-dir", Path.Combine(_dir, "b"));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var run = EditFixture("PlayBack", "playback.script", 1620, Path.Combine(_dir, "b"));
         Assert.Matches(@"playback of PlayBack-\d{8}-\d{6}\.replay: PlayBack, (\d+) of \1 frames; recorded (\w+ \d+), played \2; the ball went the same way at all \d+ steps", run.Log);
     }
 
     [SkippableFact]
     public void A_click_and_a_drag_on_the_playback_bar_seek_on_and_back()
     {
-        var level = Path.Combine(_dir, "Scrub.lvl");
-        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
-        var run = ProgramRunner.Run(TimeSpan.FromMinutes(3), "--edit", level, "--input-script", Script("scrub.script"),
-            "--frame-time", "0.0166667", "--frames", "1800", "--data-dir", Path.Combine(_dir, "c"));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var run = EditFixture("Scrub", "scrub.script", 1800, Path.Combine(_dir, "c"));
         var seeks = System.Text.RegularExpressions.Regex.Matches(run.Log, @"playback of Scrub-\d{8}-\d{6}\.replay: sought to frame (\d+)");
         Assert.True(seeks.Count == 2, run.Log);
         // Played to its end after the seeks (a seek back plays it again from its start), the ball
@@ -107,12 +107,8 @@ public sealed class EditorDesktopTests : IDisposable
     [SkippableFact]
     public void M_measures_the_level_in_the_background()
     {
-        var level = Path.Combine(_dir, "MeasureMe.lvl");
-        File.Copy(Path.Combine(TestContent.Checkout, "tests", "Desktop.Tests", "Golden", "EditorFixture.lvl"), level);
         // Real frame time: the measurement's processes run beside the frames for as long as they take.
-        var run = ProgramRunner.Run(TimeSpan.FromMinutes(4), "--edit", level, "--input-script", Script("measure.script"),
-            "--frames", "2400", "--data-dir", Path.Combine(_dir, "m"));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var run = EditFixture("MeasureMe", "measure.script", 2400, Path.Combine(_dir, "m"), realTime: true);
         // The fixture's trap opener ends a ball left alone; the expert swallows every ball; the
         // novices' seeds are fixed, so their figures are too.
         Assert.Matches(@"measured MeasureMe: hands-off loses; expert wins with 32; novice median [\d.]+ attempts, \d+% of 20 seeds lost; stars \d+/\d+/\d+/\d+; \d+ failures; suggested par 8 best 32", run.Log);
